@@ -1,0 +1,45 @@
+namespace Overrun.Engine.Core;
+
+/// <summary>
+/// A subsystem that takes part in the frame loop (physics, input, animation, navigation, networking).
+/// Modules are created on first use through <see cref="GameEngine.Module{T}"/> and called in
+/// ascending <see cref="Order"/> at each point of the frame, always on the main thread.
+/// </summary>
+public abstract class EngineModule
+{
+    private GameEngine? engine;
+
+    public GameEngine Engine => engine ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an engine.");
+
+    /// <summary>Position among the modules at each step of the frame; lower runs first.</summary>
+    public virtual int Order => 0;
+
+    internal void Attach(GameEngine owner)
+    {
+        engine = owner;
+        OnAttached();
+    }
+
+    protected virtual void OnAttached() { }
+
+    /// <summary>First step of a frame, after the clock advanced: read devices, drain network queues.</summary>
+    protected internal virtual void OnFrameStart() { }
+
+    /// <summary>One physics step of <paramref name="fixedDeltaTime"/> game seconds; may run zero or several times a frame.</summary>
+    protected internal virtual void OnFixedStep(float fixedDeltaTime) { }
+
+    /// <summary>After the frame updates, delayed calls and routines: animation, navigation agents.</summary>
+    protected internal virtual void OnAfterUpdates() { }
+
+    /// <summary>After the after-update steps of the components: rig constraints, cameras.</summary>
+    protected internal virtual void OnLateFrame() { }
+
+    /// <summary>Last step of a frame, after destruction and scene changes.</summary>
+    protected internal virtual void OnFrameEnd() { }
+
+    /// <summary>A scene has been built and is about to come to life.</summary>
+    protected internal virtual void OnSceneLoaded(Scene scene) { }
+
+    /// <summary>The engine shuts down.</summary>
+    protected internal virtual void OnShutdown() { }
+}

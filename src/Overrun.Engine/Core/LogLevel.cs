@@ -1,0 +1,7 @@
+namespace Overrun.Engine.Core;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}

@@ -1,0 +1,26 @@
+namespace Overrun.Engine.Core;
+
+/// <summary>What the game may ask of the machine it runs on. The host fills in the screen and acts on the requests.</summary>
+public sealed class Platform
+{
+    /// <summary>Whether the game runs on a phone or tablet. False on the desktop; tests may set it.</summary>
+    public bool IsMobile { get; set; }
+
+    /// <summary>Whether the on-screen touch controls are shown (mobile, or the desktop started with touch controls).</summary>
+    public bool TouchControls { get; set; }
+
+    /// <summary>Width of the screen (the window's drawing area) in pixels.</summary>
+    public int ScreenWidth { get; set; } = 1280;
+
+    /// <summary>Height of the screen in pixels.</summary>
+    public int ScreenHeight { get; set; } = 720;
+
+    public CursorLockMode CursorLock { get; set; } = CursorLockMode.None;
+
+    public bool CursorVisible { get; set; } = true;
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends the loop after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+}
