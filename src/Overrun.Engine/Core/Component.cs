@@ -1,5 +1,6 @@
 using System.Collections;
 using Overrun.Engine.Physics;
+using Overrun.Engine.UI;
 
 namespace Overrun.Engine.Core;
 
@@ -71,6 +72,12 @@ public abstract class Component
 
     /// <summary>This object's rigid body first touched another collider.</summary>
     protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>A pointer went down on this object's user-interface element.</summary>
+    protected internal virtual void OnPointerDown(PointerEvent pointer) { }
+
+    /// <summary>The pointer that went down on this object's element went up.</summary>
+    protected internal virtual void OnPointerUp(PointerEvent pointer) { }
 
     // ---- Delayed calls by method name ----
 

@@ -1,0 +1,27 @@
+using Overrun.Engine.Core;
+
+namespace Overrun.Engine.Input;
+
+/// <summary>
+/// The devices every input reader shares. The host (or a test) feeds them between frames; the
+/// changes take effect at the very start of the next frame, before anything reads them.
+/// </summary>
+public sealed class InputDevices : EngineModule
+{
+    public override int Order => -1000;
+
+    public Keyboard Keyboard { get; } = new();
+    public Mouse Mouse { get; } = new();
+    public Gamepad Gamepad { get; } = new();
+
+    /// <summary>Raised after the devices took this frame's state, before any component runs.</summary>
+    public event Action? Updated;
+
+    protected internal override void OnFrameStart()
+    {
+        Keyboard.BeginFrame();
+        Mouse.BeginFrame();
+        Gamepad.BeginFrame();
+        Updated?.Invoke();
+    }
+}

@@ -1,0 +1,8 @@
+namespace Overrun.Engine.Input;
+
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+}
