@@ -1,9 +1,9 @@
 namespace Overrun.Engine.Core;
 
 /// <summary>
-/// Pending delayed calls by method name, run on game time after the frame updates. A call due
-/// in this frame runs once even if its delay was shorter than a frame; a repeating call runs at
-/// most once per frame.
+/// Pending delayed calls by method name, run on game time after the frame updates. A call made
+/// before that point with a delay of 0 runs in the same frame; one made while the calls run waits
+/// for the next frame. A repeating call runs at most once per frame.
 /// </summary>
 public sealed class DelayedCallScheduler
 {
@@ -14,7 +14,6 @@ public sealed class DelayedCallScheduler
         public Action<Component>? Method;
         public double Due;
         public float Period; // negative: run once
-        public long ScheduledFrame;
         public bool Cancelled;
     }
 
@@ -53,7 +52,6 @@ public sealed class DelayedCallScheduler
             Method = method,
             Due = engine.Time.GameTime + Math.Max(0f, float.IsNaN(delay) ? 0f : delay),
             Period = period,
-            ScheduledFrame = engine.Time.FrameCount,
         };
     }
 
@@ -90,20 +88,15 @@ public sealed class DelayedCallScheduler
     internal void RunDue()
     {
         double now = engine.Time.GameTime;
-        long frame = engine.Time.FrameCount;
         int n = count; // calls scheduled while running wait for a later frame
         for (int i = 0; i < n; i++)
         {
             ref var e = ref entries[i];
-            if (e.Cancelled || e.Due > now || e.ScheduledFrame == frame) continue;
+            if (e.Cancelled || e.Due > now) continue;
             var target = e.Target;
             var method = e.Method!;
             if (e.Period < 0f) { e.Cancelled = true; hasCancelled = true; }
-            else
-            {
-                e.Due = Math.Max(e.Due + e.Period, now);
-                e.ScheduledFrame = frame;
-            }
+            else e.Due = Math.Max(e.Due + e.Period, now + 1e-9);
             if (target.IsDestroyed) continue;
             try { method(target); }
             catch (Exception ex) { engine.ReportException(target, ex); }
