@@ -1,0 +1,22 @@
+using Overrun.Engine.Core;
+
+namespace Overrun.Game.Content;
+
+/// <summary>The physics layers the game gives names to.</summary>
+public static class GameLayers
+{
+    public const int Default = Layers.Default;
+    public const int IgnoreRaycast = Layers.IgnoreRaycast;
+    public const int Player = 6;
+    public const int Zombie = 7;
+    public const int Ground = 8;
+    public const int Props = 9;
+    public const int Pickups = 10;
+    public const int Water = 4;
+
+    /// <summary>What the player's feet stand on.</summary>
+    public static LayerMask GroundMask => LayerMask.Of(Default, Ground, Props);
+
+    /// <summary>What the aim ray stops at: everything solid but the player's own body.</summary>
+    public static LayerMask AimMask => LayerMask.Of(Default, Ground, Props, Zombie);
+}
