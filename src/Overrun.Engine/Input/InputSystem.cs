@@ -11,6 +11,10 @@ namespace Overrun.Engine.Input;
 /// </summary>
 public sealed class InputSystem : EngineModule
 {
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private static readonly MouseButton[] AllMouseButtons = Enum.GetValues<MouseButton>();
+    private static readonly GamepadButton[] AllGamepadButtons = Enum.GetValues<GamepadButton>();
+
     private readonly List<InputAction> enabledActions = new();
     private InputAction[] pass = new InputAction[16];
     private readonly HashSet<string> reportedPaths = new(StringComparer.Ordinal);
@@ -53,6 +57,23 @@ public sealed class InputSystem : EngineModule
     public bool GetMouseButtonUp(MouseButton button) => Devices.Mouse.WasReleasedThisFrame(button);
 
     public Vector2 MousePosition => Devices.Mouse.Position;
+
+    /// <summary>
+    /// The path of a key, mouse button or gamepad button that went down in this frame (keys first),
+    /// for an options menu that rebinds an action to whatever the player presses next. False when nothing went down.
+    /// </summary>
+    public bool TryGetControlPressedThisFrame(out string path)
+    {
+        var d = Devices;
+        foreach (var key in AllKeys)
+            if (d.Keyboard.WasPressedThisFrame(key)) { path = ControlPath.ForKey(key); return true; }
+        foreach (var button in AllMouseButtons)
+            if (d.Mouse.WasPressedThisFrame(button)) { path = ControlPath.ForMouseButton(button); return true; }
+        foreach (var button in AllGamepadButtons)
+            if (d.Gamepad.WasPressedThisFrame(button)) { path = ControlPath.ForGamepadButton(button); return true; }
+        path = "";
+        return false;
+    }
 
     protected override void OnAttached()
     {

@@ -91,6 +91,21 @@ public class InputSystemTests
     }
 
     [Fact]
+    public void TheControlPressedThisFrameCanBeTakenForARebinding()
+    {
+        host.Step();
+        Assert.False(Input.TryGetControlPressedThisFrame(out _));
+        Devices.Gamepad.Press(GamepadButton.DpadLeft);
+        host.Step();
+        Assert.True(Input.TryGetControlPressedThisFrame(out var path));
+        Assert.Equal("<Gamepad>/dpad/left", path);
+        Devices.Keyboard.Press(Key.E);
+        host.Step();
+        Assert.True(Input.TryGetControlPressedThisFrame(out path));
+        Assert.Equal("<Keyboard>/e", path); // keys come first
+    }
+
+    [Fact]
     public void NamedInputsCanBeRebound()
     {
         var jump = Input.NamedInputs.FindAction("Jump", true)!;
