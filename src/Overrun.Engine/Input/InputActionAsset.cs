@@ -59,20 +59,13 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(system);
-        JsonObject root;
+        string name = "";
         try
         {
-            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }) as JsonObject
-                ?? throw new FormatException("the text does not hold a JSON object");
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"Input action asset text is not valid JSON: {e.Message}", e);
-        }
-
-        var asset = new InputActionAsset(system, Text(root, "name"));
-        try
-        {
+            var root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }) as JsonObject
+                ?? throw new FormatException("Input action asset text does not hold a JSON object.");
+            name = Text(root, "name");
+            var asset = new InputActionAsset(system, name);
             foreach (var mapNode in Array(root, "maps"))
                 asset.maps.Add(ReadMap(asset, system, mapNode as JsonObject ?? throw new FormatException("a map is not an object")));
             foreach (var schemeNode in Array(root, "controlSchemes"))
@@ -81,12 +74,13 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
                 var paths = Array(scheme, "devices").OfType<JsonObject>().Select(d => Text(d, "devicePath")).ToList();
                 asset.schemes.Add(new InputControlScheme(Text(scheme, "name"), Text(scheme, "bindingGroup"), paths));
             }
+            return asset;
         }
-        catch (Exception e) when (e is InvalidOperationException or JsonException)
+        // Duplicate keys surface as argument errors when an object is first read.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
-            throw new FormatException($"Input action asset '{asset.Name}': {e.Message}", e);
+            throw new FormatException($"Input action asset '{name}' is malformed: {e.Message}", e);
         }
-        return asset;
     }
 
     public InputActionMap? FindActionMap(string nameOrId, bool throwIfNotFound = false)
@@ -189,20 +183,20 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
     /// </summary>
     public int LoadBindingOverridesFromJson(string json)
     {
-        JsonArray entries;
+        var entries = new List<(string Id, string Path)>();
         try
         {
-            entries = (JsonNode.Parse(json) as JsonObject)?["overrides"] as JsonArray ?? throw new FormatException("no \"overrides\" list");
+            var list = (JsonNode.Parse(json) as JsonObject)?["overrides"] as JsonArray ?? throw new FormatException("no \"overrides\" list");
+            foreach (var entry in list.OfType<JsonObject>()) entries.Add((TextOrEmpty(entry, "id"), TextOrEmpty(entry, "path")));
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
             System.Engine.Log.Error($"Ignoring the saved binding overrides of '{Name}': {e.Message}");
             return 0;
         }
         int applied = 0;
-        foreach (var entry in entries.OfType<JsonObject>())
+        foreach (var (id, path) in entries)
         {
-            string id = TextOrEmpty(entry, "id"), path = TextOrEmpty(entry, "path");
             var binding = Bindings.FirstOrDefault(b => b.Id.Length > 0 && string.Equals(b.Id, id, StringComparison.OrdinalIgnoreCase));
             bool valid = binding is not null && (binding.IsComposite ? ControlPath.TryParseComposite(path, out _, out _) : ControlPath.TryParse(path, out _));
             if (!valid)

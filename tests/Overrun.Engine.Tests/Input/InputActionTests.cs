@@ -231,6 +231,9 @@ public class InputActionTests
     [InlineData("""{"name":"X","maps":[{"name":"M","actions":[{"name":"A","type":"Sometimes"}]}]}""")]
     [InlineData("""{"name":"X","maps":[{"name":"M","actions":[{"name":"A"},{"name":"a"}]}]}""")]
     [InlineData("""{"name":"X","maps":{"name":"M"}}""")]
+    [InlineData("""{"name":"X","name":"Y","maps":[]}""")]
+    [InlineData("""{"name":"X","maps":[{"name":"M","actions":[{"name":"A","initialStateCheck":"yes"}]}]}""")]
+    [InlineData("""{"name":"X","maps":[{"name":"","actions":[]}]}""")]
     public void MalformedAssetTextIsRejected(string json) =>
         Assert.Throws<FormatException>(() => System.LoadAsset(json));
 
@@ -328,7 +331,8 @@ public class InputActionTests
         Assert.Equal(1, asset.LoadBindingOverridesFromJson(text));
         Assert.Equal("<Keyboard>/x", asset.FindAction("Move")!.Bindings[1].EffectivePath);
         Assert.Equal(0, asset.LoadBindingOverridesFromJson("{oops"));
-        Assert.Equal(3, host.MemoryLog.Lines.Count(l => l.Contains("Ignoring")));
+        Assert.Equal(0, asset.LoadBindingOverridesFromJson("""{"overrides":[{"id":"a","id":"b"}]}"""));
+        Assert.Equal(4, host.MemoryLog.Lines.Count(l => l.Contains("Ignoring")));
     }
 
     [Fact]
