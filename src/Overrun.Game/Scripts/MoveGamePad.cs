@@ -15,14 +15,14 @@ public class MoveGamePad : Component
     /// <summary>The knob, a child of the pad area.</summary>
     public RectTransform childRectTransform = null!;
 
+    protected override void OnPointerDown(PointerEvent pointer) => PointerDown(pointer);
+
+    protected override void OnPointerUp(PointerEvent pointer) => PointerUp(pointer);
+
     /// <summary>Puts the knob's world position at the pointer's screen position (z 0).</summary>
     public void PointerDown(PointerEvent eventData) =>
         childRectTransform.Transform.Position = new Vector3(eventData.Position.X, eventData.Position.Y, 0f);
 
     /// <summary>Puts the knob back at the pad area's own world position.</summary>
     public void PointerUp(PointerEvent eventData) => childRectTransform.Transform.Position = Transform.Position;
-
-    protected override void OnPointerDown(PointerEvent pointer) => PointerDown(pointer);
-
-    protected override void OnPointerUp(PointerEvent pointer) => PointerUp(pointer);
 }
