@@ -41,6 +41,7 @@ public sealed class InputAction
         Processors = processors;
         Interactions = interactions;
         InitialStateCheck = initialStateCheck;
+        IsVector2 = expectedControlType is "Vector2" or "Stick" or "Dpad";
     }
 
     public string Name { get; }
@@ -67,8 +68,11 @@ public sealed class InputAction
 
     public InputActionPhase Phase { get; private set; } = InputActionPhase.Disabled;
 
-    /// <summary>Whether the action gives 2D values (read them with <c>ReadValue&lt;Vector2&gt;()</c>).</summary>
-    public bool IsVector2 => ExpectedControlType is "Vector2" or "Stick" or "Dpad";
+    /// <summary>
+    /// Whether the action gives 2D values (read them with <c>ReadValue&lt;Vector2&gt;()</c>): the expected
+    /// control is "Vector2", "Stick" or "Dpad", or none is given and a binding is a 2D composite or control.
+    /// </summary>
+    public bool IsVector2 { get; private set; }
 
     public event Action<CallbackContext>? Started;
     public event Action<CallbackContext>? Performed;
@@ -166,7 +170,15 @@ public sealed class InputAction
         ActionMap.Asset.InvalidateBindings();
     }
 
-    internal void AddBinding(InputBinding binding) => bindings.Add(binding);
+    internal void AddBinding(InputBinding binding)
+    {
+        bindings.Add(binding);
+        if (ExpectedControlType.Length > 0 || binding.IsPartOfComposite) return;
+        if (binding.IsComposite
+                ? ControlPath.TryParseComposite(binding.Path, out var name, out _) && (name.Equals("2DVector", StringComparison.OrdinalIgnoreCase) || name.Equals("Dpad", StringComparison.OrdinalIgnoreCase))
+                : ControlPath.TryParse(binding.Path, out var control) && control.Kind == ControlKind.Vector2)
+            IsVector2 = true;
+    }
 
     internal void Invalidate() => resolved = false;
 

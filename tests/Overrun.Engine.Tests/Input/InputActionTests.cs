@@ -52,6 +52,26 @@ public class InputActionTests
     }
 
     [Fact]
+    public void WithoutAnExpectedControlTheBindingsDecideTheValueType()
+    {
+        string json = TestAsset.Json(
+            new[] { ("Pad", "Value", "", true), ("Stick", "Value", "", true), ("Trigger", "Value", "", true) },
+            new[]
+            {
+                ("Pad", "Keys", "2DVector"), ("Pad", "up", "<Keyboard>/w"),
+                ("Stick", "", "<Gamepad>/leftStick"),
+                ("Trigger", "", "<Gamepad>/rightTrigger"),
+            });
+        var asset = Load(json);
+        Devices.Keyboard.Press(Key.W);
+        Devices.Gamepad.SetTriggers(0f, 0.25f);
+        host.Step();
+        Assert.Equal(new Vector2(0, 1), asset.FindAction("Pad")!.ReadValue<Vector2>());
+        Assert.True(asset.FindAction("Stick")!.IsVector2);
+        Assert.Equal(0.25f, asset.FindAction("Trigger")!.ReadValue<float>());
+    }
+
+    [Fact]
     public void TheStrongestBindingDrivesTheAction()
     {
         var move = Load(TestAsset.Standard()).FindAction("Move")!;
