@@ -7,6 +7,7 @@ public sealed class Gamepad
 {
     private Vector2 pendingLeft, pendingRight;
     private float pendingLeftTrigger, pendingRightTrigger;
+    private Vector2 pendingDpad;
 
     public ButtonStates Buttons { get; } = new(Enum.GetValues<GamepadButton>().Length);
 
@@ -17,6 +18,16 @@ public sealed class Gamepad
     public float LeftTrigger { get; private set; }
     public float RightTrigger { get; private set; }
 
+    /// <summary>
+    /// Analogue d-pad deflection (each axis −1 to 1, y up) set by on-screen controls, so a touch stick
+    /// can press the d-pad directions partly. It adds to the d-pad buttons; see <see cref="DpadValue"/>.
+    /// </summary>
+    public Vector2 DpadDeflection { get; private set; }
+
+    /// <summary>The d-pad as one vector: x = right − left, y = up − down, from <see cref="DpadValue"/>.</summary>
+    public Vector2 Dpad => new(DpadValue(GamepadButton.DpadRight) - DpadValue(GamepadButton.DpadLeft),
+        DpadValue(GamepadButton.DpadUp) - DpadValue(GamepadButton.DpadDown));
+
     public bool IsDown(GamepadButton button) => Buttons.IsDown((int)button);
 
     public bool WasPressedThisFrame(GamepadButton button) => Buttons.WasPressedThisFrame((int)button);
@@ -24,6 +35,28 @@ public sealed class Gamepad
     public void Press(GamepadButton button) => Buttons.Set((int)button, true);
 
     public void Release(GamepadButton button) => Buttons.Set((int)button, false);
+
+    /// <summary>
+    /// How far a d-pad direction is pressed, 0 to 1: 1 while its button is down (or was pressed this
+    /// frame), otherwise the matching part of <see cref="DpadDeflection"/>. Other buttons give 0.
+    /// </summary>
+    public float DpadValue(GamepadButton direction)
+    {
+        float analogue = direction switch
+        {
+            GamepadButton.DpadUp => DpadDeflection.Y,
+            GamepadButton.DpadDown => -DpadDeflection.Y,
+            GamepadButton.DpadLeft => -DpadDeflection.X,
+            GamepadButton.DpadRight => DpadDeflection.X,
+            _ => float.NaN,
+        };
+        if (float.IsNaN(analogue)) return 0f;
+        if (IsDown(direction) || WasPressedThisFrame(direction)) return 1f;
+        return Math.Max(analogue, 0f);
+    }
+
+    /// <summary>Sets the analogue d-pad deflection from the next frame on; it stays until set again.</summary>
+    public void SetDpad(Vector2 deflection) => pendingDpad = Vector2.Clamp(deflection, -Vector2.One, Vector2.One);
 
     public void SetSticks(Vector2 left, Vector2 right)
     {
@@ -44,5 +77,6 @@ public sealed class Gamepad
         RightStick = pendingRight;
         LeftTrigger = pendingLeftTrigger;
         RightTrigger = pendingRightTrigger;
+        DpadDeflection = pendingDpad;
     }
 }

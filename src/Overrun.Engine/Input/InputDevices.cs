@@ -14,6 +14,14 @@ public sealed class InputDevices : EngineModule
     public Mouse Mouse { get; } = new();
     public Gamepad Gamepad { get; } = new();
 
+    /// <summary>
+    /// True while the mouse pointer stands for a finger (touch controls on the desktop): its position
+    /// and buttons still reach the user interface, but bound controls ignore the mouse's own buttons
+    /// and motion, so touching an on-screen control does not also fire or look. The input system keeps
+    /// this equal to the platform's touch-controls flag.
+    /// </summary>
+    public bool PointerIsFinger { get; set; }
+
     /// <summary>Raised after the devices took this frame's state, before any component runs.</summary>
     public event Action? Updated;
 

@@ -11,6 +11,7 @@ public sealed class Mouse
     private Vector2 pendingPosition;
     private Vector2 pendingDelta;
     private Vector2 pendingScroll;
+    private Vector2 pendingTouchDelta;
 
     public ButtonStates Buttons { get; } = new(Enum.GetValues<MouseButton>().Length);
 
@@ -20,6 +21,13 @@ public sealed class Mouse
     public Vector2 Delta { get; private set; }
 
     public Vector2 Scroll { get; private set; }
+
+    /// <summary>
+    /// Motion in pixels that on-screen look controls added during the previous frame. Bound mouse
+    /// motion ("&lt;Mouse&gt;/delta") is this plus <see cref="Delta"/>, or this alone while the pointer
+    /// stands for a finger (<see cref="InputDevices.PointerIsFinger"/>).
+    /// </summary>
+    public Vector2 TouchDelta { get; private set; }
 
     public bool IsDown(MouseButton button) => Buttons.IsDown((int)button);
 
@@ -41,6 +49,9 @@ public sealed class Mouse
     /// <summary>Adds motion without moving the pointer (a locked cursor reports only motion).</summary>
     public void AddMotion(Vector2 delta) => pendingDelta += delta;
 
+    /// <summary>Adds look motion from an on-screen control; it reaches bound mouse motion in the next frame.</summary>
+    public void AddTouchMotion(Vector2 delta) => pendingTouchDelta += delta;
+
     public void AddScroll(Vector2 scroll) => pendingScroll += scroll;
 
     internal void BeginFrame()
@@ -51,5 +62,7 @@ public sealed class Mouse
         Scroll = pendingScroll;
         pendingDelta = Vector2.Zero;
         pendingScroll = Vector2.Zero;
+        TouchDelta = pendingTouchDelta;
+        pendingTouchDelta = Vector2.Zero;
     }
 }
