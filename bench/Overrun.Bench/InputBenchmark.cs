@@ -1,7 +1,7 @@
 using System.Numerics;
 using Overrun.Engine.Core;
 using Overrun.Engine.Input;
-using Overrun.Game.Scripts.MobileControls;
+using Overrun.Game.Scripts;
 
 namespace Overrun.Bench;
 

@@ -3,7 +3,7 @@ using Overrun.Engine.Input;
 
 namespace Overrun.Game.Tests.Input;
 
-using Overrun.Game.Scripts.MobileControls;
+using Overrun.Game.Scripts;
 
 /// <summary>Records every callback it receives as "OnX phase".</summary>
 internal sealed class CallbackRecorder : MobileControls.IPlayerMainActions

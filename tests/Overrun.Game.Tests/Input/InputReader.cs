@@ -3,7 +3,7 @@ using Overrun.Engine.Core;
 
 namespace Overrun.Game.Tests.Input;
 
-using Overrun.Game.Scripts.MobileControls;
+using Overrun.Game.Scripts;
 
 /// <summary>A component that reads input the way game components do: its own wrapper, enabled and disabled with itself.</summary>
 internal sealed class InputReader : Component

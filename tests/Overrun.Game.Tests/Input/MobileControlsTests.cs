@@ -5,7 +5,7 @@ using Overrun.Engine.Input;
 
 namespace Overrun.Game.Tests.Input;
 
-using Overrun.Game.Scripts.MobileControls;
+using Overrun.Game.Scripts;
 
 public class MobileControlsTests
 {

@@ -7,7 +7,7 @@ using Overrun.Game.Scripts.TouchControls;
 
 namespace Overrun.Game.Tests.Input;
 
-using Overrun.Game.Scripts.MobileControls;
+using Overrun.Game.Scripts;
 
 public class TouchControlsTests
 {

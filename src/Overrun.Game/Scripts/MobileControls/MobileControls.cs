@@ -2,7 +2,7 @@ using System.Collections;
 using Overrun.Engine.Core;
 using Overrun.Engine.Input;
 
-namespace Overrun.Game.Scripts.MobileControls;
+namespace Overrun.Game.Scripts;
 
 /// <summary>
 /// Typed access to the "MobileControls" input actions: one map, PlayerMain, of nine actions bound to

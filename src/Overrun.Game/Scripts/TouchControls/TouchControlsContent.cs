@@ -5,7 +5,7 @@ using Overrun.Engine.UI;
 
 namespace Overrun.Game.Scripts.TouchControls;
 
-using Overrun.Game.Scripts.MobileControls;
+using Overrun.Game.Scripts;
 
 /// <summary>
 /// Builds the on-screen touch controls of a level under a screen-space overlay canvas: the move pad
