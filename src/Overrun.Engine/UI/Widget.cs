@@ -1,0 +1,38 @@
+using Overrun.Engine.Core;
+
+namespace Overrun.Engine.UI;
+
+/// <summary>
+/// A visible part of a user-interface element; its object must carry a <see cref="RectTransform"/>.
+/// A widget is drawn and can catch the pointer only while it is enabled and its object is active.
+/// </summary>
+public abstract class Widget : Component
+{
+    private RectTransform? rect;
+
+    /// <summary>Whether the pointer hits this element where this widget is (labels let it through by default).</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    public RectTransform Rect => rect ??= GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+
+    /// <summary>Pixels per canvas unit of the canvas this widget is drawn on (1 before the first layout).</summary>
+    public float CanvasScale => Rect.Canvas?.ScaleFactor ?? 1f;
+
+    /// <summary>Whether this widget is drawn now: enabled, its object active.</summary>
+    public bool IsVisible => IsActiveAndEnabled;
+
+    /// <summary>Runs a listener of one of the widget's events; a failing listener is logged and does not stop the user interface.</summary>
+    protected void Raise(Action? handler)
+    {
+        if (handler is null) return;
+        try { handler(); }
+        catch (Exception e) { Engine.Log.Error($"{e.GetType().Name} in a listener of {GetType().Name} on '{SceneObject.Name}': {e.Message}\n{e.StackTrace}"); }
+    }
+
+    protected void Raise<T>(Action<T>? handler, T value)
+    {
+        if (handler is null) return;
+        try { handler(value); }
+        catch (Exception e) { Engine.Log.Error($"{e.GetType().Name} in a listener of {GetType().Name} on '{SceneObject.Name}': {e.Message}\n{e.StackTrace}"); }
+    }
+}
