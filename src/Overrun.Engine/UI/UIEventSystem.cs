@@ -46,6 +46,9 @@ public sealed class UIEventSystem : EngineModule
     /// <summary>The drop-down whose list is open, or null.</summary>
     public Dropdown? OpenDropdown { get; private set; }
 
+    /// <summary>The devices are created first so that they are read before this module in every frame.</summary>
+    protected override void OnAttached() => Engine.Module<InputDevices>();
+
     /// <summary>Lays out every enabled canvas for the current screen size (the renderer calls this again before drawing).</summary>
     public void UpdateLayout()
     {

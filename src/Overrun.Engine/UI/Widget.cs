@@ -21,18 +21,33 @@ public abstract class Widget : Component
     /// <summary>Whether this widget is drawn now: enabled, its object active.</summary>
     public bool IsVisible => IsActiveAndEnabled;
 
-    /// <summary>Runs a listener of one of the widget's events; a failing listener is logged and does not stop the user interface.</summary>
+    /// <summary>Runs the listeners of one of the widget's events one by one; a failing listener is logged and the others still run.</summary>
     protected void Raise(Action? handler)
     {
         if (handler is null) return;
-        try { handler(); }
-        catch (Exception e) { Engine.Log.Error($"{e.GetType().Name} in a listener of {GetType().Name} on '{SceneObject.Name}': {e.Message}\n{e.StackTrace}"); }
+        if (handler.HasSingleTarget) { Invoke(handler); return; }
+        foreach (var listener in handler.GetInvocationList()) Invoke((Action)listener);
     }
 
     protected void Raise<T>(Action<T>? handler, T value)
     {
         if (handler is null) return;
-        try { handler(value); }
-        catch (Exception e) { Engine.Log.Error($"{e.GetType().Name} in a listener of {GetType().Name} on '{SceneObject.Name}': {e.Message}\n{e.StackTrace}"); }
+        if (handler.HasSingleTarget) { Invoke(handler, value); return; }
+        foreach (var listener in handler.GetInvocationList()) Invoke((Action<T>)listener, value);
     }
+
+    private void Invoke(Action listener)
+    {
+        try { listener(); }
+        catch (Exception e) { LogListenerFailure(e); }
+    }
+
+    private void Invoke<T>(Action<T> listener, T value)
+    {
+        try { listener(value); }
+        catch (Exception e) { LogListenerFailure(e); }
+    }
+
+    private void LogListenerFailure(Exception e) =>
+        Engine.Log.Error($"{e.GetType().Name} in a listener of {GetType().Name} on '{SceneObject.Name}': {e.Message}\n{e.StackTrace}");
 }
