@@ -41,6 +41,12 @@ public sealed class Label : Widget
         set => Block.Wrap = value;
     }
 
+    public bool Bold
+    {
+        get => Block.Bold;
+        set => Block.Bold = value;
+    }
+
     /// <summary>The text without colour tags.</summary>
     public string PlainText => Block.PlainText;
 }

@@ -21,6 +21,7 @@ public sealed class TextBlock
     private TextAlign align = TextAlign.Left;
     private bool wrap;
     private bool richText = true;
+    private bool bold;
     private int version;
     private int parsedVersion = -1;
     private int laidOutVersion = -1;
@@ -67,6 +68,13 @@ public sealed class TextBlock
         set { if (wrap != value) { wrap = value; version++; } }
     }
 
+    /// <summary>Drawn in the bold face (titles, button captions).</summary>
+    public bool Bold
+    {
+        get => bold;
+        set { if (bold != value) { bold = value; version++; } }
+    }
+
     /// <summary>Whether colour tags are read as tags (true) or shown as written.</summary>
     public bool RichText
     {
@@ -98,7 +106,7 @@ public sealed class TextBlock
         for (int i = 0; i <= plain.Length; i++)
         {
             if (i < plain.Length && plain[i] != '\n') continue;
-            widest = MathF.Max(widest, TextMeasure.Width(plain.AsSpan(start, i - start), fontSize));
+            widest = MathF.Max(widest, TextMeasure.Width(plain.AsSpan(start, i - start), fontSize, bold));
             if (i < plain.Length) lineCount++;
             start = i + 1;
         }
@@ -135,7 +143,7 @@ public sealed class TextBlock
         for (int l = 0; l < lines.Count; l++)
         {
             var (start, end) = lines[l];
-            float width = TextMeasure.Width(plain.AsSpan(start, end - start), px);
+            float width = TextMeasure.Width(plain.AsSpan(start, end - start), px, bold);
             float left = align switch
             {
                 TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => 0f,
@@ -147,7 +155,7 @@ public sealed class TextBlock
             {
                 int a = Math.Max(start, run.Start), b = Math.Min(end, run.Start + run.Length);
                 if (b <= a || plain.AsSpan(a, b - a).IsWhiteSpace()) continue;
-                float x = left + TextMeasure.Width(plain.AsSpan(start, a - start), px);
+                float x = left + TextMeasure.Width(plain.AsSpan(start, a - start), px, bold);
                 pieces.Add(new TextPiece(plain.Substring(a, b - a), x, y, run.Color));
             }
         }
@@ -185,7 +193,7 @@ public sealed class TextBlock
             }
             if (plain[i] == ' ') { lastBreak = i; continue; }
             if (!wrap || maxWidth <= 0f || lastBreak < lineStart) continue;
-            if (TextMeasure.Width(plain.AsSpan(lineStart, i + 1 - lineStart), px) <= maxWidth) continue;
+            if (TextMeasure.Width(plain.AsSpan(lineStart, i + 1 - lineStart), px, bold) <= maxWidth) continue;
             lines.Add((lineStart, TrimEnd(lineStart, lastBreak)));
             lineStart = lastBreak + 1;
             while (lineStart < i && plain[lineStart] == ' ') lineStart++;

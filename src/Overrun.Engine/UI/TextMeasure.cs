@@ -25,10 +25,10 @@ public static class TextMeasure
         }
     }
 
-    public static float Width(ReadOnlySpan<char> text, float pixelSize) => text.IsEmpty ? 0f : function(text, pixelSize);
+    public static float Width(ReadOnlySpan<char> text, float pixelSize, bool bold = false) => text.IsEmpty ? 0f : function(text, pixelSize, bold);
 
     /// <summary>Height of one line of text at <paramref name="pixelSize"/>.</summary>
     public static float LineHeight(float pixelSize) => pixelSize * 1.2f;
 
-    public static float Monospace(ReadOnlySpan<char> text, float pixelSize) => text.Length * pixelSize * MonospaceAdvance;
+    public static float Monospace(ReadOnlySpan<char> text, float pixelSize, bool bold) => text.Length * pixelSize * MonospaceAdvance;
 }
