@@ -18,6 +18,7 @@ namespace Overrun.Desktop.UI;
 public static class UiRenderer
 {
     private const int RoundSegments = 8;
+    private static readonly EngineColor ShadowColor = new(0f, 0f, 0f, 0.65f);
     private static float screenHeight;
 
     /// <summary>Draws every active canvas; call once per frame after the scene, inside the frame's drawing.</summary>
@@ -69,7 +70,10 @@ public static class UiRenderer
             switch (widget)
             {
                 case Image image: DrawImage(image, rect, scale); break;
-                case Label label: DrawText(label.Block, rect, scale, null); break;
+                case Label label:
+                    if (label.Shadow) DrawText(label.Block, Offset(rect, MathF.Max(1f, 2f * scale)), scale, ShadowColor);
+                    DrawText(label.Block, rect, scale, null);
+                    break;
                 case Button button: DrawButton(button, rect, scale); break;
                 case InputField field: DrawInputField(field, rect, scale); break;
                 case Dropdown dropdown: DrawDropdown(dropdown, rect, scale); break;
@@ -254,6 +258,8 @@ public static class UiRenderer
     /// <summary>A rectangle in engine screen pixels (bottom-left origin, y up) as raylib's (top-left origin, y down).</summary>
     private static Rectangle ToScreen(UiRect rect) =>
         new(rect.X, screenHeight - rect.Y - rect.Height, rect.Width, rect.Height);
+
+    private static Rectangle Offset(Rectangle r, float by) => new(r.X + by, r.Y + by, r.Width, r.Height);
 
     private static Rectangle Inset(Rectangle r, float x, float y) =>
         new(r.X + x, r.Y + y, MathF.Max(0f, r.Width - 2 * x), MathF.Max(0f, r.Height - 2 * y));

@@ -47,6 +47,9 @@ public sealed class Label : Widget
         set => Block.Bold = value;
     }
 
+    /// <summary>Draws a soft dark shadow under the text, for labels over the 3D view.</summary>
+    public bool Shadow { get; set; }
+
     /// <summary>The text without colour tags.</summary>
     public string PlainText => Block.PlainText;
 }

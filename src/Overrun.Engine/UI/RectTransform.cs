@@ -123,6 +123,7 @@ public sealed class RectTransform : Component
 
     internal void LayoutChildren(Canvas canvas)
     {
+        if (SceneObject.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } group) group.Arrange(this);
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {

@@ -34,6 +34,9 @@ public sealed class UIEventSystem : EngineModule
     /// <summary>Whether the pointer is over an element that catches it (or an open drop-down list covers the screen) this frame; the game ignores clicks then.</summary>
     public bool IsPointerOverUI { get; private set; }
 
+    /// <summary>Whether a press that began on the user interface is still held (a slider being dragged): the game should not take it as its own.</summary>
+    public bool IsPointerCaptured => pressedObject is not null || swallowRelease;
+
     /// <summary>The element hit under the pointer this frame, or null.</summary>
     public RectTransform? ElementUnderPointer { get; private set; }
 
@@ -88,14 +91,16 @@ public sealed class UIEventSystem : EngineModule
         var devices = Engine.Module<InputDevices>();
         var mouse = devices.Mouse;
         Vector2 position = mouse.Position;
-        var hit = HitTest(position);
+        // A locked cursor sits at the screen's centre for aiming: it points at nothing of the interface.
+        bool pointing = Engine.Platform.CursorLock != CursorLockMode.Locked;
+        var hit = pointing ? HitTest(position) : null;
         ElementUnderPointer = hit;
         var handler = OpenDropdown is null ? FindHandler(hit) : null;
-        IsPointerOverUI = hit is not null || OpenDropdown is not null;
+        IsPointerOverUI = hit is not null || (pointing && OpenDropdown is not null);
         SetHovered(handler?.GetComponent<Selectable>() is { IsActiveAndEnabled: true } s ? s : null);
         if (OpenDropdown is { } list) list.HoveredOption = list.OptionAt(position);
 
-        if (mouse.WasPressedThisFrame(MouseButton.Left)) PointerDown(position, handler);
+        if (pointing && mouse.WasPressedThisFrame(MouseButton.Left)) PointerDown(position, handler);
         if (pressedObject is not null && mouse.IsDown(MouseButton.Left) && mouse.Delta != Vector2.Zero) PointerDrag(position);
         if (mouse.WasReleasedThisFrame(MouseButton.Left)) PointerUp(position, handler);
 
@@ -105,7 +110,7 @@ public sealed class UIEventSystem : EngineModule
     internal void Register(Canvas canvas)
     {
         if (canvases.Contains(canvas)) return;
-        canvas.EnableSequence = ++enableSequence;
+        if (canvas.EnableSequence == 0) canvas.EnableSequence = ++enableSequence; // switching a canvas off and on keeps its place
         canvases.Add(canvas);
         SortCanvases();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overrun.Engine.Core;
 using Overrun.Engine.Rendering;
 using Overrun.Engine.UI;
 
@@ -121,5 +122,49 @@ public class PointerRoutingTests
         ui.Click(150, 150);
         Assert.Equal(2, ui.Host.MemoryLog.ErrorLines.Count(l => l.Contains("boom")));
         Assert.Equal(2, ran);
+    }
+
+    [Fact]
+    public void ALockedCursorPointsAtNothingAndPressesDoNotReachTheInterface()
+    {
+        using var ui = new UiFixture();
+        var crosshair = UiFixture.Place(Ui.CreateImage(ui.Root, "crosshair", Color.White, ImageShape.Cross, Vector2.One), 900, 480, 120, 120);
+        var button = UiFixture.Place(Ui.CreateButton(ui.Root, "b", "x"), 900, 480, 120, 120);
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        ui.Engine.Platform.CursorLock = CursorLockMode.Locked;
+        ui.Click(960, 540);
+        Assert.False(ui.Events.IsPointerOverUI);
+        Assert.Equal(0, clicks);
+
+        ui.Engine.Platform.CursorLock = CursorLockMode.None;
+        ui.Click(960, 540);
+        Assert.Equal(1, clicks);
+        Assert.NotNull(crosshair);
+    }
+
+    [Fact]
+    public void ACanvasSwitchedOffAndOnKeepsItsPlaceAmongEqualOrders()
+    {
+        using var ui = new UiFixture();
+        var second = Ui.CreateCanvas(ui.Engine.Scenes.Active, "Second");
+        ui.Step();
+        ui.Canvas.SceneObject.SetActive(false);
+        ui.Canvas.SceneObject.SetActive(true);
+        ui.Step();
+        Assert.Equal(new[] { ui.Canvas, second }, ui.Events.Canvases);
+    }
+
+    [Fact]
+    public void ThePressOfADraggedSliderStaysCapturedUntilRelease()
+    {
+        using var ui = new UiFixture();
+        UiFixture.Place(Ui.CreateSlider(ui.Root, "s"), 100, 100, 400, 40);
+        ui.Press(200, 120);
+        ui.MoveTo(900, 900);
+        Assert.False(ui.Events.IsPointerOverUI);
+        Assert.True(ui.Events.IsPointerCaptured);
+        ui.Release(900, 900);
+        Assert.False(ui.Events.IsPointerCaptured);
     }
 }

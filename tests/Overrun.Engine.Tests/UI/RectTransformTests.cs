@@ -98,4 +98,27 @@ public class RectTransformTests
         Near(pad.Transform.Position, knob.Transform.Position);
         Assert.True(knob.AnchoredPosition.Length() < 1e-3f);
     }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    public void ALayoutGroupStacksRowsAddedUnderIt(int width, int height)
+    {
+        using var ui = new UiFixture(width, height);
+        float s = height / 1080f;
+        var list = Ui.CreateElement(ui.Root, "list");
+        list.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 800), new Vector2(0.5f, 0.5f));
+        var group = list.SceneObject.AddComponent<LayoutGroup>();
+        group.Spacing = 10;
+        group.Padding = 20;
+        var rows = new List<RectTransform>();
+        for (int i = 0; i < 3; i++) rows.Add(Ui.CreateElement(list.Transform, $"row{i}", new Vector2(123, 50 + i * 10)));
+        rows[1].SceneObject.SetActive(false); // hidden rows leave no gap
+        ui.Step();
+
+        float top = height / 2f + 400 * s, left = width / 2f - 300 * s;
+        Near(new UiRect(new Vector2(left + 20 * s, top - 70 * s), new Vector2(560 * s, 50 * s)), rows[0].GetWorldRect());
+        Near(new UiRect(new Vector2(left + 20 * s, top - 150 * s), new Vector2(560 * s, 70 * s)), rows[2].GetWorldRect());
+        Assert.Equal(20 + 50 + 10 + 70 + 20, group.ContentLength, 3);
+    }
 }
