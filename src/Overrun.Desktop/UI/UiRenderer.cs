@@ -151,7 +151,7 @@ public static class UiRenderer
         var borderColor = field.IsFocused ? UiStyle.FieldFocus : UiStyle.PanelBorder;
         Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, radius), RoundSegments, border, ToRaylib(borderColor));
 
-        var inner = Inset(r, UiStyle.Padding * scale, 0);
+        var inner = ToScreen(field.GetTextRect());
         string text = field.Text;
         if (text.Length == 0)
         {
@@ -162,8 +162,8 @@ public static class UiRenderer
 
         float px = field.TextBlock.PixelSize(scale);
         var face = UiFonts.Get(px, field.TextBlock.Bold);
-        float caretX = face.Width(text.AsSpan(0, field.CaretIndex), px);
-        float scroll = MathF.Max(0f, caretX - inner.Width + 2f); // keep the caret in view
+        float scroll = field.GetScroll(); // keeps the caret in view
+        float caretX = field.GetCaretX() + scroll;
         float y = inner.Y + (inner.Height - px) / 2;
         var textColor = field.Interactable ? field.TextColor : UiStyle.TextDisabled;
         Raylib.BeginScissorMode((int)inner.X, (int)r.Y, (int)MathF.Ceiling(inner.Width) + 1, (int)MathF.Ceiling(r.Height));

@@ -78,6 +78,41 @@ public sealed class InputField : Selectable
         set => TextBlock.Color = value;
     }
 
+    /// <summary>The text's area inside the field, in screen pixels: the field less its side padding.</summary>
+    public UiRect GetTextRect()
+    {
+        var rect = Rect.GetWorldRect();
+        float pad = MathF.Min(UiStyle.Padding * CanvasScale, rect.Width / 2);
+        return new UiRect(rect.Min + new System.Numerics.Vector2(pad, 0), rect.Size - new System.Numerics.Vector2(2 * pad, 0));
+    }
+
+    /// <summary>How far the text is shifted left, in pixels, so that the caret stays in view of a long text.</summary>
+    public float GetScroll()
+    {
+        float caretX = TextMeasure.Width(Text.AsSpan(0, CaretIndex), TextBlock.PixelSize(CanvasScale), TextBlock.Bold);
+        return MathF.Max(0f, caretX - GetTextRect().Width + 2f);
+    }
+
+    /// <summary>The caret's distance in pixels from the left edge of <see cref="GetTextRect"/>, scrolling included.</summary>
+    public float GetCaretX() =>
+        TextMeasure.Width(Text.AsSpan(0, CaretIndex), TextBlock.PixelSize(CanvasScale), TextBlock.Bold) - GetScroll();
+
+    /// <summary>The caret index nearest to a screen x position.</summary>
+    public int CaretIndexAt(float screenX)
+    {
+        float x = screenX - GetTextRect().X + GetScroll();
+        float px = TextBlock.PixelSize(CanvasScale);
+        string text = Text;
+        float left = 0f;
+        for (int i = 0; i < text.Length; i++)
+        {
+            float right = TextMeasure.Width(text.AsSpan(0, i + 1), px, TextBlock.Bold);
+            if (x < (left + right) / 2) return i;
+            left = right;
+        }
+        return text.Length;
+    }
+
     /// <summary>Caret position: the number of characters before it.</summary>
     public int CaretIndex { get; private set; }
 
@@ -110,6 +145,11 @@ public sealed class InputField : Selectable
     public void Unfocus()
     {
         if (IsFocused) Engine.Module<UIEventSystem>().SetFocus(null);
+    }
+
+    internal override void PointerPressed(System.Numerics.Vector2 position)
+    {
+        if (IsFocused) MoveCaret(CaretIndexAt(position.X));
     }
 
     protected internal override void OnDisable()

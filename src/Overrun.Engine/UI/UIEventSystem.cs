@@ -104,6 +104,7 @@ public sealed class UIEventSystem : EngineModule
         if (pressedObject is not null && mouse.IsDown(MouseButton.Left) && mouse.Delta != Vector2.Zero) PointerDrag(position);
         if (mouse.WasReleasedThisFrame(MouseButton.Left)) PointerUp(position, handler);
 
+        if (OpenDropdown is { } escaped && devices.Keyboard.WasPressedThisFrame(Key.Escape)) escaped.Close();
         if (FocusedField is { } field && !field.HandleKeyboard(devices.Keyboard) && FocusedField == field) SetFocus(null);
     }
 

@@ -85,6 +85,24 @@ public class WidgetTests
     }
 
     [Fact]
+    public void AClickPutsTheCaretBetweenTheNearestCharacters()
+    {
+        using var ui = new UiFixture();
+        var field = UiFixture.Place(Ui.CreateInputField(ui.Root, "f", ""), 100, 100, 400, 60);
+        field.Text = "abcdef";
+        float charWidth = field.FontSize * TextMeasure.MonospaceAdvance;
+        float textLeft = 100 + UiStyle.Padding;
+        ui.Click(textLeft + charWidth * 2.4f, 130);
+        Assert.Equal(2, field.CaretIndex);
+        ui.Type("X");
+        Assert.Equal("abXcdef", field.Text);
+        ui.Click(textLeft + charWidth * 0.4f, 130);
+        Assert.Equal(0, field.CaretIndex);
+        ui.Click(480, 130);             // right of the text
+        Assert.Equal(7, field.CaretIndex);
+    }
+
+    [Fact]
     public void SettingTheTextFromCodeKeepsTheLimit()
     {
         using var ui = new UiFixture();
