@@ -8,6 +8,7 @@ namespace Overrun.Engine.UI;
 /// its elements from a reference resolution by setting its own transform's scale, so that the world
 /// positions of the elements below are screen pixels (bottom-left origin, y up). Canvases draw in
 /// ascending <see cref="SortOrder"/>; a higher order is on top and takes the pointer first.
+/// A canvas belongs at the root of its scene (its own transform is set from the screen).
 /// </summary>
 public sealed class Canvas : Component
 {

@@ -18,9 +18,6 @@ public abstract class Widget : Component
     /// <summary>Pixels per canvas unit of the canvas this widget is drawn on (1 before the first layout).</summary>
     public float CanvasScale => Rect.Canvas?.ScaleFactor ?? 1f;
 
-    /// <summary>Whether this widget is drawn now: enabled, its object active.</summary>
-    public bool IsVisible => IsActiveAndEnabled;
-
     /// <summary>Runs the listeners of one of the widget's events one by one; a failing listener is logged and the others still run.</summary>
     protected void Raise(Action? handler)
     {
