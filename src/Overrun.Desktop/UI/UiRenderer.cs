@@ -81,11 +81,22 @@ public static class UiRenderer
             }
         }
 
+        bool clip = obj.GetComponent<ScrollArea>() is { IsActiveAndEnabled: true };
+        if (clip)
+        {
+            if (!haveRect) rect = ToScreen(element.GetWorldRect());
+            Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+        }
         var children = element.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
             if (child.ActiveInHierarchy && child.GetComponent<RectTransform>() is { } childRect) DrawElement(childRect, scale);
+        }
+        if (clip)
+        {
+            Raylib.EndScissorMode();
+            DrawScrollBar(obj.GetComponent<ScrollArea>()!, rect, scale);
         }
     }
 
@@ -232,6 +243,16 @@ public static class UiRenderer
             float handle = r.Height * (slider.IsPressed ? 0.95f : 0.8f);
             Raylib.DrawCircleV(new Vector2(r.X + r.Width * t, r.Y + r.Height / 2), handle, ToRaylib(handleColor));
         }
+    }
+
+    private static void DrawScrollBar(ScrollArea area, Rectangle r, float scale)
+    {
+        float max = area.MaxScroll;
+        if (max <= 0f || area.ContentHeight <= 0f) return;
+        float width = MathF.Max(3f, 6f * scale);
+        float thumb = MathF.Max(width * 2, r.Height * (r.Height / (area.ContentHeight * scale)));
+        float y = r.Y + (r.Height - thumb) * (area.ScrollOffset / max);
+        DrawRounded(new Rectangle(r.X + r.Width - width, y, width, thumb), width / 2, ToRaylib(UiStyle.TextDim.WithAlpha(0.7f)));
     }
 
     // ---- Text ----

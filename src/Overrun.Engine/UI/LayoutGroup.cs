@@ -25,6 +25,22 @@ public sealed class LayoutGroup : Component
     /// <summary>Length of the stacked children along the axis, padding included, as of the last layout.</summary>
     public float ContentLength { get; private set; }
 
+    /// <summary>Length the active children of <paramref name="parent"/> take along the axis, padding included.</summary>
+    internal float Measure(RectTransform parent)
+    {
+        float length = 2f * Padding;
+        int count = 0;
+        var children = parent.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var obj = children[i].SceneObject;
+            if (!obj.ActiveInHierarchy || obj.GetComponent<RectTransform>() is not { } child) continue;
+            length += Direction == LayoutDirection.Vertical ? child.Size.Y : child.Size.X;
+            count++;
+        }
+        return count > 1 ? length + Spacing * (count - 1) : length;
+    }
+
     internal void Arrange(RectTransform parent)
     {
         float at = Padding;

@@ -124,6 +124,7 @@ public sealed class RectTransform : Component
     internal void LayoutChildren(Canvas canvas)
     {
         if (SceneObject.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } group) group.Arrange(this);
+        if (SceneObject.GetComponent<ScrollArea>() is { IsActiveAndEnabled: true } scroll) scroll.Arrange();
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {

@@ -100,6 +100,7 @@ public sealed class UIEventSystem : EngineModule
         SetHovered(handler?.GetComponent<Selectable>() is { IsActiveAndEnabled: true } s ? s : null);
         if (OpenDropdown is { } list) list.HoveredOption = list.OptionAt(position);
 
+        if (mouse.Scroll.Y != 0f && OpenDropdown is null && FindScrollArea(hit) is { } area) area.Scroll(mouse.Scroll.Y);
         if (pointing && mouse.WasPressedThisFrame(MouseButton.Left)) PointerDown(position, handler);
         if (pressedObject is not null && mouse.IsDown(MouseButton.Left) && mouse.Delta != Vector2.Zero) PointerDrag(position);
         if (mouse.WasReleasedThisFrame(MouseButton.Left)) PointerUp(position, handler);
@@ -208,7 +209,8 @@ public sealed class UIEventSystem : EngineModule
     private static RectTransform? HitTest(RectTransform element, Vector2 point)
     {
         var children = element.Transform.Children;
-        for (int i = children.Count - 1; i >= 0; i--)
+        bool clipped = element.SceneObject.GetComponent<ScrollArea>() is { IsActiveAndEnabled: true } && !element.Contains(point);
+        for (int i = clipped ? -1 : children.Count - 1; i >= 0; i--)
         {
             var child = children[i].SceneObject;
             if (!child.ActiveInHierarchy) continue;
@@ -223,6 +225,13 @@ public sealed class UIEventSystem : EngineModule
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Widget { RaycastTarget: true, IsActiveAndEnabled: true }) return true;
         return false;
+    }
+
+    private static ScrollArea? FindScrollArea(RectTransform? hit)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<ScrollArea>() is { IsActiveAndEnabled: true } area) return area;
+        return null;
     }
 
     /// <summary>The hit object or its nearest parent with a widget to press or a component that takes pointer events.</summary>

@@ -202,4 +202,34 @@ public class WidgetTests
         bar.Value = 0.9f;               // code still drives it
         Assert.Equal(0.9f, bar.Value);
     }
+
+    [Fact]
+    public void AScrollAreaScrollsItsRowsWithTheWheelAndClipsThePointer()
+    {
+        using var ui = new UiFixture();
+        var area = UiFixture.Place(Ui.CreateElement(ui.Root, "area").SceneObject.AddComponent<ScrollArea>(), 100, 100, 400, 200);
+        var content = Ui.CreateElement(area.Transform, "content");
+        content.SceneObject.AddComponent<LayoutGroup>().Spacing = 10;
+        var rows = new List<Button>();
+        for (int i = 0; i < 10; i++) rows.Add(Ui.CreateButton(content.Transform, $"row{i}", $"Room {i}", new Vector2(0, 50)));
+        ui.Step(2);
+        Assert.Equal(590, area.ContentHeight, 3);
+        Assert.Equal(390, area.MaxScroll, 3);
+        Assert.Equal(new UiRect(new Vector2(100, 250), new Vector2(400, 50)), rows[0].Rect.GetWorldRect());
+
+        ui.MoveTo(300, 200);
+        ui.Mouse.AddScroll(new Vector2(0, -1)); // one notch toward the bottom
+        ui.Step(2);
+        Assert.Equal(60, area.ScrollOffset, 3);
+        Assert.Equal(new UiRect(new Vector2(100, 310), new Vector2(400, 50)), rows[0].Rect.GetWorldRect());
+        Assert.Null(ui.Events.HitTest(new Vector2(300, 330)));            // row 0 is above the area now
+        Assert.Same(rows[1].Rect, ui.Events.HitTest(new Vector2(300, 270)));
+
+        ui.Mouse.AddScroll(new Vector2(0, -20));
+        ui.Step(2);
+        Assert.Equal(390, area.ScrollOffset, 3);                             // no further than the last row
+        ui.Mouse.AddScroll(new Vector2(0, 50));
+        ui.Step(2);
+        Assert.Equal(0, area.ScrollOffset, 3);
+    }
 }
