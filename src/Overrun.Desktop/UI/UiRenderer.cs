@@ -78,6 +78,7 @@ public static class UiRenderer
                 case InputField field: DrawInputField(field, rect, scale); break;
                 case Dropdown dropdown: DrawDropdown(dropdown, rect, scale); break;
                 case Slider slider: DrawSlider(slider, rect, scale); break;
+                case Toggle toggle: DrawToggle(toggle, rect, scale); break;
             }
         }
 
@@ -224,6 +225,21 @@ public static class UiRenderer
             DrawText(dropdown.OptionBlock(i), Inset(row, pad, 0), scale, color);
         }
         Raylib.DrawRectangleRoundedLinesEx(list, Roundness(list, radius), RoundSegments, MathF.Max(1f, UiStyle.BorderWidth * scale), ToRaylib(UiStyle.FieldFocus));
+    }
+
+    private static void DrawToggle(Toggle toggle, Rectangle r, float scale)
+    {
+        float box = MathF.Min(r.Height, 44f * scale);
+        var boxRect = new Rectangle(r.X, r.Y + (r.Height - box) / 2, box, box);
+        float radius = UiStyle.CornerRadius * scale * 0.6f;
+        DrawRounded(boxRect, radius, ToRaylib(toggle.CurrentColor));
+        var borderColor = toggle.IsHovered && toggle.Interactable ? UiStyle.FieldFocus : UiStyle.TextDim;
+        Raylib.DrawRectangleRoundedLinesEx(boxRect, Roundness(boxRect, radius), RoundSegments, MathF.Max(1f, UiStyle.BorderWidth * scale), ToRaylib(borderColor));
+        if (toggle.IsOn)
+            DrawRounded(Inset(boxRect, box * 0.22f, box * 0.22f), radius * 0.6f, ToRaylib(toggle.Interactable ? toggle.CheckColor : UiStyle.TextDisabled));
+        float gap = UiStyle.Padding * scale;
+        var captionRect = new Rectangle(r.X + box + gap, r.Y, MathF.Max(0f, r.Width - box - gap), r.Height);
+        DrawText(toggle.Caption, captionRect, scale, toggle.Interactable ? null : UiStyle.TextDisabled);
     }
 
     private static void DrawSlider(Slider slider, Rectangle r, float scale)

@@ -76,6 +76,14 @@ public static class Ui
         return dropdown;
     }
 
+    public static Toggle CreateToggle(Transform parent, string name, string text, bool isOn = false, Vector2? size = null)
+    {
+        var toggle = CreateElement(parent, name, size ?? new Vector2(520, UiStyle.FieldHeight)).SceneObject.AddComponent<Toggle>();
+        toggle.Text = text;
+        toggle.SetIsOnWithoutNotify(isOn);
+        return toggle;
+    }
+
     /// <summary>A slider the player drags, 0 to 1.</summary>
     public static Slider CreateSlider(Transform parent, string name, Vector2? size = null)
     {

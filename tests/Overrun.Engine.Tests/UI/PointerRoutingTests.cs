@@ -95,6 +95,21 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void AToggleFlipsOnEachClickWhileInteractable()
+    {
+        using var ui = new UiFixture();
+        var toggle = UiFixture.Place(Ui.CreateToggle(ui.Root, "shadows", "Shadows", isOn: true), 100, 100, 400, 60);
+        var values = new List<bool>();
+        toggle.ValueChanged += values.Add;
+        ui.Click(150, 130);
+        ui.Click(150, 130);
+        toggle.Interactable = false;
+        ui.Click(150, 130);
+        Assert.Equal(new[] { false, true }, values);
+        Assert.True(toggle.IsOn);
+    }
+
+    [Fact]
     public void ButtonStatesFollowThePointer()
     {
         using var ui = new UiFixture();
