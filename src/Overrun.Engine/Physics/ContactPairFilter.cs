@@ -1,0 +1,18 @@
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+
+namespace Overrun.Engine.Physics;
+
+/// <summary>
+/// Keeps triggers out of the solver (they never push; their entries are found by the world's own
+/// overlap test) and skips pairs that can never produce a response.
+/// </summary>
+internal sealed class ContactPairFilter : IBroadPhaseFilter
+{
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+        if (a.Owner.IsTrigger || b.Owner.IsTrigger) return false;
+        return a.RigidBody.MotionType == MotionType.Dynamic || b.RigidBody.MotionType == MotionType.Dynamic;
+    }
+}
