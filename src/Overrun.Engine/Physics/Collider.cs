@@ -50,6 +50,9 @@ public abstract class Collider : Component
     /// <summary>When the collider last entered the world, counted across all colliders; orders query results.</summary>
     internal long Order;
 
+    /// <summary>Whether the transform has moved since the collider entered the world; level geometry that never moves does not enter triggers.</summary>
+    internal bool HasMoved;
+
     internal int SyncedVersion = -1;
     internal Vector3 SyncedScale;
 

@@ -70,7 +70,7 @@ public sealed partial class PhysicsWorld
             {
                 if (candidates[k] is not ColliderShape other) continue;
                 var c = other.Owner;
-                if (c.IsTrigger || c.SceneObject == trigger.SceneObject || !Overlaps(shape, other)) continue;
+                if (c.IsTrigger || c.SceneObject == trigger.SceneObject || !CanEnterTriggers(c) || !Overlaps(shape, other)) continue;
                 var key = (trigger, c);
                 if (triggerPairsNow.Add(key) && !triggerPairs.Contains(key)) pendingTriggers.Add(key);
             }
@@ -91,6 +91,13 @@ public sealed partial class PhysicsWorld
         (triggerPairs, triggerPairsNow) = (triggerPairsNow, triggerPairs);
         triggerPairsNow.Clear();
     }
+
+    /// <summary>
+    /// Movers, colliders on rigid bodies and colliders that have moved enter triggers; level
+    /// geometry that has stood still since it entered the world does not, so a pickup lying on
+    /// the floor is not told about the floor.
+    /// </summary>
+    private static bool CanEnterTriggers(Collider c) => c is CharacterMover || c.AttachedRigidbody is not null || c.HasMoved;
 
     /// <summary>Tells both sides of every new contact: rigid-body contacts first, then trigger entries.</summary>
     private void DeliverContacts()

@@ -218,6 +218,7 @@ public sealed partial class PhysicsWorld : EngineModule
             var t = c.Transform;
             int version = t.Version;
             if (version == c.SyncedVersion) continue;
+            c.HasMoved = true;
             if (t.LossyScale != c.SyncedScale) Rebuild(c);
             else if (c.OwnBody is { } body)
             {

@@ -83,6 +83,8 @@ public sealed class Rigidbody : Component
         body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = useGravity;
         body.Velocity = velocity;
+        // No linear drag: a pushed body keeps its speed, so an impulse gives exactly impulse / mass per second.
+        body.Damping = (0f, 0.005f);
         previousPosition = currentPosition = Transform.Position;
         previousRotation = currentRotation = Transform.Rotation;
         writtenVersion = Transform.Version;
