@@ -60,8 +60,7 @@ public sealed class CharacterMover : Collider
     /// <summary>Moves the capsule by <paramref name="displacement"/> (world units), stopping at and sliding along solid colliders.</summary>
     public void Move(Vector3 displacement)
     {
-        if (Shape is null || !IsFinite(displacement)) return;
-        var world = Engine.Module<PhysicsWorld>();
+        if (Shape is null || World is not { } world || !IsFinite(displacement)) return;
         world.Sync();
         var t = Transform;
         var (r, half) = Capsule(t.LossyScale);

@@ -44,6 +44,9 @@ public abstract class Collider : Component
     /// <summary>The collider's shape while it is in the world.</summary>
     internal ColliderShape? Shape;
 
+    /// <summary>The world the collider is in, while it is in one.</summary>
+    internal PhysicsWorld? World;
+
     /// <summary>The static body that carries the shape when no rigid body does.</summary>
     internal JRigidBody? OwnBody;
 
@@ -79,6 +82,6 @@ public abstract class Collider : Component
     /// <summary>Rebuilds the shape after a size change while the collider is in the world.</summary>
     protected void ShapeChanged()
     {
-        if (Shape is not null) Engine.Module<PhysicsWorld>().Rebuild(this);
+        World?.Rebuild(this);
     }
 }

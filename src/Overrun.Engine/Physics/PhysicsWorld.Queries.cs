@@ -234,13 +234,35 @@ public sealed partial class PhysicsWorld
         world.DynamicTree.Query(ref sink, box);
     }
 
+    /// <summary>
+    /// Exact sphere test: closest-point tests in the shape's own frame for boxes, spheres and
+    /// capsules (cheaper and sharper than the general convex test), the general test otherwise.
+    /// </summary>
     private static bool SphereTouches(Vector3 center, float radius, ColliderShape shape)
     {
-        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, MinimumSize));
         var body = shape.RigidBody;
+        JVector relative = (JVector)center - body.Position;
+        JQuaternion orientation = body.Orientation;
+        JVector inBody = JVector.ConjugatedTransform(relative, orientation) - shape.Translation;
+        JMatrix turn = shape.Transformation;
+        Vector3 p = JVector.TransposedTransform(inBody, turn);
+        switch (shape.OriginalShape)
+        {
+            case BoxShape box:
+                Vector3 half = (Vector3)box.Size * 0.5f;
+                return Vector3.DistanceSquared(Vector3.Clamp(p, -half, half), p) <= radius * radius;
+            case SphereShape sphere:
+                float reach = sphere.Radius + radius;
+                return p.LengthSquared() <= reach * reach;
+            case CapsuleShape capsule:
+                float h = capsule.Length * 0.5f;
+                float capsuleReach = capsule.Radius + radius;
+                return Vector3.DistanceSquared(new Vector3(0f, Math.Clamp(p.Y, -h, h), 0f), p) <= capsuleReach * capsuleReach;
+        }
+        var support = SupportPrimitives.CreateSphere(MathF.Max(radius, MinimumSize));
         JVector posA = center, posB = body.Position;
-        JQuaternion oriA = JQuaternion.Identity, oriB = body.Orientation;
-        return NarrowPhase.Overlap(sphere, shape, oriA, oriB, posA, posB);
+        JQuaternion oriA = JQuaternion.Identity;
+        return NarrowPhase.Overlap(support, shape, oriA, orientation, posA, posB);
     }
 
     private static bool Overlaps(ColliderShape a, ColliderShape b)

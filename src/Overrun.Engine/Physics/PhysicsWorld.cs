@@ -101,6 +101,7 @@ public sealed partial class PhysicsWorld : EngineModule
     {
         if (c.Shape is not null) return;
         c.Order = ++nextOrder;
+        c.World = this;
         AttachShape(c);
         colliders.Add(c);
     }
@@ -109,6 +110,7 @@ public sealed partial class PhysicsWorld : EngineModule
     {
         if (c.Shape is null) return;
         DetachShape(c);
+        c.World = null;
         colliders.Remove(c);
         ForgetContacts(c);
     }

@@ -164,6 +164,9 @@ public class QueryTests
             var capsule = scene.CreateObject("lying capsule");
             capsule.Transform.Position = new Vector3(0, 3, 0);
             capsule.AddComponent(new CapsuleCollider { Radius = 0.5f, Height = 4f, Direction = 0 });
+            var turned = scene.Box("turned", new Vector3(10, 0, 0), new Vector3(2, 2, 2));
+            turned.Center = new Vector3(0, 0, 1);
+            turned.Transform.EulerAngles = new Vector3(0, 45, 0); // the offset turns too: box centre at (10.71, 0, 0.71)
         });
         var world = host.World();
         var results = new List<Collider>();
@@ -178,6 +181,12 @@ public class QueryTests
         // Beside the capsule's rounded end, inside its box (x 2, y 2.5..3.5) but outside its cap.
         Assert.False(world.CheckSphere(new Vector3(2.05f, 3.45f, 0), 0.05f));
         Assert.True(world.CheckSphere(new Vector3(1.5f, 3.45f, 0), 0.05f));
+
+        // A turned box: its corner points along x, 1.41 from its centre; its unturned corner region is empty.
+        var centre = new Vector3(10 + MathF.Sqrt(0.5f), 0, MathF.Sqrt(0.5f));
+        Assert.True(world.CheckSphere(centre + new Vector3(1.45f, 0, 0), 0.1f));
+        Assert.False(world.CheckSphere(centre + new Vector3(1.1f, 0, 1.1f) * 0.95f, 0.1f));
+        Assert.True(world.CheckSphere(centre + new Vector3(0.6f, 0, 0.6f), 0.1f));
     }
 
     [Fact]
