@@ -191,6 +191,7 @@ public sealed partial class PhysicsWorld : EngineModule
         }
     }
 
+    /// <summary>Takes a body out of the world; its colliders stay, each on a static body of its own. The component has already let go of the body.</summary>
     internal void RemoveBody(Rigidbody rb, JRigidBody body)
     {
         bodies.Remove(rb);
@@ -199,8 +200,10 @@ public sealed partial class PhysicsWorld : EngineModule
         while (attached.Count > 0)
         {
             var c = attached[^1];
-            DetachShape(c);
-            AttachShape(c); // back onto a static body of its own
+            body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+            rb.Detach(c);
+            c.Shape = null;
+            AttachShape(c);
         }
         world.Remove(body);
     }

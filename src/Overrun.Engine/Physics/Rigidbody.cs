@@ -96,8 +96,8 @@ public sealed class Rigidbody : Component
     {
         if (Body is not { } body) return;
         velocity = body.Velocity;
+        Body = null; // first, so the colliders go back onto static bodies of their own
         Engine.Module<PhysicsWorld>().RemoveBody(this, body);
-        Body = null;
     }
 
     /// <summary>An instantaneous push: the velocity changes by <paramref name="impulse"/> / <see cref="Mass"/>.</summary>

@@ -101,6 +101,46 @@ public class ContactTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BodyCarriesItsObjectsCollidersWhicheverComponentComesFirst(bool bodyFirst)
+    {
+        using var host = Host();
+        Rigidbody body = null!;
+        host.LoadFixture(scene =>
+        {
+            scene.Floor();
+            var crate = scene.CreateObject("crate");
+            crate.Transform.Position = new Vector3(0, 5, 0);
+            if (bodyFirst) body = crate.AddComponent(new Rigidbody());
+            crate.AddComponent(new BoxCollider { Size = Vector3.One });
+            if (!bodyFirst) body = crate.AddComponent(new Rigidbody());
+        });
+        host.Step(180);
+        Assert.Equal(0.5f, body.Transform.Position.Y, 1); // resting on the floor
+        var collider = Assert.Single(body.Colliders);
+        Assert.Same(body, collider.AttachedRigidbody);
+        Assert.True(host.World().Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("crate", hit.SceneObject.Name);
+        Assert.Equal(1f, hit.Point.Y, 1);
+
+        body.Enabled = false; // the collider stays, now static where the body left it
+        Assert.Null(collider.AttachedRigidbody);
+        host.Step(30);
+        Assert.True(host.World().Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out hit));
+        Assert.Equal("crate", hit.SceneObject.Name);
+        Assert.Equal(1f, hit.Point.Y, 1);
+
+        body.Enabled = true;
+        body.SceneObject.Destroy();
+        host.Step();
+        Assert.True(host.World().Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out hit));
+        Assert.Equal("floor", hit.SceneObject.Name);
+        Assert.Empty(host.World().Rigidbodies);
+        Assert.Empty(host.MemoryLog.ErrorLines);
+    }
+
     [Fact]
     public void FallingBodyMovesEveryFrameWhenFramesAreShorterThanSteps()
     {
