@@ -70,7 +70,8 @@ public sealed partial class PhysicsWorld
             {
                 if (candidates[k] is not ColliderShape other) continue;
                 var c = other.Owner;
-                if (c.IsTrigger || c.SceneObject == trigger.SceneObject || !CanEnterTriggers(c) || !Overlaps(shape, other)) continue;
+                if (c.IsTrigger || c.SceneObject == trigger.SceneObject || !CanEnterTriggers(c)) continue;
+                if (!LayersCollide(trigger.SceneObject.Layer, c.SceneObject.Layer) || !Overlaps(shape, other)) continue;
                 var key = (trigger, c);
                 if (triggerPairsNow.Add(key) && !triggerPairs.Contains(key)) pendingTriggers.Add(key);
             }

@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
     private int queryMask;
     private bool queryTriggers;
     private Transform? queryOwner;
+    private int queryLayer;
     private JRigidBody? queryBody;
 
     /// <summary>
@@ -118,6 +119,7 @@ public sealed partial class PhysicsWorld
         out float lambda, out Vector3 normal, out Vector3 point)
     {
         queryOwner = owner;
+        queryLayer = owner.SceneObject.Layer;
         JVector pos = position, dir = sweep;
         var orientation = JQuaternion.Identity;
         bool found = world.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, pos, dir, 1f, moverPre, null,
@@ -145,6 +147,7 @@ public sealed partial class PhysicsWorld
             world.DynamicTree.Query(ref sink, box);
             bool moved = false;
             queryOwner = owner;
+            queryLayer = owner.SceneObject.Layer;
             for (int i = 0; i < candidates.Count; i++)
             {
                 if (candidates[i] is not ColliderShape shape || !AcceptForMover(shape)) continue;
@@ -178,6 +181,7 @@ public sealed partial class PhysicsWorld
         float radius = rb.SweepRadius;
         if (travel.LengthSquared() <= radius * radius) return;
         queryBody = body;
+        queryLayer = rb.SceneObject.Layer;
         JVector start = from, dir = travel;
         bool found = world.DynamicTree.SweepCastSphere(radius, start, dir, 1f, bulletPre, SweepPostOutside,
             out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector n, out float lambda);
@@ -217,13 +221,14 @@ public sealed partial class PhysicsWorld
     {
         if (proxy is not ColliderShape { Owner: var c } || c.IsTrigger) return false;
         if (c.AttachedRigidbody is { IsKinematic: false }) return false;
+        if (!LayersCollide(queryLayer, c.SceneObject.Layer)) return false;
         for (var t = c.Transform; t is not null; t = t.Parent)
             if (t == queryOwner) return false;
         return true;
     }
 
     private bool AcceptForBullet(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape { Owner: var c } shape && !c.IsTrigger && shape.RigidBody != queryBody;
+        proxy is ColliderShape { Owner: var c } shape && !c.IsTrigger && shape.RigidBody != queryBody && LayersCollide(queryLayer, c.SceneObject.Layer);
 
     private void GatherSphere(Vector3 center, float radius)
     {

@@ -25,6 +25,8 @@ public sealed partial class PhysicsWorld : EngineModule
     private const float MaximumStep = 1f / 60f;
 
     private readonly World world;
+    /// <summary>Per layer, the layers it collides with (bit set); all by default.</summary>
+    private readonly int[] collidesWith = Enumerable.Repeat(~0, Layers.Count).ToArray();
     private readonly List<Collider> colliders = new();
     private readonly List<Rigidbody> bodies = new();
     private long nextOrder;
@@ -37,7 +39,7 @@ public sealed partial class PhysicsWorld : EngineModule
         {
             // Bit-identical results across runs and machines, which input replays need.
             SolveMode = SolveMode.Deterministic,
-            BroadPhaseFilter = new ContactPairFilter(),
+            BroadPhaseFilter = new ContactPairFilter(this),
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         rayPre = AcceptForQuery;
@@ -55,6 +57,31 @@ public sealed partial class PhysicsWorld : EngineModule
         get => world.Gravity;
         set => world.Gravity = value;
     }
+
+    /// <summary>
+    /// Makes colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other
+    /// (or collide again): rigid-body contacts, the mover and trigger entries follow this; queries
+    /// use their own masks.
+    /// </summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if (!Layers.IsValid(a)) throw new ArgumentOutOfRangeException(nameof(a), a, "layers run from 0 to 31");
+        if (!Layers.IsValid(b)) throw new ArgumentOutOfRangeException(nameof(b), b, "layers run from 0 to 31");
+        if (ignore)
+        {
+            collidesWith[a] &= ~(1 << b);
+            collidesWith[b] &= ~(1 << a);
+        }
+        else
+        {
+            collidesWith[a] |= 1 << b;
+            collidesWith[b] |= 1 << a;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => Layers.IsValid(a) && Layers.IsValid(b) && (collidesWith[a] & (1 << b)) == 0;
+
+    internal bool LayersCollide(int a, int b) => (collidesWith[a] & (1 << b)) != 0;
 
     /// <summary>Colliders in the world, in the order they entered it.</summary>
     public IReadOnlyList<Collider> Colliders => colliders;

@@ -57,6 +57,44 @@ public class ContactTests
     }
 
     [Fact]
+    public void LayersSetToPassThroughEachOtherNeitherCollideNorEnterTriggers()
+    {
+        const int bullets = 8, players = 9;
+        using var host = Host();
+        Rigidbody slow = null!, fast = null!;
+        ContactLog slowLog = null!, fastLog = null!, zoneLog = null!;
+        CharacterMover mover = null!;
+        host.LoadFixture(scene =>
+        {
+            scene.Box("player body", new Vector3(0, 0, 3), new Vector3(20, 4, 0.5f), layer: players);
+            scene.Box("wall", new Vector3(0, 0, 8), new Vector3(20, 4, 0.5f));
+            (slow, slowLog) = Ball(scene, "slow", new Vector3(-2, 0, 0), 0.1f);
+            (fast, fastLog) = Ball(scene, "fast", new Vector3(2, 0, 0), 0.02f);
+            slow.SceneObject.Layer = fast.SceneObject.Layer = bullets;
+            var zone = scene.Box("zone", new Vector3(6, 0, -5), Vector3.One, layer: bullets, trigger: true);
+            zoneLog = zone.SceneObject.AddComponent(new ContactLog());
+            var player = scene.CreateObject("player");
+            player.Layer = players;
+            player.Transform.Position = new Vector3(6, 0, -8);
+            mover = player.AddComponent(new CharacterMover());
+        });
+        host.World().IgnoreLayerCollision(bullets, players);
+        host.World().IgnoreLayerCollision(bullets, players, ignore: false);
+        host.World().IgnoreLayerCollision(bullets, players);
+        Assert.True(host.World().GetIgnoreLayerCollision(players, bullets));
+        host.Step();
+        slow.AddImpulse(new Vector3(0, 0, 10));
+        fast.AddImpulse(new Vector3(0, 0, 500));
+        mover.Move(new Vector3(0, 0, 3)); // into the zone, and it stays there
+        host.Step(60);
+
+        Assert.Equal("wall", Assert.Single(slowLog.Collisions).OtherObject.Name);
+        Assert.Equal("wall", fastLog.Collisions[0].OtherObject.Name);
+        Assert.Empty(zoneLog.Triggers);
+        Assert.True(slow.Transform.Position.Z > 7f && fast.Transform.Position.Z > 7f);
+    }
+
+    [Fact]
     public void ImpulseChangesVelocityByImpulseOverMass()
     {
         using var host = Host();
