@@ -44,17 +44,23 @@ public sealed class Rigidbody : Component
     public bool IsKinematic
     {
         get => isKinematic;
-        set { isKinematic = value; if (Body is { } b) b.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic; }
+        set
+        {
+            isKinematic = value;
+            if (Body is not { } b) return;
+            b.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            if (value) b.Velocity = Jitter2.LinearMath.JVector.Zero; // it follows its transform, never its own speed
+        }
     }
 
     /// <summary>Show the pose between the last two steps (true) or the pose after the last step (false).</summary>
     public bool Interpolate { get; set; } = true;
 
-    /// <summary>Linear velocity in world units per second.</summary>
+    /// <summary>Linear velocity in world units per second; a kinematic body keeps none.</summary>
     public Vector3 Velocity
     {
         get => Body is { } b ? b.Velocity : velocity;
-        set { velocity = value; if (Body is { } b) b.Velocity = value; }
+        set { velocity = value; if (Body is { MotionType: MotionType.Dynamic } b) b.Velocity = value; }
     }
 
     public Vector3 AngularVelocity
@@ -82,7 +88,7 @@ public sealed class Rigidbody : Component
         Body = body;
         body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = useGravity;
-        body.Velocity = velocity;
+        if (!isKinematic) body.Velocity = velocity;
         // No linear drag: a pushed body keeps its speed, so an impulse gives exactly impulse / mass per second.
         body.Damping = (0f, 0.005f);
         previousPosition = currentPosition = Transform.Position;

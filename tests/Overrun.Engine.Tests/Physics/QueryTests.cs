@@ -152,6 +152,16 @@ public class QueryTests
         var bounds = box.Bounds;
         Near(new Vector3(1, -0.5f, 4.5f), bounds.Min);
         Near(new Vector3(5, 0.5f, 5.5f), bounds.Max);
+        // A collider on a child follows its parent's moves and scale.
+        var child = box.SceneObject.CreateChild("child");
+        child.Transform.LocalPosition = new Vector3(0, 3, 0);
+        child.AddComponent(new SphereCollider { Radius = 0.5f });
+        var parent = box.Transform;
+        parent.Position = new Vector3(-20, 0, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        Assert.True(world.Raycast(new Vector3(-20, 6, -10), Vector3.UnitZ, out hit));
+        Assert.Equal("child", hit.SceneObject.Name);
+        Assert.Equal(9f, hit.Distance, 3);
     }
 
     [Fact]
