@@ -180,6 +180,32 @@ public class ContactTests
     }
 
     [Fact]
+    public void TheSameSceneStepsToBitIdenticalPoses()
+    {
+        static List<Vector3> Run()
+        {
+            using var host = Host();
+            var crates = new List<Rigidbody>();
+            host.LoadFixture(scene =>
+            {
+                scene.Floor();
+                for (int i = 0; i < 12; i++)
+                {
+                    var crate = scene.CreateObject("crate" + i);
+                    crate.Transform.Position = new Vector3((i % 3) * 0.3f, 0.6f + i * 1.05f, (i % 2) * 0.2f);
+                    crate.Transform.EulerAngles = new Vector3(0, i * 17, 0);
+                    crate.AddComponent(new BoxCollider());
+                    crates.Add(crate.AddComponent(new Rigidbody()));
+                }
+            });
+            host.Step(240);
+            return crates.Select(c => c.Transform.Position).ToList();
+        }
+        // Input replays rely on this: the world steps single-threaded in its deterministic mode.
+        Assert.Equal(Run(), Run());
+    }
+
+        [Fact]
     public void FallingBodyMovesEveryFrameWhenFramesAreShorterThanSteps()
     {
         using var host = new HeadlessHost(deltaTime: 1f / 144f);
