@@ -68,7 +68,7 @@ public sealed class PhysicsBenchmark : Benchmark
             if (BruteRay(origins[q], directions[q], 60f)) hits++;
             q = (q + 1) & (QueryCount - 1);
         }
-        for (int i = 0; i < 5000; i++) { Query(); Brute(); }
+        for (int i = 0; i < 50_000; i++) { Query(); Brute(); } // past tiered compilation
         double query = MedianSeconds(Query, 31, 2000);
         double brute = MedianSeconds(Brute, 31, 2000);
         long bytes = Allocated(Query, 10_000);
@@ -92,7 +92,7 @@ public sealed class PhysicsBenchmark : Benchmark
             found += BruteSphere(origins[q], 2f);
             q = (q + 1) & (QueryCount - 1);
         }
-        for (int i = 0; i < 5000; i++) { Query(); Brute(); }
+        for (int i = 0; i < 50_000; i++) { Query(); Brute(); } // past tiered compilation
         double query = MedianSeconds(Query, 31, 2000);
         double brute = MedianSeconds(Brute, 31, 2000);
         long bytes = Allocated(Query, 10_000);
@@ -130,7 +130,8 @@ public sealed class PhysicsBenchmark : Benchmark
             }
             q = (q + 1) & (QueryCount - 1);
         }
-        for (int i = 0; i < 2000; i++) { Move(); Brute(); }
+        for (int i = 0; i < 5000; i++) Move();
+        for (int i = 0; i < 300; i++) Brute();
         double move = MedianSeconds(Move, 31, 500) / 2;
         double brute = MedianSeconds(Brute, 31, 200);
         long bytes = Allocated(Move, 2000);
