@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Overrun.Engine.Physics;
 
-public enum PhysicsQueryKind
-{
-    Ray,
-    Sphere,
-}
-
 /// <summary>
 /// One recent query for a debug overlay. A ray has <see cref="Origin"/>, <see cref="Direction"/>,
 /// <see cref="Length"/> (maximum distance) and, when <see cref="Hit"/>, <see cref="HitPoint"/>;

@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace Overrun.Engine.Physics;
 
-public enum PhysicsShapeKind
-{
-    Box,
-    Sphere,
-    Capsule,
-}
-
 /// <summary>
 /// A collider as a debug overlay draws it: the shape's world pose and its size after scaling
 /// (box: full edge lengths; sphere: radius in X; capsule: radius in X, full height in Y, along the pose's up axis).
