@@ -1,0 +1,7 @@
+namespace Overrun.Engine.Physics;
+
+public enum PhysicsQueryKind
+{
+    Ray,
+    Sphere,
+}

@@ -1,0 +1,8 @@
+namespace Overrun.Engine.Physics;
+
+public enum PhysicsShapeKind
+{
+    Box,
+    Sphere,
+    Capsule,
+}
