@@ -51,12 +51,16 @@ public sealed class GameEngine : IDisposable
     /// <summary>Number of components taking a frame update.</summary>
     public int UpdateCount => updates.Count;
 
-    /// <summary>The module of type <typeparamref name="T"/>, created and attached on first use.</summary>
+    /// <summary>The module of type <typeparamref name="T"/>, created and attached on first use. Allocates nothing once it exists.</summary>
     public T Module<T>() where T : EngineModule, new()
     {
         if (modulesByType.TryGetValue(typeof(T), out var existing)) return (T)existing;
-        var module = new T();
-        modulesByType[typeof(T)] = module;
+        return (T)Add(new T());
+    }
+
+    private EngineModule Add(EngineModule module)
+    {
+        modulesByType[module.GetType()] = module;
         int at = modules.FindIndex(m => m.Order > module.Order);
         modules.Insert(at < 0 ? modules.Count : at, module);
         module.Attach(this);
