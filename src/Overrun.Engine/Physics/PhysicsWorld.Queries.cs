@@ -136,7 +136,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal Vector3 DepenetrateMover(Transform owner, float radius, float halfLength, Vector3 position, float skin)
     {
-        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        // The capsule is inflated by the skin, so a surface it merely touches counts as overlapping
+        // and the capsule always leaves with the skin's gap: a capsule left in exact contact could
+        // not sweep out again, since a sweep that starts touching reports no normal.
+        var capsule = SupportPrimitives.CreateCapsule(radius + skin, halfLength);
         var identity = JQuaternion.Identity;
         for (int pass = 0; pass < 4; pass++)
         {
@@ -159,7 +162,7 @@ public sealed partial class PhysicsWorld
                 // Moving the other shape along n separates the two, so the capsule goes the other way.
                 Vector3 push = -(Vector3)n;
                 if (!(depth > 0f) || !IsFinite(push)) continue;
-                position += push * (depth + skin);
+                position += push * depth;
                 moved = true;
             }
             queryOwner = null;

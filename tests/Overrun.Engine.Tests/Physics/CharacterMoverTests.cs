@@ -211,4 +211,25 @@ public class CharacterMoverTests
         mover.IncludeInQueries = false;
         Assert.False(world.CheckSphere(mover.Transform.Position + new Vector3(0.49f, 0.9f, 0), 0.01f));
     }
+
+    [Theory]
+    [InlineData(0f)]      // placed in exact contact with the floor
+    [InlineData(0.05f)]   // a step down that ends exactly on the floor
+    public void AMoverThatEndsInExactContactCanStillMoveAway(float startFeet)
+    {
+        using var host = Host();
+        CharacterMover mover = null!;
+        host.LoadFixture(scene => { scene.Floor(); mover = Mover(scene, new Vector3(0, startFeet, 0)); });
+        host.Step();
+        mover.Move(new Vector3(0, -startFeet, 0));
+        for (int i = 0; i < 10; i++)
+        {
+            host.Step();
+            mover.Move(GroundPush);
+            mover.Move(new Vector3(0, 0, 0.05f));
+        }
+        Assert.Equal(0.5f, mover.Transform.Position.Z, 2);
+        Assert.True(mover.IsGrounded);
+        Assert.InRange(Feet(mover), 0f, 0.03f);
+    }
 }
