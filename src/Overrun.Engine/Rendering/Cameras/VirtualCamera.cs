@@ -121,7 +121,7 @@ public sealed class VirtualCamera : Component
         // Moving in is immediate (never show the inside of a wall); moving back out is eased.
         if (!hasState || allowed <= pullDistance || !float.IsFinite(pullDistance)) pullDistance = allowed;
         else pullDistance = Approach(pullDistance, allowed, PullOutDamping, deltaTime);
-        if (pullDistance >= full) { pullDistance = full; return position; }
+        if (pullDistance >= full - 1e-3f) { pullDistance = full; return position; }
         return pivot + away / full * pullDistance;
     }
 
