@@ -211,4 +211,43 @@ public class AnimatorTests
         f.Host.Step(5);
         Assert.Equal(90f, AnimationFixture.Yaw(f.Arm), 2); // a disabled animator writes nothing
     }
+
+    [Fact]
+    public void PlayingAMenuStateByNameTweensThePositionsOfItsObjects()
+    {
+        var c = new AnimatorController("Menu");
+        var layer = c.AddLayer("Base");
+        layer.AddState("buttonTweenAnims_on", new AnimationClip("ButtonsIn", 0.3f, loop: false)
+            .Move("Arm", (0f, new Vector3(-400, 0, 0)), (0.3f, new Vector3(0, 0, 0))));
+        layer.AddState("buttonTweenAnims_off", new AnimationClip("ButtonsOut", 0.3f, loop: false)
+            .Move("Arm", (0f, new Vector3(0, 0, 0)), (0.3f, new Vector3(-400, 0, 0))));
+        using var f = new AnimationFixture(c);
+        f.Animator.Play("buttonTweenAnims_off");
+        f.Animator.Evaluate(0.15f);
+        Assert.Equal(-200f, f.Arm.LocalPosition.X, 2);
+        f.Animator.Evaluate(1f);
+        Assert.Equal(-400f, f.Arm.LocalPosition.X, 2); // a clip that does not loop holds its last key
+        f.Animator.Play("buttonTweenAnims_on");
+        Assert.Equal("buttonTweenAnims_on", f.Animator.CurrentStateName());
+        f.Animator.Evaluate(0.3f);
+        Assert.Equal(0f, f.Arm.LocalPosition.X, 2);
+    }
+
+    [Fact]
+    public void ClipEventsFireOnALayerAtWeightZero()
+    {
+        // A controller may raise a layer's weight from an event of that layer's own clip.
+        var c = new AnimatorController("Reload").AddTrigger("Reload");
+        c.AddLayer("Base").AddState("Idle", AnimationFixture.Pose("Idle", "Arm", 0f));
+        var upper = c.AddLayer("UpperBody", 0f, new BoneMask("Arm"));
+        var empty = upper.AddEmptyState("Empty");
+        var reload = upper.AddState("Reload", new AnimationClip("Reload", 1f, loop: false).Rotate("Arm", (0f, new Vector3(0, 90, 0))).Event(0f, "Start").Event(1f, "End"));
+        upper.AddTransition(empty, reload, 0f).If("Reload");
+        upper.AddTransition(reload, empty, 0f).AfterExitTime(1f);
+        using var f = new AnimationFixture(c);
+        f.Animator.SetTrigger("Reload");
+        for (int i = 0; i < 40; i++) f.Animator.Evaluate(0.05f);
+        Assert.Equal(["Start", "End"], f.Journal.Calls);
+        Assert.Equal(0f, AnimationFixture.Yaw(f.Arm), 2);
+    }
 }

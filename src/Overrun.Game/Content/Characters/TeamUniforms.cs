@@ -13,7 +13,7 @@ public static class TeamUniforms
     public static BodyColors Player(Color uniform) => new(
         Skin: Color.FromHex("#C99A74"),
         Shirt: uniform,
-        Trousers: uniform * 0.6f,
+        Trousers: uniform * 0.75f,
         Boots: Color.FromHex("#2A2420"),
         Hair: Color.FromHex("#3A2A1E"),
         Eyes: Color.FromHex("#1C1C1C"));
