@@ -26,7 +26,12 @@ public sealed partial class Animator
     public void Evaluate(float deltaTime)
     {
         if (controller is null) return;
-        if (compiled is null) Bind();
+        if (compiled != controller.GetCompiled())
+        {
+            // First use, or the controller was changed after this animator bound it.
+            if (layers.Length != controller.Layers.Count) Reset();
+            Bind();
+        }
         var c = compiled!;
         float dt = deltaTime * Speed;
         for (int l = 0; l < layers.Length; l++)
@@ -216,6 +221,13 @@ public sealed partial class Animator
             if (controller!.Parameters[condition.Parameter].Type == AnimatorParameterType.Trigger) values[condition.Parameter] = 0f;
         int from = layer.State;
         double fromTime = layer.Time;
+        if (layer.FromState >= 0 && layer.FadeElapsed < layer.FadeDuration * 0.5f)
+        {
+            // Interrupting a cross-fade that has not reached half way: fade out of the state it was
+            // still mostly showing, so the pose jumps as little as possible.
+            from = layer.FromState;
+            fromTime = layer.FromTime;
+        }
         Enter(ref layer, t.To.Index, 0.0);
         if (t.Duration > 0f)
         {

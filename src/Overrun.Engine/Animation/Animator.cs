@@ -22,7 +22,11 @@ public sealed partial class Animator : Component
     private LayerRuntime[] layers = [];
     private HashSet<long>? reported;
 
-    /// <summary>The controller to play; setting it resets parameters and states to the controller's defaults.</summary>
+    /// <summary>
+    /// The controller to play; setting it resets parameters and states to the controller's defaults.
+    /// The bones' local pose at the first step after that is their rest pose (used for channels no
+    /// playing clip animates), so set it while the character is built.
+    /// </summary>
     public AnimatorController? Controller
     {
         get => controller;
@@ -168,7 +172,7 @@ public sealed partial class Animator : Component
     public void Rebind()
     {
         compiled = null;
-        Bind();
+        if (controller is not null) Bind();
     }
 
     private void Reset()

@@ -250,4 +250,22 @@ public class AnimatorTests
         Assert.Equal(["Start", "End"], f.Journal.Calls);
         Assert.Equal(0f, AnimationFixture.Yaw(f.Arm), 2);
     }
+
+    [Fact]
+    public void InterruptingAnEarlyCrossFadeFadesOutOfThePoseStillShowing()
+    {
+        using var f = new AnimationFixture(Locomotion());
+        f.Animator.Evaluate(0.01f);
+        f.Animator.SetBool("Walking", true);
+        f.Animator.Evaluate(0.01f);
+        f.Animator.Evaluate(0.05f); // a quarter of the way to walking
+        float before = AnimationFixture.Yaw(f.Arm);
+        Assert.InRange(before, 20f, 25f); // weights blend the rotations by normalized sum, close to a quarter of 90°
+        f.Animator.SetBool("Walking", false);
+        f.Animator.Evaluate(0.01f);
+        Assert.Equal("Idle", f.Animator.CurrentStateName());
+        Assert.True(AnimationFixture.Yaw(f.Arm) <= before + 0.01f, "no jump toward the walk pose");
+        f.Animator.Evaluate(0.3f);
+        Assert.Equal(0f, AnimationFixture.Yaw(f.Arm), 2);
+    }
 }
