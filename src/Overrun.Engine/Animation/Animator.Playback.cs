@@ -176,7 +176,7 @@ public sealed partial class Animator
                 if (MethodCache.Find(list[i].GetType(), method) is { } call) found.Add(new EventReceiver(list[i], call));
             targets = found.ToArray();
             receivers[method] = targets;
-            if (targets.Length == 0) ReportOnce(0x4556L << 32 | (uint)StringToHash(method), $"Animation event \"{method}\" on '{SceneObject.Name}' has no receiver");
+            if (targets.Length == 0 && FirstReport(0x4556L << 32 | (uint)StringToHash(method))) LogError($"Animation event \"{method}\" on '{OwnerName}' has no receiver");
         }
         var engine = Engine;
         for (int i = 0; i < targets.Length; i++)

@@ -131,7 +131,7 @@ public sealed partial class Animator : Component
     public void SetLayerWeight(int layer, float weight)
     {
         if ((uint)layer < (uint)layerWeights.Length) layerWeights[layer] = Math.Clamp(weight, 0f, 1f);
-        else ReportOnce(0x4C41_0000_0000L | (uint)layer, $"Animator on '{SceneObject.Name}': no layer {layer}");
+        else if (FirstReport(0x4C41_0000_0000L | (uint)layer)) LogError($"Animator on '{OwnerName}': no layer {layer}");
     }
 
     /// <summary>
@@ -140,7 +140,7 @@ public sealed partial class Animator : Component
     /// </summary>
     public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
     {
-        if (controller is null) { ReportOnce(0x4E43L << 32, $"Animator on '{SceneObject.Name}' has no controller"); return; }
+        if (controller is null) { if (FirstReport(0x4E43L << 32)) LogError($"Animator on '{OwnerName}' has no controller"); return; }
         for (int l = 0; l < controller.Layers.Count; l++)
         {
             if (layer >= 0 && l != layer) continue;
@@ -148,7 +148,7 @@ public sealed partial class Animator : Component
             Enter(ref layers[l], state.Index, normalizedTime);
             return;
         }
-        ReportOnce(0x5354L << 32 | (uint)StringToHash(stateName), $"Animator on '{SceneObject.Name}': no state \"{stateName}\"{(layer >= 0 ? $" on layer {layer}" : "")}");
+        if (FirstReport(0x5354L << 32 | (uint)StringToHash(stateName))) LogError($"Animator on '{OwnerName}': no state \"{stateName}\"{(layer >= 0 ? $" on layer {layer}" : "")}");
     }
 
     /// <summary>The state a layer is in (the destination, during a cross-fade); null without a controller.</summary>
@@ -210,47 +210,61 @@ public sealed partial class Animator : Component
 
     private int Resolve(string name, AnimatorParameterType type)
     {
-        if (controller is null) { ReportOnce(0x4E43L << 32, $"Animator on '{SceneObject.Name}' has no controller"); return -1; }
+        if (controller is null) { if (FirstReport(0x4E43L << 32)) LogError($"Animator on '{OwnerName}' has no controller"); return -1; }
         int hash = StringToHash(name);
         return Resolve(hash, name, type);
     }
 
     private int Resolve(int hash, string? name, AnimatorParameterType type)
     {
-        if (controller is null) { ReportOnce(0x4E43L << 32, $"Animator on '{SceneObject.Name}' has no controller"); return -1; }
+        if (controller is null) { if (FirstReport(0x4E43L << 32)) LogError($"Animator on '{OwnerName}' has no controller"); return -1; }
         int index = controller.ParameterIndex(hash);
         if (index < 0)
         {
-            ReportOnce((uint)hash, $"Animator on '{SceneObject.Name}': no parameter \"{name ?? $"#{hash}"}\" in controller \"{controller.Name}\"");
+            if (FirstReport((uint)hash)) LogError($"Animator on '{OwnerName}': no parameter \"{name ?? $"#{hash}"}\" in controller \"{controller.Name}\"");
             return -1;
         }
         var actual = controller.Parameters[index].Type;
         if (actual != type && !(actual == AnimatorParameterType.Trigger && type == AnimatorParameterType.Bool))
-            ReportOnce(0x5459L << 32 | (uint)hash, $"Animator on '{SceneObject.Name}': parameter \"{controller.Parameters[index].Name}\" is a {actual}, used as a {type}");
+            if (FirstReport(0x5459L << 32 | (uint)hash)) LogError($"Animator on '{OwnerName}': parameter \"{controller.Parameters[index].Name}\" is a {actual}, used as a {type}");
         return index;
     }
 
     private void Set(int index, float value)
     {
-        if (index < 0) return;
+        if (index < 0 || !Finite(index, value)) return;
         values[index] = value;
         velocities[index] = 0f;
+    }
+
+    /// <summary>A NaN or infinite value would spread into every blended bone; it is refused (and logged once).</summary>
+    private bool Finite(int index, float value)
+    {
+        if (float.IsFinite(value)) return true;
+        if (FirstReport(0x4E414EL << 32 | (uint)index)) LogError($"Animator on '{OwnerName}': {value} refused for \"{controller!.Parameters[index].Name}\"");
+        return false;
     }
 
     private float Get(int index) => index < 0 ? 0f : values[index];
 
     private void SetFloatDamped(int index, float target, float dampTime, float deltaTime)
     {
-        if (index < 0) return;
+        if (index < 0 || !Finite(index, target)) return;
         if (!(dampTime > 0f)) { Set(index, target); return; }
         values[index] = Damping.SmoothDamp(values[index], target, ref velocities[index], dampTime, deltaTime);
     }
 
-    private void ReportOnce(long key, string message)
+    /// <summary>True the first time a problem with this key comes up; the message is built only then.</summary>
+    private bool FirstReport(long key)
     {
+        if (!IsCreated || IsDestroyed) return false; // no engine log to write to
         reported ??= new HashSet<long>();
-        if (reported.Add(key)) Engine.Log.Error(message);
+        return reported.Add(key);
     }
+
+    private void LogError(string message) => Engine.Log.Error(message);
+
+    private string OwnerName => SceneObject.Name;
 
     /// <summary>Playback of one layer: the current state and, during a cross-fade, the state it comes from.</summary>
     private struct LayerRuntime

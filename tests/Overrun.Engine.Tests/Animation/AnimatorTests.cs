@@ -123,6 +123,14 @@ public class AnimatorTests
         Assert.Single(errors, l => l.Contains("\"NoSuchFloat\""));
         Assert.Single(errors, l => l.Contains("\"NoSuchState\""));
         Assert.False(f.Animator.GetBool("NoSuchFlag"));
+
+        // A non-finite float would spread into every blended bone: it is refused.
+        f.Animator.SetFloat("vInput", 0.5f);
+        f.Animator.SetFloat("vInput", float.NaN);
+        f.Animator.SetFloat("vInput", float.PositiveInfinity, 0.1f, 0.016f);
+        Assert.Equal(0.5f, f.Animator.GetFloat("vInput"));
+        f.Host.Step();
+        Assert.Single(f.Host.MemoryLog.ErrorLines, l => l.Contains("refused for \"vInput\""));
     }
 
     [Fact]
@@ -135,6 +143,7 @@ public class AnimatorTests
             animator.SetBool("Walking", true);
             animator.SetFloat("vInput", 0.5f, 0.1f, 0.016f);
             animator.SetBool("Walking", false);
+            animator.SetBool("NoSuchFlag", true); // reported once, then ignored without building a message
             animator.Evaluate(0.016f);
         }
         for (int i = 0; i < 200; i++) Frame();
