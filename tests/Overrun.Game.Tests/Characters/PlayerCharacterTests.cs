@@ -16,9 +16,11 @@ public class PlayerCharacterTests
         public void MagOut() => Calls.Add(nameof(MagOut));
         public void MagIn() => Calls.Add(nameof(MagIn));
         public void Releaseslide() => Calls.Add(nameof(Releaseslide));
+        public void StartReloadingAnimation() => Calls.Add(nameof(StartReloadingAnimation));
+        public void EndReloadingAnimation() => Calls.Add(nameof(EndReloadingAnimation));
     }
 
-    private static (HeadlessHost Host, PlayerRig Rig, Transform Aim, Receiver Receiver) Soldier()
+    private static (HeadlessHost Host, PlayerRig Rig, Transform Aim, Receiver Receiver) Soldier(bool alternative = false)
     {
         var host = new HeadlessHost();
         PlayerRig rig = null!;
@@ -29,7 +31,7 @@ public class PlayerCharacterTests
             aim = scene.CreateObject("AimPos").Transform;
             aim.Position = new Vector3(0.3f, 1.4f, 12f);
             var player = scene.CreateObject("Player");
-            rig = PlayerCharacter.Build(player, aim);
+            rig = PlayerCharacter.Build(player, aim, alternativeController: alternative);
             receiver = player.AddComponent<Receiver>();
         });
         return (host, rig, aim, receiver);
@@ -119,6 +121,27 @@ public class PlayerCharacterTests
         a.SetBool(PlayerAnimations.IsFiring, true);
         host.Step(2);
         Assert.Equal(PlayerAnimations.FireState, a.CurrentStateName(PlayerAnimations.UpperBodyLayer));
+        Assert.Empty(host.MemoryLog.ErrorLines);
+    }
+
+    [Fact]
+    public void TheAlternativeControllerWalksByItsBooleansAndReloadsOnItsZeroWeightLayer()
+    {
+        var (host, rig, _, receiver) = Soldier(alternative: true);
+        using var _h = host;
+        var a = rig.Animator;
+        host.Step();
+        foreach (var (walking, running, state) in new[] { (true, false, "Walk"), (true, true, "Run"), (false, true, "Idle"), (false, false, "Idle") })
+        {
+            a.SetBool(PlayerAnimations.IsWalking, walking);
+            a.SetBool(PlayerAnimations.IsRunning, running);
+            host.Step(2);
+            Assert.Equal(state, a.CurrentStateName());
+        }
+        Assert.Equal(0f, a.GetLayerWeight(PlayerAnimations.UpperBodyLayer));
+        a.SetTrigger(PlayerAnimations.Reload);
+        host.StepSeconds(2.2f);
+        Assert.Equal(["StartReloadingAnimation", "MagOut", "MagIn", "Releaseslide", "EndReloadingAnimation"], receiver.Calls);
         Assert.Empty(host.MemoryLog.ErrorLines);
     }
 }

@@ -8,7 +8,8 @@ namespace Overrun.Game.Content.Characters;
 /// <summary>
 /// The soldier's clips and its animation controller.
 /// Layer 0 "Base": locomotion (a 2D blend of idle and the four walks by "hInput" across and
-/// "vInput" along), run, crouch (idle and walk) and jump.
+/// "vInput" along), run, crouch (idle and walk) and jump; in the alternative controller idle,
+/// walk, run and jump by "IsWalking", "IsRunning" and "IsJumping".
 /// Layer 1 "UpperBody" (shoulders and arms): the rifle held at the hip, aimed, fired, reloaded.
 /// Layer 2 "Jump" (whole body, weight 0 unless raised): the jump again, for controllers that lift
 /// the jump by layer weight.
@@ -23,7 +24,7 @@ public static class PlayerAnimations
 
     // Layers and states.
     public const int BaseLayer = 0, UpperBodyLayer = 1, JumpLayer = 2;
-    public const string LocomotionState = "Locomotion", RunState = "Run", CrouchIdleState = "CrouchIdle", CrouchWalkState = "CrouchWalk", JumpState = "Jump";
+    public const string LocomotionState = "Locomotion", IdleState = "Idle", WalkState = "Walk", RunState = "Run", CrouchIdleState = "CrouchIdle", CrouchWalkState = "CrouchWalk", JumpState = "Jump";
     public const string HoldState = "Hold", AimState = "Aim", FireState = "Fire", AimFireState = "AimFire", ReloadState = "Reload", EmptyState = "Empty";
 
     // Event methods.
@@ -62,6 +63,42 @@ public static class PlayerAnimations
             .AddBool(IsWalking).AddBool(IsRunning).AddBool(IsReloading);
 
         // ---- Base: the legs and the body's carriage ----
+        if (alternative) AddFacingBase(c);
+        else AddAimingBase(c);
+
+        // ---- Upper body: what the arms do with the rifle ----
+        var arms = c.AddLayer("UpperBody", alternative ? 0f : 1f, new BoneMask(LeftShoulderName, RightShoulderName));
+        var hold = arms.AddState(HoldState, HoldRifle());
+        var aim = arms.AddState(AimState, AimRifle());
+        var fire = arms.AddState(FireState, Fire("Fire", aimed: false, alternative));
+        var aimFire = arms.AddState(AimFireState, Fire("AimFire", aimed: true, alternative));
+        var reload = arms.AddState(ReloadState, ReloadRifle(alternative));
+        arms.AddTransition(hold, aim, 0.15f).If(Aiming);
+        arms.AddTransition(aim, hold, 0.2f).IfNot(Aiming);
+        arms.AddTransition(hold, fire, 0.05f).If(IsFiring);
+        arms.AddTransition(aim, aimFire, 0.05f).If(IsFiring);
+        arms.AddTransition(fire, hold, 0.1f).IfNot(IsFiring);
+        arms.AddTransition(aimFire, aim, 0.1f).IfNot(IsFiring);
+        arms.AddTransition(fire, aimFire, 0.15f).If(Aiming);
+        arms.AddTransition(aimFire, fire, 0.2f).IfNot(Aiming);
+        arms.AddAnyStateTransition(reload, 0.15f).If(Reload);
+        arms.AddTransition(reload, hold, 0.2f).AfterExitTime(1f);
+
+        // ---- Jump overlay, lifted by its layer weight ----
+        var jumpLayer = c.AddLayer("Jump", 0f);
+        var still = jumpLayer.AddEmptyState(EmptyState);
+        var airborne = jumpLayer.AddState(JumpState, Jump(withEvents: false));
+        jumpLayer.AddTransition(still, airborne, 0.1f).If(IsJumping);
+        jumpLayer.AddTransition(airborne, still, 0.2f).IfNot(IsJumping);
+        return c;
+    }
+
+    /// <summary>
+    /// The base layer of the aiming soldier: the body faces the look direction, so the move input
+    /// picks the walk direction from a blend of idle and the four walks.
+    /// </summary>
+    private static void AddAimingBase(AnimatorController c)
+    {
         var body = c.AddLayer("Base");
         var locomotion = body.AddState(LocomotionState, new BlendTree2D(HInput, VInput)
             .Add(Idle(), 0, 0)
@@ -93,32 +130,24 @@ public static class PlayerAnimations
         body.AddTransition(crouchWalk, locomotion, 0.25f).IfNot(Crouching);
         body.AddTransition(jump, locomotion, 0.2f).IfNot(IsJumping).IfNot(Crouching);
         body.AddTransition(jump, crouchIdle, 0.2f).IfNot(IsJumping).If(Crouching);
+    }
 
-        // ---- Upper body: what the arms do with the rifle ----
-        var arms = c.AddLayer("UpperBody", alternative ? 0f : 1f, new BoneMask(LeftShoulderName, RightShoulderName));
-        var hold = arms.AddState(HoldState, HoldRifle());
-        var aim = arms.AddState(AimState, AimRifle());
-        var fire = arms.AddState(FireState, Fire("Fire", aimed: false, alternative));
-        var aimFire = arms.AddState(AimFireState, Fire("AimFire", aimed: true, alternative));
-        var reload = arms.AddState(ReloadState, ReloadRifle(alternative));
-        arms.AddTransition(hold, aim, 0.15f).If(Aiming);
-        arms.AddTransition(aim, hold, 0.2f).IfNot(Aiming);
-        arms.AddTransition(hold, fire, 0.05f).If(IsFiring);
-        arms.AddTransition(aim, aimFire, 0.05f).If(IsFiring);
-        arms.AddTransition(fire, hold, 0.1f).IfNot(IsFiring);
-        arms.AddTransition(aimFire, aim, 0.1f).IfNot(IsFiring);
-        arms.AddTransition(fire, aimFire, 0.15f).If(Aiming);
-        arms.AddTransition(aimFire, fire, 0.2f).IfNot(Aiming);
-        arms.AddAnyStateTransition(reload, 0.15f).If(Reload);
-        arms.AddTransition(reload, hold, 0.2f).AfterExitTime(1f);
-
-        // ---- Jump overlay, lifted by its layer weight ----
-        var jumpLayer = c.AddLayer("Jump", 0f);
-        var still = jumpLayer.AddEmptyState(EmptyState);
-        var airborne = jumpLayer.AddState(JumpState, Jump(withEvents: false));
-        jumpLayer.AddTransition(still, airborne, 0.1f).If(IsJumping);
-        jumpLayer.AddTransition(airborne, still, 0.2f).IfNot(IsJumping);
-        return c;
+    /// <summary>
+    /// The base layer for the stand-alone controllers, which turn the body toward the direction of
+    /// travel: it always walks forward, picked by "IsWalking" and "IsRunning" (running needs both,
+    /// so a stop after a sprint that leaves "IsRunning" set shows idle).
+    /// </summary>
+    private static void AddFacingBase(AnimatorController c)
+    {
+        var body = c.AddLayer("Base");
+        var idle = body.AddState(IdleState, Idle());
+        var walk = body.AddState(WalkState, Walk("WalkForward", forward: 1f));
+        var run = body.AddState(RunState, Run());
+        var jump = body.AddState(JumpState, Jump(withEvents: true));
+        body.AddAnyStateTransition(jump, 0.1f).If(IsJumping);
+        body.AddAnyStateTransition(run, 0.2f).If(IsWalking).If(IsRunning).IfNot(IsJumping);
+        body.AddAnyStateTransition(walk, 0.2f).If(IsWalking).IfNot(IsRunning).IfNot(IsJumping);
+        body.AddAnyStateTransition(idle, 0.25f).IfNot(IsWalking).IfNot(IsJumping);
     }
 
     // ---- Legs ----
