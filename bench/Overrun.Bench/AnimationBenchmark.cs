@@ -69,6 +69,10 @@ public sealed class AnimationBenchmark : Benchmark
             for (int i = 0; i < soldiers.Count; i++) soldiers[i].Animator.Evaluate(FrameTime);
             for (int i = 0; i < soldiers.Count; i++) soldiers[i].RigBuilder.Apply();
         }
+        void RigSoldiers()
+        {
+            for (int i = 0; i < soldiers.Count; i++) soldiers[i].RigBuilder.Apply();
+        }
         void AnimateZombies()
         {
             for (int i = 0; i < zombies.Count; i++) zombies[i].Animator.Evaluate(FrameTime);
@@ -86,12 +90,14 @@ public sealed class AnimationBenchmark : Benchmark
 
         for (int i = 0; i < 300; i++) { AnimateSoldiers(); AnimateZombies(); WriteBones(); }
         double soldierFrame = MedianSeconds(AnimateSoldiers, 31, 60);
+        double rigFrame = MedianSeconds(RigSoldiers, 31, 60);
         double zombieFrame = MedianSeconds(AnimateZombies, 31, 60);
         double writeFrame = MedianSeconds(WriteBones, 31, 60);
         host.Step(60); // puts the bones back into animated poses
 
         Print($"{Characters} soldiers: animation + rig per frame (goal under 1 ms)", Milli(soldierFrame));
         Print("  per soldier", Micro(soldierFrame / Characters));
+        Print("  of which the rig (four constraints each)", Milli(rigFrame));
         Print($"{Characters} zombies: animation per frame", Milli(zombieFrame));
         Print("  per zombie", Micro(zombieFrame / Characters));
         Print($"baseline: writing the soldiers' {bones.Length} bones only", Milli(writeFrame));

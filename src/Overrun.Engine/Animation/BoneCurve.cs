@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Overrun.Engine.Animation;
 
 /// <summary>
-/// Keyframes of one bone in a clip: local rotations (slerped) and local positions (lerped), each
+/// Keyframes of one bone in a clip: local rotations and positions, interpolated between keys, each
 /// sorted by time. Either list may be empty; the bone then keeps that channel from other sources.
 /// </summary>
 public sealed class BoneCurve
@@ -28,7 +28,7 @@ public sealed class BoneCurve
         if (i < 0) return RotationValues[0];
         if (i >= times.Length - 1) return RotationValues[^1];
         float t = (time - times[i]) / (times[i + 1] - times[i]);
-        return Quaternion.Slerp(RotationValues[i], RotationValues[i + 1], t);
+        return Nlerp(RotationValues[i], RotationValues[i + 1], t);
     }
 
     public Vector3 SamplePosition(float time)
@@ -40,6 +40,12 @@ public sealed class BoneCurve
         float t = (time - times[i]) / (times[i + 1] - times[i]);
         return Vector3.Lerp(PositionValues[i], PositionValues[i + 1], t);
     }
+
+    /// <summary>
+    /// Normalized linear blend along the shorter arc. Keys sit a fraction of a turn apart, where it
+    /// differs from a true slerp by well under a degree, at a fraction of the cost.
+    /// </summary>
+    private static Quaternion Nlerp(Quaternion a, Quaternion b, float t) => Quaternion.Lerp(a, b, t);
 
     /// <summary>Index of the last key at or before <paramref name="time"/>; −1 before the first key.</summary>
     private static int Segment(float[] times, float time)

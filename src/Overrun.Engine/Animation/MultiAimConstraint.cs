@@ -34,12 +34,16 @@ public sealed class MultiAimConstraint : RigConstraint
             Vector3 toTarget = target.Position - bone.Position;
             if (toTarget.LengthSquared() > 1e-10f && RigMath.IsFinite(toTarget))
             {
-                Quaternion turn = RigMath.FromTo(aim, toTarget);
-                float angle = RigMath.Angle(turn);
-                float limit = Math.Clamp(AngleLimit, 0f, 180f) * Rotations.Deg2Rad;
-                float fraction = angle > limit && angle > 0f ? limit / angle : 1f;
-                turn = Quaternion.Slerp(Quaternion.Identity, turn, fraction * w);
-                bone.Rotation = turn * rotation;
+                toTarget = Vector3.Normalize(toTarget);
+                float angle = MathF.Acos(Math.Clamp(Vector3.Dot(aim, toTarget), -1f, 1f));
+                if (angle > 1e-5f)
+                {
+                    Vector3 axis = Vector3.Cross(aim, toTarget);
+                    if (axis.LengthSquared() < 1e-12f) axis = Vector3.Cross(aim, MathF.Abs(aim.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY);
+                    float limit = Math.Clamp(AngleLimit, 0f, 180f) * Rotations.Deg2Rad;
+                    float turn = Math.Min(angle, limit) * w;
+                    bone.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), turn) * rotation;
+                }
             }
         }
         restore.End();

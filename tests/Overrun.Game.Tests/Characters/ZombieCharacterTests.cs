@@ -90,7 +90,7 @@ public class ZombieCharacterTests
         {
             var heights = rigs.Select(r => r.Rig.Bones.Head.Position.Y).ToList();
             var widths = rigs.Select(r => r.Rig.Bones.RightUpperArm.Position.X - r.Rig.Bones.LeftUpperArm.Position.X).ToList();
-            var skins = rigs.Select(r => r.Rig.Bones.LeftLowerArm.SceneObject.GetComponent<MeshRenderer>()!.Tint).ToList();
+            var skins = rigs.Select(r => r.Rig.Bones.LeftLowerArm.SceneObject.GetComponent<MeshRenderer>()!.Mesh!.Colors[0]).ToList();
             Assert.Equal(3, heights.Select(h => MathF.Round(h, 2)).Distinct().Count());
             Assert.Equal(3, skins.Distinct().Count());
             Assert.True(widths[(int)ZombieKind.Brute] > widths[(int)ZombieKind.Walker] + 0.1f, "the brute is broad");

@@ -21,6 +21,7 @@ public static class PlayerCharacter
 
     private static readonly Color Gunmetal = Color.FromHex("#2B2D30");
     private static readonly Color Furniture = Color.FromHex("#4A3B2C");
+    private static readonly Color Vest = Color.FromHex("#3B3F35");
 
     /// <summary>Builds the soldier under <paramref name="root"/> (its origin on the ground, facing +Z).</summary>
     /// <param name="aimTarget">The point the rig aims at (the level's aim point).</param>
@@ -28,9 +29,12 @@ public static class PlayerCharacter
     /// <param name="alternativeController">Use the controller of the stand-alone character controllers.</param>
     public static PlayerRig Build(SceneObject root, Transform aimTarget, Color? uniform = null, bool alternativeController = false)
     {
-        var bones = HumanoidBody.Build(root, PlayerAnimations.Build, TeamUniforms.Player(uniform ?? TeamUniforms.Soldier));
-        HumanoidBody.Decoration(bones.Head, "Helmet", SolidMeshes.Box(new Vector3(0, 0.2f, -0.01f), new Vector3(0.21f, 0.1f, 0.23f)), (uniform ?? TeamUniforms.Soldier) * 0.75f);
-        HumanoidBody.Decoration(bones.Chest, "Vest", SolidMeshes.Box(new Vector3(0, 0.12f, 0.0f), new Vector3(0.36f, 0.2f, 0.23f)), Color.FromHex("#3B3F35"));
+        Color kit = uniform ?? TeamUniforms.Soldier;
+        var bones = HumanoidBody.Build(root, PlayerAnimations.Build, TeamUniforms.Player(kit), (b, partOf) =>
+        {
+            partOf(b.Head).Box(new Vector3(0, 0.2f, -0.01f), new Vector3(0.21f, 0.1f, 0.23f), kit * 0.75f); // helmet
+            partOf(b.Chest).Box(new Vector3(0, 0.12f, 0.0f), new Vector3(0.36f, 0.2f, 0.23f), Vest);
+        });
 
         var (rifle, barrel, grip, magazine) = Rifle(bones.RightHand);
 
@@ -87,16 +91,18 @@ public static class PlayerCharacter
         var rifle = hand.SceneObject.CreateChild(RifleName);
         rifle.Transform.LocalPosition = new Vector3(0, -0.07f, 0.015f);
         rifle.Transform.LocalEulerAngles = RifleInHand;
-        Solid(rifle, "Receiver", SolidMeshes.Box(new Vector3(0, 0.05f, 0.06f), new Vector3(0.05f, 0.08f, 0.34f)), Gunmetal);
-        Solid(rifle, "Stock", SolidMeshes.Box(new Vector3(0, 0.03f, -0.22f), new Vector3(0.04f, 0.1f, 0.2f)), Furniture);
-        Solid(rifle, "PistolGrip", SolidMeshes.Box(new Vector3(0, -0.02f, -0.03f), new Vector3(0.035f, 0.09f, 0.04f), Pitch(-15)), Furniture);
-        Solid(rifle, "Handguard", SolidMeshes.Box(new Vector3(0, 0.045f, 0.26f), new Vector3(0.055f, 0.06f, 0.16f)), Furniture);
-        Solid(rifle, "Barrel", SolidMeshes.Cylinder(new Vector3(0, 0.055f, 0.44f), 0.013f, 0.22f, Pitch(90)), Gunmetal);
-        Solid(rifle, "Sight", SolidMeshes.Box(new Vector3(0, 0.105f, 0.05f), new Vector3(0.025f, 0.03f, 0.08f)), Gunmetal);
+        new PartMesh()
+            .Box(new Vector3(0, 0.05f, 0.06f), new Vector3(0.05f, 0.08f, 0.34f), Gunmetal)                 // receiver
+            .Box(new Vector3(0, 0.03f, -0.22f), new Vector3(0.04f, 0.1f, 0.2f), Furniture)                 // stock
+            .Box(new Vector3(0, -0.02f, -0.03f), new Vector3(0.035f, 0.09f, 0.04f), Furniture, Pitch(-15)) // pistol grip
+            .Box(new Vector3(0, 0.045f, 0.26f), new Vector3(0.055f, 0.06f, 0.16f), Furniture)              // handguard
+            .Cylinder(new Vector3(0, 0.055f, 0.44f), 0.013f, 0.22f, Gunmetal, Pitch(90))                   // barrel
+            .Box(new Vector3(0, 0.105f, 0.05f), new Vector3(0.025f, 0.03f, 0.08f), Gunmetal)               // sight
+            .AttachTo(rifle);
 
         var magazine = rifle.CreateChild(MagazineName);
         magazine.Transform.LocalPosition = new Vector3(0, 0.0f, 0.13f);
-        magazine.AddComponent(new MeshRenderer { Mesh = SolidMeshes.Box(new Vector3(0, -0.06f, 0.01f), new Vector3(0.032f, 0.13f, 0.06f), Pitch(-12)), Tint = Gunmetal * 1.3f });
+        new PartMesh().Box(new Vector3(0, -0.06f, 0.01f), new Vector3(0.032f, 0.13f, 0.06f), Gunmetal * 1.3f, Pitch(-12)).AttachTo(magazine);
 
         var barrel = rifle.CreateChild(BarrelName).Transform;
         barrel.LocalPosition = new Vector3(0, 0.055f, 0.56f);
@@ -105,7 +111,4 @@ public static class PlayerCharacter
         grip.LocalEulerAngles = Euler(-90, 0, 0);
         return (rifle, barrel, grip, magazine);
     }
-
-    private static void Solid(SceneObject rifle, string name, Mesh mesh, Color tint) =>
-        rifle.CreateChild(name).AddComponent(new MeshRenderer { Mesh = mesh, Tint = tint });
 }

@@ -14,12 +14,9 @@ public static class ZombieCharacter
     {
         var style = ZombieStyle.Of(kind);
         var b = style.Build;
-        var bones = HumanoidBody.Build(root, b, style.Colors);
-        if (kind == ZombieKind.Brute)
-        {
+        var bones = HumanoidBody.Build(root, b, style.Colors, kind != ZombieKind.Brute ? null : (bones, partOf) =>
             // A hump of muscle over the shoulders makes the brute read from behind as well.
-            HumanoidBody.Decoration(bones.Chest, "Hump", SolidMeshes.Box(new Vector3(0, b.Chest * 0.9f, -0.04f), new Vector3(b.TorsoWidth * 0.8f, 0.12f, b.TorsoDepth * 0.8f), new Vector3(-15, 0, 0)), style.Colors.Skin);
-        }
+            partOf(bones.Chest).Box(new Vector3(0, b.Chest * 0.9f, -0.04f), new Vector3(b.TorsoWidth * 0.8f, 0.12f, b.TorsoDepth * 0.8f), style.Colors.Skin, new Vector3(-15, 0, 0)));
 
         float chestHeight = b.HipHeight + 0.08f + b.Spine + b.Chest * 0.6f;
         var attack = root.CreateChild(AttackPointName).Transform;
