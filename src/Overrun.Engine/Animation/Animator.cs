@@ -1,4 +1,3 @@
-using System.Numerics;
 using Overrun.Engine.Core;
 
 namespace Overrun.Engine.Animation;

@@ -1,3 +1,5 @@
+using Overrun.Engine.Core;
+
 namespace Overrun.Engine.Animation;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Overrun.Engine.Animation;
 /// hierarchy order (so a body aim runs before the hand aims and the hand before the arm's reach),
 /// all scaled by <see cref="Weight"/>.
 /// </summary>
-public sealed class Rig : Engine.Core.Component
+public sealed class Rig : Component
 {
     private readonly List<RigConstraint> constraints = new();
     private bool collected;

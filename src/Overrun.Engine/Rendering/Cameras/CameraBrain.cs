@@ -1,3 +1,4 @@
+using System.Numerics;
 using Overrun.Engine.Core;
 
 namespace Overrun.Engine.Rendering.Cameras;
@@ -26,7 +27,7 @@ public sealed class CameraBrain : Component
     /// null when clear; the game connects it to its physics raycast (ignoring the player). Null: no
     /// camera pulls in.
     /// </summary>
-    public Func<System.Numerics.Vector3, System.Numerics.Vector3, float?>? Obstruction { get; set; }
+    public Func<Vector3, Vector3, float?>? Obstruction { get; set; }
 
     public VirtualCamera? LiveCamera => live;
 
