@@ -95,8 +95,9 @@ public sealed partial class Animator
         layer.Time = before + dt / StateLength(c, l, layer.State);
         bool fresh = layer.FreshStart;
         layer.FreshStart = false;
+        int generation = resets;
         FireStateEvents(l, layer.State, before, layer.Time, fresh);
-        if (IsDestroyed || layers[l].Version != version) return;
+        if (IsDestroyed || resets != generation || layers[l].Version != version) return;
         if (layers[l].FromState >= 0 && layers[l].FadeElapsed >= layers[l].FadeDuration) layers[l].FromState = -1;
     }
 
@@ -140,14 +141,14 @@ public sealed partial class Animator
         var clip = c.Clips[clips[pick]].Clip;
         var events = clip.Events;
         if (events.Count == 0 || (to <= from && !fresh)) return;
-        int version = layers[l].Version;
+        int version = layers[l].Version, generation = resets;
         if (!clip.Loop)
         {
             double end = Math.Min(to, 1.0);
             for (int i = 0; i < events.Count; i++)
             {
                 double at = events[i].Time / clip.Length;
-                if ((at > from || (fresh && at >= from)) && at <= end && !Raise(events[i].MethodName, l, version)) return;
+                if ((at > from || (fresh && at >= from)) && at <= end && !Raise(events[i].MethodName, l, version, generation)) return;
             }
             return;
         }
@@ -156,12 +157,12 @@ public sealed partial class Animator
             for (int i = 0; i < events.Count; i++)
             {
                 double at = k + events[i].Time / clip.Length;
-                if ((at > from || (fresh && at >= from)) && at <= to && !Raise(events[i].MethodName, l, version)) return;
+                if ((at > from || (fresh && at >= from)) && at <= to && !Raise(events[i].MethodName, l, version, generation)) return;
             }
     }
 
-    /// <summary>Calls the method on every enabled component of this object that has it; false when the call changed this layer's state.</summary>
-    private bool Raise(string method, int l, int version)
+    /// <summary>Calls the method on every enabled component of this object that has it; false when the call changed this layer's state or the controller.</summary>
+    private bool Raise(string method, int l, int version, int generation)
     {
         var list = SceneObject.Components;
         if (list.Count != receiverComponentCount)
@@ -184,7 +185,7 @@ public sealed partial class Animator
             var target = targets[i].Component;
             if (target.IsActiveAndEnabled) engine.Guard(target, targets[i].Call);
         }
-        return !IsDestroyed && IsEnabledNow && layers[l].Version == version;
+        return !IsDestroyed && IsEnabledNow && resets == generation && layers[l].Version == version;
     }
 
     // ---- Transitions ----

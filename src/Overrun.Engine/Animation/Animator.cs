@@ -20,6 +20,7 @@ public sealed partial class Animator : Component
     private float[] layerWeights = [];
     private LayerRuntime[] layers = [];
     private HashSet<long>? reported;
+    private int resets; // counts controller changes, so an event that swapped the controller ends the step
 
     /// <summary>
     /// The controller to play; setting it resets parameters and states to the controller's defaults.
@@ -176,6 +177,7 @@ public sealed partial class Animator : Component
 
     private void Reset()
     {
+        resets++;
         if (controller is null)
         {
             values = velocities = layerWeights = [];

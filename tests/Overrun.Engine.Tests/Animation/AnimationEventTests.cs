@@ -72,4 +72,16 @@ public class AnimationEventTests
         // The restart from A's handler drops the rest of this frame's crossings: no B, no second A.
         Assert.Equal(["A"], f.Journal.Calls);
     }
+
+    [Fact]
+    public void AnEventThatSwapsTheControllerEndsTheStepSafely()
+    {
+        using var f = new AnimationFixture(Looping());
+        var other = new AnimatorController("Other");
+        f.Journal.OnA = () => f.Animator.Controller = other; // no layers at all
+        f.Animator.Evaluate(0.7f);
+        f.Animator.Evaluate(0.1f);
+        Assert.Equal(["A"], f.Journal.Calls);
+        Assert.Equal("", f.Animator.CurrentStateName());
+    }
 }
