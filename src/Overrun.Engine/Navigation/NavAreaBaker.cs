@@ -108,7 +108,11 @@ public static class NavAreaBaker
                 }
         }
 
-        // 4. Links between walkable neighbours within a step of each other.
+        // 4. Ledges: ground that drops away (to lower ground, to nothing, or at the edge of the
+        //    grid) keeps the agent's centre a radius back from the edge, as walls do.
+        Erode(heights, blocked, width, depth, cs, radius, input.MaxStepHeight);
+
+        // 5. Links between walkable neighbours within a step of each other.
         var links = new byte[count];
         for (int z = 0; z < depth; z++)
             for (int x = 0; x < width; x++)
@@ -145,7 +149,7 @@ public static class NavAreaBaker
                 links[c] = (byte)bits;
             }
 
-        // 5. Regions: flood fill over links.
+        // 6. Regions: flood fill over links.
         var regions = new int[count];
         Array.Fill(regions, -2);
         for (int c = 0; c < count; c++)
@@ -174,6 +178,40 @@ public static class NavAreaBaker
         }
 
         return new NavArea(min, cs, width, depth, heights, links, regions, regionCount, input);
+    }
+
+    private static void Erode(float[] heights, bool[] blocked, int width, int depth, float cs, float radius, float step)
+    {
+        var eroded = new bool[heights.Length];
+        int reach = (int)MathF.Ceiling(radius / cs) + 1;
+        for (int z = 0; z < depth; z++)
+            for (int x = 0; x < width; x++)
+            {
+                int c = x + z * width;
+                if (blocked[c] || float.IsNaN(heights[c])) continue;
+                for (int d = 0; d < 4; d++)
+                {
+                    int nx = x + NavArea.DirX[d], nz = z + NavArea.DirZ[d];
+                    bool ledge = nx < 0 || nz < 0 || nx >= width || nz >= depth;
+                    if (!ledge)
+                    {
+                        float hn = heights[nx + nz * width];
+                        ledge = float.IsNaN(hn) || hn < heights[c] - step;
+                    }
+                    if (!ledge) continue;
+                    // Every cell whose centre lies within the radius of the middle of the edge.
+                    float ex = x + 0.5f + NavArea.DirX[d] * 0.5f, ez = z + 0.5f + NavArea.DirZ[d] * 0.5f;
+                    float r = radius / cs;
+                    for (int sz = Math.Max(0, z - reach); sz <= Math.Min(depth - 1, z + reach); sz++)
+                        for (int sx = Math.Max(0, x - reach); sx <= Math.Min(width - 1, x + reach); sx++)
+                        {
+                            float dx = sx + 0.5f - ex, dz = sz + 0.5f - ez;
+                            if (dx * dx + dz * dz < r * r && MathF.Abs(heights[sx + sz * width] - heights[c]) <= step) eroded[sx + sz * width] = true;
+                        }
+                    eroded[c] = true;
+                }
+            }
+        for (int i = 0; i < blocked.Length; i++) blocked[i] |= eroded[i];
     }
 
     private static void CellRange(float lo, float hi, float origin, float cs, int n, out int first, out int last)

@@ -64,8 +64,8 @@ public class PathTests
     }
 
     [Theory]
-    [InlineData(100f, 0f, 9.6f, 0f)]     // beyond the edge of the ground
-    [InlineData(30f, 30f, 9.6f, 9.6f)]   // beyond a corner
+    [InlineData(100f, 0f, 9.5f, 0f)]     // beyond the edge of the ground
+    [InlineData(30f, 30f, 9.5f, 9.5f)]   // beyond a corner
     public void DestinationOffTheAreaGivesTheNearestPointOnIt(float x, float z, float endX, float endZ)
     {
         var (finder, corners) = Bake(NavFixtures.Ground());
@@ -77,7 +77,7 @@ public class PathTests
     [Fact]
     public void BudgetExhaustedGivesAPartialPathTowardTheGoal()
     {
-        var (finder, corners) = Bake(NavFixtures.Ground().Wall(-9, 9));
+        var (finder, corners) = Bake(NavFixtures.Ground().Wall(-8, 8));
         Assert.Equal(NavPathStatus.Partial, finder.Find(Left, Right, corners, 200));
         Assert.Equal(200, finder.LastExpanded);
         Assert.True(corners.Count >= 2);
