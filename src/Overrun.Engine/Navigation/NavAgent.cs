@@ -159,9 +159,9 @@ public sealed class NavAgent : Component
 
     internal Vector3 Requested => requested;
 
-    internal void ReceivePath(NavPathStatus status)
+    internal void ReceivePath(NavPathStatus status, bool stillPending)
     {
-        PathPending = false;
+        PathPending = stillPending;
         PathStatus = status;
         HasPath = status != NavPathStatus.None;
         cornerIndex = corners.Count > 1 ? 1 : corners.Count;

@@ -18,6 +18,7 @@ public sealed class NavArea
     internal readonly float[] Heights;
     internal readonly byte[] Links;
     internal readonly int[] Regions;
+    internal readonly (int MinX, int MinZ, int MaxX, int MaxZ)[] RegionBounds;
 
     internal NavArea(Vector2 origin, float cellSize, int width, int depth, float[] heights, byte[] links, int[] regions, int regionCount, NavBakeInput settings)
     {
@@ -29,6 +30,16 @@ public sealed class NavArea
         Links = links;
         Regions = regions;
         RegionCount = regionCount;
+        RegionBounds = new (int, int, int, int)[regionCount];
+        Array.Fill(RegionBounds, (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue));
+        for (int z = 0; z < depth; z++)
+            for (int x = 0; x < width; x++)
+            {
+                int r = regions[x + z * width];
+                if (r < 0) continue;
+                var b = RegionBounds[r];
+                RegionBounds[r] = (Math.Min(b.MinX, x), Math.Min(b.MinZ, z), Math.Max(b.MaxX, x), Math.Max(b.MaxZ, z));
+            }
         AgentRadius = settings.AgentRadius;
         AgentHeight = settings.AgentHeight;
         MaxStepHeight = settings.MaxStepHeight;
@@ -125,29 +136,33 @@ public sealed class NavArea
     /// </summary>
     public int NearestCell(Vector3 point, float maxDistance, int region)
     {
-        var (px, pz) = CellOf(point);
+        if (region >= RegionCount) return -1;
         float gx = (point.X - Origin.X) / CellSize, gz = (point.Z - Origin.Y) / CellSize;
-        // Rings that can hold a cell within reach of the point, starting at the nearest grid cell.
-        int cx = Math.Clamp(px, 0, Width - 1), cz = Math.Clamp(pz, 0, Depth - 1);
-        int offset = Math.Max(Math.Abs(cx - px), Math.Abs(cz - pz));
-        int maxRing = (int)MathF.Min(Math.Max(Width, Depth), MathF.Ceiling(maxDistance / CellSize) + 1);
+        // Rings around the cell of the searched rectangle (the grid, or the region's bounds) nearest the point.
+        int minX = 0, minZ = 0, maxX = Width - 1, maxZ = Depth - 1;
+        if (region >= 0) (minX, minZ, maxX, maxZ) = RegionBounds[region];
+        int cx = Math.Clamp((int)MathF.Floor(gx), minX, maxX), cz = Math.Clamp((int)MathF.Floor(gz), minZ, maxZ);
+        float ox = cx + 0.5f - gx, oz = cz + 0.5f - gz;
+        float offsetSq = ox * ox + oz * oz;
+        int maxRing = (int)MathF.Min(Math.Max(maxX - minX, maxZ - minZ) + 1, MathF.Ceiling(maxDistance / CellSize) + 1);
         int best = -1;
         float bestSq = maxDistance / CellSize;
         bestSq *= bestSq;
         for (int ring = 0; ring <= maxRing; ring++)
         {
-            // Every cell of this ring is at least (ring + offset − 1) cells from the point.
-            float nearest = MathF.Max(0, ring + offset - 1);
+            // The point lies outside the rectangle beyond its nearest cell, so a cell of this ring is
+            // at least about √(offset² + ring²) away, less a cell for the cell's own size.
+            float nearest = MathF.Max(0, MathF.Sqrt(offsetSq + ring * ring) - 1.5f);
             if (nearest * nearest > bestSq) break;
             for (int dz = -ring; dz <= ring; dz++)
             {
                 int z = cz + dz;
-                if (z < 0 || z >= Depth) continue;
+                if (z < minZ || z > maxZ) continue;
                 bool edgeRow = dz == -ring || dz == ring;
                 for (int dx = -ring; dx <= ring; dx += edgeRow ? 1 : 2 * ring)
                 {
                     int x = cx + dx;
-                    if (x >= 0 && x < Width)
+                    if (x >= minX && x <= maxX)
                     {
                         int cell = x + z * Width;
                         int r = Regions[cell];

@@ -5,8 +5,10 @@ namespace Overrun.Engine.Navigation;
 /// <summary>
 /// A* over the cells of one <see cref="NavArea"/> with a binary heap, then string-pulling: the
 /// cell path is cut down to the corners an agent must turn at, keeping only the straight stretches
-/// that stay on linked cells. Its arrays are kept between searches, so a search allocates nothing
-/// once the heap and lists have grown to their working size.
+/// that stay on linked cells. A search can run in one go (<see cref="Find"/>) or in slices
+/// (<see cref="Begin"/>, <see cref="Continue"/>, <see cref="Finish"/>) so that a long one spreads
+/// over frames; one search is in progress at a time. The arrays are kept between searches, so a
+/// search allocates nothing once the heap and lists have grown to their working size.
 /// </summary>
 public sealed class NavPathFinder
 {
@@ -18,11 +20,17 @@ public sealed class NavPathFinder
     private readonly int[] seen;   // search number in which the cell got a cost
     private readonly int[] closed; // search number in which the cell was expanded
     private int search;
-    private int[] heapCell = new int[1024];
-    private float[] heapKey = new float[1024];
+    private long[] heap = new long[1024]; // key bits above, cell below: positive floats order as integers
     private int heapCount;
     private readonly List<int> cells = new();
     private readonly List<Vector3> points = new();
+
+    // The search in progress.
+    private Vector3 start, goal;
+    private int startCell, goalCell, bestCell, expanded, budget;
+    private float bestH, weight;
+    private NavPathStatus status;
+    private bool searching, done;
 
     public NavPathFinder(NavArea area)
     {
@@ -35,8 +43,15 @@ public sealed class NavPathFinder
 
     public NavArea Area => area;
 
-    /// <summary>Cells expanded by the last search.</summary>
-    public int LastExpanded { get; private set; }
+    /// <summary>Cells expanded so far by the current or last search.</summary>
+    public int LastExpanded => expanded;
+
+    /// <summary>
+    /// Weight of the distance estimate. Above 1 the search heads for the goal more greedily: on a
+    /// town-sized area 1.2 expands about an eighth of the cells of a shortest-path search for paths
+    /// about 1 % longer once smoothed (never more than 20 %). 0 makes the search Dijkstra's (for comparison).
+    /// </summary>
+    public float HeuristicWeight { get; set; } = 1.2f;
 
     /// <summary>How far from the area a start point may lie and still be moved onto it.</summary>
     public float StartSnapDistance { get; set; } = 2f;
@@ -49,37 +64,114 @@ public sealed class NavPathFinder
     /// </summary>
     public NavPathStatus Find(Vector3 from, Vector3 to, List<Vector3> corners, int nodeBudget, bool smooth = true)
     {
-        corners.Clear();
-        LastExpanded = 0;
-        int startCell = CellUnder(from);
-        if (startCell < 0) startCell = area.NearestCell(from, StartSnapDistance, -1);
-        if (startCell < 0) return NavPathStatus.None;
-        int region = area.Regions[startCell];
-        var start = CellUnder(from) == startCell ? OnGround(from, startCell) : area.CellCenter(startCell);
+        Begin(from, to, nodeBudget);
+        Continue(int.MaxValue);
+        return Finish(corners, smooth);
+    }
 
-        var status = NavPathStatus.Complete;
-        int goalCell = CellUnder(to);
-        Vector3 goal;
+    /// <summary>Starts a search (dropping any in progress). Cheap: the start, the goal and a straight-line check.</summary>
+    public void Begin(Vector3 from, Vector3 to, int nodeBudget)
+    {
+        expanded = 0;
+        budget = Math.Max(1, nodeBudget);
+        searching = false;
+        done = true;
+        startCell = CellUnder(from);
+        if (startCell < 0) startCell = area.NearestCell(from, StartSnapDistance, -1);
+        if (startCell < 0) { status = NavPathStatus.None; return; }
+        int region = area.Regions[startCell];
+        start = CellUnder(from) == startCell ? OnGround(from, startCell) : area.CellCenter(startCell);
+
+        status = NavPathStatus.Complete;
+        goalCell = CellUnder(to);
         if (goalCell >= 0 && area.Regions[goalCell] == region) goal = OnGround(to, goalCell);
         else
         {
+            // Cut off or off the area: head for the nearest cell that can be reached.
             status = NavPathStatus.Partial;
             goalCell = area.NearestCell(to, float.PositiveInfinity, region);
             goal = area.CellCenter(goalCell);
         }
+        if (area.LineClear(start, goal, out _)) return;
 
-        if (area.LineClear(start, goal, out _))
+        if (++search == int.MaxValue)
+        {
+            Array.Clear(seen);
+            Array.Clear(closed);
+            search = 1;
+        }
+        heapCount = 0;
+        cost[startCell] = 0;
+        parent[startCell] = startCell;
+        seen[startCell] = search;
+        Push(startCell, 0);
+        bestCell = startCell;
+        bestH = float.PositiveInfinity;
+        weight = HeuristicWeight;
+        searching = true;
+        done = false;
+    }
+
+    /// <summary>Expands up to <paramref name="maxExpansions"/> more cells; true once the search has ended.</summary>
+    public bool Continue(int maxExpansions)
+    {
+        if (done) return true;
+        int width = area.Width;
+        int gx = goalCell % width, gz = goalCell / width;
+        var links = area.Links;
+        var dirX = NavArea.DirX;
+        var dirZ = NavArea.DirZ;
+        int stopAt = (int)Math.Min(budget, (long)expanded + maxExpansions);
+        while (heapCount > 0)
+        {
+            int c = Pop();
+            if (closed[c] == search) continue;
+            closed[c] = search;
+            if (c == goalCell) { bestCell = c; done = true; return true; }
+            int cz = c / width, cx = c - cz * width;
+            float h = Heuristic(cx, cz, gx, gz);
+            if (h < bestH) { bestH = h; bestCell = c; }
+            int bits = links[c];
+            float g = cost[c];
+            for (int d = 0; d < 8; d++)
+            {
+                if ((bits & (1 << d)) == 0) continue;
+                int nx = cx + dirX[d], nz = cz + dirZ[d];
+                int n = nx + nz * width;
+                if (closed[n] == search) continue;
+                float ng = g + (d < 4 ? 1f : Diagonal);
+                if (seen[n] == search && ng >= cost[n]) continue;
+                seen[n] = search;
+                cost[n] = ng;
+                parent[n] = c;
+                Push(n, ng + Heuristic(nx, nz, gx, gz) * weight);
+            }
+            if (++expanded >= budget) { done = true; return true; }
+            if (expanded >= stopAt) return false;
+        }
+        done = true;
+        return true;
+    }
+
+    /// <summary>Writes the corners of the search's path (finishing it first if needed) and says how it ended.</summary>
+    public NavPathStatus Finish(List<Vector3> corners, bool smooth = true)
+    {
+        corners.Clear();
+        if (status == NavPathStatus.None) return status;
+        if (!searching)
         {
             corners.Add(start);
             corners.Add(goal);
             return status;
         }
-
-        int reached = Search(startCell, goalCell, nodeBudget);
+        if (!done) Continue(int.MaxValue);
+        searching = false;
+        var end = goal;
+        int reached = bestCell;
         if (reached != goalCell)
         {
             status = NavPathStatus.Partial;
-            goal = area.CellCenter(reached);
+            end = area.CellCenter(reached);
         }
 
         cells.Clear();
@@ -93,21 +185,21 @@ public sealed class NavPathFinder
             int prev = i == 0 ? startCell : cells[i - 1];
             if (cells[i] - prev != cells[i + 1] - cells[i]) points.Add(area.CellCenter(cells[i]));
         }
-        points.Add(goal);
+        points.Add(end);
 
         if (!smooth)
         {
             corners.AddRange(points);
             return status;
         }
-        // String-pulling: from each corner, go straight to the farthest point still in clear line.
+        // String-pulling: from each corner, go straight past every following turning point that
+        // is still in clear line, and turn at the last one.
         corners.Add(start);
         int anchor = 0;
         while (anchor < points.Count - 1)
         {
             int next = anchor + 1;
-            for (int j = points.Count - 1; j > anchor + 1; j--)
-                if (area.LineClear(points[anchor], points[j], out _)) { next = j; break; }
+            while (next + 1 < points.Count && area.LineClear(points[anchor], points[next + 1], out _)) next++;
             corners.Add(points[next]);
             anchor = next;
         }
@@ -122,57 +214,6 @@ public sealed class NavPathFinder
 
     private Vector3 OnGround(Vector3 p, int cell) => new(p.X, area.HeightAt(p, area.Heights[cell]), p.Z);
 
-    /// <summary>A* from <paramref name="startCell"/>; returns the goal, or the expanded cell nearest to it when the budget runs out.</summary>
-    private int Search(int startCell, int goalCell, int nodeBudget)
-    {
-        if (++search == int.MaxValue)
-        {
-            Array.Clear(seen);
-            Array.Clear(closed);
-            search = 1;
-        }
-        int width = area.Width;
-        int gx = goalCell % width, gz = goalCell / width;
-        heapCount = 0;
-        cost[startCell] = 0;
-        parent[startCell] = startCell;
-        seen[startCell] = search;
-        Push(startCell, Heuristic(startCell % width, startCell / width, gx, gz));
-        int best = startCell;
-        float bestH = float.PositiveInfinity;
-        int expanded = 0;
-        var links = area.Links;
-        while (heapCount > 0)
-        {
-            int c = Pop();
-            if (closed[c] == search) continue;
-            closed[c] = search;
-            if (c == goalCell) { LastExpanded = expanded; return c; }
-            int cx = c % width, cz = c / width;
-            float h = Heuristic(cx, cz, gx, gz);
-            if (h < bestH) { bestH = h; best = c; }
-            if (++expanded >= nodeBudget) break;
-            int bits = links[c];
-            float g = cost[c];
-            for (int d = 0; d < 8; d++)
-            {
-                if ((bits & (1 << d)) == 0) continue;
-                int nx = cx + NavArea.DirX[d], nz = cz + NavArea.DirZ[d];
-                int n = nx + nz * width;
-                if (closed[n] == search) continue;
-                float ng = g + (d < 4 ? 1f : Diagonal);
-                if (seen[n] == search && ng >= cost[n]) continue;
-                seen[n] = search;
-                cost[n] = ng;
-                parent[n] = c;
-                // A hair of extra weight on the estimate breaks ties toward the goal.
-                Push(n, ng + Heuristic(nx, nz, gx, gz) * 1.001f);
-            }
-        }
-        LastExpanded = expanded;
-        return best;
-    }
-
     private static float Heuristic(int x, int z, int gx, int gz)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
@@ -181,42 +222,37 @@ public sealed class NavPathFinder
 
     private void Push(int cell, float key)
     {
-        if (heapCount == heapCell.Length)
-        {
-            Array.Resize(ref heapCell, heapCount * 2);
-            Array.Resize(ref heapKey, heapCount * 2);
-        }
+        if (heapCount == heap.Length) Array.Resize(ref heap, heapCount * 2);
+        long item = ((long)BitConverter.SingleToInt32Bits(key) << 32) | (uint)cell;
+        var h = heap;
         int i = heapCount++;
         while (i > 0)
         {
             int up = (i - 1) >> 1;
-            if (heapKey[up] <= key) break;
-            heapCell[i] = heapCell[up];
-            heapKey[i] = heapKey[up];
+            if (h[up] <= item) break;
+            h[i] = h[up];
             i = up;
         }
-        heapCell[i] = cell;
-        heapKey[i] = key;
+        h[i] = item;
     }
 
     private int Pop()
     {
-        int top = heapCell[0];
-        int lastCell = heapCell[--heapCount];
-        float lastKey = heapKey[heapCount];
+        var h = heap;
+        int top = (int)(uint)h[0];
+        long last = h[--heapCount];
+        int count = heapCount;
         int i = 0;
         while (true)
         {
             int child = 2 * i + 1;
-            if (child >= heapCount) break;
-            if (child + 1 < heapCount && heapKey[child + 1] < heapKey[child]) child++;
-            if (heapKey[child] >= lastKey) break;
-            heapCell[i] = heapCell[child];
-            heapKey[i] = heapKey[child];
+            if (child >= count) break;
+            if (child + 1 < count && h[child + 1] < h[child]) child++;
+            if (h[child] >= last) break;
+            h[i] = h[child];
             i = child;
         }
-        heapCell[i] = lastCell;
-        heapKey[i] = lastKey;
+        h[i] = last;
         return top;
     }
 }

@@ -15,7 +15,10 @@ public sealed class NavigationSystem : EngineModule
     private readonly List<NavAgent> agents = new();
     private readonly Queue<NavAgent> requests = new();
     private readonly List<Vector3> moves = new();
-    private NavPathFinder? finder;
+    private NavPathFinder? finder;        // agents' searches, sliced over frames
+    private NavPathFinder? directFinder;  // searches asked for by FindPath, at once
+    private NavAgent? searching;
+    private Vector3 searchingFor;
 
     public override int Order => 100;
 
@@ -24,8 +27,14 @@ public sealed class NavigationSystem : EngineModule
     /// <summary>Cells one search may expand before it settles for the explored cell nearest the goal.</summary>
     public int NodeBudgetPerSearch { get; set; } = 200_000;
 
-    /// <summary>Cells all path requests of one frame may expand together.</summary>
-    public int NodeBudgetPerFrame { get; set; } = 100_000;
+    /// <summary>
+    /// Cells the agents' path searches may expand together in one frame (each served request counts
+    /// at least <see cref="RequestCost"/>). A search that does not fit goes on in the next frame.
+    /// </summary>
+    public int NodeBudgetPerFrame { get; set; } = 4_000;
+
+    /// <summary>Share of the frame budget a request takes besides its expanded cells: its start, straight-line check and smoothing.</summary>
+    public int RequestCost { get; set; } = 64;
 
     /// <summary>Strength of the push between agents that stand too close, per second; higher parts them faster.</summary>
     public float SeparationRate { get; set; } = 8f;
@@ -51,6 +60,8 @@ public sealed class NavigationSystem : EngineModule
     {
         Area = area;
         finder = area is null ? null : new NavPathFinder(area);
+        directFinder = null;
+        searching = null;
         foreach (var agent in agents)
         {
             agent.SyncFromTransform(area);
@@ -80,7 +91,8 @@ public sealed class NavigationSystem : EngineModule
             corners.Add(to);
             return NavPathStatus.Complete;
         }
-        return finder.Find(from, to, corners, NodeBudgetPerSearch);
+        directFinder ??= new NavPathFinder(finder.Area);
+        return directFinder.Find(from, to, corners, NodeBudgetPerSearch);
     }
 
     /// <summary>The area point nearest <paramref name="point"/> in the horizontal plane within <paramref name="maxDistance"/>, on its ground.</summary>
@@ -175,18 +187,43 @@ public sealed class NavigationSystem : EngineModule
 
     private void ServeRequests()
     {
-        int spent = 0, served = 0;
-        while (requests.Count > 0 && (spent < NodeBudgetPerFrame || served == 0))
+        int spent = 0, expanded = 0;
+        while (spent < NodeBudgetPerFrame)
         {
-            var agent = requests.Dequeue();
-            agent.InQueue = false;
-            if (agent.Slot < 0 || !agent.PathPending) continue;
-            var status = FindPath(agent.GroundPosition, agent.Requested, agent.PathBuffer);
-            spent += finder?.LastExpanded ?? 0;
-            served++;
-            agent.ReceivePath(status);
+            if (searching is null)
+            {
+                if (requests.Count == 0) break;
+                var next = requests.Dequeue();
+                next.InQueue = false;
+                if (next.Slot < 0 || !next.PathPending) continue;
+                spent += RequestCost;
+                if (finder is null)
+                {
+                    next.PathBuffer.Clear();
+                    next.PathBuffer.Add(next.GroundPosition);
+                    next.PathBuffer.Add(next.Requested);
+                    next.ReceivePath(NavPathStatus.Complete, stillPending: false);
+                    continue;
+                }
+                searching = next;
+                searchingFor = next.Requested;
+                finder.Begin(next.GroundPosition, searchingFor, NodeBudgetPerSearch);
+            }
+            var agent = searching;
+            if (agent.Slot < 0 || !agent.PathPending) { searching = null; continue; }
+            int before = finder!.LastExpanded;
+            bool done = finder.Continue(Math.Max(1, NodeBudgetPerFrame - spent));
+            spent += finder.LastExpanded - before;
+            expanded += finder.LastExpanded - before;
+            if (!done) break;
+            searching = null;
+            var status = finder.Finish(agent.PathBuffer);
+            // A destination changed during a long search: follow this path while the new one waits its turn.
+            bool changed = agent.Requested != searchingFor;
+            agent.ReceivePath(status, changed);
+            if (changed) RequestPath(agent);
         }
-        ExpandedLastFrame = spent;
+        ExpandedLastFrame = expanded;
     }
 
     /// <summary>Pushes apart agents closer than the sum of their radii; a standing-still (stopped) agent is not pushed.</summary>

@@ -64,28 +64,52 @@ public class AgentTests
     }
 
     [Fact]
-    public void PathPendingLastsUntilTheFrameBudgetReachesTheRequest()
+    public void SearchesSpreadOverFramesWithinTheFrameBudgetAndFinishInRequestOrder()
     {
         var (host, nav) = Level(NavFixtures.Ground().Wall(-8, 8));
         host.LoadFixture(_ => { });
-        nav.NodeBudgetPerFrame = 1; // one search per frame
+        nav.NodeBudgetPerFrame = 150;
         var agents = new List<NavAgent>();
         for (int i = 0; i < 3; i++) agents.Add(Spawn(host, new Vector3(-5, 0, -6 + 6 * i)));
         host.Step(); // agents settle on the area
         foreach (var a in agents) a.SetDestination(new Vector3(5, 0, 0));
         Assert.All(agents, a => Assert.True(a.PathPending));
         Assert.Equal(0f, agents[0].RemainingDistance);
-        host.Step();
-        Assert.Equal(new[] { false, true, true }, agents.Select(a => a.PathPending));
-        host.Step(2);
-        Assert.All(agents, a => Assert.False(a.PathPending));
-        Assert.All(agents, a => Assert.True(a.RemainingDistance > 10));
+
+        var readyAt = new int[agents.Count];
+        for (int frame = 1; frame <= 100 && readyAt.Contains(0); frame++)
+        {
+            host.Step();
+            Assert.True(nav.ExpandedLastFrame <= 150, $"{nav.ExpandedLastFrame} cells in frame {frame}");
+            for (int i = 0; i < agents.Count; i++)
+                if (readyAt[i] == 0 && !agents[i].PathPending) readyAt[i] = frame;
+        }
+        Assert.True(readyAt[0] > 1, "a search around the wall needs more than one frame of this budget");
+        Assert.True(readyAt[0] <= readyAt[1] && readyAt[1] <= readyAt[2], string.Join(", ", readyAt));
+        Assert.All(agents, a => Assert.True(a.HasPath && a.RemainingDistance > 10));
 
         // Asking again for the same point is not a new request; a different point is.
         agents[0].SetDestination(new Vector3(5, 0, 0));
         Assert.False(agents[0].PathPending);
         agents[0].SetDestination(new Vector3(5, 0, 1));
         Assert.True(agents[0].PathPending);
+    }
+
+    [Fact]
+    public void DestinationChangedDuringASearchIsSearchedNextWhileTheOldPathIsFollowed()
+    {
+        var (host, nav) = Level(NavFixtures.Ground().Wall(-8, 8));
+        host.LoadFixture(_ => { });
+        nav.NodeBudgetPerFrame = 150;
+        var agent = Spawn(host, new Vector3(-5, 0, 0));
+        host.Step();
+        agent.SetDestination(new Vector3(5, 0, 0));
+        host.Step();
+        Assert.True(agent.PathPending);
+        agent.SetDestination(new Vector3(5, 0, -1)); // a chase moves its target every frame
+        for (int i = 0; i < 100 && agent.PathPending; i++) host.Step();
+        Assert.False(agent.PathPending);
+        Assert.Equal(new Vector3(5, 0, -1), agent.Corners[^1]);
     }
 
     [Fact]
