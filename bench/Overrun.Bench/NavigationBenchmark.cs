@@ -36,6 +36,12 @@ public sealed class NavigationBenchmark : Benchmark
         }
     }
 
+    /// <summary>The cheapest movement there is: a straight line at a fixed speed, for the baseline.</summary>
+    private sealed class Glider : Component
+    {
+        protected override void OnUpdate() => Transform.Position += new Vector3(0, 0, 3.5f * Engine.Time.DeltaTime);
+    }
+
     public override void Run()
     {
         foreach (float cell in new[] { 0.25f, 0.5f })
@@ -180,7 +186,7 @@ public sealed class NavigationBenchmark : Benchmark
         empty.Engine.Module<NavigationSystem>().Use(area);
         empty.LoadFixture(scene =>
         {
-            for (int i = 0; i < AgentCount; i++) scene.CreateObject("still");
+            for (int i = 0; i < AgentCount; i++) scene.CreateObject("glider").AddComponent<Glider>();
         });
         empty.Step(100);
         double baseline = MedianSeconds(() => empty.Step(), 31, 20);
@@ -188,7 +194,7 @@ public sealed class NavigationBenchmark : Benchmark
         Print($"frame with {AgentCount} agents walking, median", Micro(frames[frames.Length / 2]));
         Print($"frame with {AgentCount} agents walking, worst", Micro(frames[^1]));
         Print("  most cells expanded in one frame", $"{expandedMax}");
-        Print("baseline: frame with the same objects and no agents", Micro(baseline));
+        Print($"baseline: frame with {AgentCount} objects gliding in straight lines", Micro(baseline));
 
         // Everyone asks for a new path in the same frame.
         double burst = MedianSeconds(() =>

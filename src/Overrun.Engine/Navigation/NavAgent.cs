@@ -17,7 +17,7 @@ public sealed class NavAgent : Component
 {
     private const float CornerReach = 0.01f;
 
-    private readonly List<Vector3> corners = new();
+    private readonly List<Vector3> corners = new(32);
     private NavigationSystem? system;
     private Vector3 destination;
     private Vector3 requested;
@@ -27,6 +27,9 @@ public sealed class NavAgent : Component
     private Vector3 lastWritten;
     private bool placed;
     private bool wantsPath;
+    private NavArea? settledOn;
+    private float yaw;
+    private Quaternion lastRotation = new(float.NaN, 0, 0, 0);
 
     /// <summary>Top speed along the path.</summary>
     public float Speed { get; set; } = 3.5f;
@@ -173,7 +176,8 @@ public sealed class NavAgent : Component
     internal void SyncFromTransform(NavArea? area)
     {
         var p = Transform.Position;
-        if (placed && p == lastWritten) return;
+        if (placed && p == lastWritten && area == settledOn) return;
+        settledOn = area;
         position = p - new Vector3(0, BaseOffset, 0);
         placed = true;
         if (area is null) return;
@@ -238,12 +242,22 @@ public sealed class NavAgent : Component
         position = newPosition;
         if (heading != Vector3.Zero && AngularSpeed > 0)
         {
-            float current = Transform.EulerAngles.Y;
+            // Yaw is read back from the object only when something else turned it.
+            var rotation = Transform.Rotation;
+            if (rotation != lastRotation)
+            {
+                var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+                yaw = MathF.Atan2(forward.X, forward.Z) * Rotations.Rad2Deg;
+            }
             float wanted = MathF.Atan2(heading.X, heading.Z) * Rotations.Rad2Deg;
-            float delta = Rotations.WrapDegrees180(wanted - current);
-            float maxTurn = AngularSpeed * dt;
-            float yaw = current + Math.Clamp(delta, -maxTurn, maxTurn);
-            Transform.Rotation = Rotations.FromEuler(0, yaw, 0);
+            float delta = Rotations.WrapDegrees180(wanted - yaw);
+            if (delta != 0)
+            {
+                float maxTurn = AngularSpeed * dt;
+                yaw = Rotations.WrapDegrees180(yaw + Math.Clamp(delta, -maxTurn, maxTurn));
+                Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Rotations.Deg2Rad);
+            }
+            lastRotation = Transform.Rotation;
         }
         WriteTransform();
     }

@@ -22,8 +22,8 @@ public sealed class NavPathFinder
     private int search;
     private long[] heap = new long[1024]; // key bits above, cell below: positive floats order as integers
     private int heapCount;
-    private readonly List<int> cells = new();
-    private readonly List<Vector3> points = new();
+    private readonly List<int> cells = new(2048);
+    private readonly List<Vector3> points = new(256);
 
     // The search in progress.
     private Vector3 start, goal;
