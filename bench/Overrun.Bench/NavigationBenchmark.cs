@@ -173,6 +173,7 @@ public sealed class NavigationBenchmark : Benchmark
 
         var frames = new double[600];
         int expandedMax = 0;
+        long pathsBefore = nav.PathsComputed;
         for (int i = 0; i < frames.Length; i++)
         {
             long start = Stopwatch.GetTimestamp();
@@ -193,7 +194,7 @@ public sealed class NavigationBenchmark : Benchmark
 
         Print($"frame with {AgentCount} agents walking, median", Micro(frames[frames.Length / 2]));
         Print($"frame with {AgentCount} agents walking, worst", Micro(frames[^1]));
-        Print("  most cells expanded in one frame", $"{expandedMax}");
+        Print("  most cells expanded in one frame, paths per frame", $"{expandedMax}, {(nav.PathsComputed - pathsBefore) / (double)frames.Length:0.00}");
         Print($"baseline: frame with {AgentCount} objects gliding in straight lines", Micro(baseline));
 
         // Everyone asks for a new path in the same frame.

@@ -29,6 +29,7 @@ public sealed class NavAgent : Component
     private bool wantsPath;
     private NavArea? settledOn;
     private float yaw;
+    private float blockedFor;
     private Quaternion lastRotation = new(float.NaN, 0, 0, 0);
 
     /// <summary>Top speed along the path.</summary>
@@ -173,14 +174,14 @@ public sealed class NavAgent : Component
     internal List<Vector3> PathBuffer => corners;
 
     /// <summary>Picks up the object's position when something else moved it, and settles it on the area.</summary>
-    internal void SyncFromTransform(NavArea? area)
+    internal bool SyncFromTransform(NavArea? area)
     {
         var p = Transform.Position;
-        if (placed && p == lastWritten && area == settledOn) return;
+        if (placed && p == lastWritten && area == settledOn) return false;
         settledOn = area;
         position = p - new Vector3(0, BaseOffset, 0);
         placed = true;
-        if (area is null) return;
+        if (area is null) return true;
         var (x, z) = area.CellOf(position);
         if (!area.IsWalkableCell(x, z))
         {
@@ -188,6 +189,7 @@ public sealed class NavAgent : Component
             if (cell >= 0) position = area.CellCenter(cell);
         }
         position.Y = area.HeightAt(position, position.Y);
+        return true;
     }
 
     /// <summary>Path following for one step; returns the intended movement (before separation).</summary>
@@ -263,6 +265,22 @@ public sealed class NavAgent : Component
     }
 
     internal bool Movable => !IsStopped;
+
+    internal Vector3? NextCorner => HasPath && cornerIndex < corners.Count ? corners[cornerIndex] : null;
+
+    /// <summary>
+    /// Plans the path again when the agent has lost sight of its next corner, or when its moves
+    /// have been cut to a quarter or less by the area's edge for half a second (wedged in a corner).
+    /// </summary>
+    internal void NoteProgress(bool lost, bool blocked, float dt)
+    {
+        blockedFor = blocked ? blockedFor + dt : 0;
+        if (!lost && blockedFor < 0.5f) return;
+        if (PathPending || !HasPath || system is null) return;
+        blockedFor = 0;
+        PathPending = true;
+        system.RequestPath(this);
+    }
 
     private void WriteTransform()
     {

@@ -44,6 +44,9 @@ public sealed class NavigationSystem : EngineModule
     /// <summary>Path requests still waiting.</summary>
     public int PendingRequests => requests.Count;
 
+    /// <summary>Agents' path requests completed since the engine started.</summary>
+    public long PathsComputed { get; private set; }
+
     /// <summary>Cells expanded by path searches in the last frame.</summary>
     public int ExpandedLastFrame { get; private set; }
 
@@ -167,7 +170,13 @@ public sealed class NavigationSystem : EngineModule
     {
         float dt = Engine.Time.DeltaTime;
         var area = Area;
-        for (int i = 0; i < agents.Count; i++) agents[i].SyncFromTransform(area);
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var agent = agents[i];
+            // Moved by something else with its next corner out of sight: plan again from where it is.
+            if (agent.SyncFromTransform(area) && area is not null && agent.NextCorner is { } corner && !area.LineClear(agent.GroundPosition, corner, out _))
+                agent.NoteProgress(lost: true, blocked: false, 0);
+        }
         ServeRequests();
         if (dt <= 0) return;
 
@@ -179,7 +188,15 @@ public sealed class NavigationSystem : EngineModule
             var agent = agents[i];
             var from = agent.GroundPosition;
             var to = from + moves[i];
-            if (moves[i] != Vector3.Zero && area is not null) to = Constrain(area, from, to);
+            if (moves[i] != Vector3.Zero && area is not null)
+            {
+                var wanted = to;
+                to = Constrain(area, from, to);
+                bool cut = to != wanted;
+                // Cut short with the next corner out of sight (pushed or moved off the path): plan again.
+                bool lost = cut && agent.NextCorner is { } corner && !area.LineClear(to, corner, out _);
+                agent.NoteProgress(lost, Vector3.DistanceSquared(from, to) < 0.0625f * moves[i].LengthSquared(), dt);
+            }
             if (area is not null) to.Y = area.HeightAt(to, from.Y);
             agent.Place(to, dt, agent.Heading());
         }
@@ -203,6 +220,7 @@ public sealed class NavigationSystem : EngineModule
                     next.PathBuffer.Add(next.GroundPosition);
                     next.PathBuffer.Add(next.Requested);
                     next.ReceivePath(NavPathStatus.Complete, stillPending: false);
+                    PathsComputed++;
                     continue;
                 }
                 searching = next;
@@ -220,6 +238,7 @@ public sealed class NavigationSystem : EngineModule
             var status = finder.Finish(agent.PathBuffer);
             // A destination changed during a long search: follow this path while the new one waits its turn.
             bool changed = agent.Requested != searchingFor;
+            PathsComputed++;
             agent.ReceivePath(status, changed);
             if (changed) RequestPath(agent);
         }

@@ -166,6 +166,21 @@ public class AgentTests
     }
 
     [Fact]
+    public void AgentMovedOffItsPathBehindAWallPlansAgainInsteadOfPushingIntoIt()
+    {
+        var (host, _) = Level(NavFixtures.Ground().Wall(-8, 8));
+        host.LoadFixture(_ => { });
+        var agent = Spawn(host, new Vector3(-5, 0, 0));
+        agent.SetDestination(new Vector3(5, 0, 0));
+        host.StepSeconds(0.5f);
+        // Something else puts the object across the wall; its next corner is now behind the wall.
+        agent.Transform.Position = new Vector3(3, 0, 0);
+        host.StepSeconds(3f);
+        Assert.Equal(0f, agent.RemainingDistance, 0.01f);
+        Assert.Equal(new Vector3(5, 0, 0), agent.Transform.Position);
+    }
+
+    [Fact]
     public void AgentWalkingUpARampFollowsItsHeight()
     {
         var (host, _) = Level(NavFixtures.Ground().RampAndPlatform());
