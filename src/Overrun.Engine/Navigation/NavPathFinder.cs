@@ -69,13 +69,14 @@ public sealed class NavPathFinder
         return Finish(corners, smooth);
     }
 
-    /// <summary>Starts a search (dropping any in progress). Cheap: the start, the goal and a straight-line check.</summary>
+    /// <summary>Starts a search (dropping any in progress). Cheap: the start, the goal and a straight-line check. A point that is not finite gives no path.</summary>
     public void Begin(Vector3 from, Vector3 to, int nodeBudget)
     {
         expanded = 0;
         budget = Math.Max(1, nodeBudget);
         searching = false;
         done = true;
+        if (!float.IsFinite(from.X + from.Y + from.Z + to.X + to.Y + to.Z)) { status = NavPathStatus.None; return; }
         startCell = CellUnder(from);
         if (startCell < 0) startCell = area.NearestCell(from, StartSnapDistance, -1);
         if (startCell < 0) { status = NavPathStatus.None; return; }
@@ -90,6 +91,7 @@ public sealed class NavPathFinder
             // Cut off or off the area: head for the nearest cell that can be reached.
             status = NavPathStatus.Partial;
             goalCell = area.NearestCell(to, float.PositiveInfinity, region);
+            if (goalCell < 0) goalCell = startCell;
             goal = area.CellCenter(goalCell);
         }
         if (area.LineClear(start, goal, out _)) return;
