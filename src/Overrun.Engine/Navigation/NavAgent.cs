@@ -15,23 +15,6 @@ namespace Overrun.Engine.Navigation;
 /// </summary>
 public sealed class NavAgent : Component
 {
-    private const float CornerReach = 0.01f;
-
-    private readonly List<Vector3> corners = new(32);
-    private NavigationSystem? system;
-    private Vector3 destination;
-    private Vector3 requested;
-    private int cornerIndex;
-    private float currentSpeed;
-    private Vector3 position;
-    private Vector3 lastWritten;
-    private bool placed;
-    private bool wantsPath;
-    private NavArea? settledOn;
-    private float yaw;
-    private float blockedFor;
-    private Quaternion lastRotation = new(float.NaN, 0, 0, 0);
-
     /// <summary>Top speed along the path.</summary>
     public float Speed { get; set; } = 3.5f;
 
@@ -103,6 +86,23 @@ public sealed class NavAgent : Component
 
     internal int Slot { get; set; } = -1;
 
+    private const float CornerReach = 0.01f;
+
+    private readonly List<Vector3> corners = new(32);
+    private NavigationSystem? system;
+    private Vector3 destination;
+    private Vector3 requested;
+    private int cornerIndex;
+    private float currentSpeed;
+    private Vector3 position;
+    private Vector3 lastWritten;
+    private bool placed;
+    private bool wantsPath;
+    private NavArea? settledOn;
+    private float yaw;
+    private float blockedFor;
+    private Quaternion lastRotation = new(float.NaN, 0, 0, 0);
+
     /// <summary>Asks for a path to <paramref name="target"/>; false when the agent is not active in a scene.</summary>
     public bool SetDestination(Vector3 target)
     {
@@ -115,7 +115,7 @@ public sealed class NavAgent : Component
         return true;
     }
 
-    /// <summary>Drops the path and any pending request; the agent brakes where it stands.</summary>
+    /// <summary>Drops the path and any pending request; the agent stands where it is.</summary>
     public void ResetPath()
     {
         corners.Clear();

@@ -5,10 +5,12 @@ namespace Overrun.Engine.Navigation;
 
 /// <summary>
 /// Holds the baked walkable area and moves every <see cref="NavAgent"/> after the frame updates,
-/// so a destination set in a frame update is followed in the same frame. Path requests are served
-/// in the order they were made, up to <see cref="NodeBudgetPerFrame"/> expanded cells per frame
-/// (at least one request per frame); the rest wait for the next frame with their path pending.
-/// Without a baked area, agents walk in straight lines at their own height.
+/// so a destination set in a frame update is followed in the same frame. Agents' path requests are
+/// served one after another in the order they were made; all of a frame's searches together expand
+/// at most <see cref="NodeBudgetPerFrame"/> cells, and a search that does not fit goes on in the
+/// next frame, its agent's path still pending. Everything runs on the main thread in game time.
+/// Without a baked area, agents walk in straight lines at their own height. A scene change keeps
+/// the area: whoever loads a level bakes its area (or clears it).
 /// </summary>
 public sealed class NavigationSystem : EngineModule
 {
