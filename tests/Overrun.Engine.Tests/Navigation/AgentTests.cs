@@ -201,6 +201,36 @@ public class AgentTests
     }
 
     [Fact]
+    public void PatrolBetweenRandomPointsNearTheStartKeepsGoingAmongObstacles()
+    {
+        // The way a zombie patrols: points in a disc of 10 m at its own height, the next one
+        // whenever no path is pending and less than 2.5 m remain. Some points fall inside the
+        // crates; those give the nearest reachable point and the patrol goes on.
+        var input = NavFixtures.Ground();
+        for (int i = 0; i < 6; i++) input.AddBox(new Vector3(-6 + i * 2.4f, 0.75f, i % 2 == 0 ? 2 : -2), new Vector3(0.75f, 0.75f, 0.75f));
+        var (host, nav) = Level(input);
+        host.LoadFixture(_ => { });
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 5; i++) agents.Add(Spawn(host, new Vector3(0, 0, 0), speed: 2f));
+        var random = host.Engine.Random;
+        int moves = 0;
+        for (int frame = 0; frame < 60 * 30; frame++)
+        {
+            foreach (var a in agents)
+            {
+                if (a.PathPending || a.RemainingDistance >= 2.5f) continue;
+                var u = random.InsideUnitSphere();
+                a.Destination = new Vector3(10 * u.X, 0, 10 * u.Z);
+                moves++;
+            }
+            host.Step();
+            foreach (var a in agents) Assert.True(nav.Area!.RegionAt(a.Transform.Position) >= 0, $"off the area at {a.Transform.Position}");
+        }
+        // 30 s at 2 m/s is 60 m each; points average about 7 m apart, less the last 2.5 m of each.
+        Assert.InRange(moves, 5 * 8, 5 * 40);
+    }
+
+    [Fact]
     public void WarpMovesOntoTheAreaAndDropsThePath()
     {
         var (host, nav) = Level(NavFixtures.Ground().Wall(-8, 8));
