@@ -91,13 +91,23 @@ public sealed class NavigationBenchmark : Benchmark
         var finder = new NavPathFinder(area);
         var corners = new List<Vector3>();
         var pairs = new List<(Vector3, Vector3)>();
+        // The streets: the largest region.
+        var sizes = new int[area.RegionCount];
+        for (int z = 0; z < area.Depth; z++)
+            for (int x = 0; x < area.Width; x++)
+                if (area.RegionOfCell(x, z) is int r and >= 0) sizes[r]++;
+        int streets = Array.IndexOf(sizes, sizes.Max());
         for (int i = 0; i < 40; i++)
         {
             float t = i / 40f;
-            // Opposite corners and sides of the town, through the streets between the blocks.
-            pairs.Add((new Vector3(-57, 0, -57 + t * 114), new Vector3(57, 0, 57 - t * 114)));
+            // Opposite corners and sides of the town, moved onto the nearest street.
+            int ca = area.NearestCell(new Vector3(-57, 0, -57 + t * 114), 20, streets);
+            int cb = area.NearestCell(new Vector3(57, 0, 57 - t * 114), 20, streets);
+            pairs.Add((area.CellCenter(ca % area.Width, ca / area.Width), area.CellCenter(cb % area.Width, cb / area.Width)));
         }
-        foreach (var (a, b) in pairs) finder.Find(a, b, corners, 1_000_000);
+        int complete = 0;
+        foreach (var (a, b) in pairs) if (finder.Find(a, b, corners, 1_000_000) == NavPathStatus.Complete) complete++;
+        Print("search pairs across the town, complete paths", $"{pairs.Count}, {complete}");
 
         float weight = finder.HeuristicWeight;
         var (median, worst, expanded, cornerCount, length) = Time(finder, pairs, corners, weight);
@@ -209,8 +219,10 @@ public sealed class NavigationBenchmark : Benchmark
         for (int i = 0; i < agents.Count; i++) agents[i].Destination = new Vector3(40 - i * 0.5f, 0, 50);
         host.Step();
         foreach (var a in agents) if (a.PathPending) pending++;
+        int extraFrames = 0;
+        while (agents.Any(a => a.PathPending) && extraFrames < 10_000) { host.Step(); extraFrames++; }
         Print($"frame in which all {AgentCount} agents re-path (budget {nav.NodeBudgetPerFrame} cells)", Milli(burst));
-        Print("  agents still pending after that frame", $"{pending}");
+        Print("  agents still pending after that frame; frames until none is", $"{pending}; {extraFrames + 1}");
 
         host.Step(300);
         const int measured = 1000;

@@ -15,12 +15,20 @@ public sealed class NavPathFinder
     private const float Diagonal = 1.41421356f;
 
     private readonly NavArea area;
-    private readonly float[] cost;
-    private readonly int[] parent;
-    private readonly int[] seen;   // search number in which the cell got a cost
-    private readonly int[] closed; // search number in which the cell was expanded
+    /// <summary>Search state of one cell, kept together so that visiting a cell touches one place in memory.</summary>
+    private struct Node
+    {
+        public float Cost;
+        public int Parent;
+        public int Seen;   // search number in which the cell got a cost
+        public int Closed; // search number in which the cell was expanded
+        public float Key;  // cost plus weighted estimate: the heap's order
+        public int HeapIndex;
+    }
+
+    private readonly Node[] nodes;
     private int search;
-    private long[] heap = new long[1024]; // key bits above, cell below: positive floats order as integers
+    private int[] heap = new int[1024]; // open cells ordered by their key; each cell at most once
     private int heapCount;
     private readonly List<int> cells = new(2048);
     private readonly List<Vector3> points = new(256);
@@ -35,10 +43,7 @@ public sealed class NavPathFinder
     public NavPathFinder(NavArea area)
     {
         this.area = area;
-        cost = new float[area.CellCount];
-        parent = new int[area.CellCount];
-        seen = new int[area.CellCount];
-        closed = new int[area.CellCount];
+        nodes = new Node[area.CellCount];
     }
 
     public NavArea Area => area;
@@ -98,15 +103,12 @@ public sealed class NavPathFinder
 
         if (++search == int.MaxValue)
         {
-            Array.Clear(seen);
-            Array.Clear(closed);
+            Array.Clear(nodes);
             search = 1;
         }
         heapCount = 0;
-        cost[startCell] = 0;
-        parent[startCell] = startCell;
-        seen[startCell] = search;
-        Push(startCell, 0);
+        nodes[startCell] = new Node { Cost = 0, Parent = startCell, Seen = search };
+        Push(startCell);
         bestCell = startCell;
         bestH = float.PositiveInfinity;
         weight = HeuristicWeight;
@@ -124,29 +126,35 @@ public sealed class NavPathFinder
         var dirX = NavArea.DirX;
         var dirZ = NavArea.DirZ;
         int stopAt = (int)Math.Min(budget, (long)expanded + maxExpansions);
+        var nodes = this.nodes;
+        int current = search;
         while (heapCount > 0)
         {
             int c = Pop();
-            if (closed[c] == search) continue;
-            closed[c] = search;
+            ref var node = ref nodes[c];
+            node.Closed = current;
             if (c == goalCell) { bestCell = c; done = true; return true; }
             int cz = c / width, cx = c - cz * width;
             float h = Heuristic(cx, cz, gx, gz);
             if (h < bestH) { bestH = h; bestCell = c; }
             int bits = links[c];
-            float g = cost[c];
+            float g = node.Cost;
             for (int d = 0; d < 8; d++)
             {
                 if ((bits & (1 << d)) == 0) continue;
                 int nx = cx + dirX[d], nz = cz + dirZ[d];
                 int n = nx + nz * width;
-                if (closed[n] == search) continue;
+                ref var next = ref nodes[n];
+                if (next.Closed == current) continue;
                 float ng = g + (d < 4 ? 1f : Diagonal);
-                if (seen[n] == search && ng >= cost[n]) continue;
-                seen[n] = search;
-                cost[n] = ng;
-                parent[n] = c;
-                Push(n, ng + Heuristic(nx, nz, gx, gz) * weight);
+                bool open = next.Seen == current;
+                if (open && ng >= next.Cost) continue;
+                next.Seen = current;
+                next.Cost = ng;
+                next.Parent = c;
+                next.Key = ng + Heuristic(nx, nz, gx, gz) * weight;
+                if (open) SiftUp(next.HeapIndex, n);
+                else Push(n);
             }
             if (++expanded >= budget) { done = true; return true; }
             if (expanded >= stopAt) return false;
@@ -177,7 +185,7 @@ public sealed class NavPathFinder
         }
 
         cells.Clear();
-        for (int c = reached; c != startCell; c = parent[c]) cells.Add(c);
+        for (int c = reached; c != startCell; c = nodes[c].Parent) cells.Add(c);
         cells.Reverse();
         points.Clear();
         points.Add(start);
@@ -222,39 +230,54 @@ public sealed class NavPathFinder
         return dx > dz ? dx + (Diagonal - 1) * dz : dz + (Diagonal - 1) * dx;
     }
 
-    private void Push(int cell, float key)
+    private void Push(int cell)
     {
         if (heapCount == heap.Length) Array.Resize(ref heap, heapCount * 2);
-        long item = ((long)BitConverter.SingleToInt32Bits(key) << 32) | (uint)cell;
+        SiftUp(heapCount++, cell);
+    }
+
+    /// <summary>Moves <paramref name="cell"/>, whose key went down, from slot <paramref name="i"/> toward the top.</summary>
+    private void SiftUp(int i, int cell)
+    {
         var h = heap;
-        int i = heapCount++;
+        var n = nodes;
+        float key = n[cell].Key;
         while (i > 0)
         {
             int up = (i - 1) >> 1;
-            if (h[up] <= item) break;
-            h[i] = h[up];
+            int above = h[up];
+            if (n[above].Key <= key) break;
+            h[i] = above;
+            n[above].HeapIndex = i;
             i = up;
         }
-        h[i] = item;
+        h[i] = cell;
+        n[cell].HeapIndex = i;
     }
 
     private int Pop()
     {
         var h = heap;
-        int top = (int)(uint)h[0];
-        long last = h[--heapCount];
+        var n = nodes;
+        int top = h[0];
+        int last = h[--heapCount];
         int count = heapCount;
+        if (count == 0) return top;
+        float key = n[last].Key;
         int i = 0;
         while (true)
         {
             int child = 2 * i + 1;
             if (child >= count) break;
-            if (child + 1 < count && h[child + 1] < h[child]) child++;
-            if (h[child] >= last) break;
-            h[i] = h[child];
+            if (child + 1 < count && n[h[child + 1]].Key < n[h[child]].Key) child++;
+            int below = h[child];
+            if (n[below].Key >= key) break;
+            h[i] = below;
+            n[below].HeapIndex = i;
             i = child;
         }
         h[i] = last;
+        n[last].HeapIndex = i;
         return top;
     }
 }
