@@ -13,6 +13,9 @@ public static class NavAreaBaker
 {
     private const float MergeGap = 0.01f;
 
+    /// <summary>The grid never reaches beyond ±100 km in x or z.</summary>
+    private const float WorldLimit = 100_000f;
+
     private struct Span
     {
         public int Cell;
@@ -22,10 +25,13 @@ public static class NavAreaBaker
 
     public static NavArea Bake(NavBakeInput input)
     {
-        float cs = MathF.Max(0.02f, input.CellSize);
+        float cs = float.IsFinite(input.CellSize) ? MathF.Max(0.02f, input.CellSize) : 0.25f;
         float radius = MathF.Max(0, input.AgentRadius);
         float minNormalY = MathF.Cos(Math.Clamp(input.MaxSlopeDegrees, 0, 90) * MathF.PI / 180f) - 1e-4f;
-        var shapes = input.Shapes;
+        var shapes = new List<NavShape>(input.Shapes.Count);
+        foreach (var s in input.Shapes)
+            if (Finite(s.Center) && Finite(s.HalfExtents) && float.IsFinite(s.Radius) && float.IsFinite(s.Rotation.LengthSquared()))
+                shapes.Add(s);
 
         Vector2 min, max;
         if (input.BoundsMin is { } bmin && input.BoundsMax is { } bmax) { min = Vector2.Min(bmin, bmax); max = Vector2.Max(bmin, bmax); }
@@ -41,8 +47,13 @@ public static class NavAreaBaker
             }
             if (shapes.Count == 0) { min = Vector2.Zero; max = new Vector2(cs); }
         }
-        int width = Math.Clamp((int)MathF.Ceiling((max.X - min.X) / cs), 1, 8192);
-        int depth = Math.Clamp((int)MathF.Ceiling((max.Y - min.Y) / cs), 1, 8192);
+        min = Vector2.Clamp(min, new Vector2(-WorldLimit), new Vector2(WorldLimit));
+        max = Vector2.Clamp(max, min, new Vector2(WorldLimit));
+        if (!float.IsFinite(min.X + min.Y + max.X + max.Y)) (min, max) = (Vector2.Zero, new Vector2(cs));
+        // A huge level (or a huge ground plane) gets coarser cells rather than gigabytes of grid.
+        while ((double)MathF.Ceiling((max.X - min.X) / cs) * MathF.Ceiling((max.Y - min.Y) / cs) > Math.Max(1, input.MaxCells)) cs *= 2;
+        int width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cs));
+        int depth = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cs));
         int count = width * depth;
 
         // 1. Solid stretches under every cell centre.
@@ -213,6 +224,8 @@ public static class NavAreaBaker
             }
         for (int i = 0; i < blocked.Length; i++) blocked[i] |= eroded[i];
     }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static void CellRange(float lo, float hi, float origin, float cs, int n, out int first, out int last)
     {

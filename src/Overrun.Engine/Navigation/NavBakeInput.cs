@@ -25,6 +25,9 @@ public sealed class NavBakeInput
     /// <summary>Side of one grid cell. Smaller cells find narrower gaps and cost more memory and search time.</summary>
     public float CellSize { get; set; } = 0.25f;
 
+    /// <summary>Most cells the grid may have; beyond it the cell size is doubled until the area fits (the baked area tells the size used).</summary>
+    public int MaxCells { get; set; } = 2048 * 2048;
+
     /// <summary>
     /// Horizontal area to bake (x and z of <see cref="BoundsMin"/>, <see cref="BoundsMax"/>); when
     /// not set, the area around all shapes.

@@ -83,4 +83,16 @@ public class BakeTests
         Assert.Equal(-1, area.RegionAt(new Vector3(0, 0, 0)));
         Assert.True(area.RegionAt(new Vector3(10, 0, 0)) >= 0);
     }
+
+    [Fact]
+    public void HugeGroundGetsCoarserCellsAndBrokenShapesAreSkipped()
+    {
+        var input = new NavBakeInput { CellSize = 0.25f, MaxCells = 10_000 }.AddGround(-50, -50, 50, 50, 0);
+        input.AddBox(new Vector3(float.NaN, 0, 0), Vector3.One);
+        input.AddSphere(Vector3.Zero, float.PositiveInfinity);
+        var area = NavAreaBaker.Bake(input);
+        Assert.True(area.CellCount <= 10_000);
+        Assert.Equal(1f, area.CellSize); // 0.25 doubled until 100 m fits in 100 cells
+        Assert.True(area.RegionAt(Vector3.Zero) >= 0);
+    }
 }
