@@ -17,16 +17,25 @@ public sealed class NavigationBenchmark : Benchmark
     private const float Half = 60f;
     private const int AgentCount = 100;
 
-    /// <summary>Walks between random points of the town, choosing the next when near the current one.</summary>
+    /// <summary>
+    /// Walks between random points, choosing the next when near the current one: anywhere in the
+    /// town, or like a zombie's patrol within <see cref="Spread"/> of where it started.
+    /// </summary>
     private sealed class Wanderer : Component
     {
         public NavAgent Agent = null!;
         public uint Seed;
+        public float Spread;
+        private Vector3 home;
+
+        protected override void OnStart() => home = Transform.Position;
 
         protected override void OnUpdate()
         {
             if (Agent.PathPending || Agent.RemainingDistance >= 2.5f) return;
-            Agent.Destination = new Vector3(Next() * 110f - 55f, 0, Next() * 110f - 55f);
+            Agent.Destination = Spread > 0
+                ? home + new Vector3((Next() * 2 - 1) * Spread, 0, (Next() * 2 - 1) * Spread)
+                : new Vector3(Next() * 110f - 55f, 0, Next() * 110f - 55f);
         }
 
         private float Next()
@@ -160,10 +169,10 @@ public sealed class NavigationBenchmark : Benchmark
         return (samples[mid], samples[^1], expanded[mid], cornerCounts[mid], lengths[mid]);
     }
 
-    private static void MeasureAgents(NavBakeInput town)
+    /// <summary>100 agents in fives on 20 spawn points, wandering; frame times after a warm-up of 10 s.</summary>
+    private static (double Median, double Worst, int ExpandedMax, double PathsPerFrame, (HeadlessHost, NavigationSystem, List<NavAgent>) World) Walk(NavArea area, float spread)
     {
-        var area = NavAreaBaker.Bake(town);
-        using var host = new HeadlessHost();
+        var host = new HeadlessHost();
         var nav = host.Engine.Module<NavigationSystem>();
         nav.Use(area);
         var agents = new List<NavAgent>();
@@ -172,10 +181,9 @@ public sealed class NavigationBenchmark : Benchmark
             for (int i = 0; i < AgentCount; i++)
             {
                 var obj = scene.CreateObject("zombie");
-                // Spawned in fives on 20 points, as the spawner does.
                 obj.Transform.Position = new Vector3(-48 + (i / 5 % 5) * 24, 0, -48 + (i / 25) * 30 + 6);
                 var agent = obj.AddComponent(new NavAgent { Speed = 3.5f });
-                obj.AddComponent(new Wanderer { Agent = agent, Seed = (uint)(i * 7919 + 1) });
+                obj.AddComponent(new Wanderer { Agent = agent, Seed = (uint)(i * 7919 + 1), Spread = spread });
                 agents.Add(agent);
             }
         });
@@ -192,6 +200,16 @@ public sealed class NavigationBenchmark : Benchmark
             expandedMax = Math.Max(expandedMax, nav.ExpandedLastFrame);
         }
         Array.Sort(frames);
+        return (frames[frames.Length / 2], frames[^1], expandedMax, (nav.PathsComputed - pathsBefore) / (double)frames.Length, (host, nav, agents));
+    }
+
+    private static void MeasureAgents(NavBakeInput town)
+    {
+        var area = NavAreaBaker.Bake(town);
+        var (patrolMedian, patrolWorst, _, patrolPaths, (patrolHost, _, _)) = Walk(area, spread: 10f);
+        patrolHost.Dispose();
+        var (median, worst, expandedMax, paths, (host, nav, agents)) = Walk(area, spread: 0f);
+        using var disposeHost = host;
 
         using var empty = new HeadlessHost();
         empty.Engine.Module<NavigationSystem>().Use(area);
@@ -202,9 +220,12 @@ public sealed class NavigationBenchmark : Benchmark
         empty.Step(100);
         double baseline = MedianSeconds(() => empty.Step(), 31, 20);
 
-        Print($"frame with {AgentCount} agents walking, median", Micro(frames[frames.Length / 2]));
-        Print($"frame with {AgentCount} agents walking, worst", Micro(frames[^1]));
-        Print("  most cells expanded in one frame, paths per frame", $"{expandedMax}, {(nav.PathsComputed - pathsBefore) / (double)frames.Length:0.00}");
+        Print($"frame with {AgentCount} agents patrolling within 10 m, median", Micro(patrolMedian));
+        Print($"frame with {AgentCount} agents patrolling within 10 m, worst", Micro(patrolWorst));
+        Print("  paths per frame", $"{patrolPaths:0.00}");
+        Print($"frame with {AgentCount} agents walking across the town, median", Micro(median));
+        Print($"frame with {AgentCount} agents walking across the town, worst", Micro(worst));
+        Print("  most cells expanded in one frame, paths per frame", $"{expandedMax}, {paths:0.00}");
         Print($"baseline: frame with {AgentCount} objects gliding in straight lines", Micro(baseline));
 
         // Everyone asks for a new path in the same frame.
