@@ -86,7 +86,7 @@ public static class NavAreaBaker
             int a = start[c], b = start[c + 1];
             if (a == b) continue;
             Array.Sort(sorted, a, b - a, SpanByBottom.Instance);
-            float bottom = sorted[a].Bottom, top = sorted[a].Top;
+            float top = sorted[a].Top;
             bool flat = sorted[a].FlatTop;
             for (int i = a + 1; i <= b; i++)
             {
@@ -97,7 +97,7 @@ public static class NavAreaBaker
                 }
                 float nextBottom = i < b ? sorted[i].Bottom : float.PositiveInfinity;
                 if (flat && nextBottom - top >= input.AgentHeight) { heights[c] = top; break; }
-                if (i < b) { bottom = sorted[i].Bottom; top = sorted[i].Top; flat = sorted[i].FlatTop; }
+                if (i < b) { top = sorted[i].Top; flat = sorted[i].FlatTop; }
             }
         }
 

@@ -30,7 +30,7 @@ public sealed class NavBakeInput
 
     /// <summary>
     /// Horizontal area to bake (x and z of <see cref="BoundsMin"/>, <see cref="BoundsMax"/>); when
-    /// not set, the area around all shapes.
+    /// not set, the area around all shapes. Its border counts as a drop: agents keep their radius from it.
     /// </summary>
     public Vector2? BoundsMin { get; set; }
 
