@@ -83,7 +83,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Collect(engine);
         if (camera is null)
         {
-            Raylib.ClearBackground(new RlColor(20, 22, 28, 255));
+            // No camera (menus): a quiet backdrop for the interface instead of a flat fill.
+            Raylib.ClearBackground(new RlColor(18, 20, 26, 255));
+            Raylib.DrawRectangleGradientV(0, 0, width, height, new RlColor(38, 46, 60, 255), new RlColor(14, 15, 19, 255));
+            DrawCalls++;
             CpuSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
             return;
         }
