@@ -75,7 +75,9 @@ internal sealed class DesktopHost
                 engine.Platform.ScreenHeight = height;
 
                 input.Next(engine.Time.FrameCount + 1, window, height, devices);
+                long engineBefore = GC.GetAllocatedBytesForCurrentThread();
                 engine.RunFrame(dt);
+                long engineBytes = GC.GetAllocatedBytesForCurrentThread() - engineBefore;
                 frames++;
                 ApplyCursor();
                 audio.Play(engine);
@@ -90,16 +92,16 @@ internal sealed class DesktopHost
 
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 overlay.Update(measured, renderer.CpuSeconds, renderer.DrawCalls, allocated);
-                stats.Add(frames, measured, renderer.CpuSeconds, renderer.DrawCalls, allocated);
+                stats.Add(frames, measured, renderer.CpuSeconds, renderer.DrawCalls, allocated, engineBytes);
                 if (lastFrame) break;
             }
         }
         finally
         {
+            if (options.Stats) Console.WriteLine(stats.Summary(renderer.StaticChunkCount));
             renderer.Dispose();
             Raylib.CloseWindow();
         }
-        if (options.Stats) Console.WriteLine(stats.Summary(renderer.StaticChunkCount));
         return 0;
     }
 

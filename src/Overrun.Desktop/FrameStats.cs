@@ -14,9 +14,9 @@ internal sealed class FrameStats
     private double firstFrameSeconds = -1;
     private long count;
     private double frameSeconds, rendererSeconds;
-    private long drawCalls, allocated, maxAllocated;
+    private long drawCalls, allocated, maxAllocated, engineAllocated;
 
-    public void Add(long frame, double frameTime, double rendererTime, int calls, long bytes)
+    public void Add(long frame, double frameTime, double rendererTime, int calls, long bytes, long engineBytes)
     {
         if (frame == 1)
         {
@@ -29,6 +29,7 @@ internal sealed class FrameStats
         rendererSeconds += rendererTime;
         drawCalls += calls;
         allocated += bytes;
+        engineAllocated += engineBytes;
         maxAllocated = Math.Max(maxAllocated, bytes);
     }
 
@@ -38,6 +39,7 @@ internal sealed class FrameStats
         return string.Create(CultureInfo.InvariantCulture,
             $"stats: frames={count} fps={(frameSeconds > 0 ? count / frameSeconds : 0):0.0} frame_ms={frameSeconds / n * 1000:0.000} " +
             $"renderer_cpu_ms={rendererSeconds / n * 1000:0.000} draw_calls={drawCalls / n:0.0} static_meshes={staticChunks} " +
-            $"alloc_bytes_per_frame={allocated / n:0.0} alloc_bytes_max={maxAllocated} first_frame_ms={firstFrameSeconds * 1000:0}");
+            $"alloc_bytes_per_frame={allocated / n:0.0} alloc_bytes_max={maxAllocated} host_alloc_bytes_per_frame={(allocated - engineAllocated) / n:0.0} " +
+            $"first_frame_ms={firstFrameSeconds * 1000:0}");
     }
 }

@@ -79,8 +79,9 @@ public sealed class Scene
     {
         if (!obj.ActiveInHierarchy) return null;
         if (obj.Name == name) return obj;
-        foreach (var child in obj.Transform.Children)
-            if (FindActive(child.SceneObject, name) is { } found) return found;
+        var children = obj.Transform.Children; // indexed: a foreach over the interface allocates an enumerator per object
+        for (int i = 0; i < children.Count; i++)
+            if (FindActive(children[i].SceneObject, name) is { } found) return found;
         return null;
     }
 
@@ -88,8 +89,9 @@ public sealed class Scene
     {
         if (!obj.ActiveInHierarchy) return null;
         if (obj.Tag == tag) return obj;
-        foreach (var child in obj.Transform.Children)
-            if (FindActiveWithTag(child.SceneObject, tag) is { } found) return found;
+        var children = obj.Transform.Children; // indexed: a foreach over the interface allocates an enumerator per object
+        for (int i = 0; i < children.Count; i++)
+            if (FindActiveWithTag(children[i].SceneObject, tag) is { } found) return found;
         return null;
     }
 }
