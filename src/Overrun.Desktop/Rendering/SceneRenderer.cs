@@ -19,7 +19,7 @@ namespace Overrun.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float StaticCellSize = 40f;
-    private const int ShadowMapSize = 2048;
+    private const int ShadowMapSize = 1536;
     private const float ShadowExtent = 80f;
 
     private readonly Log log;
