@@ -52,7 +52,7 @@ internal sealed class DesktopHost
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         using var audio = new AudioPlayer(engine.Log);
-        var renderer = new SceneRenderer(engine.Log, options.Shadows);
+        var renderer = new SceneRenderer(engine.Log, options.Shadows) { Batching = options.Batching };
         var overlay = new PerformanceOverlay();
         var window = new RaylibInput();
         var devices = engine.Module<InputDevices>();

@@ -21,6 +21,7 @@ public sealed class LaunchOptions
           --record FILE       record the input into a script
           --no-shadows        draw without sun shadows
           --no-vsync          do not wait for the display between frames
+          --no-batching       one draw call per mesh renderer (for measuring the batching)
           --stats             print frame figures to the console when quitting
           --help              show this text
         """;
@@ -40,6 +41,7 @@ public sealed class LaunchOptions
     public string? RecordScript { get; private set; }
     public bool Shadows { get; private set; } = true;
     public bool VSync { get; private set; } = true;
+    public bool Batching { get; private set; } = true;
     public bool Stats { get; private set; }
     public bool Help { get; private set; }
 
@@ -102,6 +104,7 @@ public sealed class LaunchOptions
                 case "--record": if ((o.RecordScript = Value()) is null) return Fail(out error, "--record needs a file."); break;
                 case "--no-shadows": o.Shadows = false; break;
                 case "--no-vsync": o.VSync = false; break;
+                case "--no-batching": o.Batching = false; break;
                 case "--stats": o.Stats = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: return Fail(out error, $"Unknown option \"{arg}\".");

@@ -61,6 +61,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public bool DebugView { get; set; }
 
+    /// <summary>Merge static meshes and instance repeated ones (off: one draw call per renderer, for comparison).</summary>
+    public bool Batching { get; set; } = true;
+
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
 
@@ -139,11 +142,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var g = groups[i];
             if (g.InViewCount == 0 || g.Gpu is not { Valid: true } gpu) continue;
-            if (g.InViewCount == 1)
+            if (g.InViewCount == 1 || !Batching)
             {
                 lit.SetTint(g.Key.Tint);
                 lit.SetUnlit(!g.Key.Lit);
-                Raylib.DrawMesh(gpu.Mesh, lit.Material, g.InView[0]);
+                for (int k = 0; k < (Batching ? 1 : g.InViewCount); k++) Raylib.DrawMesh(gpu.Mesh, lit.Material, g.InView[k]);
+                DrawCalls += Batching ? 0 : g.InViewCount - 1;
             }
             else
             {
@@ -212,7 +216,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 case MeshRenderer r when r.IsActiveAndEnabled && r.Mesh is not null:
                     renderer = r;
-                    if (r.IsStatic && r.Lit && r.Mesh.VertexCount <= GpuMesh.MaxVertices) statics.Add(r);
+                    if (Batching && r.IsStatic && r.Lit && r.Mesh.VertexCount <= GpuMesh.MaxVertices) statics.Add(r);
                     else pendingDynamics.Add(r);
                     break;
                 case Light l when l.IsActiveAndEnabled: sun ??= l; break;
@@ -396,7 +400,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var g = groups[i];
             if (g.CasterCount == 0 || g.Gpu is not { Valid: true } gpu) continue;
-            if (g.CasterCount == 1) Raylib.DrawMesh(gpu.Mesh, depthMaterial, g.Casters[0]);
+            if (!Batching)
+            {
+                for (int k = 0; k < g.CasterCount; k++) Raylib.DrawMesh(gpu.Mesh, depthMaterial, g.Casters[k]);
+                DrawCalls += g.CasterCount - 1;
+            }
+            else if (g.CasterCount == 1) Raylib.DrawMesh(gpu.Mesh, depthMaterial, g.Casters[0]);
             else Raylib.DrawMeshInstanced(gpu.Mesh, depthInstancedMaterial, g.Casters, g.CasterCount);
             DrawCalls++;
         }
