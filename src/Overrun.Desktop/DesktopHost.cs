@@ -69,7 +69,6 @@ internal sealed class DesktopHost
                 last = now;
                 float dt = options.FixedDeltaTime ? options.DeltaTime : (float)Math.Min(measured, MaxFrameSeconds);
 
-                HandleHostKeys(renderer, overlay);
                 int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
                 engine.Platform.ScreenWidth = width;
                 engine.Platform.ScreenHeight = height;
@@ -79,6 +78,7 @@ internal sealed class DesktopHost
                 engine.RunFrame(dt);
                 long engineBytes = GC.GetAllocatedBytesForCurrentThread() - engineBefore;
                 frames++;
+                HandleHostKeys(devices.Keyboard, renderer, overlay);
                 ApplyCursor();
                 audio.Play(engine);
 
@@ -105,12 +105,13 @@ internal sealed class DesktopHost
         return 0;
     }
 
-    private void HandleHostKeys(SceneRenderer renderer, PerformanceOverlay overlay)
+    /// <summary>The window's own keys, read from the engine's keyboard so that input scripts can press them too.</summary>
+    private static void HandleHostKeys(Keyboard keys, SceneRenderer renderer, PerformanceOverlay overlay)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F2)) renderer.DebugView = !renderer.DebugView;
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+        bool alt = keys.IsDown(Key.LeftAlt) || keys.IsDown(Key.RightAlt);
+        if (keys.WasPressedThisFrame(Key.F11) || alt && keys.WasPressedThisFrame(Key.Enter)) Raylib.ToggleBorderlessWindowed();
+        if (keys.WasPressedThisFrame(Key.F2)) renderer.DebugView = !renderer.DebugView;
+        if (keys.WasPressedThisFrame(Key.F3)) overlay.Visible = !overlay.Visible;
     }
 
     private void ApplyCursor()

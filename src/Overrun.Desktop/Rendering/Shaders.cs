@@ -27,7 +27,8 @@ internal static class Shaders
             fragPosition = world.xyz;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
-            fragLight = lightVP * world;
+            // Looked up a little off the surface (normal offset) so lit faces do not shadow themselves.
+            fragLight = lightVP * vec4(world.xyz + fragNormal * 0.06, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -50,7 +51,7 @@ internal static class Shaders
             fragPosition = world.xyz;
             fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
             fragColor = vertexColor;
-            fragLight = lightVP * world;
+            fragLight = lightVP * vec4(world.xyz + fragNormal * 0.06, 1.0);
             gl_Position = mvp * world;
         }
         """;
