@@ -35,6 +35,7 @@ public sealed class CommandLineTests
         // The console and the user's log file carry the same lines.
         Assert.Contains(lines[0], result.Stdout);
         Assert.Equal(lines, File.ReadAllLines(Path.Combine(folder, "data", "overrun.log")));
+        GameProcess.Remove(folder);
     }
 
     [Theory]
@@ -52,6 +53,19 @@ public sealed class CommandLineTests
 
         Assert.True(result.ExitCode == 2, result.ToString());
         Assert.False(string.IsNullOrWhiteSpace(result.Stderr));
+        GameProcess.Remove(folder);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_not_opened_and_the_reason_is_given()
+    {
+        string folder = GameProcess.NewFolder();
+
+        var result = GameProcess.Run(folder, virtualDisplay: false, "--frames", "5");
+
+        Assert.True(result.ExitCode == 3, result.ToString());
+        Assert.Contains("No display", result.Stderr);
+        GameProcess.Remove(folder);
     }
 
     [Fact]
@@ -67,6 +81,7 @@ public sealed class CommandLineTests
         Assert.Contains("line 2", result.Stderr);
         Assert.Contains("line 4", result.Stderr);
         Assert.DoesNotContain("line 1:", result.Stderr);
+        GameProcess.Remove(folder);
     }
 
     [Fact]
@@ -89,6 +104,7 @@ public sealed class CommandLineTests
         Assert.Contains(original, l => l.StartsWith("Showcase camera at", StringComparison.Ordinal) && !l.Contains("(0.00, 4.50, -9.00)"));
         Assert.Equal(original, File.ReadAllLines(Path.Combine(folder, "1.log")));
         Assert.Equal(original, File.ReadAllLines(Path.Combine(folder, "2.log")));
+        GameProcess.Remove(folder);
     }
 
     [Fact]
@@ -101,5 +117,6 @@ public sealed class CommandLineTests
         GameProcess.Run(folder, false, "--headless", "--frames", "2", "--seed", "2", "--log", b);
 
         Assert.NotEqual(File.ReadAllLines(a)[0], File.ReadAllLines(b)[0]);
+        GameProcess.Remove(folder);
     }
 }

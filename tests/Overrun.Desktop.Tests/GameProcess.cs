@@ -33,6 +33,12 @@ internal static class GameProcess
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["OVERRUN_CONFIG_DIR"] = Path.Combine(folder, "config");
         start.Environment["OVERRUN_DATA_DIR"] = Path.Combine(folder, "data");
+        if (!virtualDisplay)
+        {
+            // Outside xvfb-run the game never sees the developer's display: a window would open on their desktop.
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
 
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -51,6 +57,13 @@ internal static class GameProcess
         string folder = Path.Combine(Path.GetTempPath(), "overrun-desktop-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         return folder;
+    }
+
+    /// <summary>Removes a test's folder; called at the end of a passing test, so a failing one leaves its files to look at.</summary>
+    public static void Remove(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
     }
 
     private static string? FindOnPath(string name)

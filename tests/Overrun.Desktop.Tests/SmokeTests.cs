@@ -38,6 +38,7 @@ public sealed class SmokeTests
         var (distinct, width, height) = Measure(shot);
         Assert.Equal((1280, 720), (width, height));
         Assert.True(distinct > 1, $"the screenshot of {scene} is one flat colour");
+        GameProcess.Remove(folder);
     }
 
     /// <summary>Number of distinct colours in a coarse sample of the picture, and its size.</summary>
