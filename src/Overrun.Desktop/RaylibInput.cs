@@ -30,6 +30,16 @@ internal sealed class RaylibInput
     /// <summary>Fills <paramref name="frame"/> from the window; <paramref name="screenHeight"/> turns the pointer to a bottom-left origin.</summary>
     public void Capture(InputFrame frame, int screenHeight)
     {
+        if (!Raylib.IsWindowFocused())
+        {
+            // Keys released while another window had the focus never arrive: let go of everything.
+            Array.Clear(frame.Keys);
+            Array.Clear(frame.MouseButtons);
+            Array.Clear(frame.PadButtons);
+            while (Raylib.GetKeyPressed() != 0) { }
+            while (Raylib.GetCharPressed() != 0) { }
+            return;
+        }
         // A press and release inside one frame only shows in the key queue: hold such keys for this frame.
         Array.Clear(tapped);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())

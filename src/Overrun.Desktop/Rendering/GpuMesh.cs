@@ -46,13 +46,7 @@ internal sealed class GpuMesh
             var col = colors[i] * tint;
             c[i * 4] = Byte(col.R); c[i * 4 + 1] = Byte(col.G); c[i * 4 + 2] = Byte(col.B); c[i * 4 + 3] = Byte(col.A);
         }
-        // The mirror turns the winding over; swapping two corners turns it back.
-        for (int t = 0; t + 2 < indices.Length; t += 3)
-        {
-            ix[t] = (ushort)indices[t];
-            ix[t + 1] = (ushort)indices[t + 2];
-            ix[t + 2] = (ushort)indices[t + 1];
-        }
+        Space.MirroredIndices(indices, ix);
         Raylib_cs.Raylib.UploadMesh(ref m, false);
         return m;
     }

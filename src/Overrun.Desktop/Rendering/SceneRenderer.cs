@@ -32,6 +32,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<GpuMesh> uploads = new();
     private readonly List<MeshRenderer> statics = new();
     private readonly List<MeshRenderer> builtStatics = new();
+    private readonly List<int> builtVersions = new();
     private readonly List<StaticChunk> chunks = new();
     private readonly Dictionary<GroupKey, InstanceGroup> groupsByKey = new();
     private readonly List<InstanceGroup> groups = new();
@@ -277,7 +278,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (statics.Count != builtStatics.Count) return false;
         for (int i = 0; i < statics.Count; i++)
-            if (!ReferenceEquals(statics[i], builtStatics[i])) return false;
+            if (!ReferenceEquals(statics[i], builtStatics[i]) || statics[i].Mesh!.Version != builtVersions[i]) return false;
         return true;
     }
 
@@ -287,6 +288,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ClearChunks();
         builtStatics.Clear();
         builtStatics.AddRange(statics);
+        builtVersions.Clear();
+        foreach (var r in statics) builtVersions.Add(r.Mesh!.Version);
         var cells = new Dictionary<(int X, int Z, bool Cast), List<MeshRenderer>>();
         foreach (var r in statics)
         {

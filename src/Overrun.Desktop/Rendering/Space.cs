@@ -16,4 +16,15 @@ internal static class Space
 
     /// <summary>A world matrix of the engine as the library takes it (mirrored, and transposed to its column layout).</summary>
     public static Matrix4x4 ToLibrary(in Matrix4x4 engineWorld) => Matrix4x4.Transpose(engineWorld * Mirror);
+
+    /// <summary>Copies triangle indices with two corners of each triangle swapped, undoing the mirror's turn of the winding.</summary>
+    public static void MirroredIndices(ReadOnlySpan<int> engineIndices, Span<ushort> libraryIndices)
+    {
+        for (int t = 0; t + 2 < engineIndices.Length; t += 3)
+        {
+            libraryIndices[t] = (ushort)engineIndices[t];
+            libraryIndices[t + 1] = (ushort)engineIndices[t + 2];
+            libraryIndices[t + 2] = (ushort)engineIndices[t + 1];
+        }
+    }
 }
