@@ -43,6 +43,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Scene? lastActive;
     private Frustum frustum;
     private Vector3 shadowFocus;
+    private Matrix4x4 lightViewProjection = Matrix4x4.Identity;
+    private bool shadowReady;
 
     public SceneRenderer(Log log, bool shadows)
     {
@@ -106,8 +108,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Vector3 sunDirection = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
         bool shadows = ShadowsEnabled && sun is { Shadows: true } && shadowMap.IsValid;
-        Matrix4x4 lightViewProjection = Matrix4x4.Identity;
-        if (shadows) lightViewProjection = DrawShadowPass(sunDirection);
+        // The shadow map drawn at the end of the previous frame is used now, so the software
+        // rasteriser finishes it during the buffer swap instead of stalling this frame's drawing.
+        if (shadows && !shadowReady) lightViewProjection = DrawShadowPass(sunDirection);
+        shadowReady = shadows;
 
         DrawSky(camera, width, height);
 
@@ -121,8 +125,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(view);
-        SetLighting(lit, camera, camPos, sunDirection, shadows, lightViewProjection);
-        SetLighting(instanced, camera, camPos, sunDirection, shadows, lightViewProjection);
+        SetLighting(lit, camera, camPos, sunDirection, shadows);
+        SetLighting(instanced, camera, camPos, sunDirection, shadows);
         if (shadows)
         {
             Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
@@ -168,6 +172,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawParticles(view);
         if (DebugView) DrawDebug(engine);
         Raylib.EndMode3D();
+        if (shadows) lightViewProjection = DrawShadowPass(sunDirection);
         CpuSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
@@ -434,7 +439,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    private void SetLighting(LitShader shader, Camera camera, Vector3 camPos, Vector3 sunDirection, bool shadows, Matrix4x4 lightViewProjection)
+    private void SetLighting(LitShader shader, Camera camera, Vector3 camPos, Vector3 sunDirection, bool shadows)
     {
         var ambient = lighting?.Ambient ?? new EngineColor(0.45f, 0.47f, 0.52f);
         var sunColor = sun is not null ? sun.Color * sun.Intensity : new EngineColor(0.75f, 0.72f, 0.66f);
