@@ -35,26 +35,30 @@ public sealed class SmokeTests
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.True(File.Exists(shot), "no screenshot was written\n" + result);
         Assert.DoesNotContain(File.ReadLines(log), l => l.StartsWith("[error] ", StringComparison.Ordinal));
-        var (distinct, width, height) = Measure(shot);
+        var (distinct, brightness, width, height) = Measure(shot);
         Assert.Equal((1280, 720), (width, height));
         Assert.True(distinct > 1, $"the screenshot of {scene} is one flat colour");
+        Assert.True(brightness > 12, $"the screenshot of {scene} is nearly black (mean {brightness:0.0} of 255)");
         GameProcess.Remove(folder);
     }
 
-    /// <summary>Number of distinct colours in a coarse sample of the picture, and its size.</summary>
-    private static (int Distinct, int Width, int Height) Measure(string png)
+    /// <summary>Number of distinct colours and mean brightness in a coarse sample of the picture, and its size.</summary>
+    private static (int Distinct, double Brightness, int Width, int Height) Measure(string png)
     {
         var image = Raylib.LoadImage(png);
         try
         {
             var colours = new HashSet<(byte, byte, byte)>();
+            double sum = 0;
             for (int y = 0; y < image.Height; y += 8)
                 for (int x = 0; x < image.Width; x += 8)
                 {
                     var c = Raylib.GetImageColor(image, x, y);
                     colours.Add((c.R, c.G, c.B));
+                    sum += (c.R + c.G + c.B) / 3.0;
                 }
-            return (colours.Count, image.Width, image.Height);
+            int samples = ((image.Width + 7) / 8) * ((image.Height + 7) / 8);
+            return (colours.Count, sum / Math.Max(1, samples), image.Width, image.Height);
         }
         finally
         {
