@@ -31,6 +31,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D particleTexture;
     private readonly List<GpuMesh> uploads = new();
     private readonly List<MeshRenderer> statics = new();
+    private readonly List<MeshRenderer> dynamics = new();
     private readonly List<MeshRenderer> builtStatics = new();
     private readonly List<int> builtVersions = new();
     private readonly List<StaticChunk> chunks = new();
@@ -197,12 +198,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         sun = null;
         lighting = null;
         for (int i = 0; i < groups.Count; i++) groups[i].Clear();
-        pendingDynamics.Clear();
+        dynamics.Clear();
         CollectScene(engine.Scenes.Active);
         CollectScene(engine.Scenes.Persistent);
     }
-
-    private readonly List<MeshRenderer> pendingDynamics = new();
 
     private void CollectScene(Scene scene)
     {
@@ -223,7 +222,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case MeshRenderer r when r.IsActiveAndEnabled && r.Mesh is not null:
                     renderer = r;
                     if (Batching && r.IsStatic && r.Lit && r.Mesh.VertexCount <= GpuMesh.MaxVertices) statics.Add(r);
-                    else pendingDynamics.Add(r);
+                    else dynamics.Add(r);
                     break;
                 case Light l when l.IsActiveAndEnabled: sun ??= l; break;
                 case SceneLighting s when s.IsActiveAndEnabled: lighting ??= s; break;
@@ -238,9 +237,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void FillGroups(GameEngine engine)
     {
-        for (int i = 0; i < pendingDynamics.Count; i++)
+        for (int i = 0; i < dynamics.Count; i++)
         {
-            var r = pendingDynamics[i];
+            var r = dynamics[i];
             var mesh = r.Mesh!;
             var key = new GroupKey(mesh, r.Tint, r.Lit, r.CastShadows);
             if (!groupsByKey.TryGetValue(key, out var group))
