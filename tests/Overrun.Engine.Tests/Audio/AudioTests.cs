@@ -51,33 +51,39 @@ public sealed class AudioTests
     }
 
     [Fact]
-    public void One_shots_overlap_carry_the_source_volume_and_last_one_frame()
+    public void One_shots_overlap_carry_the_source_volume_and_are_handed_over_once_after_their_frame()
     {
         using var host = new HeadlessHost();
         AudioSource? source = null;
+        var clip = GameSounds.UiClick();
+        int playsLeft = 0;
         host.LoadFixture(scene =>
         {
             var obj = scene.CreateObject("Gun");
             obj.Transform.Position = new Vector3(1, 2, 3);
             source = obj.AddComponent<AudioSource>();
         });
-        host.Step();
         var audio = host.Engine.Module<AudioSystem>();
-        var clip = GameSounds.UiClick();
+        // A sound asked for as the frame starts (before any component runs) must not be lost.
+        host.Engine.Module<Overrun.Engine.Input.InputDevices>().Updated += () => { if (playsLeft-- > 0) source!.PlayOneShot(clip); };
+        host.Step();
         source!.Volume = 0.5f;
 
+        playsLeft = 1;
         source.PlayOneShot(clip);
         source.PlayOneShot(clip, 0.5f);
         source.PlayOneShot(null);
+        Assert.Empty(audio.Requests);
+        host.Step();
 
-        Assert.Equal(new[] { 0.5f, 0.25f }, audio.Requests.Select(r => r.Volume));
+        Assert.Equal(new[] { 0.5f, 0.25f, 0.5f }, audio.Requests.Select(r => r.Volume));
         Assert.All(audio.Requests, r => Assert.Equal(new Vector3(1, 2, 3), r.Position));
         host.Step();
         Assert.Empty(audio.Requests);
-        Assert.Equal(2, audio.PlayedCount);
+        Assert.Equal(3, audio.PlayedCount);
 
         source.Enabled = false;
         source.PlayOneShot(clip);
-        Assert.Empty(audio.Requests);
+        Assert.Empty(audio.Pending);
     }
 }
