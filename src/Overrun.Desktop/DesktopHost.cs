@@ -109,6 +109,8 @@ internal sealed class DesktopHost
     private static void HandleHostKeys(Keyboard keys, SceneRenderer renderer, PerformanceOverlay overlay)
     {
         bool alt = keys.IsDown(Key.LeftAlt) || keys.IsDown(Key.RightAlt);
+        // Borderless fullscreen at the desktop's resolution: the exclusive mode switches the monitor to
+        // whatever video mode is nearest the window size, which on X11 can be 640×480.
         if (keys.WasPressedThisFrame(Key.F11) || alt && keys.WasPressedThisFrame(Key.Enter)) Raylib.ToggleBorderlessWindowed();
         if (keys.WasPressedThisFrame(Key.F2)) renderer.DebugView = !renderer.DebugView;
         if (keys.WasPressedThisFrame(Key.F3)) overlay.Visible = !overlay.Visible;
