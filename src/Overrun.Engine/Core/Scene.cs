@@ -30,15 +30,17 @@ public sealed class Scene
     public SceneObject CreateObject(string name) => new(this, name, null);
 
     /// <summary>Finds an active object by name anywhere in this scene.</summary>
-    public SceneObject? Find(string name) => FindActive(o => o.Name == name);
-
-    public SceneObject? FindWithTag(string tag) => FindActive(o => o.Tag == tag);
-
-    /// <summary>The first active object, depth first, that satisfies <paramref name="match"/>.</summary>
-    public SceneObject? FindActive(Func<SceneObject, bool> match)
+    public SceneObject? Find(string name)
     {
         foreach (var root in roots)
-            if (FindActive(root, match) is { } found) return found;
+            if (FindActive(root, name) is { } found) return found;
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var root in roots)
+            if (FindActiveWithTag(root, tag) is { } found) return found;
         return null;
     }
 
@@ -73,12 +75,23 @@ public sealed class Scene
         IsUnloaded = true;
     }
 
-    private static SceneObject? FindActive(SceneObject obj, Func<SceneObject, bool> match)
+    private static SceneObject? FindActive(SceneObject obj, string name)
     {
         if (!obj.ActiveInHierarchy) return null;
-        if (match(obj)) return obj;
-        foreach (var child in obj.Transform.Children)
-            if (FindActive(child.SceneObject, match) is { } found) return found;
+        if (obj.Name == name) return obj;
+        var children = obj.Transform.Children; // indexed: a foreach over the interface allocates an enumerator per object
+        for (int i = 0; i < children.Count; i++)
+            if (FindActive(children[i].SceneObject, name) is { } found) return found;
+        return null;
+    }
+
+    private static SceneObject? FindActiveWithTag(SceneObject obj, string tag)
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        if (obj.Tag == tag) return obj;
+        var children = obj.Transform.Children; // indexed: a foreach over the interface allocates an enumerator per object
+        for (int i = 0; i < children.Count; i++)
+            if (FindActiveWithTag(children[i].SceneObject, tag) is { } found) return found;
         return null;
     }
 }

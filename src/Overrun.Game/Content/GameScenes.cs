@@ -1,4 +1,5 @@
 using Overrun.Engine.Core;
+using Overrun.Game.Content.Showcase;
 
 namespace Overrun.Game.Content;
 
@@ -7,6 +8,7 @@ public static class GameScenes
 {
     public static void Register(SceneManager scenes)
     {
+        scenes.Register(ShowcaseScene.Definition);
         scenes.Register(new SceneDefinition("MainMenu", _ => { }));
     }
 }

@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using Overrun.Desktop.Audio;
+using Overrun.Desktop.Rendering;
+using Overrun.Desktop.UI;
+using Overrun.Engine.Core;
+using Overrun.Engine.Input;
+using Raylib_cs;
+
+namespace Overrun.Desktop;
+
+/// <summary>
+/// The game in a window: reads the devices, runs a frame, plays its sounds, draws the scene and the
+/// interface, and acts on the platform requests (cursor, quit). F11 or Alt+Enter toggles
+/// fullscreen, F2 the debug view, F3 the performance overlay.
+/// </summary>
+internal sealed class DesktopHost
+{
+    /// <summary>Longest frame time handed to the engine; a stall (window drag, breakpoint) must not leap the game ahead.</summary>
+    private const double MaxFrameSeconds = 0.1;
+
+    private readonly GameEngine engine;
+    private readonly LaunchOptions options;
+    private readonly InputPipeline input;
+    private CursorLockMode appliedLock = CursorLockMode.None;
+    private bool appliedVisible = true;
+
+    public DesktopHost(GameEngine engine, LaunchOptions options, InputPipeline input)
+    {
+        this.engine = engine;
+        this.options = options;
+        this.input = input;
+    }
+
+    /// <summary>Whether a display server is there to open a window on (opening one without it kills the process).</summary>
+    public static bool HasDisplay() =>
+        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Overrun");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened.");
+            return 3;
+        }
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        using var audio = new AudioPlayer(engine.Log);
+        var renderer = new SceneRenderer(engine.Log, options.Shadows) { Batching = options.Batching };
+        var overlay = new PerformanceOverlay();
+        var window = new RaylibInput();
+        var devices = engine.Module<InputDevices>();
+        var stats = new FrameStats();
+        long frames = 0;
+        long last = Stopwatch.GetTimestamp();
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                long now = Stopwatch.GetTimestamp();
+                double measured = Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+                last = now;
+                float dt = options.FixedDeltaTime ? options.DeltaTime : (float)Math.Min(measured, MaxFrameSeconds);
+
+                int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+                engine.Platform.ScreenWidth = width;
+                engine.Platform.ScreenHeight = height;
+
+                input.Next(engine.Time.FrameCount + 1, window, height, devices);
+                long engineBefore = GC.GetAllocatedBytesForCurrentThread();
+                engine.RunFrame(dt);
+                long engineBytes = GC.GetAllocatedBytesForCurrentThread() - engineBefore;
+                frames++;
+                HandleHostKeys(devices.Keyboard, renderer, overlay);
+                ApplyCursor();
+                audio.Play(engine);
+
+                bool lastFrame = engine.Platform.QuitRequested || options.Frames is { } limit && frames >= limit;
+                Raylib.BeginDrawing();
+                renderer.Draw(engine, width, height);
+                UiRenderer.Draw(engine);
+                overlay.Draw();
+                if (lastFrame && options.Screenshot is { } path) SaveScreenshot(path);
+                Raylib.EndDrawing();
+
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                overlay.Update(measured, renderer.CpuSeconds, renderer.DrawCalls, allocated);
+                stats.Add(frames, measured, renderer.CpuSeconds, renderer.DrawCalls, allocated, engineBytes);
+                if (lastFrame) break;
+            }
+        }
+        finally
+        {
+            if (options.Stats) Console.WriteLine(stats.Summary(renderer.StaticChunkCount));
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    /// <summary>The window's own keys, read from the engine's keyboard so that input scripts can press them too.</summary>
+    private static void HandleHostKeys(Keyboard keys, SceneRenderer renderer, PerformanceOverlay overlay)
+    {
+        bool alt = keys.IsDown(Key.LeftAlt) || keys.IsDown(Key.RightAlt);
+        // Borderless fullscreen at the desktop's resolution: the exclusive mode switches the monitor to
+        // whatever video mode is nearest the window size, which on X11 can be 640×480.
+        if (keys.WasPressedThisFrame(Key.F11) || alt && keys.WasPressedThisFrame(Key.Enter)) Raylib.ToggleBorderlessWindowed();
+        if (keys.WasPressedThisFrame(Key.F2)) renderer.DebugView = !renderer.DebugView;
+        if (keys.WasPressedThisFrame(Key.F3)) overlay.Visible = !overlay.Visible;
+    }
+
+    private void ApplyCursor()
+    {
+        var platform = engine.Platform;
+        if (platform.CursorLock != appliedLock)
+        {
+            appliedLock = platform.CursorLock;
+            // A locked cursor is hidden and reports only motion; confinement keeps the pointer in the window, which the library does only when locked.
+            if (appliedLock == CursorLockMode.Locked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            appliedVisible = appliedLock != CursorLockMode.Locked;
+        }
+        bool visible = platform.CursorVisible && appliedLock != CursorLockMode.Locked;
+        if (visible != appliedVisible)
+        {
+            appliedVisible = visible;
+            if (visible) Raylib.ShowCursor();
+            else Raylib.HideCursor();
+        }
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"Cannot save the screenshot \"{path}\": {e.Message}");
+            return;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        bool saved = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!saved) engine.Log.Error($"Cannot save the screenshot \"{path}\".");
+        engine.Log.Flush();
+    }
+}

@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Overrun.Desktop;
+
+/// <summary>
+/// Frame figures for --stats: averages over the steady state (after the first second of warm-up),
+/// and the time from process start to the first frame shown.
+/// </summary>
+internal sealed class FrameStats
+{
+    private const int WarmUpFrames = 60;
+
+    private double firstFrameSeconds = -1;
+    private long count;
+    private double frameSeconds, rendererSeconds;
+    private long drawCalls, allocated, maxAllocated, engineAllocated;
+
+    public void Add(long frame, double frameTime, double rendererTime, int calls, long bytes, long engineBytes)
+    {
+        if (frame == 1)
+        {
+            using var process = Process.GetCurrentProcess();
+            firstFrameSeconds = (DateTime.Now - process.StartTime).TotalSeconds;
+        }
+        if (frame <= WarmUpFrames) return;
+        count++;
+        frameSeconds += frameTime;
+        rendererSeconds += rendererTime;
+        drawCalls += calls;
+        allocated += bytes;
+        engineAllocated += engineBytes;
+        maxAllocated = Math.Max(maxAllocated, bytes);
+    }
+
+    public string Summary(int staticChunks)
+    {
+        double n = Math.Max(1, count);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"stats: frames={count} fps={(frameSeconds > 0 ? count / frameSeconds : 0):0.0} frame_ms={frameSeconds / n * 1000:0.000} " +
+            $"renderer_cpu_ms={rendererSeconds / n * 1000:0.000} draw_calls={drawCalls / n:0.0} static_meshes={staticChunks} " +
+            $"alloc_bytes_per_frame={allocated / n:0.0} alloc_bytes_max={maxAllocated} host_alloc_bytes_per_frame={(allocated - engineAllocated) / n:0.0} " +
+            $"first_frame_ms={firstFrameSeconds * 1000:0}");
+    }
+}

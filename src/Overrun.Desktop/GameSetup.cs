@@ -1,0 +1,89 @@
+using Overrun.Desktop.InputScript;
+using Overrun.Engine.Core;
+using Overrun.Game.Content;
+
+namespace Overrun.Desktop;
+
+/// <summary>Builds the engine the same way for the window and for headless runs: log, preferences, platform, scenes, input.</summary>
+internal static class GameSetup
+{
+    public const string LogFileName = "overrun.log";
+
+    /// <summary>Gives <paramref name="engine"/> its logs, platform and scenes and loads the start scene; false after printing why not.</summary>
+    public static bool Configure(GameEngine engine, LaunchOptions options, TextWriter errors)
+    {
+        TextLogSink? extraLog = null;
+        if (options.LogFile is { } logPath)
+        {
+            try { extraLog = TextLogSink.File(logPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                errors.WriteLine($"Cannot write the log file \"{logPath}\": {e.Message}");
+                return false;
+            }
+        }
+
+        engine.Log.AddSink(TextLogSink.Console());
+        try { engine.Log.AddSink(TextLogSink.File(Path.Combine(UserFolders.Data, LogFileName))); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Cannot write the log in {UserFolders.Data}: {e.Message}");
+        }
+        if (extraLog is not null) engine.Log.AddSink(extraLog);
+
+        engine.Platform.TouchControls = options.Touch;
+        engine.Platform.ScreenWidth = options.Width;
+        engine.Platform.ScreenHeight = options.Height;
+
+        GameScenes.Register(engine.Scenes);
+        var list = engine.Scenes.BuildList;
+        if (list.Count == 0)
+        {
+            errors.WriteLine("The game has no scenes.");
+            return false;
+        }
+        string scene = options.Scene ?? list[0].Name;
+        if (engine.Scenes.IndexOf(scene) < 0)
+        {
+            errors.WriteLine($"No scene named \"{scene}\". Scenes: {string.Join(", ", list.Select(d => d.Name))}.");
+            return false;
+        }
+        engine.Scenes.LoadImmediately(scene);
+        return true;
+    }
+
+    /// <summary>The input pipeline with the script to play and the recording to write, or null after printing why not.</summary>
+    public static InputPipeline? CreateInput(LaunchOptions options, TextWriter errors)
+    {
+        ScriptPlayer? player = null;
+        if (options.InputScript is { } path)
+        {
+            string text;
+            try { text = File.ReadAllText(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                errors.WriteLine($"Cannot read the input script \"{path}\": {e.Message}");
+                return null;
+            }
+            var problems = new List<string>();
+            var events = InputScriptFile.Parse(text, problems);
+            if (problems.Count > 0)
+            {
+                foreach (var p in problems) errors.WriteLine($"{path}: {p}");
+                return null;
+            }
+            player = new ScriptPlayer(events);
+        }
+        ScriptRecorder? recorder = null;
+        if (options.RecordScript is { } recordPath)
+        {
+            try { recorder = new ScriptRecorder(recordPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                errors.WriteLine($"Cannot write the input recording \"{recordPath}\": {e.Message}");
+                return null;
+            }
+        }
+        return new InputPipeline(player, recorder);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Globalization;
+
+namespace Overrun.Desktop;
+
+/// <summary>The command line of the game executable.</summary>
+public sealed class LaunchOptions
+{
+    public const string Usage =
+        """
+        Usage: Overrun [options]
+          --scene NAME        start in this scene instead of the first of the build list
+          --size WxH          window (or headless screen) size in pixels, default 1280x720
+          --touch             show the touch controls, with the mouse as the finger
+          --seed N            seed of the game's random numbers (default 0)
+          --log FILE          also write every log line to FILE
+          --frames N          quit after N frames
+          --screenshot FILE   save the last frame shown before quitting as a PNG
+          --headless          run without a window (on the headless host)
+          --dt SECONDS        frame time of headless, replayed and recorded runs (default 1/60)
+          --input FILE        play an input script
+          --record FILE       record the input into a script
+          --no-shadows        draw without sun shadows
+          --no-vsync          do not wait for the display between frames
+          --no-batching       one draw call per mesh renderer (for measuring the batching)
+          --stats             print frame figures to the console when quitting
+          --help              show this text
+        """;
+
+    public string? Scene { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Touch { get; private set; }
+    public int Seed { get; private set; }
+    public string? LogFile { get; private set; }
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Headless { get; private set; }
+    public float DeltaTime { get; private set; } = 1f / 60f;
+    public bool DeltaTimeGiven { get; private set; }
+    public string? InputScript { get; private set; }
+    public string? RecordScript { get; private set; }
+    public bool Shadows { get; private set; } = true;
+    public bool VSync { get; private set; } = true;
+    public bool Batching { get; private set; } = true;
+    public bool Stats { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Replays and recordings step a fixed frame time so the same input gives the same run.</summary>
+    public bool FixedDeltaTime => Headless || InputScript is not null || RecordScript is not null || DeltaTimeGiven;
+
+    /// <summary>Parses <paramref name="args"/>; on a mistake returns null and sets <paramref name="error"/>.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (arg)
+            {
+                case "--scene": if ((o.Scene = Value()) is null) return Fail(out error, "--scene needs a scene name."); break;
+                case "--size":
+                    {
+                        string? v = Value();
+                        var parts = v?.Split('x', 'X');
+                        if (parts is not { Length: 2 } || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
+                            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 64 || h < 64 || w > 16384 || h > 16384)
+                            return Fail(out error, $"--size needs WIDTHxHEIGHT between 64 and 16384, like 1280x720 (got \"{v}\").");
+                        o.Width = w; o.Height = h;
+                        break;
+                    }
+                case "--touch": o.Touch = true; break;
+                case "--seed":
+                    {
+                        string? v = Value();
+                        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)) return Fail(out error, $"--seed needs a whole number (got \"{v}\").");
+                        o.Seed = seed;
+                        break;
+                    }
+                case "--log": if ((o.LogFile = Value()) is null) return Fail(out error, "--log needs a file."); break;
+                case "--frames":
+                    {
+                        string? v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) return Fail(out error, $"--frames needs a positive whole number (got \"{v}\").");
+                        o.Frames = n;
+                        break;
+                    }
+                case "--screenshot": if ((o.Screenshot = Value()) is null) return Fail(out error, "--screenshot needs a file."); break;
+                case "--headless": o.Headless = true; break;
+                case "--dt":
+                    {
+                        string? v = Value();
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt > 0f) || dt > 1f)
+                            return Fail(out error, $"--dt needs seconds between 0 and 1, like 0.016667 (got \"{v}\").");
+                        o.DeltaTime = dt; o.DeltaTimeGiven = true;
+                        break;
+                    }
+                case "--input": if ((o.InputScript = Value()) is null) return Fail(out error, "--input needs a file."); break;
+                case "--record": if ((o.RecordScript = Value()) is null) return Fail(out error, "--record needs a file."); break;
+                case "--no-shadows": o.Shadows = false; break;
+                case "--no-vsync": o.VSync = false; break;
+                case "--no-batching": o.Batching = false; break;
+                case "--stats": o.Stats = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                default: return Fail(out error, $"Unknown option \"{arg}\".");
+            }
+        }
+        return o;
+    }
+
+    private static LaunchOptions? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+}

@@ -1,0 +1,524 @@
+using System.Diagnostics;
+using System.Numerics;
+using Overrun.Engine.Core;
+using Overrun.Engine.Physics;
+using Overrun.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Overrun.Engine.Rendering.Color;
+using EngineMesh = Overrun.Engine.Rendering.Mesh;
+using BoundingBox = Overrun.Engine.Rendering.BoundingBox;
+using RlColor = Raylib_cs.Color;
+
+namespace Overrun.Desktop.Rendering;
+
+/// <summary>
+/// Draws the active and persistent scenes through the main camera: the sky, static geometry merged
+/// into a few meshes, dynamic meshes instanced by mesh, sun shadows, particles and the debug view.
+/// Meshes are uploaded once and again only when their version changes; nothing is rebuilt per frame.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const float StaticCellSize = 40f;
+    private const int ShadowMapSize = 1536;
+    private const float ShadowExtent = 80f;
+
+    private readonly Log log;
+    private readonly LitShader lit;
+    private readonly LitShader instanced;
+    private readonly Material depthMaterial;
+    private readonly Material depthInstancedMaterial;
+    private readonly ShadowMap shadowMap;
+    private readonly Texture2D particleTexture;
+    private readonly List<GpuMesh> uploads = new();
+    private readonly List<MeshRenderer> statics = new();
+    private readonly List<MeshRenderer> dynamics = new();
+    private readonly List<MeshRenderer> builtStatics = new();
+    private readonly List<int> builtVersions = new();
+    private readonly List<StaticChunk> chunks = new();
+    private readonly Dictionary<GroupKey, InstanceGroup> groupsByKey = new();
+    private readonly List<InstanceGroup> groups = new();
+    private readonly List<ParticleEffect> effects = new();
+    private readonly List<(MeshRenderer Renderer, bool HasCollider)> debugBoxes = new();
+    private Light? sun;
+    private SceneLighting? lighting;
+    private Scene? lastActive;
+    private Frustum frustum;
+    private Vector3 shadowFocus;
+    private Matrix4x4 lightViewProjection = Matrix4x4.Identity;
+    private bool shadowReady;
+
+    public SceneRenderer(Log log, bool shadows)
+    {
+        this.log = log;
+        ShadowsEnabled = shadows;
+        lit = new LitShader(Shaders.LitVertex, Shaders.LitFragment, instancedShader: false);
+        instanced = new LitShader(Shaders.InstancedVertex, Shaders.LitFragment, instancedShader: true);
+        depthMaterial = DepthMaterial(Shaders.DepthVertex, instancedShader: false);
+        depthInstancedMaterial = DepthMaterial(Shaders.DepthInstancedVertex, instancedShader: true);
+        shadowMap = new ShadowMap(ShadowMapSize);
+        var dot = Raylib.GenImageGradientRadial(32, 32, 0.35f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+        particleTexture = Raylib.LoadTextureFromImage(dot);
+        Raylib.UnloadImage(dot);
+    }
+
+    public bool ShadowsEnabled { get; set; }
+
+    public bool DebugView { get; set; }
+
+    /// <summary>Merge static meshes and instance repeated ones (off: one draw call per renderer, for comparison).</summary>
+    public bool Batching { get; set; } = true;
+
+    /// <summary>Draw calls of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>CPU seconds the last frame's drawing took.</summary>
+    public double CpuSeconds { get; private set; }
+
+    public int StaticChunkCount => chunks.Count;
+
+    /// <summary>Draws the frame; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(GameEngine engine, int width, int height)
+    {
+        long start = Stopwatch.GetTimestamp();
+        DrawCalls = 0;
+        var camera = Camera.Main(engine);
+        if (!ReferenceEquals(lastActive, engine.Scenes.Active))
+        {
+            lastActive = engine.Scenes.Active;
+            ForgetScene();
+        }
+        Collect(engine);
+        if (camera is null)
+        {
+            // No camera (menus): a quiet backdrop for the interface instead of a flat fill.
+            Raylib.ClearBackground(new RlColor(18, 20, 26, 255));
+            Raylib.DrawRectangleGradientV(0, 0, width, height, new RlColor(38, 46, 60, 255), new RlColor(14, 15, 19, 255));
+            DrawCalls++;
+            CpuSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            return;
+        }
+        if (!SameStatics()) RebuildStatics();
+
+        var camPos = camera.Transform.Position;
+        var camRot = camera.Transform.Rotation;
+        float aspect = height > 0 ? (float)width / height : 16f / 9f;
+        frustum = new Frustum(camPos, camRot, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        Vector3 flatForward = Vector3.Transform(Vector3.UnitZ, camRot) with { Y = 0 };
+        shadowFocus = camPos + (flatForward.LengthSquared() > 1e-4f ? Vector3.Normalize(flatForward) : Vector3.Zero) * (ShadowExtent * 0.3f);
+        FillGroups(engine);
+
+        Vector3 sunDirection = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+        bool shadows = ShadowsEnabled && sun is { Shadows: true } && shadowMap.IsValid;
+        // The shadow map drawn at the end of the previous frame is used now, so the software
+        // rasteriser finishes it during the buffer swap instead of stalling this frame's drawing.
+        if (shadows && !shadowReady) lightViewProjection = DrawShadowPass(sunDirection);
+        shadowReady = shadows;
+
+        DrawSky(camera, width, height);
+
+        var view = new Camera3D
+        {
+            Position = Space.ToLibrary(camPos),
+            Target = Space.ToLibrary(camPos + Vector3.Transform(Vector3.UnitZ, camRot)),
+            Up = Space.ToLibrary(Vector3.Transform(Vector3.UnitY, camRot)),
+            FovY = camera.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        Raylib.BeginMode3D(view);
+        SetLighting(lit, camera, camPos, sunDirection, shadows);
+        SetLighting(instanced, camera, camPos, sunDirection, shadows);
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
+            Rlgl.EnableTexture(shadowMap.DepthTextureId);
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        lit.SetTint(EngineColor.White);
+        lit.SetUnlit(false);
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var chunk = chunks[i];
+            if (!frustum.Contains(chunk.Bounds)) continue;
+            Raylib.DrawMesh(chunk.Mesh, lit.Material, Space.ToLibrary(Matrix4x4.Identity));
+            DrawCalls++;
+        }
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (g.InViewCount == 0 || g.Gpu is not { Valid: true } gpu) continue;
+            if (g.InViewCount == 1 || !Batching)
+            {
+                lit.SetTint(g.Key.Tint);
+                lit.SetUnlit(!g.Key.Lit);
+                for (int k = 0; k < (Batching ? 1 : g.InViewCount); k++) Raylib.DrawMesh(gpu.Mesh, lit.Material, g.InView[k]);
+                DrawCalls += Batching ? 0 : g.InViewCount - 1;
+            }
+            else
+            {
+                instanced.SetTint(g.Key.Tint);
+                instanced.SetUnlit(!g.Key.Lit);
+                Raylib.DrawMeshInstanced(gpu.Mesh, instanced.Material, g.InView, g.InViewCount);
+            }
+            DrawCalls++;
+        }
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        DrawParticles(view);
+        if (DebugView) DrawDebug(engine);
+        Raylib.EndMode3D();
+        if (shadows) lightViewProjection = DrawShadowPass(sunDirection);
+        CpuSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    public void Dispose()
+    {
+        foreach (var u in uploads) u.Unload();
+        uploads.Clear();
+        ClearChunks();
+        lit.Dispose();
+        instanced.Dispose();
+        Raylib.UnloadShader(depthMaterial.Shader);
+        Raylib.UnloadShader(depthInstancedMaterial.Shader);
+        shadowMap.Dispose();
+        Raylib.UnloadTexture(particleTexture);
+    }
+
+    private void Collect(GameEngine engine)
+    {
+        statics.Clear();
+        effects.Clear();
+        debugBoxes.Clear();
+        sun = null;
+        lighting = null;
+        for (int i = 0; i < groups.Count; i++) groups[i].Clear();
+        dynamics.Clear();
+        CollectScene(engine.Scenes.Active);
+        CollectScene(engine.Scenes.Persistent);
+    }
+
+    private void CollectScene(Scene scene)
+    {
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) CollectObject(roots[i]);
+    }
+
+    private void CollectObject(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var components = obj.Components;
+        bool hasCollider = false;
+        MeshRenderer? renderer = null;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer r when r.IsActiveAndEnabled && r.Mesh is not null:
+                    renderer = r;
+                    if (Batching && r.IsStatic && r.Lit && r.Mesh.VertexCount <= GpuMesh.MaxVertices) statics.Add(r);
+                    else dynamics.Add(r);
+                    break;
+                case Light l when l.IsActiveAndEnabled: sun ??= l; break;
+                case SceneLighting s when s.IsActiveAndEnabled: lighting ??= s; break;
+                case ParticleEffect p when p.IsActiveAndEnabled && p.ParticleCount > 0: effects.Add(p); break;
+                case Collider c when c.IsActiveAndEnabled: hasCollider = true; break;
+            }
+        }
+        if (DebugView && renderer is not null) debugBoxes.Add((renderer, hasCollider));
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectObject(children[i].SceneObject);
+    }
+
+    private void FillGroups(GameEngine engine)
+    {
+        for (int i = 0; i < dynamics.Count; i++)
+        {
+            var r = dynamics[i];
+            var mesh = r.Mesh!;
+            var key = new GroupKey(mesh, r.Tint, r.Lit, r.CastShadows);
+            if (!groupsByKey.TryGetValue(key, out var group))
+            {
+                group = new InstanceGroup(key);
+                groupsByKey[key] = group;
+                groups.Add(group);
+            }
+            group.Gpu ??= GpuFor(mesh, engine.Log);
+            if (group.Gpu.Version != mesh.Version) group.Gpu = Reupload(mesh, engine.Log);
+            var world = r.Transform.LocalToWorld;
+            var bounds = mesh.Bounds.Transformed(world);
+            var m = Space.ToLibrary(world);
+            if (frustum.Contains(bounds)) InstanceGroup.Add(ref group.InView, ref group.InViewCount, m);
+            if (r.CastShadows && InShadowRange(bounds)) InstanceGroup.Add(ref group.Casters, ref group.CasterCount, m);
+        }
+    }
+
+    private GpuMesh GpuFor(EngineMesh mesh, Log engineLog)
+    {
+        if (mesh.RendererData is GpuMesh existing && existing.Version == mesh.Version) return existing;
+        return Reupload(mesh, engineLog);
+    }
+
+    private GpuMesh Reupload(EngineMesh mesh, Log engineLog)
+    {
+        if (mesh.RendererData is GpuMesh old)
+        {
+            if (old.Version == mesh.Version) return old;
+            old.Unload();
+            uploads.Remove(old);
+        }
+        var gpu = GpuMesh.Upload(mesh, engineLog);
+        mesh.RendererData = gpu;
+        uploads.Add(gpu);
+        return gpu;
+    }
+
+    private bool SameStatics()
+    {
+        if (statics.Count != builtStatics.Count) return false;
+        for (int i = 0; i < statics.Count; i++)
+            if (!ReferenceEquals(statics[i], builtStatics[i]) || statics[i].Mesh!.Version != builtVersions[i]) return false;
+        return true;
+    }
+
+    /// <summary>Merges the static renderers into meshes by area, each under the 16-bit vertex limit.</summary>
+    private void RebuildStatics()
+    {
+        ClearChunks();
+        builtStatics.Clear();
+        builtStatics.AddRange(statics);
+        builtVersions.Clear();
+        foreach (var r in statics) builtVersions.Add(r.Mesh!.Version);
+        var cells = new Dictionary<(int X, int Z, bool Cast), List<MeshRenderer>>();
+        foreach (var r in statics)
+        {
+            var center = r.Mesh!.Bounds.Transformed(r.Transform.LocalToWorld).Center;
+            var key = ((int)MathF.Floor(center.X / StaticCellSize), (int)MathF.Floor(center.Z / StaticCellSize), r.CastShadows);
+            if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<MeshRenderer>();
+            list.Add(r);
+        }
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<EngineColor>();
+        var indices = new List<int>();
+        foreach (var ((_, _, cast), list) in cells)
+        {
+            foreach (var r in list)
+            {
+                var mesh = r.Mesh!;
+                if (positions.Count + mesh.VertexCount > GpuMesh.MaxVertices) Flush(cast);
+                var world = r.Transform.LocalToWorld;
+                int start = positions.Count;
+                for (int v = 0; v < mesh.VertexCount; v++)
+                {
+                    positions.Add(Vector3.Transform(mesh.Positions[v], world));
+                    var n = Vector3.TransformNormal(mesh.Normals[v], world);
+                    normals.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
+                    colors.Add(mesh.Colors[v] * r.Tint);
+                }
+                foreach (int ix in mesh.Indices) indices.Add(start + ix);
+            }
+            Flush(cast);
+        }
+
+        void Flush(bool cast)
+        {
+            if (positions.Count == 0) return;
+            var chunk = new StaticChunk
+            {
+                Mesh = GpuMesh.Build(positions.ToArray(), normals.ToArray(), colors.ToArray(), indices.ToArray(), EngineColor.White),
+                Bounds = BoundingBox.Of(positions.ToArray()),
+                CastShadows = cast,
+                VertexCount = positions.Count,
+            };
+            chunks.Add(chunk);
+            positions.Clear(); normals.Clear(); colors.Clear(); indices.Clear();
+        }
+    }
+
+    private void ClearChunks()
+    {
+        foreach (var c in chunks) Raylib.UnloadMesh(c.Mesh);
+        chunks.Clear();
+    }
+
+    /// <summary>A new scene: drop the instance groups and the uploads of meshes nobody holds any more.</summary>
+    private void ForgetScene()
+    {
+        groupsByKey.Clear();
+        groups.Clear();
+        for (int i = uploads.Count - 1; i >= 0; i--)
+        {
+            if (uploads[i].Source is { } source && source.TryGetTarget(out _)) continue;
+            uploads[i].Unload();
+            uploads.RemoveAt(i);
+        }
+    }
+
+    private bool InShadowRange(BoundingBox b)
+    {
+        var c = b.Center;
+        float r = b.Size.Length() * 0.5f;
+        float dx = c.X - shadowFocus.X, dz = c.Z - shadowFocus.Z;
+        float reach = ShadowExtent * 0.75f + r;
+        return dx * dx + dz * dz < reach * reach;
+    }
+
+    private Matrix4x4 DrawShadowPass(Vector3 sunDirection)
+    {
+        Vector3 up = MathF.Abs(sunDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        // Keep the light's view on whole texels so the shadow edges do not crawl as the camera moves.
+        var lightRot = Rotations.LookRotation(sunDirection, up);
+        var inverse = Quaternion.Inverse(lightRot);
+        var local = Vector3.Transform(shadowFocus, inverse);
+        float texel = ShadowExtent / ShadowMapSize;
+        local.X = MathF.Round(local.X / texel) * texel;
+        local.Y = MathF.Round(local.Y / texel) * texel;
+        var focus = Vector3.Transform(local, lightRot);
+
+        var lightCam = new Camera3D
+        {
+            Position = Space.ToLibrary(focus - sunDirection * 120f),
+            Target = Space.ToLibrary(focus),
+            Up = Space.ToLibrary(Vector3.Transform(Vector3.UnitY, lightRot)),
+            FovY = ShadowExtent,
+            Projection = CameraProjection.Orthographic,
+        };
+        Raylib.BeginTextureMode(shadowMap.Target);
+        Raylib.ClearBackground(new RlColor(255, 255, 255, 255));
+        Rlgl.SetClipPlanes(1.0, 260.0);
+        Raylib.BeginMode3D(lightCam);
+        var lightView = Rlgl.GetMatrixModelview();
+        var lightProjection = Rlgl.GetMatrixProjection();
+        var identity = Space.ToLibrary(Matrix4x4.Identity);
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var chunk = chunks[i];
+            if (!chunk.CastShadows || !InShadowRange(chunk.Bounds)) continue;
+            Raylib.DrawMesh(chunk.Mesh, depthMaterial, identity);
+            DrawCalls++;
+        }
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (g.CasterCount == 0 || g.Gpu is not { Valid: true } gpu) continue;
+            if (!Batching)
+            {
+                for (int k = 0; k < g.CasterCount; k++) Raylib.DrawMesh(gpu.Mesh, depthMaterial, g.Casters[k]);
+                DrawCalls += g.CasterCount - 1;
+            }
+            else if (g.CasterCount == 1) Raylib.DrawMesh(gpu.Mesh, depthMaterial, g.Casters[0]);
+            else Raylib.DrawMeshInstanced(gpu.Mesh, depthInstancedMaterial, g.Casters, g.CasterCount);
+            DrawCalls++;
+        }
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        return Raymath.MatrixMultiply(lightView, lightProjection);
+    }
+
+    private void DrawSky(Camera camera, int width, int height)
+    {
+        var horizon = lighting?.SkyHorizon ?? camera.Background;
+        var top = lighting?.SkyTop ?? camera.Background;
+        Raylib.ClearBackground(ToRl(horizon));
+        // Where the horizon crosses the screen for the camera's pitch (positive pitch looks down).
+        var forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+        float pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f));
+        float tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad);
+        float ndc = MathF.Tan(pitch) / tanHalf;
+        int horizonY = (int)Math.Clamp(height * 0.5f * (1f - ndc), -4f * height, 4f * height);
+        int skyHeight = Math.Max(1, (int)(height * 0.9f));
+        Raylib.DrawRectangleGradientV(0, horizonY - skyHeight, width, skyHeight, ToRl(top), ToRl(horizon));
+        if (horizonY - skyHeight > 0) Raylib.DrawRectangle(0, 0, width, horizonY - skyHeight, ToRl(top));
+        DrawCalls++;
+    }
+
+    private void SetLighting(LitShader shader, Camera camera, Vector3 camPos, Vector3 sunDirection, bool shadows)
+    {
+        var ambient = lighting?.Ambient ?? new EngineColor(0.45f, 0.47f, 0.52f);
+        var sunColor = sun is not null ? sun.Color * sun.Intensity : new EngineColor(0.75f, 0.72f, 0.66f);
+        var fogColor = lighting?.FogColor ?? camera.Background;
+        var fogRange = lighting is { Fog: true } l ? new Vector3(l.FogStart, l.FogEnd, 1f) : Vector3.Zero;
+        shader.Set(shader.SunDirection, Space.ToLibrary(sunDirection));
+        shader.Set(shader.SunColor, new Vector3(sunColor.R, sunColor.G, sunColor.B));
+        shader.Set(shader.Ambient, new Vector3(ambient.R, ambient.G, ambient.B));
+        shader.Set(shader.FogColor, new Vector3(fogColor.R, fogColor.G, fogColor.B));
+        shader.Set(shader.FogRange, fogRange);
+        shader.Set(shader.ViewPosition, Space.ToLibrary(camPos));
+        shader.Set(shader.ShadowOn, shadows ? 1f : 0f);
+        shader.Set(shader.ShadowTexel, 1f / ShadowMapSize);
+        shader.SetInt(shader.ShadowMapLocation, ShadowMap.TextureSlot);
+        Raylib.SetShaderValueMatrix(shader.Shader, shader.LightViewProjection, lightViewProjection);
+    }
+
+    private void DrawParticles(Camera3D view)
+    {
+        if (effects.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool additive = pass == 1;
+            Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            for (int e = 0; e < effects.Count; e++)
+            {
+                var effect = effects[e];
+                if (effect.Additive != additive) continue;
+                var particles = effect.Particles;
+                for (int i = 0; i < particles.Length; i++)
+                {
+                    ref readonly var p = ref particles[i];
+                    Raylib.DrawBillboard(view, particleTexture, Space.ToLibrary(effect.WorldPosition(p)), effect.SizeAt(p), ToRl(effect.ColorAt(p)));
+                }
+            }
+            Raylib.EndBlendMode();
+            DrawCalls++;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawDebug(GameEngine engine)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        foreach (var (renderer, hasCollider) in debugBoxes)
+        {
+            var box = renderer.Mesh!.Bounds.Transformed(renderer.Transform.LocalToWorld);
+            DrawBox(box, hasCollider ? new RlColor(255, 220, 40, 255) : new RlColor(60, 220, 90, 160));
+        }
+        if (engine.FindModule<DebugDraw>() is { } debug)
+        {
+            var lines = debug.Lines;
+            for (int i = 0; i < lines.Count; i++)
+                Raylib.DrawLine3D(Space.ToLibrary(lines[i].From), Space.ToLibrary(lines[i].To), ToRl(lines[i].Color));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        DrawCalls++;
+    }
+
+    private static void DrawBox(BoundingBox b, RlColor color)
+    {
+        var center = Space.ToLibrary(b.Center);
+        var size = b.Size;
+        Raylib.DrawCubeWiresV(center, size, color);
+    }
+
+    private static Material DepthMaterial(string vertex, bool instancedShader)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, Shaders.DepthFragment);
+        if (instancedShader) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        return material;
+    }
+
+    public static RlColor ToRl(EngineColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+}

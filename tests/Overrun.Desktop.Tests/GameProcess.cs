@@ -1,0 +1,84 @@
+using System.Diagnostics;
+
+namespace Overrun.Desktop.Tests;
+
+/// <summary>Starts the built game executable as a child process, with its own settings and data folders.</summary>
+internal static class GameProcess
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    /// <summary>The game's main assembly, copied next to the tests by the project reference.</summary>
+    public static string Assembly => Path.Combine(AppContext.BaseDirectory, "Overrun.dll");
+
+    public static bool HasXvfb => FindOnPath("xvfb-run") is not null && FindOnPath("Xvfb") is not null;
+
+    /// <summary>Runs the game with <paramref name="args"/>; under xvfb-run when <paramref name="virtualDisplay"/>.</summary>
+    public static Result Run(string folder, bool virtualDisplay, params string[] args)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host
+            : Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
+        var start = new ProcessStartInfo
+        {
+            FileName = virtualDisplay ? "xvfb-run" : dotnet,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = folder,
+        };
+        if (virtualDisplay)
+        {
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet }) start.ArgumentList.Add(a);
+        }
+        start.ArgumentList.Add(Assembly);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["OVERRUN_CONFIG_DIR"] = Path.Combine(folder, "config");
+        start.Environment["OVERRUN_DATA_DIR"] = Path.Combine(folder, "data");
+        if (!virtualDisplay)
+        {
+            // Outside xvfb-run the game never sees the developer's display: a window would open on their desktop.
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not exit within {Timeout.TotalSeconds} s: {string.Join(' ', args)}");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static string NewFolder()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "overrun-desktop-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    /// <summary>Removes a test's folder; called at the end of a passing test, so a failing one leaves its files to look at.</summary>
+    public static void Remove(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr)
+    {
+        public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Stdout}\n--- stderr\n{Stderr}";
+    }
+}

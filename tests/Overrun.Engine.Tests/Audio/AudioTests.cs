@@ -1,0 +1,89 @@
+using System.Numerics;
+using Overrun.Engine.Audio;
+using Overrun.Engine.Core;
+
+namespace Overrun.Engine.Tests.Audio;
+
+public sealed class AudioTests
+{
+    public static TheoryData<string> Sounds() => new(
+        nameof(GameSounds.Gunshot), nameof(GameSounds.MagazineOut), nameof(GameSounds.MagazineIn), nameof(GameSounds.SlideRelease),
+        nameof(GameSounds.BulletImpact), nameof(GameSounds.FleshHit), nameof(GameSounds.ZombieGroan), nameof(GameSounds.Pickup), nameof(GameSounds.UiClick));
+
+    private static AudioClip Make(string name, int seed) =>
+        (AudioClip)typeof(GameSounds).GetMethod(name)!.Invoke(null, [seed])!;
+
+    [Theory]
+    [MemberData(nameof(Sounds))]
+    public void Every_sound_is_audible_in_range_and_the_same_for_the_same_seed(string name)
+    {
+        var clip = Make(name, 3);
+
+        Assert.InRange(clip.Length, 0.03f, 2f);
+        Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
+        float peak = clip.Samples.Max(MathF.Abs);
+        Assert.True(peak > 0.2f, $"{name} peaks at {peak}");
+        Assert.True(MathF.Abs(clip.Samples[^1]) < 0.05f, $"{name} ends with a click");
+        Assert.Equal(clip.Samples, Make(name, 3).Samples);
+    }
+
+    [Fact]
+    public void Groans_differ_by_seed()
+    {
+        Assert.NotEqual(GameSounds.ZombieGroan(1).Samples, GameSounds.ZombieGroan(2).Samples);
+    }
+
+    [Fact]
+    public void Wav_bytes_hold_a_16_bit_mono_header_and_the_clamped_samples()
+    {
+        var clip = new AudioClip("t", [0f, 1f, -1f, 2f, float.NaN], 8000);
+
+        byte[] wav = clip.ToWav();
+
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal(wav.Length - 8, BitConverter.ToInt32(wav, 4));
+        Assert.Equal((short)1, BitConverter.ToInt16(wav, 22)); // one channel
+        Assert.Equal(8000, BitConverter.ToInt32(wav, 24));
+        Assert.Equal((short)16, BitConverter.ToInt16(wav, 34));
+        Assert.Equal(10, BitConverter.ToInt32(wav, 40));
+        short[] samples = Enumerable.Range(0, 5).Select(i => BitConverter.ToInt16(wav, 44 + i * 2)).ToArray();
+        Assert.Equal(new short[] { 0, 32767, -32767, 32767, 0 }, samples);
+    }
+
+    [Fact]
+    public void One_shots_overlap_carry_the_source_volume_and_are_handed_over_once_after_their_frame()
+    {
+        using var host = new HeadlessHost();
+        AudioSource? source = null;
+        var clip = GameSounds.UiClick();
+        int playsLeft = 0;
+        host.LoadFixture(scene =>
+        {
+            var obj = scene.CreateObject("Gun");
+            obj.Transform.Position = new Vector3(1, 2, 3);
+            source = obj.AddComponent<AudioSource>();
+        });
+        var audio = host.Engine.Module<AudioSystem>();
+        // A sound asked for as the frame starts (before any component runs) must not be lost.
+        host.Engine.Module<Overrun.Engine.Input.InputDevices>().Updated += () => { if (playsLeft-- > 0) source!.PlayOneShot(clip); };
+        host.Step();
+        source!.Volume = 0.5f;
+
+        playsLeft = 1;
+        source.PlayOneShot(clip);
+        source.PlayOneShot(clip, 0.5f);
+        source.PlayOneShot(null);
+        Assert.Empty(audio.Requests);
+        host.Step();
+
+        Assert.Equal(new[] { 0.5f, 0.25f, 0.5f }, audio.Requests.Select(r => r.Volume));
+        Assert.All(audio.Requests, r => Assert.Equal(new Vector3(1, 2, 3), r.Position));
+        host.Step();
+        Assert.Empty(audio.Requests);
+        Assert.Equal(3, audio.PlayedCount);
+
+        source.Enabled = false;
+        source.PlayOneShot(clip);
+        Assert.Empty(audio.Pending);
+    }
+}
