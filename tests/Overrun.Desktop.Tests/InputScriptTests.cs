@@ -2,6 +2,7 @@ using System.Numerics;
 using Overrun.Desktop.InputScript;
 using Overrun.Engine.Core;
 using Overrun.Engine.Input;
+using ControlKind = Overrun.Desktop.InputScript.ControlKind;
 
 namespace Overrun.Desktop.Tests;
 
