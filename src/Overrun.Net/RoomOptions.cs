@@ -1,0 +1,72 @@
+using Overrun.Net.Protocol;
+
+namespace Overrun.Net;
+
+/// <summary>How a room behaves; the defaults are those of a plain new room.</summary>
+public sealed class RoomOptions
+{
+    /// <summary>Listed in the lobby's room list.</summary>
+    public bool IsVisible { get; set; } = true;
+
+    /// <summary>Others may join.</summary>
+    public bool IsOpen { get; set; } = true;
+
+    /// <summary>Most players at once; 0 for no limit.</summary>
+    public int MaxPlayers { get; set; }
+
+    /// <summary>Milliseconds a player who left inactive (or vanished) keeps its place; 0 removes it at once, −1 keeps it while the room lives.</summary>
+    public int PlayerTtlMs { get; set; }
+
+    /// <summary>Milliseconds an empty room stays before it closes; 0 closes it at once.</summary>
+    public int EmptyRoomTtlMs { get; set; }
+
+    /// <summary>Remove a leaving player's networked objects and buffered calls.</summary>
+    public bool CleanupCacheOnLeave { get; set; } = true;
+
+    /// <summary>Custom room property keys shown in the lobby's room list.</summary>
+    public string[] LobbyProperties { get; set; } = [];
+
+    /// <summary>Players see each other's user ids.</summary>
+    public bool PublishUserId { get; set; }
+
+    /// <summary>Property changes are echoed to the sender too, so every client applies them in the server's order.</summary>
+    public bool BroadcastPropsChangeToAll { get; set; } = true;
+
+    /// <summary>Custom room properties set at creation.</summary>
+    public PropertyTable CustomProperties { get; set; } = new();
+
+    internal void Write(WireWriter w)
+    {
+        int flags = (IsVisible ? 1 : 0) | (IsOpen ? 2 : 0) | (CleanupCacheOnLeave ? 4 : 0) | (PublishUserId ? 8 : 0) | (BroadcastPropsChangeToAll ? 16 : 0);
+        w.WriteByte((byte)flags);
+        w.WriteCount(MaxPlayers);
+        w.WriteInt(PlayerTtlMs);
+        w.WriteInt(EmptyRoomTtlMs);
+        w.WriteCount(LobbyProperties.Length);
+        foreach (var key in LobbyProperties) w.WriteName(key);
+        w.WriteTable(CustomProperties);
+    }
+
+    internal static RoomOptions Read(WireReader r)
+    {
+        int flags = r.ReadByte();
+        if (flags > 31) throw new WireFormatException("Unknown room option flags.");
+        var o = new RoomOptions
+        {
+            IsVisible = (flags & 1) != 0,
+            IsOpen = (flags & 2) != 0,
+            CleanupCacheOnLeave = (flags & 4) != 0,
+            PublishUserId = (flags & 8) != 0,
+            BroadcastPropsChangeToAll = (flags & 16) != 0,
+            MaxPlayers = r.ReadCount(ProtocolLimits.MaxPlayersPerRoom),
+            PlayerTtlMs = r.ReadInt(),
+            EmptyRoomTtlMs = r.ReadInt(),
+        };
+        if (o.PlayerTtlMs < -1 || o.EmptyRoomTtlMs < 0) throw new WireFormatException("Negative time to live.");
+        int keys = r.ReadCount(ProtocolLimits.MaxLobbyProperties);
+        o.LobbyProperties = new string[keys];
+        for (int i = 0; i < keys; i++) o.LobbyProperties[i] = r.ReadName();
+        o.CustomProperties = r.ReadTable();
+        return o;
+    }
+}
