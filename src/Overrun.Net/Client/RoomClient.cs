@@ -362,6 +362,13 @@ public sealed partial class RoomClient : IDisposable
         }
     }
 
+    /// <summary>Drops the socket without a word to the server, as a crashed or unplugged client would.</summary>
+    internal void VanishForTest()
+    {
+        peer = null;
+        manager.Stop(false);
+    }
+
     public void Dispose()
     {
         peer?.Disconnect();

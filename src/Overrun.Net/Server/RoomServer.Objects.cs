@@ -91,19 +91,22 @@ public sealed partial class RoomServer
         if (reader.Remaining > ProtocolLimits.MaxUnreliableBytes) throw new WireFormatException("Stream message larger than one datagram.");
         int count = reader.ReadCount(ProtocolLimits.MaxStreamEntries);
         int start = reader.Position;
-        if (conn.Room is not { } room || conn.Actor is not { } actor) return;
-        bool allOwned = true;
-        int master = room.MasterActor;
+        var room = conn.Room;
+        var actor = conn.Actor;
+        bool allOwned = room is not null && actor is not null;
+        int master = room?.MasterActor ?? 0;
         for (int i = 0; i < count; i++)
         {
             int viewId = reader.ReadInt();
             reader.SkipValues(32);
-            bool mine = viewId < ViewIdsPerActor ? actor.ActorNumber == master && viewId > 0 : room.Objects.TryGetValue(viewId, out int owner) && owner == actor.ActorNumber;
+            if (!allOwned) continue;
+            bool mine = viewId < ViewIdsPerActor ? actor!.ActorNumber == master && viewId > 0 : room!.Objects.TryGetValue(viewId, out int owner) && owner == actor!.ActorNumber;
             allOwned &= mine;
         }
         int end = reader.Position;
         reader.ExpectEnd();
-        if (!allOwned) return; // a stream for an object that just changed hands or vanished
+        // Dropped quietly: a stream racing a leave, or for an object that just vanished or changed hands.
+        if (!allOwned || room is null || actor is null) return;
         var w = Begin(MessageType.StreamEvent);
         w.WriteInt(actor.ActorNumber);
         w.WriteCount(count);
