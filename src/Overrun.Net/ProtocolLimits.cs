@@ -20,6 +20,9 @@ public static class ProtocolLimits
 
     public const int MaxTableEntries = 64;
 
+    /// <summary>Largest encoded size of a room's or a player's stored properties, so that every snapshot still fits a message.</summary>
+    public const int MaxStoredPropertyBytes = 3000;
+
     /// <summary>How deep property tables may nest inside each other.</summary>
     public const int MaxTableDepth = 4;
 

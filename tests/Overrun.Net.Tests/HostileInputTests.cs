@@ -103,4 +103,19 @@ public class HostileInputTests
         Assert.False(peer.Disconnected); // refused, but a well-formed request is not a reason to close
         peer.Dispose();
     }
+
+    [Fact]
+    public void Properties_cannot_grow_past_what_a_room_snapshot_can_carry()
+    {
+        using var net = new NetHarness();
+        var a = net.Client("a");
+        var b = net.Client("b");
+        net.Meet("big", null, a, b);
+        string chunk = new('x', 900);
+        for (int i = 0; i < 6; i++) a.Client.SetPlayerProperties(new PropertyTable { { "k" + i, chunk } });
+        net.Until(() => a.Failures.Any(f => f.Code == ErrorCode.InvalidArgument), "growth is refused");
+        var late = net.Client("late");
+        late.Client.JoinRoom("big");
+        net.Until(() => late.Client.InRoom && late.Client.CurrentRoom!.GetPlayer(a.Actor)!.Properties.Count == 3, "a late joiner still gets the snapshot");
+    }
 }

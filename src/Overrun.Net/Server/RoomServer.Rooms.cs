@@ -42,6 +42,7 @@ public sealed partial class RoomServer
         if (app.Rooms.ContainsKey(name)) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.RoomExists, $"A room named \"{name}\" already exists."); return; }
         if (app.Rooms.Count >= settings.MaxRoomsPerApplication) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.InvalidOperation, "The server holds as many rooms as it can."); return; }
         if (options.LobbyProperties.Distinct(StringComparer.Ordinal).Count() != options.LobbyProperties.Length) throw new WireFormatException("Lobby property keys repeat.");
+        if (!FitsStorage(options.CustomProperties) || !FitsStorage(playerProps)) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.InvalidArgument, "The room or player properties are too large."); return; }
         var room = new ServerRoom(name, options);
         app.Rooms[name] = room;
         Interlocked.Increment(ref roomCount);
@@ -56,6 +57,7 @@ public sealed partial class RoomServer
         var playerProps = reader.ReadTable();
         reader.ExpectEnd();
         if (conn.Room is not null) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.InvalidOperation, "Already in a room."); return; }
+        if (!FitsStorage(playerProps)) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.InvalidArgument, "The player properties are too large."); return; }
         if (!conn.App.Rooms.TryGetValue(name, out var room)) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomNotFound, $"No room named \"{name}\" exists."); return; }
         if (!room.Options.IsOpen) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomClosed, $"Room \"{name}\" is closed."); return; }
         if (room.Options.MaxPlayers > 0 && room.Actors.Count >= room.Options.MaxPlayers) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomFull, $"Room \"{name}\" is full."); return; }
@@ -210,7 +212,7 @@ public sealed partial class RoomServer
         }
         var merged = room.Properties.Clone();
         merged.Merge(change);
-        if (merged.Count > ProtocolLimits.MaxTableEntries) { SendOperationFailed(conn, MessageType.SetRoomProperties, ErrorCode.InvalidArgument, "Too many room properties."); return; }
+        if (!FitsStorage(merged)) { SendOperationFailed(conn, MessageType.SetRoomProperties, ErrorCode.InvalidArgument, "The room properties would grow too large."); return; }
         room.Properties.Merge(change);
         var w = Begin(MessageType.RoomPropertiesChanged);
         w.WriteInt(actor.ActorNumber);
@@ -227,12 +229,22 @@ public sealed partial class RoomServer
         if (conn.Room is not { } room || conn.Actor is not { } actor) { SendOperationFailed(conn, MessageType.SetPlayerProperties, ErrorCode.InvalidOperation, "Not in a room."); return; }
         var merged = actor.Properties.Clone();
         merged.Merge(change);
-        if (merged.Count > ProtocolLimits.MaxTableEntries) { SendOperationFailed(conn, MessageType.SetPlayerProperties, ErrorCode.InvalidArgument, "Too many player properties."); return; }
+        if (!FitsStorage(merged)) { SendOperationFailed(conn, MessageType.SetPlayerProperties, ErrorCode.InvalidArgument, "The player properties would grow too large."); return; }
         actor.Properties.Merge(change);
         var w = Begin(MessageType.PlayerPropertiesChanged);
         w.WriteInt(actor.ActorNumber);
         w.WriteTable(change);
         SendToRoom(room, w, except: room.Options.BroadcastPropsChangeToAll ? null : conn);
+    }
+
+    private readonly WireWriter sizer = new(1024);
+
+    private bool FitsStorage(PropertyTable table)
+    {
+        if (table.Count > ProtocolLimits.MaxTableEntries) return false;
+        sizer.Reset();
+        sizer.WriteTable(table);
+        return sizer.Length <= ProtocolLimits.MaxStoredPropertyBytes;
     }
 
     private void WritePlayer(ServerActor actor, ServerRoom room, bool existing, ClientConnection? viewer)
