@@ -89,6 +89,8 @@ public sealed partial class NetworkClientModule
             view.OwnerActor = e.OwnerActor;
             view.TemplateName = template.Name;
             view.InstantiationData = data;
+            // Known before any component of the object runs, so calls from its creation steps find it.
+            RegisterView(view);
         });
         lastInstantiated = Engine.Instantiate(networked, NetworkValues.ToEngine(e.Position), NetworkValues.ToEngine(e.Rotation));
     }

@@ -162,7 +162,9 @@ public sealed partial class NetworkClientModule : EngineModule
             Engine.Log.Error($"Cannot destroy \"{obj.Name}\" (view {view.ViewId}) over the network: only its owner, actor {view.OwnerActor}, can.");
             return false;
         }
-        return Client.Destroy(view.ViewId);
+        if (!Client.Destroy(view.ViewId)) return false;
+        obj.Destroy(); // also when the view has not come to life yet (a destroy from inside its own creation)
+        return true;
     }
 
     /// <summary>

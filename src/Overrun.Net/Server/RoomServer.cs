@@ -28,6 +28,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly WireWriter writer = new(1024);
     private Thread? thread;
     private volatile bool running;
+    private bool sentSinceFlush;
     private double lastStatsFlush;
     private double lastHousekeeping;
     private int roomCount;
@@ -126,7 +127,13 @@ public sealed partial class RoomServer : IDisposable
                 // Handlers guard themselves; this is the last line that keeps the loop alive.
                 log($"Room server loop error: {e}");
             }
-            manager.TriggerUpdate();
+            // Wake the transport's send thread only when there is something to send: with many
+            // peers a wake-up walks all of them.
+            if (sentSinceFlush)
+            {
+                sentSinceFlush = false;
+                manager.TriggerUpdate();
+            }
             Thread.Sleep(1);
         }
     }
@@ -317,12 +324,14 @@ public sealed partial class RoomServer : IDisposable
     {
         if (conn.Closed) return;
         conn.Peer.Send(w.Buffer, 0, w.Length, method);
+        sentSinceFlush = true;
     }
 
     private void Send(ClientConnection conn, byte[] message)
     {
         if (conn.Closed) return;
         conn.Peer.Send(message, DeliveryMethod.ReliableOrdered);
+        sentSinceFlush = true;
     }
 
     private void SendToRoom(ServerRoom room, WireWriter w, ClientConnection? except, DeliveryMethod method = DeliveryMethod.ReliableOrdered)

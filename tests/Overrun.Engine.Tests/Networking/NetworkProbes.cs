@@ -46,3 +46,9 @@ internal sealed class CallbackProbe : NetworkBehaviour
     protected internal override void OnRoomPropertiesUpdate(PropertyTable changed) => Seen.Add("room props " + changed);
     protected internal override void OnPlayerEnteredRoom(NetPlayer player) => Seen.Add("entered " + player.NickName);
 }
+
+/// <summary>Asks for its own object's network destruction at creation, as a character made outside its level does.</summary>
+internal sealed class SelfDestroyer : NetworkBehaviour
+{
+    protected internal override void OnCreate() => Network.Destroy(SceneObject);
+}

@@ -93,6 +93,33 @@ public class NetworkViewTests
     }
 
     [Fact]
+    public void An_object_that_destroys_itself_at_creation_goes_from_every_client()
+    {
+        var selfDestroying = new Template("Stray", obj =>
+        {
+            obj.AddComponent<SelfDestroyer>(); // runs before the view's own creation step
+            obj.AddComponent<NetworkView>();
+        });
+        var net = new NetHosts();
+        using var _ = net;
+        var a = net.Host("a", Level, selfDestroying);
+        var b = net.Host("b", Level, selfDestroying);
+        var na = a.Engine.Module<NetworkClientModule>();
+        var nb = b.Engine.Module<NetworkClientModule>();
+        na.Client.CreateRoom("room");
+        net.Until(() => na.Client.InRoom, "in room");
+        nb.Client.JoinRoom("room");
+        net.Until(() => nb.Client.InRoom, "b in room");
+
+        var obj = na.Instantiate("Stray", Vector3.Zero, Quaternion.Identity)!;
+        int viewId = obj.GetComponent<NetworkView>()!.ViewId;
+        net.Frames(30);
+        Assert.True(obj.IsDestroyed);
+        Assert.Null(nb.FindView(viewId));
+        Assert.False(na.Client.OwnsView(viewId));
+    }
+
+    [Fact]
     public void A_late_joiner_builds_buffered_objects_and_unknown_templates_are_skipped_with_a_line()
     {
         var net = new NetHosts();
