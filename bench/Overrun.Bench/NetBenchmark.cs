@@ -194,6 +194,14 @@ public sealed class NetBenchmark : Benchmark
         Print("server working set / managed heap under load", $"{after.WorkingSet / 1048576.0:0.0} MB / {after.ManagedHeap / 1048576.0:0.0} MB");
         Print("delivered to clients: calls/s, stream updates/s (expected 42,000 and 56,000)", $"{callRate:N0} / {streamRate:N0}");
         Print("server connections and rooms at the end", $"{after.Connections} / {after.Rooms}");
+        for (double until = NetClock.Now + 0.5; NetClock.Now < until; Thread.Sleep(5))
+            foreach (var c in clients) c.Service();
+        int agreeing = Enumerable.Range(0, rooms).Count(r =>
+        {
+            var first = clients[r * perRoom].CurrentRoom!.Properties;
+            return first.Count > 0 && Enumerable.Range(1, perRoom - 1).All(k => clients[r * perRoom + k].CurrentRoom!.Properties.ContentEquals(first));
+        });
+        Print("rooms whose 8 clients agree on the room properties at the end", $"{agreeing} / {rooms}");
         foreach (var c in clients) c.Dispose();
     }
 
@@ -207,10 +215,12 @@ public sealed class NetBenchmark : Benchmark
             var rng = new Random(t);
             var nextStream = new double[clients.Length];
             var nextCall = new double[clients.Length];
+            var nextWrite = new double[clients.Length];
             for (int i = t; i < clients.Length; i += threads)
             {
                 nextStream[i] = NetClock.Now + rng.NextDouble() / 20;
                 nextCall[i] = NetClock.Now + rng.NextDouble() / 15;
+                nextWrite[i] = NetClock.Now + rng.NextDouble() * 2;
             }
             var entry = new (int, object?[])[1];
             while (NetClock.Now < end)
@@ -231,6 +241,15 @@ public sealed class NetBenchmark : Benchmark
                     {
                         nextCall[i] += 1.0 / 15;
                         c.SendRemoteCall(views[i], "ToggleFlame", RemoteTarget.Others, true);
+                    }
+                    if (now >= nextWrite[i] && now < end - 1)
+                    {
+                        // Read, raise, write the whole table back without expected values, as every client does after a kill.
+                        nextWrite[i] += 2;
+                        var table = c.CurrentRoom!.Properties.Clone();
+                        table["TeamA_Kills"] = table.GetInt("TeamA_Kills") + 1;
+                        table["MaxKills"] = 5;
+                        c.SetRoomProperties(table);
                     }
                 }
                 Thread.Sleep(2);
