@@ -135,6 +135,19 @@ public class LobbyAndRoomTests
     }
 
     [Fact]
+    public void Connecting_where_nothing_answers_fails_with_its_cause()
+    {
+        using var net = new NetHarness();
+        var lonely = net.Client("lonely", connect: false);
+        lonely.Client.ConnectTimeoutMs = 500;
+        net.Server.Stop();
+        Assert.True(lonely.Client.Connect(net.Settings));
+        net.Until(() => lonely.LastDisconnect is not null, "the attempt gives up", 3);
+        Assert.Equal(DisconnectCause.ConnectFailed, lonely.LastDisconnect!.Value.Cause);
+        Assert.Equal(Overrun.Net.Client.ClientState.Disconnected, lonely.Client.State);
+    }
+
+    [Fact]
     public void User_ids_come_from_the_server_and_are_published_only_when_the_room_says_so()
     {
         using var net = new NetHarness();

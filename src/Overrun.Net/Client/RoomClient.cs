@@ -121,6 +121,9 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Silence after which the connection counts as lost; set before connecting.</summary>
     public int DisconnectTimeoutMs { get; set; } = 5000;
 
+    /// <summary>How long a connection attempt may go unanswered before it fails; set before connecting.</summary>
+    public int ConnectTimeoutMs { get; set; } = 5000;
+
     public bool IsDispatchHeld => holdCount > 0;
 
     /// <summary>Keeps incoming messages and callbacks waiting until <see cref="ReleaseDispatch"/>; calls nest.</summary>
@@ -148,6 +151,8 @@ public sealed partial class RoomClient : IDisposable
             return false;
         }
         manager.DisconnectTimeout = DisconnectTimeoutMs;
+        manager.ReconnectDelay = 250;
+        manager.MaxConnectAttempts = Math.Max(1, ConnectTimeoutMs / manager.ReconnectDelay);
         if (!manager.IsRunning && !manager.Start())
         {
             pending.Enqueue(() => Disconnected?.Invoke(DisconnectCause.NetworkError, "Could not open a socket."));

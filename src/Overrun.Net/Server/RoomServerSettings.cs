@@ -23,11 +23,14 @@ public sealed record RoomServerSettings
     /// <summary>A peer silent for this long is dropped.</summary>
     public int DisconnectTimeoutMs { get; init; } = 5000;
 
-    /// <summary>Sustained messages per second one connection may send; a burst of twice as many is allowed.</summary>
-    public int MessagesPerSecond { get; init; } = 200;
+    /// <summary>
+    /// Sustained messages per second one connection may send; a burst of twice as many is allowed.
+    /// The game sends a remote call every frame while not firing, so this leaves room for high frame rates.
+    /// </summary>
+    public int MessagesPerSecond { get; init; } = 600;
 
     /// <summary>Sustained bytes per second one connection may send; a burst of twice as many is allowed.</summary>
-    public int BytesPerSecond { get; init; } = 128 * 1024;
+    public int BytesPerSecond { get; init; } = 256 * 1024;
 
     public static RoomServerSettings Load(string path) =>
         JsonSerializer.Deserialize<RoomServerSettings>(File.ReadAllText(path), Json) ?? new RoomServerSettings();
