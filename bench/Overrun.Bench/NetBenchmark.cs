@@ -10,7 +10,8 @@ namespace Overrun.Bench;
 /// The room service on loopback: remote-call throughput to seven receivers next to a bare
 /// LiteNetLib relay of the same bytes, the round trip of a remote call next to a bare one, and the
 /// server's CPU time and memory under 50 rooms of 8 streaming clients (the length of that run is
-/// "--net-seconds=N", 20 by default).
+/// "--net-seconds=N", 20 by default), and the throughput workload against Colyseus's relay room
+/// when node and npm are present ("--net-no-colyseus" leaves it out).
 /// </summary>
 public sealed class NetBenchmark : Benchmark
 {
@@ -91,7 +92,46 @@ public sealed class NetBenchmark : Benchmark
         Print($"remote calls delivered/s, 1 sender → 7 receivers ({payload.Length} B)", $"{ours:N0}/s");
         Print("bare LiteNetLib relay of the same bytes", $"{bare:N0}/s");
         Print("ratio (ours / bare)", $"{ours / bare:0.00}x");
+        MeasureColyseus(calls, ours);
     }
+
+    /// <summary>The same workload against Colyseus's relay room, installed and run by bench/net/colyseus.sh.</summary>
+    private void MeasureColyseus(int calls, double ours)
+    {
+        if (Environment.GetCommandLineArgs().Contains("--net-no-colyseus")) return;
+        string? script = FindUp(Path.Combine("bench", "net", "colyseus.sh"));
+        if (script is null || !OnPath("npm") || !OnPath("node"))
+        {
+            Print("Colyseus relay room", "skipped (needs node, npm and bench/net/colyseus.sh)");
+            return;
+        }
+        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(script);
+        start.ArgumentList.Add(calls.ToString());
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(180_000)) { process.Kill(entireProcessTree: true); Print("Colyseus relay room", "timed out"); return; }
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("RATE ", StringComparison.Ordinal));
+        if (process.ExitCode != 0 || line is null || !double.TryParse(line.Split(' ')[1], out double rate))
+        {
+            Print("Colyseus relay room", "failed: " + stderr.Result.Trim().Split('\n').LastOrDefault());
+            return;
+        }
+        Print("Colyseus 0.16 relay room, same workload (WebSocket)", $"{rate:N0}/s");
+        Print("ratio (ours / Colyseus)", $"{ours / rate:0.00}x");
+    }
+
+    private static string? FindUp(string relative)
+    {
+        foreach (var origin in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
+            for (var dir = new DirectoryInfo(origin); dir is not null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, relative))) return Path.Combine(dir.FullName, relative);
+        return null;
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, tool)));
 
     // ---- (b) latency ----
 
