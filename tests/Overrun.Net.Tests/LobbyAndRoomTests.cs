@@ -148,6 +148,31 @@ public class LobbyAndRoomTests
     }
 
     [Fact]
+    public void Nothing_of_an_old_connection_lands_after_a_disconnect()
+    {
+        using var net = new NetHarness();
+        var b = net.Client("b");
+        b.Client.CreateRoom("busy");
+        net.Until(() => b.Client.InRoom, "b makes the room");
+        b.Client.Instantiate("Player", default, NetQuaternion.Identity);
+        var a = net.Client("a");
+        a.Client.RoomJoined += a.Client.HoldDispatch; // as a scene load would, mid-dispatch
+        a.Client.JoinRoom("busy");
+        net.Until(() => a.Client.IsDispatchHeld, "a enters and holds");
+        a.Client.Disconnect();
+        a.Client.ReleaseDispatch();
+        net.For(0.2);
+        Assert.Empty(a.Instantiations);
+        Assert.False(a.Client.InRoom);
+        Assert.Equal(DisconnectCause.ClientDisconnect, a.LastDisconnect!.Value.Cause);
+        a.Client.RoomJoined -= a.Client.HoldDispatch;
+        Assert.True(a.Client.Connect(net.Settings));
+        net.Until(() => a.Client.IsConnectedAndReady, "a connects again");
+        a.Client.JoinRoom("busy");
+        net.Until(() => a.Instantiations.Count == 1, "and gets the room afresh");
+    }
+
+    [Fact]
     public void User_ids_come_from_the_server_and_are_published_only_when_the_room_says_so()
     {
         using var net = new NetHarness();

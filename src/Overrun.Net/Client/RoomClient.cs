@@ -179,6 +179,8 @@ public sealed partial class RoomClient : IDisposable
         if (State == ClientState.Disconnected) return;
         var old = peer;
         peer = null;
+        // What the old connection still had queued would land on the fresh state; it is moot now.
+        pending.Clear();
         ResetToDisconnected();
         old?.Disconnect();
         manager.TriggerUpdate();

@@ -11,6 +11,7 @@ internal sealed class ClientConnection(NetPeer peer, ServerApplication app, stri
     public string NickName { get; set; } = nickName;
     public RateLimiter Limiter { get; } = limiter;
     public bool InLobby { get; set; }
+    public double LastLobbyEntry { get; set; } = double.NegativeInfinity;
     public ServerRoom? Room { get; set; }
     public ServerActor? Actor { get; set; }
     /// <summary>Set once the connection is being closed; later messages from it are ignored.</summary>

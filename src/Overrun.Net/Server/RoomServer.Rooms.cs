@@ -5,10 +5,15 @@ namespace Overrun.Net.Server;
 public sealed partial class RoomServer
 {
     private readonly List<int> expired = new();
+    private double lastListingFlush;
 
     private void HandleJoinLobby(ClientConnection conn)
     {
         if (conn.Room is not null) { SendOperationFailed(conn, MessageType.JoinLobby, ErrorCode.InvalidOperation, "Leave the room before entering the lobby."); return; }
+        // The whole room list answers this request, so it may not come more than once a second.
+        double now = Now;
+        if (now - conn.LastLobbyEntry < 1.0) { SendOperationFailed(conn, MessageType.JoinLobby, ErrorCode.InvalidOperation, "Entering the lobby again so soon."); return; }
+        conn.LastLobbyEntry = now;
         conn.InLobby = true;
         conn.App.LobbyMembers.Add(conn);
         Send(conn, Begin(MessageType.LobbyEntered));
@@ -294,13 +299,15 @@ public sealed partial class RoomServer
         w.WriteTable(listed);
     }
 
-    /// <summary>Sends the changed room listings to lobby members, and the room and player counts when they moved (at most four times a second).</summary>
+    /// <summary>Sends the changed room listings to lobby members (ten times a second), and the room and player counts when they moved (four times a second).</summary>
     private void FlushLobbies(double now)
     {
         bool statsDue = now - lastStatsFlush >= 0.25;
+        bool listingsDue = now - lastListingFlush >= 0.1;
+        if (listingsDue) lastListingFlush = now;
         foreach (var app in applications.Values)
         {
-            if (app.DirtyListings.Count > 0)
+            if (listingsDue && app.DirtyListings.Count > 0)
             {
                 var names = app.DirtyListings.Keys.ToList();
                 int at = 0;
