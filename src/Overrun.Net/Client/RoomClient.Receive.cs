@@ -174,7 +174,7 @@ public sealed partial class RoomClient
                 };
             }
             case MessageType.RoomLeft:
-                return () =>
+                pending.Enqueue(() =>
                 {
                     CurrentRoom = null;
                     joiningRoom = null;
@@ -182,6 +182,10 @@ public sealed partial class RoomClient
                     State = ClientState.Ready;
                     LocalPlayer = new NetPlayer(0, LocalPlayer.NickName, UserId, LocalPlayer.Properties.Clone(), isLocal: true);
                     RoomLeft?.Invoke();
+                });
+                // A callback of its own, so that a scene loaded on leaving hears it: the client is ready for matchmaking again.
+                return () =>
+                {
                     if (State == ClientState.Ready) Connected?.Invoke();
                 };
             case MessageType.RoomPropertiesChanged:

@@ -33,6 +33,7 @@ internal sealed class CallbackProbe : NetworkBehaviour
     public string Label = "";
     public List<string> Seen = new();
     public Action<CallbackProbe>? OnJoined;
+    public Action<CallbackProbe>? OnLeft;
 
     protected internal override void OnConnectedToServer() => Seen.Add("connected");
     protected internal override void OnJoinedLobby() => Seen.Add("lobby");
@@ -41,7 +42,11 @@ internal sealed class CallbackProbe : NetworkBehaviour
         Seen.Add("joined");
         OnJoined?.Invoke(this);
     }
-    protected internal override void OnLeftRoom() => Seen.Add("left");
+    protected internal override void OnLeftRoom()
+    {
+        Seen.Add("left");
+        OnLeft?.Invoke(this);
+    }
     protected internal override void OnJoinRoomFailed(short returnCode, string message) => Seen.Add($"join failed {returnCode}");
     protected internal override void OnRoomPropertiesUpdate(PropertyTable changed) => Seen.Add("room props " + changed);
     protected internal override void OnPlayerEnteredRoom(NetPlayer player) => Seen.Add("entered " + player.NickName);

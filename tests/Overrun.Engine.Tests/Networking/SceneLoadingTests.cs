@@ -21,7 +21,11 @@ public class SceneLoadingTests
             Label = "lobby",
             OnJoined = loadMatchOnJoin ? p => p.Network.LoadScene("Match") : null,
         })),
-        new SceneDefinition("Match", scene => scene.CreateObject("PlayersSpawner").AddComponent(new CallbackProbe { Label = "match" })),
+        new SceneDefinition("Match", scene => scene.CreateObject("PlayersSpawner").AddComponent(new CallbackProbe
+        {
+            Label = "match",
+            OnLeft = loadMatchOnJoin ? p => p.Network.LoadScene("Lobby") : null,
+        })),
         new SceneDefinition("Floor layout", scene => scene.CreateObject("Floor").AddComponent(new CallbackProbe { Label = "floor" })),
     ];
 
@@ -56,9 +60,11 @@ public class SceneLoadingTests
         net.Until(() => matchProbe.Seen.Contains("room props {TeamA_Kills=1}"), "the change reaches the match scene");
         Assert.DoesNotContain(lobbyProbe.Seen, s => s.StartsWith("room props"));
 
-        // Leaving: the room-left and connected callbacks both reach whichever scene is loaded in between.
+        // Leaving: the match hears it and loads the lobby; the connected notice that follows waits for the new lobby.
         na.Client.LeaveRoom();
-        net.Until(() => matchProbe.Seen.Contains("left") && matchProbe.Seen.Count(s => s == "connected") == 1, "left, then connected again");
+        net.Until(() => a.Engine.Scenes.Active.Name == "Lobby" && ProbeOf(a).Seen.Contains("connected"), "the new lobby hears it is connected");
+        Assert.Equal(["left"], matchProbe.Seen.Where(s => s is "left" or "connected"));
+        Assert.Equal(["connected"], ProbeOf(a).Seen);
     }
 
     [Fact]
