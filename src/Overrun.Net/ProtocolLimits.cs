@@ -36,4 +36,10 @@ public static class ProtocolLimits
     public const int MaxRoomListEntries = 256;
 
     public const int MaxPlayersPerRoom = 1000;
+
+    /// <summary>Networked objects one player may own at once.</summary>
+    public const int MaxObjectsPerActor = 500;
+
+    /// <summary>Bytes a room keeps for replay to late joiners (instantiations and buffered calls).</summary>
+    public const int MaxBufferedBytesPerRoom = 1 << 20;
 }

@@ -118,4 +118,29 @@ public class HostileInputTests
         late.Client.JoinRoom("big");
         net.Until(() => late.Client.InRoom && late.Client.CurrentRoom!.GetPlayer(a.Actor)!.Properties.Count == 3, "a late joiner still gets the snapshot");
     }
+
+    [Fact]
+    public void A_player_cannot_fill_the_room_with_objects_or_the_replay_buffer_without_bound()
+    {
+        using var net = new NetHarness(messagesPerSecond: 1000, bytesPerSecond: 4 << 20);
+        var a = net.Client("a");
+        a.Client.CreateRoom("hoard");
+        net.Until(() => a.Client.InRoom, "in room");
+        for (int i = 0; i <= ProtocolLimits.MaxObjectsPerActor; i++) a.Client.Instantiate("Crate", default, NetQuaternion.Identity);
+        net.Until(() => a.Failures.Any(f => f.Op == "Instantiate"), "the object past the limit is refused");
+        var late = net.Client("late");
+        late.Client.JoinRoom("hoard");
+        net.Until(() => late.Instantiations.Count == ProtocolLimits.MaxObjectsPerActor, "a late joiner gets the objects within the limit");
+
+        string big = new('x', 1000);
+        int view = RoomServer.ViewIdsPerActor * a.Actor + 1;
+        int refusedBefore = a.Failures.Count;
+        for (int i = 0; i < 1200 && a.Failures.Count == refusedBefore; i++)
+        {
+            a.Client.SendRemoteCall(view, "Spam", RemoteTarget.OthersBuffered, big);
+            if (i % 500 == 499) net.For(0.5); // stay under the message rate
+        }
+        net.Until(() => a.Failures.Count > refusedBefore, "buffering stops at the room's replay limit");
+        Assert.Contains("replay buffer is full", a.Failures[^1].Message);
+    }
 }

@@ -9,7 +9,7 @@ internal sealed class NetHarness : IDisposable
 {
     private readonly List<Probe> clients = new();
 
-    public NetHarness(int disconnectTimeoutMs = 5000, int messagesPerSecond = 200, string appVersion = "1")
+    public NetHarness(int disconnectTimeoutMs = 5000, int messagesPerSecond = 200, int bytesPerSecond = 256 * 1024, string appVersion = "1")
     {
         Server = new RoomServer(new RoomServerSettings
         {
@@ -17,6 +17,7 @@ internal sealed class NetHarness : IDisposable
             Port = 0,
             DisconnectTimeoutMs = disconnectTimeoutMs,
             MessagesPerSecond = messagesPerSecond,
+            BytesPerSecond = bytesPerSecond,
             Applications = [new ApplicationKey("overrun-test", appVersion)],
         }, line => { lock (ServerLog) ServerLog.Add(line); });
         Assert.True(Server.Start());

@@ -19,6 +19,12 @@ public sealed partial class RoomServer
         if (conn.Room is not { } room || conn.Actor is not { } actor) return; // a call racing a leave is dropped
         bool isSceneView = viewId < ViewIdsPerActor;
         if (!isSceneView && !room.Objects.ContainsKey(viewId)) return; // its object is gone
+        bool buffered = target is RemoteTarget.AllBuffered or RemoteTarget.OthersBuffered;
+        if (buffered && room.BufferedBytes >= ProtocolLimits.MaxBufferedBytesPerRoom)
+        {
+            SendOperationFailed(conn, MessageType.RemoteCall, ErrorCode.InvalidOperation, $"The room's replay buffer is full; \"{method}\" was not sent.");
+            return;
+        }
 
         var w = Begin(MessageType.RemoteCallEvent);
         w.WriteInt(actor.ActorNumber);
@@ -28,8 +34,7 @@ public sealed partial class RoomServer
         w.WriteRaw(reader.Data.AsSpan(argsStart, argsEnd - argsStart));
         // The sender runs "all" calls itself at once, so the server relays every call to the others only.
         SendToRoom(room, w, except: conn);
-        if (target is RemoteTarget.AllBuffered or RemoteTarget.OthersBuffered)
-            room.Buffered.Add(new BufferedEvent(viewId, actor.ActorNumber, isInstantiation: false, w.ToArray()));
+        if (buffered) room.AddBuffered(new BufferedEvent(viewId, actor.ActorNumber, isInstantiation: false, w.ToArray()));
     }
 
     private void HandleInstantiate(ClientConnection conn)
@@ -49,6 +54,11 @@ public sealed partial class RoomServer
             return;
         }
         if (room.Objects.ContainsKey(viewId)) { SendOperationFailed(conn, MessageType.Instantiate, ErrorCode.InvalidArgument, $"View id {viewId} is in use."); return; }
+        if (room.CountObjectsOf(actor.ActorNumber) >= ProtocolLimits.MaxObjectsPerActor || room.BufferedBytes >= ProtocolLimits.MaxBufferedBytesPerRoom)
+        {
+            SendOperationFailed(conn, MessageType.Instantiate, ErrorCode.InvalidOperation, $"No room for another object of actor {actor.ActorNumber}.");
+            return;
+        }
         room.Objects[viewId] = actor.ActorNumber;
         var w = Begin(MessageType.InstantiateEvent);
         w.WriteInt(actor.ActorNumber);
@@ -58,7 +68,7 @@ public sealed partial class RoomServer
         w.WriteQuaternion(rotation);
         w.WriteRaw(reader.Data.AsSpan(dataStart, dataEnd - dataStart));
         SendToRoom(room, w, except: conn);
-        room.Buffered.Add(new BufferedEvent(viewId, actor.ActorNumber, isInstantiation: true, w.ToArray()));
+        room.AddBuffered(new BufferedEvent(viewId, actor.ActorNumber, isInstantiation: true, w.ToArray()));
     }
 
     private void HandleDestroy(ClientConnection conn)
@@ -83,7 +93,7 @@ public sealed partial class RoomServer
     private static void RemoveObject(ServerRoom room, int viewId)
     {
         room.Objects.Remove(viewId);
-        room.Buffered.RemoveAll(e => e.ViewId == viewId);
+        room.RemoveBuffered(e => e.ViewId == viewId);
     }
 
     private void HandleStream(ClientConnection conn)

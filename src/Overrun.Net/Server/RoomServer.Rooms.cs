@@ -155,7 +155,7 @@ public sealed partial class RoomServer
             w.WriteInt(0);
             SendToRoom(room, w, except: null);
         }
-        room.Buffered.RemoveAll(e => e.SenderActor == actorNumber);
+        room.RemoveBuffered(e => e.SenderActor == actorNumber);
     }
 
     private void CloseRoom(ServerApplication app, ServerRoom room)

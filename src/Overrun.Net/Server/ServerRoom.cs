@@ -10,6 +10,27 @@ internal sealed class ServerRoom(string name, RoomOptions options)
     /// <summary>Networked object view id → owner actor number.</summary>
     public Dictionary<int, int> Objects { get; } = new();
     public List<BufferedEvent> Buffered { get; } = new();
+    public int BufferedBytes { get; private set; }
+
+    public void AddBuffered(BufferedEvent e)
+    {
+        Buffered.Add(e);
+        BufferedBytes += e.Message.Length;
+    }
+
+    public void RemoveBuffered(Predicate<BufferedEvent> match)
+    {
+        foreach (var e in Buffered)
+            if (match(e)) BufferedBytes -= e.Message.Length;
+        Buffered.RemoveAll(match);
+    }
+
+    public int CountObjectsOf(int actorNumber)
+    {
+        int n = 0;
+        foreach (int owner in Objects.Values) if (owner == actorNumber) n++;
+        return n;
+    }
     public int NextActorNumber { get; set; } = 1;
     /// <summary>Server time the last active player left, or −1 while someone is in.</summary>
     public double EmptySince { get; set; } = -1;
