@@ -82,14 +82,45 @@ public class ObjectAndCallTests
         int view = b.Client.Instantiate("Player", default, NetQuaternion.Identity);
         net.Until(() => a.Instantiations.Count == 1, "a sees b's object");
 
+        int bActor = b.Actor;
         b.Client.VanishForTest();
-        net.Until(() => a.Client.CurrentRoom!.GetPlayer(b.Actor) is { IsInactive: true }, "b turns inactive after the timeout", 3);
-        net.Until(() => a.Client.CurrentRoom!.GetPlayer(b.Actor) is null && a.Destroys.Contains((view, 0)), "b's place and object expire", 3);
+        net.Until(() => a.Client.CurrentRoom!.GetPlayer(bActor) is { IsInactive: true }, "b turns inactive after the timeout", 3);
+        net.Until(() => a.Client.CurrentRoom!.GetPlayer(bActor) is null && a.Destroys.Contains((view, 0)), "b's place and object expire", 3);
         net.Until(() => watcher.Rooms.TryGetValue("vanish", out var r) && r.PlayerCount == 1, "the lobby shows one player");
 
         a.Client.VanishForTest();
         net.Until(() => watcher.Listings.Any(l => l.Name == "vanish" && l.RemovedFromList), "the room, empty now, is removed from the lobby", 3);
         Assert.Equal(0, net.Server.RoomCount);
+    }
+
+    [Fact]
+    public void A_client_that_lost_its_connection_takes_its_place_back_with_its_objects()
+    {
+        using var net = new NetHarness(disconnectTimeoutMs: 400);
+        var a = net.Client("a");
+        var b = net.Client("b");
+        net.Meet("return", new RoomOptions { PlayerTtlMs = 10_000 }, a, b);
+        int view = b.Client.Instantiate("Player", default, NetQuaternion.Identity);
+        b.Client.SendRemoteCall(view, "AssignTeam", RemoteTarget.AllBuffered);
+        net.Until(() => a.Calls.Count == 1, "a sees b's object and call");
+        int actor = b.Actor;
+        string userId = b.Client.UserId!;
+
+        b.Client.VanishForTest();
+        net.Until(() => a.Client.CurrentRoom!.GetPlayer(actor) is { IsInactive: true }, "b turns inactive", 3);
+        var thief = net.Client("thief");
+        Assert.False(thief.Client.RejoinRoom()); // no place of its own to take back
+
+        Assert.True(b.Client.Connect(net.Settings));
+        net.Until(() => b.Client.IsConnectedAndReady, "b reconnects");
+        Assert.True(b.Client.CanRejoin);
+        Assert.True(b.Client.RejoinRoom());
+        net.Until(() => b.Client.InRoom && b.Instantiations.Any(i => i.ViewId == view), "b is back with its object");
+        Assert.Equal((actor, userId), (b.Actor, b.Client.UserId));
+        Assert.True(b.Client.OwnsView(view));
+        net.Until(() => a.Client.CurrentRoom!.GetPlayer(actor) is { IsInactive: false }, "a sees b active again");
+        Assert.True(b.Client.Destroy(view));
+        net.Until(() => a.Destroys.Contains((view, actor)), "b still owns what it made");
     }
 
     [Fact]

@@ -137,13 +137,21 @@ public sealed partial class RoomClient
                 int rooms = reader.ReadCount(int.MaxValue);
                 int players = reader.ReadCount(int.MaxValue);
                 int count = reader.ReadCount(ProtocolLimits.MaxPlayersPerRoom);
+                string userId = reader.ReadString();
+                string token = reader.ReadString(64);
                 return () =>
                 {
                     InLobby = false;
                     CountOfRooms = rooms;
                     CountOfPlayers = players;
                     ownViews.Clear();
-                    nextViewIndex = 1;
+                    bool samePlace = name == rejoinRoom && actor == rejoinActor;
+                    if (!samePlace) nextViewIndex = 1; // taking a place back keeps counting past the ids its objects hold
+                    rejoinRoom = name;
+                    rejoinToken = token;
+                    rejoinActor = actor;
+                    UserId = userId;
+                    LocalPlayer.UserId = userId;
                     LocalPlayer.ActorNumber = actor;
                     joiningRoom = new NetRoom(name, options, properties);
                     existingPlayersToCome = count;
@@ -239,7 +247,9 @@ public sealed partial class RoomClient
                 var e = new NetInstantiation(reader.ReadInt(), reader.ReadInt(), reader.ReadName(), reader.ReadVector(), reader.ReadQuaternion(), reader.ReadValues());
                 return () =>
                 {
-                    if (CurrentRoom is not null) Instantiated?.Invoke(e);
+                    if (CurrentRoom is null) return;
+                    if (e.OwnerActor == LocalPlayer.ActorNumber) ownViews.Add(e.ViewId); // objects of a place taken back
+                    Instantiated?.Invoke(e);
                 };
             }
             case MessageType.DestroyEvent:
@@ -303,6 +313,7 @@ public sealed partial class RoomClient
         if (CurrentRoom.GetPlayer(actor) is { } back)
         {
             back.IsInactive = inactive;
+            back.NickName = nick;
             PlayerEntered?.Invoke(back);
             return;
         }

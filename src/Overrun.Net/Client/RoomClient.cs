@@ -25,6 +25,9 @@ public sealed partial class RoomClient : IDisposable
     private int nextViewIndex = 1;
     private int holdCount;
     private NetRoom? joiningRoom;
+    private string? rejoinRoom;
+    private string? rejoinToken;
+    private int rejoinActor;
     private int existingPlayersToCome;
 
     public RoomClient(Action<string>? log = null)
@@ -227,6 +230,25 @@ public sealed partial class RoomClient : IDisposable
         return true;
     }
 
+    /// <summary>Whether there is a place in a room this client may try to take back with <see cref="RejoinRoom"/>.</summary>
+    public bool CanRejoin => rejoinToken is not null;
+
+    /// <summary>
+    /// After a lost connection, takes back this client's inactive place in the last room (same
+    /// actor number, user id and objects) while the room's player time to live lasts;
+    /// <see cref="RoomJoined"/> or <see cref="JoinRoomFailed"/> follows.
+    /// </summary>
+    public bool RejoinRoom()
+    {
+        if (State != ClientState.Ready || rejoinRoom is null || rejoinToken is null) return false;
+        var w = Begin(MessageType.RejoinRoom);
+        w.WriteName(rejoinRoom);
+        w.WriteString(rejoinToken);
+        Send(w);
+        State = ClientState.Joining;
+        return true;
+    }
+
     /// <summary>Leaves the room; with <paramref name="becomeInactive"/> the room keeps the player's place for its player time to live.</summary>
     public bool LeaveRoom(bool becomeInactive = true)
     {
@@ -374,6 +396,8 @@ public sealed partial class RoomClient : IDisposable
     {
         peer = null;
         manager.Stop(false);
+        pending.Clear();
+        ResetToDisconnected();
     }
 
     public void Dispose()

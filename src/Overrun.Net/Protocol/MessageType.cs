@@ -15,6 +15,7 @@ public enum MessageType : byte
     Instantiate = 10,
     Destroy = 11,
     Stream = 12,
+    RejoinRoom = 13,
 
     Welcome = 64,
     LobbyEntered = 65,

@@ -7,7 +7,8 @@ internal sealed class ClientConnection(NetPeer peer, ServerApplication app, stri
 {
     public NetPeer Peer { get; } = peer;
     public ServerApplication App { get; } = app;
-    public string UserId { get; } = userId;
+    /// <summary>Given at connect; a rejoin takes back the user id of the place it proves to own.</summary>
+    public string UserId { get; set; } = userId;
     public string NickName { get; set; } = nickName;
     public RateLimiter Limiter { get; } = limiter;
     public bool InLobby { get; set; }

@@ -69,6 +69,26 @@ public sealed partial class RoomServer
         Enter(conn, room, playerProps);
     }
 
+    /// <summary>Takes back an inactive place in a room, proven by the secret the server gave that place.</summary>
+    private void HandleRejoinRoom(ClientConnection conn)
+    {
+        string name = reader.ReadName();
+        string token = reader.ReadString(64);
+        reader.ExpectEnd();
+        if (conn.Room is not null) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.InvalidOperation, "Already in a room."); return; }
+        if (!conn.App.Rooms.TryGetValue(name, out var room)) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomNotFound, $"No room named \"{name}\" exists."); return; }
+        ServerActor? actor = null;
+        foreach (var a in room.Actors.Values)
+            if (a.IsInactive && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(System.Text.Encoding.ASCII.GetBytes(a.RejoinToken), System.Text.Encoding.ASCII.GetBytes(token))) actor = a;
+        if (actor is null) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomNotFound, $"No place to take back in room \"{name}\"."); return; }
+        foreach (var other in connections.Values)
+            if (other != conn && other.UserId == actor.UserId && !other.Closed) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.InvalidOperation, "That place is in use."); return; }
+        log($"{conn} takes back actor {actor.ActorNumber} in room \"{name}\".");
+        conn.UserId = actor.UserId;
+        actor.NickName = conn.NickName;
+        Enter(conn, room, actor);
+    }
+
     private void SendFailure(ClientConnection conn, MessageType type, short code, string message)
     {
         var w = Begin(type);
@@ -78,10 +98,13 @@ public sealed partial class RoomServer
     }
 
     /// <summary>Puts a connection into a room: the room's state to it, its arrival to the others, then the replay buffer in order.</summary>
-    private void Enter(ClientConnection conn, ServerRoom room, PropertyTable playerProps)
+    private void Enter(ClientConnection conn, ServerRoom room, PropertyTable playerProps) =>
+        Enter(conn, room, new ServerActor(room.NextActorNumber++, conn.UserId, conn.NickName, playerProps));
+
+    private void Enter(ClientConnection conn, ServerRoom room, ServerActor actor)
     {
         if (conn.InLobby) { conn.InLobby = false; conn.App.LobbyMembers.Remove(conn); }
-        var actor = new ServerActor(room.NextActorNumber++, conn.UserId, conn.NickName, playerProps) { Connection = conn };
+        actor.Connection = conn;
         room.Actors[actor.ActorNumber] = actor;
         room.EmptySince = -1;
         conn.Room = room;
@@ -95,6 +118,8 @@ public sealed partial class RoomServer
         w.WriteCount(conn.App.Rooms.Count);
         w.WriteCount(conn.App.Connections.Count);
         w.WriteCount(room.Actors.Count);
+        w.WriteString(actor.UserId);
+        w.WriteString(actor.RejoinToken);
         Send(conn, w);
         foreach (var other in room.Actors.Values)
         {

@@ -264,6 +264,7 @@ public sealed partial class RoomServer : IDisposable
             case MessageType.LeaveLobby: reader.ExpectEnd(); conn.InLobby = false; conn.App.LobbyMembers.Remove(conn); break;
             case MessageType.CreateRoom: HandleCreateRoom(conn); break;
             case MessageType.JoinRoom: HandleJoinRoom(conn); break;
+            case MessageType.RejoinRoom: HandleRejoinRoom(conn); break;
             case MessageType.LeaveRoom: HandleLeaveRoom(conn); break;
             case MessageType.SetRoomProperties: HandleSetRoomProperties(conn); break;
             case MessageType.SetPlayerProperties: HandleSetPlayerProperties(conn); break;

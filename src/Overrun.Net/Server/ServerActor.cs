@@ -8,6 +8,8 @@ internal sealed class ServerActor(int actorNumber, string userId, string nickNam
     public string NickName { get; set; } = nickName;
     public PropertyTable Properties { get; } = properties;
     public ClientConnection? Connection { get; set; }
+    /// <summary>Secret known only to the player's client, to take the place back after losing the connection.</summary>
+    public string RejoinToken { get; } = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
     public bool IsInactive => Connection is null;
     public double InactiveSince { get; set; }
 }
