@@ -37,6 +37,9 @@ public static class ProtocolLimits
 
     public const int MaxPlayersPerRoom = 1000;
 
+    /// <summary>View ids of networked objects are actor number × this + a local index; ids below it belong to objects placed in scenes.</summary>
+    public const int ViewIdsPerActor = 10_000;
+
     /// <summary>Networked objects one player may own at once.</summary>
     public const int MaxObjectsPerActor = 500;
 

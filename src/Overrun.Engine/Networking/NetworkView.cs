@@ -7,7 +7,7 @@ namespace Overrun.Engine.Networking;
 /// Identifies a networked object: its view id, which client owns it, and whether this copy is
 /// owned locally. Remote calls for the object go through it. A networked instance gets its id and
 /// owner from the network; an object placed in a scene may carry a designer-set id below
-/// <see cref="Overrun.Net.Server.RoomServer.ViewIdsPerActor"/>, and belongs to the room's managing client.
+/// <see cref="ProtocolLimits.ViewIdsPerActor"/>, and belongs to the room's managing client.
 /// </summary>
 public sealed class NetworkView : Component
 {

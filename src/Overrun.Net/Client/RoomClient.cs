@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 using Overrun.Net.Protocol;
-using Overrun.Net.Server;
 
 namespace Overrun.Net.Client;
 
@@ -426,11 +425,11 @@ public sealed partial class RoomClient : IDisposable
 
     private int AllocateViewId()
     {
-        int baseId = LocalPlayer.ActorNumber * RoomServer.ViewIdsPerActor;
-        for (int tries = 1; tries < RoomServer.ViewIdsPerActor; tries++)
+        int baseId = LocalPlayer.ActorNumber * ProtocolLimits.ViewIdsPerActor;
+        for (int tries = 1; tries < ProtocolLimits.ViewIdsPerActor; tries++)
         {
             int id = baseId + nextViewIndex;
-            nextViewIndex = nextViewIndex % (RoomServer.ViewIdsPerActor - 1) + 1;
+            nextViewIndex = nextViewIndex % (ProtocolLimits.ViewIdsPerActor - 1) + 1;
             if (!ownViews.Contains(id)) return id;
         }
         log("No free view id left for this client.");

@@ -16,7 +16,7 @@ namespace Overrun.Net.Server;
 public sealed partial class RoomServer : IDisposable
 {
     /// <summary>View ids of networked objects are actor number × this + a local index; ids below it belong to scene objects.</summary>
-    public const int ViewIdsPerActor = 10_000;
+    public const int ViewIdsPerActor = ProtocolLimits.ViewIdsPerActor;
 
     private readonly RoomServerSettings settings;
     private readonly Action<string> log;
