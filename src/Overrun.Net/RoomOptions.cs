@@ -35,8 +35,19 @@ public sealed class RoomOptions
     /// <summary>Custom room properties set at creation.</summary>
     public PropertyTable CustomProperties { get; set; } = new();
 
+    /// <summary>Throws when an option lies outside what the server accepts, so the mistake shows at the caller.</summary>
+    public void Validate()
+    {
+        if (MaxPlayers < 0 || MaxPlayers > ProtocolLimits.MaxPlayersPerRoom) throw new ArgumentOutOfRangeException(nameof(MaxPlayers), MaxPlayers, $"0 (no limit) to {ProtocolLimits.MaxPlayersPerRoom}");
+        if (PlayerTtlMs < -1) throw new ArgumentOutOfRangeException(nameof(PlayerTtlMs), PlayerTtlMs, "−1 (while the room lives), 0 or more");
+        if (EmptyRoomTtlMs < 0) throw new ArgumentOutOfRangeException(nameof(EmptyRoomTtlMs), EmptyRoomTtlMs, "0 or more");
+        if (LobbyProperties.Length > ProtocolLimits.MaxLobbyProperties) throw new ArgumentException($"At most {ProtocolLimits.MaxLobbyProperties} lobby-listed properties.");
+        if (LobbyProperties.Distinct(StringComparer.Ordinal).Count() != LobbyProperties.Length) throw new ArgumentException("Lobby-listed property keys repeat.");
+    }
+
     internal void Write(WireWriter w)
     {
+        Validate();
         int flags = (IsVisible ? 1 : 0) | (IsOpen ? 2 : 0) | (CleanupCacheOnLeave ? 4 : 0) | (PublishUserId ? 8 : 0) | (BroadcastPropsChangeToAll ? 16 : 0);
         w.WriteByte((byte)flags);
         w.WriteCount(MaxPlayers);
