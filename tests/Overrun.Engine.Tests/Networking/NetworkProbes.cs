@@ -50,6 +50,7 @@ internal sealed class CallbackProbe : NetworkBehaviour
     protected internal override void OnJoinRoomFailed(short returnCode, string message) => Seen.Add($"join failed {returnCode}");
     protected internal override void OnRoomPropertiesUpdate(PropertyTable changed) => Seen.Add("room props " + changed);
     protected internal override void OnPlayerEnteredRoom(NetPlayer player) => Seen.Add("entered " + player.NickName);
+    protected internal override void OnMasterClientSwitched(NetPlayer newMaster) => Seen.Add("master " + newMaster.NickName);
 }
 
 /// <summary>Asks for its own object's network destruction at creation, as a character made outside its level does.</summary>

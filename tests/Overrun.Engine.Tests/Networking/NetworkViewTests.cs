@@ -73,6 +73,43 @@ public class NetworkViewTests
     }
 
     [Fact]
+    public void Objects_placed_in_the_scene_take_calls_and_belong_to_the_managing_client()
+    {
+        SceneDefinition[] arena =
+        [
+            new SceneDefinition("Arena", scene =>
+            {
+                var spawner = scene.CreateObject("PlayersSpawner");
+                spawner.AddComponent(new NetworkView { ViewId = 5 });
+                spawner.AddComponent<Shootable>();
+                spawner.AddComponent(new CallbackProbe());
+            }),
+        ];
+        var net = new NetHosts();
+        using var _ = net;
+        var a = net.Host("a", arena);
+        var b = net.Host("b", arena);
+        var na = a.Engine.Module<NetworkClientModule>();
+        var nb = b.Engine.Module<NetworkClientModule>();
+        na.Client.CreateRoom("room");
+        net.Until(() => na.Client.InRoom, "a in room");
+        nb.Client.JoinRoom("room");
+        net.Until(() => nb.Client.InRoom, "b in room");
+        var viewA = na.FindView(5)!;
+        var viewB = nb.FindView(5)!;
+        Assert.True(viewA.IsMine);
+        Assert.False(viewB.IsMine);
+
+        viewB.RPC("AssignTeam", RemoteTarget.Others);
+        net.Until(() => viewA.SceneObject.GetComponent<Shootable>()!.Ran.Count == 1, "b's call reaches a's scene object");
+
+        na.Client.LeaveRoom();
+        var probe = viewB.SceneObject.GetComponent<CallbackProbe>()!;
+        net.Until(() => probe.Seen.Contains("master b"), "b takes over the room");
+        Assert.True(viewB.IsMine);
+    }
+
+    [Fact]
     public void Only_the_owner_destroys_a_networked_object_everywhere()
     {
         var (net, a, b) = Meet();
