@@ -72,6 +72,25 @@ public class ObjectAndCallTests
     }
 
     [Fact]
+    public void Without_clean_up_a_leaving_players_objects_and_calls_stay_for_later_joiners()
+    {
+        using var net = new NetHarness();
+        var a = net.Client("a");
+        var b = net.Client("b");
+        net.Meet("keep", new RoomOptions { CleanupCacheOnLeave = false }, a, b);
+        int view = b.Client.Instantiate("Crate", default, NetQuaternion.Identity);
+        b.Client.SendRemoteCall(view, "Paint", RemoteTarget.AllBuffered, "red");
+        net.Until(() => a.Calls.Count == 1, "a sees b's crate painted");
+        b.Client.LeaveRoom();
+        net.Until(() => a.Events.Contains("player left b"), "b leaves");
+        var c = net.Client("c");
+        c.Client.JoinRoom("keep");
+        net.Until(() => c.Calls.Count == 1, "c still gets the crate and its paint");
+        Assert.Equal(["inst " + view, "call Paint"], c.Log);
+        Assert.Empty(a.Destroys);
+    }
+
+    [Fact]
     public void A_client_that_vanishes_is_timed_out_and_cleaned_up()
     {
         using var net = new NetHarness(disconnectTimeoutMs: 400);
