@@ -206,7 +206,7 @@ public sealed class NetBenchmark : Benchmark
             clients[i] = c;
             c.Connect(new NetworkSettings { Address = "127.0.0.1", Port = child.Port, AppId = AppId, AppVersion = "1" });
         }
-        WaitFor(() => { foreach (var c in clients) c.Service(); return clients.All(c => c.IsConnectedAndReady); }, 30, "400 clients connect");
+        WaitFor(() => { foreach (var c in clients) c.Service(); return clients.All(c => c.IsReady); }, 30, "400 clients connect");
         for (int r = 0; r < rooms; r++) clients[r * perRoom].CreateRoom("load-" + r);
         WaitFor(() => { foreach (var c in clients) c.Service(); return Enumerable.Range(0, rooms).All(r => clients[r * perRoom].InRoom); }, 30, "rooms are made");
         for (int i = 0; i < clients.Length; i++) if (i % perRoom != 0) clients[i].JoinRoom("load-" + i / perRoom);
@@ -318,7 +318,7 @@ public sealed class NetBenchmark : Benchmark
         var settings = new NetworkSettings { Address = "127.0.0.1", Port = port, AppId = AppId, AppVersion = "1" };
         var clients = Enumerable.Range(0, count).Select(i => new RoomClient { NickName = "c" + i }).ToArray();
         foreach (var c in clients) c.Connect(settings);
-        WaitFor(() => { foreach (var c in clients) c.Service(); return clients.All(c => c.IsConnectedAndReady); }, 10, "clients connect");
+        WaitFor(() => { foreach (var c in clients) c.Service(); return clients.All(c => c.IsReady); }, 10, "clients connect");
         clients[0].CreateRoom(room);
         WaitFor(() => { clients[0].Service(); return clients[0].InRoom; }, 10, "room made");
         clients[0].Instantiate("Player", default, NetQuaternion.Identity);

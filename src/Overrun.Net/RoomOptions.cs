@@ -15,22 +15,22 @@ public sealed class RoomOptions
     public int MaxPlayers { get; set; }
 
     /// <summary>Milliseconds a player who left inactive (or vanished) keeps its place; 0 removes it at once, −1 keeps it while the room lives.</summary>
-    public int PlayerTtlMs { get; set; }
+    public int PlayerTimeToLiveMs { get; set; }
 
     /// <summary>Milliseconds an empty room stays before it closes; 0 closes it at once.</summary>
-    public int EmptyRoomTtlMs { get; set; }
+    public int EmptyRoomTimeToLiveMs { get; set; }
 
     /// <summary>Remove a leaving player's networked objects and buffered calls.</summary>
-    public bool CleanupCacheOnLeave { get; set; } = true;
+    public bool CleanUpOnLeave { get; set; } = true;
 
     /// <summary>Custom room property keys shown in the lobby's room list.</summary>
-    public string[] LobbyProperties { get; set; } = [];
+    public string[] LobbyListedProperties { get; set; } = [];
 
     /// <summary>Players see each other's user ids.</summary>
-    public bool PublishUserId { get; set; }
+    public bool PublishUserIds { get; set; }
 
     /// <summary>Property changes are echoed to the sender too, so every client applies them in the server's order.</summary>
-    public bool BroadcastPropsChangeToAll { get; set; } = true;
+    public bool EchoPropertyChanges { get; set; } = true;
 
     /// <summary>Custom room properties set at creation.</summary>
     public PropertyTable CustomProperties { get; set; } = new();
@@ -39,22 +39,22 @@ public sealed class RoomOptions
     public void Validate()
     {
         if (MaxPlayers < 0 || MaxPlayers > ProtocolLimits.MaxPlayersPerRoom) throw new ArgumentOutOfRangeException(nameof(MaxPlayers), MaxPlayers, $"0 (no limit) to {ProtocolLimits.MaxPlayersPerRoom}");
-        if (PlayerTtlMs < -1) throw new ArgumentOutOfRangeException(nameof(PlayerTtlMs), PlayerTtlMs, "−1 (while the room lives), 0 or more");
-        if (EmptyRoomTtlMs < 0) throw new ArgumentOutOfRangeException(nameof(EmptyRoomTtlMs), EmptyRoomTtlMs, "0 or more");
-        if (LobbyProperties.Length > ProtocolLimits.MaxLobbyProperties) throw new ArgumentException($"At most {ProtocolLimits.MaxLobbyProperties} lobby-listed properties.");
-        if (LobbyProperties.Distinct(StringComparer.Ordinal).Count() != LobbyProperties.Length) throw new ArgumentException("Lobby-listed property keys repeat.");
+        if (PlayerTimeToLiveMs < -1) throw new ArgumentOutOfRangeException(nameof(PlayerTimeToLiveMs), PlayerTimeToLiveMs, "−1 (while the room lives), 0 or more");
+        if (EmptyRoomTimeToLiveMs < 0) throw new ArgumentOutOfRangeException(nameof(EmptyRoomTimeToLiveMs), EmptyRoomTimeToLiveMs, "0 or more");
+        if (LobbyListedProperties.Length > ProtocolLimits.MaxLobbyProperties) throw new ArgumentException($"At most {ProtocolLimits.MaxLobbyProperties} lobby-listed properties.");
+        if (LobbyListedProperties.Distinct(StringComparer.Ordinal).Count() != LobbyListedProperties.Length) throw new ArgumentException("Lobby-listed property keys repeat.");
     }
 
     internal void Write(WireWriter w)
     {
         Validate();
-        int flags = (IsVisible ? 1 : 0) | (IsOpen ? 2 : 0) | (CleanupCacheOnLeave ? 4 : 0) | (PublishUserId ? 8 : 0) | (BroadcastPropsChangeToAll ? 16 : 0);
+        int flags = (IsVisible ? 1 : 0) | (IsOpen ? 2 : 0) | (CleanUpOnLeave ? 4 : 0) | (PublishUserIds ? 8 : 0) | (EchoPropertyChanges ? 16 : 0);
         w.WriteByte((byte)flags);
         w.WriteCount(MaxPlayers);
-        w.WriteInt(PlayerTtlMs);
-        w.WriteInt(EmptyRoomTtlMs);
-        w.WriteCount(LobbyProperties.Length);
-        foreach (var key in LobbyProperties) w.WriteName(key);
+        w.WriteInt(PlayerTimeToLiveMs);
+        w.WriteInt(EmptyRoomTimeToLiveMs);
+        w.WriteCount(LobbyListedProperties.Length);
+        foreach (var key in LobbyListedProperties) w.WriteName(key);
         w.WriteTable(CustomProperties);
     }
 
@@ -66,17 +66,17 @@ public sealed class RoomOptions
         {
             IsVisible = (flags & 1) != 0,
             IsOpen = (flags & 2) != 0,
-            CleanupCacheOnLeave = (flags & 4) != 0,
-            PublishUserId = (flags & 8) != 0,
-            BroadcastPropsChangeToAll = (flags & 16) != 0,
+            CleanUpOnLeave = (flags & 4) != 0,
+            PublishUserIds = (flags & 8) != 0,
+            EchoPropertyChanges = (flags & 16) != 0,
             MaxPlayers = r.ReadCount(ProtocolLimits.MaxPlayersPerRoom),
-            PlayerTtlMs = r.ReadInt(),
-            EmptyRoomTtlMs = r.ReadInt(),
+            PlayerTimeToLiveMs = r.ReadInt(),
+            EmptyRoomTimeToLiveMs = r.ReadInt(),
         };
-        if (o.PlayerTtlMs < -1 || o.EmptyRoomTtlMs < 0) throw new WireFormatException("Negative time to live.");
+        if (o.PlayerTimeToLiveMs < -1 || o.EmptyRoomTimeToLiveMs < 0) throw new WireFormatException("Negative time to live.");
         int keys = r.ReadCount(ProtocolLimits.MaxLobbyProperties);
-        o.LobbyProperties = new string[keys];
-        for (int i = 0; i < keys; i++) o.LobbyProperties[i] = r.ReadName();
+        o.LobbyListedProperties = new string[keys];
+        for (int i = 0; i < keys; i++) o.LobbyListedProperties[i] = r.ReadName();
         o.CustomProperties = r.ReadTable();
         return o;
     }

@@ -12,13 +12,13 @@ public class LobbyAndRoomTests
         var anna = net.Client("anna");
         var ben = net.Client("ben");
 
-        Assert.True(anna.Client.CreateRoom("Room 1", new RoomOptions { MaxPlayers = 4, LobbyProperties = ["MaxKills"], CustomProperties = { { "MaxKills", 5 }, { "Secret", 1 } } }));
+        Assert.True(anna.Client.CreateRoom("Room 1", new RoomOptions { MaxPlayers = 4, LobbyListedProperties = ["MaxKills"], CustomProperties = { { "MaxKills", 5 }, { "Secret", 1 } } }));
         net.Until(() => watcher.Rooms.TryGetValue("Room 1", out var r) && r.PlayerCount == 1, "the new room is listed");
         var listed = watcher.Rooms["Room 1"];
         Assert.Equal(4, listed.MaxPlayers);
         Assert.Equal(5, listed.Properties["MaxKills"]);
         Assert.False(listed.Properties.ContainsKey("Secret")); // only lobby-listed keys travel to the lobby
-        net.Until(() => watcher.Client.CountOfRooms == 1 && watcher.Client.CountOfPlayers == 3, "counts of rooms and players");
+        net.Until(() => watcher.Client.RoomsInUse == 1 && watcher.Client.PlayersOnline == 3, "counts of rooms and players");
 
         Assert.True(ben.Client.JoinRoom("Room 1"));
         net.Until(() => watcher.Rooms["Room 1"].PlayerCount == 2, "the count rises on a join");
@@ -26,12 +26,12 @@ public class LobbyAndRoomTests
 
         ben.Client.LeaveRoom();
         net.Until(() => watcher.Rooms["Room 1"].PlayerCount == 1, "the count drops on a leave");
-        net.Until(() => ben.Events.Contains("left") && ben.Client.IsConnectedAndReady, "ben is back to matchmaking");
+        net.Until(() => ben.Events.Contains("left") && ben.Client.IsReady, "ben is back to matchmaking");
         Assert.Equal("connected", ben.Events[^1]); // leaving a room reports the connection again, for the lobby scene
 
         anna.Client.LeaveRoom();
-        net.Until(() => watcher.Listings.Any(l => l.Name == "Room 1" && l.RemovedFromList), "the empty room is removed with a notice");
-        net.Until(() => watcher.Client.CountOfRooms == 0, "no rooms in use");
+        net.Until(() => watcher.Listings.Any(l => l.Name == "Room 1" && l.IsRemoved), "the empty room is removed with a notice");
+        net.Until(() => watcher.Client.RoomsInUse == 0, "no rooms in use");
 
         // A late lobby member gets the whole list at once.
         Assert.True(anna.Client.CreateRoom("Room 2"));
@@ -66,7 +66,7 @@ public class LobbyAndRoomTests
             act();
             net.Until(() => c.Failures.Count > before, $"{op} fails with {code}");
             Assert.Equal((op, code, message), c.Failures[^1]);
-            Assert.True(c.Client.IsConnectedAndReady); // a refusal leaves the client free to try again
+            Assert.True(c.Client.IsReady); // a refusal leaves the client free to try again
         }
     }
 
@@ -114,7 +114,7 @@ public class LobbyAndRoomTests
         using var net = new NetHarness();
         var a = net.Client("a");
         var b = net.Client("b");
-        net.Meet("quiet", new RoomOptions { BroadcastPropsChangeToAll = false }, a, b);
+        net.Meet("quiet", new RoomOptions { EchoPropertyChanges = false }, a, b);
         a.Client.SetRoomProperties(new PropertyTable { { "k", "v" } });
         Assert.Equal("v", a.Client.CurrentRoom!.Properties["k"]);
         net.Until(() => b.RoomChanges.Count == 1 && a.RoomChanges.Count == 1, "both hear it once");
@@ -156,7 +156,7 @@ public class LobbyAndRoomTests
         net.Until(() => b.Client.InRoom, "b makes the room");
         b.Client.Instantiate("Player", default, NetQuaternion.Identity);
         var a = net.Client("a");
-        a.Client.RoomJoined += a.Client.HoldDispatch; // as a scene load would, mid-dispatch
+        a.Client.RoomEntered += a.Client.HoldDispatch; // as a scene load would, mid-dispatch
         a.Client.JoinRoom("busy");
         net.Until(() => a.Client.IsDispatchHeld, "a enters and holds");
         a.Client.Disconnect();
@@ -165,9 +165,9 @@ public class LobbyAndRoomTests
         Assert.Empty(a.Instantiations);
         Assert.False(a.Client.InRoom);
         Assert.Equal(DisconnectCause.ClientDisconnect, a.LastDisconnect!.Value.Cause);
-        a.Client.RoomJoined -= a.Client.HoldDispatch;
+        a.Client.RoomEntered -= a.Client.HoldDispatch;
         Assert.True(a.Client.Connect(net.Settings));
-        net.Until(() => a.Client.IsConnectedAndReady, "a connects again");
+        net.Until(() => a.Client.IsReady, "a connects again");
         a.Client.JoinRoom("busy");
         net.Until(() => a.Instantiations.Count == 1, "and gets the room afresh");
     }
@@ -185,8 +185,8 @@ public class LobbyAndRoomTests
         Assert.Equal(a.Client.UserId, a.Client.LocalPlayer.UserId);
         a.Client.LeaveRoom();
         b.Client.LeaveRoom();
-        net.Until(() => a.Client.IsConnectedAndReady && b.Client.IsConnectedAndReady, "both out");
-        net.Meet("public", new RoomOptions { PublishUserId = true }, a, b);
+        net.Until(() => a.Client.IsReady && b.Client.IsReady, "both out");
+        net.Meet("public", new RoomOptions { PublishUserIds = true }, a, b);
         Assert.Equal(b.Client.UserId, a.Client.CurrentRoom!.GetPlayer(b.Actor)!.UserId);
     }
 }

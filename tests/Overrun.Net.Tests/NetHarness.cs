@@ -38,7 +38,7 @@ internal sealed class NetHarness : IDisposable
         probe.Client.NickName = nick;
         if (!connect) return probe;
         Assert.True(probe.Client.Connect(Settings));
-        Until(() => probe.Client.IsConnectedAndReady, $"{nick} connects");
+        Until(() => probe.Client.IsReady, $"{nick} connects");
         if (lobby)
         {
             Assert.True(probe.Client.JoinLobby());

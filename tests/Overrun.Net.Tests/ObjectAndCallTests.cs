@@ -12,7 +12,7 @@ public class ObjectAndCallTests
         using var net = new NetHarness();
         var a = net.Client("a");
         var b = net.Client("b");
-        net.Meet("buffer", new RoomOptions { PublishUserId = true }, a, b);
+        net.Meet("buffer", new RoomOptions { PublishUserIds = true }, a, b);
 
         int player = a.Client.Instantiate("Player", new NetVector3(1, 2, 3), Turn);
         Assert.Equal(a.Actor * RoomServer.ViewIdsPerActor + 1, player);
@@ -77,7 +77,7 @@ public class ObjectAndCallTests
         using var net = new NetHarness();
         var a = net.Client("a");
         var b = net.Client("b");
-        net.Meet("keep", new RoomOptions { CleanupCacheOnLeave = false }, a, b);
+        net.Meet("keep", new RoomOptions { CleanUpOnLeave = false }, a, b);
         int view = b.Client.Instantiate("Crate", default, NetQuaternion.Identity);
         b.Client.SendRemoteCall(view, "Paint", RemoteTarget.AllBuffered, "red");
         net.Until(() => a.Calls.Count == 1, "a sees b's crate painted");
@@ -97,7 +97,7 @@ public class ObjectAndCallTests
         var a = net.Client("a", lobby: false);
         var b = net.Client("b");
         var watcher = net.Client("watcher", lobby: true);
-        net.Meet("vanish", new RoomOptions { PlayerTtlMs = 200 }, a, b);
+        net.Meet("vanish", new RoomOptions { PlayerTimeToLiveMs = 200 }, a, b);
         int view = b.Client.Instantiate("Player", default, NetQuaternion.Identity);
         net.Until(() => a.Instantiations.Count == 1, "a sees b's object");
 
@@ -108,7 +108,7 @@ public class ObjectAndCallTests
         net.Until(() => watcher.Rooms.TryGetValue("vanish", out var r) && r.PlayerCount == 1, "the lobby shows one player");
 
         a.Client.VanishForTest();
-        net.Until(() => watcher.Listings.Any(l => l.Name == "vanish" && l.RemovedFromList), "the room, empty now, is removed from the lobby", 3);
+        net.Until(() => watcher.Listings.Any(l => l.Name == "vanish" && l.IsRemoved), "the room, empty now, is removed from the lobby", 3);
         Assert.Equal(0, net.Server.RoomCount);
     }
 
@@ -118,7 +118,7 @@ public class ObjectAndCallTests
         using var net = new NetHarness(disconnectTimeoutMs: 400);
         var a = net.Client("a");
         var b = net.Client("b");
-        net.Meet("return", new RoomOptions { PlayerTtlMs = 10_000 }, a, b);
+        net.Meet("return", new RoomOptions { PlayerTimeToLiveMs = 10_000 }, a, b);
         int view = b.Client.Instantiate("Player", default, NetQuaternion.Identity);
         b.Client.SendRemoteCall(view, "AssignTeam", RemoteTarget.AllBuffered);
         net.Until(() => a.Calls.Count == 1, "a sees b's object and call");
@@ -131,7 +131,7 @@ public class ObjectAndCallTests
         Assert.False(thief.Client.RejoinRoom()); // no place of its own to take back
 
         Assert.True(b.Client.Connect(net.Settings));
-        net.Until(() => b.Client.IsConnectedAndReady, "b reconnects");
+        net.Until(() => b.Client.IsReady, "b reconnects");
         Assert.True(b.Client.CanRejoin);
         Assert.True(b.Client.RejoinRoom());
         net.Until(() => b.Client.InRoom && b.Instantiations.Any(i => i.ViewId == view), "b is back with its object");
@@ -148,7 +148,7 @@ public class ObjectAndCallTests
         using var net = new NetHarness();
         var a = net.Client("a");
         var watcher = net.Client("watcher", lobby: true);
-        a.Client.CreateRoom("linger", new RoomOptions { EmptyRoomTtlMs = 300 });
+        a.Client.CreateRoom("linger", new RoomOptions { EmptyRoomTimeToLiveMs = 300 });
         net.Until(() => watcher.Rooms.ContainsKey("linger"), "listed");
         a.Client.LeaveRoom();
         net.Until(() => watcher.Rooms.TryGetValue("linger", out var r) && r.PlayerCount == 0, "empty but listed");
@@ -156,7 +156,7 @@ public class ObjectAndCallTests
         b.Client.JoinRoom("linger");
         net.Until(() => b.Client.InRoom, "an empty room can still be joined");
         b.Client.LeaveRoom();
-        net.Until(() => watcher.Listings.Any(l => l.Name == "linger" && l.RemovedFromList), "closed after its time to live");
+        net.Until(() => watcher.Listings.Any(l => l.Name == "linger" && l.IsRemoved), "closed after its time to live");
     }
 
     [Fact]

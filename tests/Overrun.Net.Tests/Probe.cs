@@ -13,7 +13,7 @@ internal sealed class Probe
         client.Connected += () => Events.Add("connected");
         client.Disconnected += (cause, detail) => { Events.Add($"disconnected {cause}"); LastDisconnect = (cause, detail); };
         client.LobbyEntered += () => Events.Add("lobby");
-        client.RoomJoined += () => Events.Add("joined " + client.CurrentRoom!.Name);
+        client.RoomEntered += () => Events.Add("joined " + client.CurrentRoom!.Name);
         client.RoomLeft += () => Events.Add("left");
         client.CreateRoomFailed += (code, message) => Failures.Add(("create", code, message));
         client.JoinRoomFailed += (code, message) => Failures.Add(("join", code, message));
@@ -23,7 +23,7 @@ internal sealed class Probe
             foreach (var room in list)
             {
                 Listings.Add(room);
-                if (room.RemovedFromList) Rooms.Remove(room.Name);
+                if (room.IsRemoved) Rooms.Remove(room.Name);
                 else Rooms[room.Name] = room;
             }
         };
@@ -44,8 +44,8 @@ internal sealed class Probe
     public List<string> Log { get; } = new();
     public (Overrun.Net.DisconnectCause Cause, string Detail)? LastDisconnect { get; private set; }
     public List<(string Op, short Code, string Message)> Failures { get; } = new();
-    public List<RoomInfo> Listings { get; } = new();
-    public Dictionary<string, RoomInfo> Rooms { get; } = new();
+    public List<RoomListing> Listings { get; } = new();
+    public Dictionary<string, RoomListing> Rooms { get; } = new();
     public List<PropertyTable> RoomChanges { get; } = new();
     public List<(int Actor, PropertyTable Change)> PlayerChanges { get; } = new();
     public List<RemoteCall> Calls { get; } = new();

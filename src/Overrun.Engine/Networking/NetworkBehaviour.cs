@@ -32,41 +32,41 @@ public abstract class NetworkBehaviour : Component
     public NetworkClientModule Network => Engine.Module<NetworkClientModule>();
 
     /// <summary>Connected to the server and ready for matchmaking (again after each room left).</summary>
-    protected internal virtual void OnConnectedToServer() { }
+    protected internal virtual void OnConnected() { }
 
     protected internal virtual void OnDisconnected(DisconnectCause cause, string detail) { }
 
-    protected internal virtual void OnJoinedLobby() { }
+    protected internal virtual void OnLobbyEntered() { }
 
-    protected internal virtual void OnJoinedRoom() { }
+    protected internal virtual void OnRoomEntered() { }
 
-    protected internal virtual void OnLeftRoom() { }
+    protected internal virtual void OnRoomLeft() { }
 
-    protected internal virtual void OnCreateRoomFailed(short returnCode, string message) { }
+    protected internal virtual void OnRoomCreateFailed(short returnCode, string message) { }
 
-    protected internal virtual void OnJoinRoomFailed(short returnCode, string message) { }
+    protected internal virtual void OnRoomJoinFailed(short returnCode, string message) { }
 
-    protected internal virtual void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms) { }
+    protected internal virtual void OnRoomListChanged(IReadOnlyList<RoomListing> rooms) { }
 
-    protected internal virtual void OnPlayerEnteredRoom(NetPlayer player) { }
+    protected internal virtual void OnPlayerEntered(NetPlayer player) { }
 
-    protected internal virtual void OnPlayerLeftRoom(NetPlayer player) { }
+    protected internal virtual void OnPlayerLeft(NetPlayer player) { }
 
-    protected internal virtual void OnRoomPropertiesUpdate(PropertyTable changed) { }
+    protected internal virtual void OnRoomPropertiesChanged(PropertyTable changed) { }
 
-    protected internal virtual void OnPlayerPropertiesUpdate(NetPlayer player, PropertyTable changed) { }
+    protected internal virtual void OnPlayerPropertiesChanged(NetPlayer player, PropertyTable changed) { }
 
-    protected internal virtual void OnMasterClientSwitched(NetPlayer newMaster) { }
+    protected internal virtual void OnManagerChanged(NetPlayer newManager) { }
 
     /// <summary>
     /// The per-object stream: on the owner's copy the stream is writing (send the state), on the
     /// other copies it is reading (the owner's latest state, in the order it was written).
     /// </summary>
-    protected internal virtual void OnSerializeView(NetworkStream stream) { }
+    protected internal virtual void OnStreamState(NetworkStream stream) { }
 
     internal bool ObservesStream => StreamObservers.GetOrAdd(GetType(), static t =>
     {
-        var m = t.GetMethod(nameof(OnSerializeView), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(NetworkStream)]);
+        var m = t.GetMethod(nameof(OnStreamState), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(NetworkStream)]);
         return m is not null && m.DeclaringType != typeof(NetworkBehaviour);
     });
 }

@@ -88,7 +88,7 @@ public sealed partial class NetworkClientModule
             view.ViewId = e.ViewId;
             view.OwnerActor = e.OwnerActor;
             view.TemplateName = template.Name;
-            view.InstantiationData = data;
+            view.SpawnData = data;
             // Known before any component of the object runs, so calls from its creation steps find it.
             RegisterView(view);
         });
@@ -106,7 +106,7 @@ public sealed partial class NetworkClientModule
         stream.BeginRead(update.Values);
         foreach (var observer in view.Observers())
         {
-            try { observer.OnSerializeView(stream); }
+            try { observer.OnStreamState(stream); }
             catch (Exception e) { Engine.ReportException(observer, e); }
         }
     }
@@ -126,7 +126,7 @@ public sealed partial class NetworkClientModule
             stream.BeginWrite();
             foreach (var observer in observers)
             {
-                try { observer.OnSerializeView(stream); }
+                try { observer.OnStreamState(stream); }
                 catch (Exception e) { Engine.ReportException(observer, e); }
             }
             if (stream.Count > 0) streamEntries.Add((view.ViewId, stream.ToArray()));

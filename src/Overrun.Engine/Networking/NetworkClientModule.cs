@@ -47,7 +47,7 @@ public sealed partial class NetworkClientModule : EngineModule
     public static string SettingsPath => Path.Combine(UserFolders.Config, NetworkSettings.FileName);
 
     /// <summary>When on, clients in a room follow the scene that the room's managing client loads through <see cref="LoadScene"/>.</summary>
-    public bool AutomaticallySyncScene { get; set; }
+    public bool SyncSceneWithRoom { get; set; }
 
     /// <summary>How many times a second owned objects send their stream.</summary>
     public float SendRate { get; set; } = 20f;
@@ -63,19 +63,19 @@ public sealed partial class NetworkClientModule : EngineModule
     protected override void OnAttached()
     {
         client = new RoomClient(line => Engine.Log.Info(line));
-        client.Connected += () => Broadcast(static b => b.OnConnectedToServer());
+        client.Connected += () => Broadcast(static b => b.OnConnected());
         client.Disconnected += (cause, detail) => Broadcast(b => b.OnDisconnected(cause, detail));
-        client.LobbyEntered += () => Broadcast(static b => b.OnJoinedLobby());
-        client.RoomJoined += OnRoomJoined;
-        client.RoomLeft += () => Broadcast(static b => b.OnLeftRoom());
-        client.CreateRoomFailed += (code, message) => Broadcast(b => b.OnCreateRoomFailed(code, message));
-        client.JoinRoomFailed += (code, message) => Broadcast(b => b.OnJoinRoomFailed(code, message));
-        client.RoomListUpdated += rooms => Broadcast(b => b.OnRoomListUpdate(rooms));
-        client.PlayerEntered += p => Broadcast(b => b.OnPlayerEnteredRoom(p));
-        client.PlayerLeft += p => Broadcast(b => b.OnPlayerLeftRoom(p));
+        client.LobbyEntered += () => Broadcast(static b => b.OnLobbyEntered());
+        client.RoomEntered += OnRoomJoined;
+        client.RoomLeft += () => Broadcast(static b => b.OnRoomLeft());
+        client.CreateRoomFailed += (code, message) => Broadcast(b => b.OnRoomCreateFailed(code, message));
+        client.JoinRoomFailed += (code, message) => Broadcast(b => b.OnRoomJoinFailed(code, message));
+        client.RoomListUpdated += rooms => Broadcast(b => b.OnRoomListChanged(rooms));
+        client.PlayerEntered += p => Broadcast(b => b.OnPlayerEntered(p));
+        client.PlayerLeft += p => Broadcast(b => b.OnPlayerLeft(p));
         client.RoomPropertiesChanged += OnRoomPropertiesChanged;
-        client.PlayerPropertiesChanged += (p, change) => Broadcast(b => b.OnPlayerPropertiesUpdate(p, change));
-        client.MasterClientSwitched += p => Broadcast(b => b.OnMasterClientSwitched(p));
+        client.PlayerPropertiesChanged += (p, change) => Broadcast(b => b.OnPlayerPropertiesChanged(p, change));
+        client.ManagerChanged += p => Broadcast(b => b.OnManagerChanged(p));
         client.RemoteCallReceived += OnRemoteCall;
         client.Instantiated += OnInstantiated;
         client.Destroyed += OnDestroyed;
@@ -107,7 +107,7 @@ public sealed partial class NetworkClientModule : EngineModule
     // ---- Operations the game calls ----
 
     /// <summary>Connects with <see cref="Settings"/>.</summary>
-    public bool ConnectUsingSettings() => Client.Connect(Settings);
+    public bool Connect() => Client.Connect(Settings);
 
     /// <summary>Makes a template instantiable over the network by its name.</summary>
     public void RegisterTemplate(Template template) => templates[template.Name] = template;
@@ -180,7 +180,7 @@ public sealed partial class NetworkClientModule : EngineModule
             heldForScene = true;
             Client.HoldDispatch();
         }
-        if (AutomaticallySyncScene && Client.InRoom && (Client.CurrentRoom!.MasterClient?.IsLocal ?? false) && !Equals(Client.CurrentRoom.Properties[ScenePropertyKey], name))
+        if (SyncSceneWithRoom && Client.InRoom && (Client.CurrentRoom!.Manager?.IsLocal ?? false) && !Equals(Client.CurrentRoom.Properties[ScenePropertyKey], name))
             Client.SetRoomProperties(new PropertyTable { { ScenePropertyKey, name } });
         return true;
     }
@@ -257,15 +257,15 @@ public sealed partial class NetworkClientModule : EngineModule
     private void OnRoomJoined()
     {
         var room = Client.CurrentRoom!;
-        if (AutomaticallySyncScene && !(room.MasterClient?.IsLocal ?? false) && room.Properties[ScenePropertyKey] is string scene && scene != Engine.Scenes.Active.Name)
+        if (SyncSceneWithRoom && !(room.Manager?.IsLocal ?? false) && room.Properties[ScenePropertyKey] is string scene && scene != Engine.Scenes.Active.Name)
             LoadScene(scene);
-        Broadcast(static b => b.OnJoinedRoom());
+        Broadcast(static b => b.OnRoomEntered());
     }
 
     private void OnRoomPropertiesChanged(PropertyTable change)
     {
-        if (AutomaticallySyncScene && change[ScenePropertyKey] is string scene && !(Client.CurrentRoom?.MasterClient?.IsLocal ?? true) && scene != Engine.Scenes.Active.Name)
+        if (SyncSceneWithRoom && change[ScenePropertyKey] is string scene && !(Client.CurrentRoom?.Manager?.IsLocal ?? true) && scene != Engine.Scenes.Active.Name)
             LoadScene(scene);
-        Broadcast(b => b.OnRoomPropertiesUpdate(change));
+        Broadcast(b => b.OnRoomPropertiesChanged(change));
     }
 }

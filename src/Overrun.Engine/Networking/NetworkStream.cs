@@ -19,26 +19,26 @@ public sealed class NetworkStream
     /// <summary>Values left to read.</summary>
     public int Remaining => values.Count - readAt;
 
-    public void SendNext(object? value)
+    public void Write(object? value)
     {
         if (!IsWriting) throw new InvalidOperationException("The stream is being read.");
         values.Add(NetworkValues.ToWire(value));
     }
 
     /// <summary>The next value, or null when the stream has no more (an owner that wrote less than expected).</summary>
-    public object? ReceiveNext()
+    public object? Read()
     {
         if (IsWriting) throw new InvalidOperationException("The stream is being written.");
         return readAt < values.Count ? NetworkValues.FromWire(values[readAt++]) : null;
     }
 
-    public float ReceiveFloat(float fallback = 0f) => ReceiveNext() is float f ? f : fallback;
+    public float ReadFloat(float fallback = 0f) => Read() is float f ? f : fallback;
 
-    public bool ReceiveBool(bool fallback = false) => ReceiveNext() is bool b ? b : fallback;
+    public bool ReadBool(bool fallback = false) => Read() is bool b ? b : fallback;
 
-    public Vector3 ReceiveVector3(Vector3 fallback = default) => ReceiveNext() is Vector3 v ? v : fallback;
+    public Vector3 ReadVector3(Vector3 fallback = default) => Read() is Vector3 v ? v : fallback;
 
-    public Quaternion ReceiveQuaternion(Quaternion fallback) => ReceiveNext() is Quaternion q ? q : fallback;
+    public Quaternion ReadQuaternion(Quaternion fallback) => Read() is Quaternion q ? q : fallback;
 
     internal void BeginWrite()
     {

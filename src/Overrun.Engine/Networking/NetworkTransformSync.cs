@@ -49,18 +49,18 @@ public sealed class NetworkTransformSync : NetworkBehaviour
             Transform.Rotation = Quaternion.Slerp(Transform.Rotation, targetRotation, Math.Clamp(rotationRate * dt, 0f, 1f));
     }
 
-    protected internal override void OnSerializeView(NetworkStream stream)
+    protected internal override void OnStreamState(NetworkStream stream)
     {
         if (stream.IsWriting)
         {
-            if (syncPosition) stream.SendNext(Transform.Position);
-            if (syncRotation) stream.SendNext(Transform.Rotation);
-            foreach (var name in floatParameters) stream.SendNext(getFloat?.Invoke(name) ?? 0f);
-            foreach (var name in boolParameters) stream.SendNext(getBool?.Invoke(name) ?? false);
+            if (syncPosition) stream.Write(Transform.Position);
+            if (syncRotation) stream.Write(Transform.Rotation);
+            foreach (var name in floatParameters) stream.Write(getFloat?.Invoke(name) ?? 0f);
+            foreach (var name in boolParameters) stream.Write(getBool?.Invoke(name) ?? false);
             return;
         }
-        if (syncPosition) targetPosition = stream.ReceiveVector3(Transform.Position);
-        if (syncRotation) targetRotation = stream.ReceiveQuaternion(Transform.Rotation);
+        if (syncPosition) targetPosition = stream.ReadVector3(Transform.Position);
+        if (syncRotation) targetRotation = stream.ReadQuaternion(Transform.Rotation);
         if (!hasTarget)
         {
             // The first state places the copy at once instead of sliding it in from where it was made.
@@ -68,7 +68,7 @@ public sealed class NetworkTransformSync : NetworkBehaviour
             if (syncRotation) Transform.Rotation = targetRotation;
             hasTarget = true;
         }
-        foreach (var name in floatParameters) setFloat?.Invoke(name, stream.ReceiveFloat());
-        foreach (var name in boolParameters) setBool?.Invoke(name, stream.ReceiveBool());
+        foreach (var name in floatParameters) setFloat?.Invoke(name, stream.ReadFloat());
+        foreach (var name in boolParameters) setBool?.Invoke(name, stream.ReadBool());
     }
 }

@@ -24,7 +24,7 @@ public sealed class NetworkView : Component
     public string? TemplateName { get; internal set; }
 
     /// <summary>Data given at networked instantiation (empty when none).</summary>
-    public object?[] InstantiationData { get; internal set; } = [];
+    public object?[] SpawnData { get; internal set; } = [];
 
     /// <summary>Whether this client controls the object: it created it, or (for a scene object) it manages the room, or the object is not networked at all.</summary>
     public bool IsMine
@@ -34,7 +34,7 @@ public sealed class NetworkView : Component
             if (ViewId == 0) return true;
             var client = Network.Client;
             if (!client.InRoom) return OwnerActor == 0;
-            if (OwnerActor == 0) return client.CurrentRoom!.MasterClient?.IsLocal ?? false;
+            if (OwnerActor == 0) return client.CurrentRoom!.Manager?.IsLocal ?? false;
             return OwnerActor == client.LocalPlayer.ActorNumber;
         }
     }

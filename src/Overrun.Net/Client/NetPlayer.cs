@@ -28,5 +28,5 @@ public sealed class NetPlayer
     /// <summary>Left the room with the become-inactive flag (or vanished) and still holds its place.</summary>
     public bool IsInactive { get; internal set; }
 
-    public override string ToString() => $"#{ActorNumber} '{NickName}'";
+    public override string ToString() => $"{NickName} (actor {ActorNumber})";
 }

@@ -37,7 +37,7 @@ public sealed class NetRoom
     }
 
     /// <summary>The player that manages the room: the connected player with the lowest actor number.</summary>
-    public NetPlayer? MasterClient
+    public NetPlayer? Manager
     {
         get
         {

@@ -80,8 +80,8 @@ public sealed partial class RoomClient
                 {
                     UserId = userId;
                     LocalPlayer.UserId = userId;
-                    CountOfRooms = rooms;
-                    CountOfPlayers = players;
+                    RoomsInUse = rooms;
+                    PlayersOnline = players;
                     State = ClientState.Ready;
                     Connected?.Invoke();
                 };
@@ -95,13 +95,13 @@ public sealed partial class RoomClient
             case MessageType.RoomList:
             {
                 int count = reader.ReadCount(255);
-                var list = new RoomInfo[count];
+                var list = new RoomListing[count];
                 for (int i = 0; i < count; i++)
                 {
                     string name = reader.ReadName();
                     byte flags = reader.ReadByte();
-                    if (flags == 2) list[i] = new RoomInfo(name, 0, 0, false, true, new PropertyTable());
-                    else if (flags <= 1) list[i] = new RoomInfo(name, reader.ReadCount(ProtocolLimits.MaxPlayersPerRoom), reader.ReadCount(ProtocolLimits.MaxPlayersPerRoom), flags == 1, false, reader.ReadTable());
+                    if (flags == 2) list[i] = new RoomListing(name, 0, 0, false, true, new PropertyTable());
+                    else if (flags <= 1) list[i] = new RoomListing(name, reader.ReadCount(ProtocolLimits.MaxPlayersPerRoom), reader.ReadCount(ProtocolLimits.MaxPlayersPerRoom), flags == 1, false, reader.ReadTable());
                     else throw new WireFormatException("Bad room-list flags.");
                 }
                 return () =>
@@ -113,7 +113,7 @@ public sealed partial class RoomClient
             {
                 int rooms = reader.ReadCount(int.MaxValue);
                 int players = reader.ReadCount(int.MaxValue);
-                return () => { CountOfRooms = rooms; CountOfPlayers = players; };
+                return () => { RoomsInUse = rooms; PlayersOnline = players; };
             }
             case MessageType.CreateFailed:
             case MessageType.JoinFailed:
@@ -142,8 +142,8 @@ public sealed partial class RoomClient
                 return () =>
                 {
                     InLobby = false;
-                    CountOfRooms = rooms;
-                    CountOfPlayers = players;
+                    RoomsInUse = rooms;
+                    PlayersOnline = players;
                     ownViews.Clear();
                     bool samePlace = name == rejoinRoom && actor == rejoinActor;
                     if (!samePlace) nextViewIndex = 1; // taking a place back keeps counting past the ids its objects hold
@@ -174,11 +174,11 @@ public sealed partial class RoomClient
                 return () =>
                 {
                     if (CurrentRoom?.GetPlayer(actor) is not { } player) return;
-                    var master = CurrentRoom.MasterClient;
+                    var manager = CurrentRoom.Manager;
                     if (inactive) player.IsInactive = true;
                     else CurrentRoom.Players.Remove(actor);
                     PlayerLeft?.Invoke(player);
-                    if (CurrentRoom?.MasterClient is { } now && now != master) MasterClientSwitched?.Invoke(now);
+                    if (CurrentRoom?.Manager is { } now && now != manager) ManagerChanged?.Invoke(now);
                 };
             }
             case MessageType.RoomLeft:
@@ -306,7 +306,7 @@ public sealed partial class RoomClient
             joiningRoom = null;
             CurrentRoom = room;
             State = ClientState.InRoom;
-            RoomJoined?.Invoke();
+            RoomEntered?.Invoke();
             return;
         }
         if (CurrentRoom is null) return;

@@ -53,18 +53,18 @@ public sealed partial class RoomClient : IDisposable
     public event Action<DisconnectCause, string>? Disconnected;
     public event Action? LobbyEntered;
     /// <summary>The room has been entered (created or joined); <see cref="CurrentRoom"/> holds it with its players.</summary>
-    public event Action? RoomJoined;
+    public event Action? RoomEntered;
     public event Action? RoomLeft;
     public event Action<short, string>? CreateRoomFailed;
     public event Action<short, string>? JoinRoomFailed;
     /// <summary>Changed entries of the lobby's room list (the whole list right after entering the lobby).</summary>
-    public event Action<IReadOnlyList<RoomInfo>>? RoomListUpdated;
+    public event Action<IReadOnlyList<RoomListing>>? RoomListUpdated;
     public event Action<NetPlayer>? PlayerEntered;
     public event Action<NetPlayer>? PlayerLeft;
     /// <summary>The changed room properties (null values are removed keys).</summary>
     public event Action<PropertyTable>? RoomPropertiesChanged;
     public event Action<NetPlayer, PropertyTable>? PlayerPropertiesChanged;
-    public event Action<NetPlayer>? MasterClientSwitched;
+    public event Action<NetPlayer>? ManagerChanged;
     public event Action<RemoteCall>? RemoteCallReceived;
     public event Action<NetInstantiation>? Instantiated;
     /// <summary>A networked object was destroyed: view id, and the actor that did it (0 for the server's clean-up).</summary>
@@ -80,7 +80,7 @@ public sealed partial class RoomClient : IDisposable
     public bool IsConnected => State is not (ClientState.Disconnected or ClientState.Connecting);
 
     /// <summary>Connected and free to create or join a room.</summary>
-    public bool IsConnectedAndReady => State == ClientState.Ready;
+    public bool IsReady => State == ClientState.Ready;
 
     public bool InLobby { get; private set; }
 
@@ -112,10 +112,10 @@ public sealed partial class RoomClient : IDisposable
     }
 
     /// <summary>Rooms in use in this application, as last reported by the server.</summary>
-    public int CountOfRooms { get; private set; }
+    public int RoomsInUse { get; private set; }
 
     /// <summary>Clients connected to this application, as last reported by the server.</summary>
-    public int CountOfPlayers { get; private set; }
+    public int PlayersOnline { get; private set; }
 
     /// <summary>Round trip to the server in milliseconds, as the transport measures it.</summary>
     public int RoundTripTimeMs => peer?.RoundTripTime ?? 0;
@@ -204,7 +204,7 @@ public sealed partial class RoomClient : IDisposable
         return true;
     }
 
-    /// <summary>Asks to create and enter a room; <see cref="RoomJoined"/> or <see cref="CreateRoomFailed"/> follows.</summary>
+    /// <summary>Asks to create and enter a room; <see cref="RoomEntered"/> or <see cref="CreateRoomFailed"/> follows.</summary>
     public bool CreateRoom(string name, RoomOptions? options = null)
     {
         if (State != ClientState.Ready || !IsValidName(name)) return false;
@@ -217,7 +217,7 @@ public sealed partial class RoomClient : IDisposable
         return true;
     }
 
-    /// <summary>Asks to enter a room by name; <see cref="RoomJoined"/> or <see cref="JoinRoomFailed"/> follows.</summary>
+    /// <summary>Asks to enter a room by name; <see cref="RoomEntered"/> or <see cref="JoinRoomFailed"/> follows.</summary>
     public bool JoinRoom(string name)
     {
         if (State != ClientState.Ready || !IsValidName(name)) return false;
@@ -235,7 +235,7 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>
     /// After a lost connection, takes back this client's inactive place in the last room (same
     /// actor number, user id and objects) while the room's player time to live lasts;
-    /// <see cref="RoomJoined"/> or <see cref="JoinRoomFailed"/> follows.
+    /// <see cref="RoomEntered"/> or <see cref="JoinRoomFailed"/> follows.
     /// </summary>
     public bool RejoinRoom()
     {
@@ -267,7 +267,7 @@ public sealed partial class RoomClient : IDisposable
         w.WriteTable(change);
         w.WriteOptionalTable(expected);
         Send(w);
-        if (!CurrentRoom!.Options.BroadcastPropsChangeToAll)
+        if (!CurrentRoom!.Options.EchoPropertyChanges)
         {
             var copy = change.Clone();
             CurrentRoom.Properties.Merge(copy);
@@ -290,7 +290,7 @@ public sealed partial class RoomClient : IDisposable
         var w = Begin(MessageType.SetPlayerProperties);
         w.WriteTable(change);
         Send(w);
-        if (!CurrentRoom!.Options.BroadcastPropsChangeToAll)
+        if (!CurrentRoom!.Options.EchoPropertyChanges)
         {
             LocalPlayer.Properties.Merge(copy);
             pending.Enqueue(() => PlayerPropertiesChanged?.Invoke(LocalPlayer, copy));

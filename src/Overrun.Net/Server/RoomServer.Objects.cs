@@ -28,7 +28,7 @@ public sealed partial class RoomServer
 
         var w = Begin(MessageType.RemoteCallEvent);
         w.WriteInt(actor.ActorNumber);
-        w.WriteString(room.Options.PublishUserId ? actor.UserId : "");
+        w.WriteString(room.Options.PublishUserIds ? actor.UserId : "");
         w.WriteInt(viewId);
         w.WriteName(method);
         w.WriteRaw(reader.Data.AsSpan(argsStart, argsEnd - argsStart));
@@ -104,13 +104,13 @@ public sealed partial class RoomServer
         var room = conn.Room;
         var actor = conn.Actor;
         bool allOwned = room is not null && actor is not null;
-        int master = room?.MasterActor ?? 0;
+        int manager = room?.ManagerActor ?? 0;
         for (int i = 0; i < count; i++)
         {
             int viewId = reader.ReadInt();
             reader.SkipValues(32);
             if (!allOwned) continue;
-            bool mine = viewId < ViewIdsPerActor ? actor!.ActorNumber == master && viewId > 0 : room!.Objects.TryGetValue(viewId, out int owner) && owner == actor!.ActorNumber;
+            bool mine = viewId < ViewIdsPerActor ? actor!.ActorNumber == manager && viewId > 0 : room!.Objects.TryGetValue(viewId, out int owner) && owner == actor!.ActorNumber;
             allOwned &= mine;
         }
         int end = reader.Position;

@@ -46,7 +46,7 @@ public sealed partial class RoomServer
         if (conn.Room is not null) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.InvalidOperation, "Already in a room."); return; }
         if (app.Rooms.ContainsKey(name)) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.RoomExists, $"A room named \"{name}\" already exists."); return; }
         if (app.Rooms.Count >= settings.MaxRoomsPerApplication) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.InvalidOperation, "The server holds as many rooms as it can."); return; }
-        if (options.LobbyProperties.Distinct(StringComparer.Ordinal).Count() != options.LobbyProperties.Length) throw new WireFormatException("Lobby property keys repeat.");
+        if (options.LobbyListedProperties.Distinct(StringComparer.Ordinal).Count() != options.LobbyListedProperties.Length) throw new WireFormatException("Lobby property keys repeat.");
         if (!FitsStorage(options.CustomProperties) || !FitsStorage(playerProps)) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.InvalidArgument, "The room or player properties are too large."); return; }
         var room = new ServerRoom(name, options);
         app.Rooms[name] = room;
@@ -145,7 +145,7 @@ public sealed partial class RoomServer
         conn.Room = null;
         conn.Actor = null;
         actor.Connection = null;
-        bool keep = becomeInactive && room.Options.PlayerTtlMs != 0;
+        bool keep = becomeInactive && room.Options.PlayerTimeToLiveMs != 0;
         if (keep)
         {
             actor.InactiveSince = Now;
@@ -153,7 +153,7 @@ public sealed partial class RoomServer
         else
         {
             room.Actors.Remove(actor.ActorNumber);
-            if (room.Options.CleanupCacheOnLeave) CleanUpActor(room, actor.ActorNumber);
+            if (room.Options.CleanUpOnLeave) CleanUpActor(room, actor.ActorNumber);
         }
         var w = Begin(MessageType.PlayerLeft);
         w.WriteInt(actor.ActorNumber);
@@ -162,7 +162,7 @@ public sealed partial class RoomServer
         if (notifySelf) Send(conn, Begin(MessageType.RoomLeft));
         if (room.ActiveCount == 0)
         {
-            if (room.Options.EmptyRoomTtlMs == 0) CloseRoom(conn.App, room);
+            if (room.Options.EmptyRoomTimeToLiveMs == 0) CloseRoom(conn.App, room);
             else room.EmptySince = Now;
         }
         if (!room.IsClosed) MarkListing(room);
@@ -201,15 +201,15 @@ public sealed partial class RoomServer
             List<ServerRoom>? toClose = null;
             foreach (var room in app.Rooms.Values)
             {
-                if (room.Options.PlayerTtlMs > 0)
+                if (room.Options.PlayerTimeToLiveMs > 0)
                 {
                     expired.Clear();
                     foreach (var a in room.Actors.Values)
-                        if (a.IsInactive && (now - a.InactiveSince) * 1000 >= room.Options.PlayerTtlMs) expired.Add(a.ActorNumber);
+                        if (a.IsInactive && (now - a.InactiveSince) * 1000 >= room.Options.PlayerTimeToLiveMs) expired.Add(a.ActorNumber);
                     foreach (int nr in expired)
                     {
                         room.Actors.Remove(nr);
-                        if (room.Options.CleanupCacheOnLeave) CleanUpActor(room, nr);
+                        if (room.Options.CleanUpOnLeave) CleanUpActor(room, nr);
                         var w = Begin(MessageType.PlayerLeft);
                         w.WriteInt(nr);
                         w.WriteBool(false);
@@ -217,7 +217,7 @@ public sealed partial class RoomServer
                         MarkListing(room);
                     }
                 }
-                if (room.EmptySince >= 0 && room.ActiveCount == 0 && (now - room.EmptySince) * 1000 >= room.Options.EmptyRoomTtlMs)
+                if (room.EmptySince >= 0 && room.ActiveCount == 0 && (now - room.EmptySince) * 1000 >= room.Options.EmptyRoomTimeToLiveMs)
                     (toClose ??= new()).Add(room);
             }
             if (toClose is not null)
@@ -247,8 +247,8 @@ public sealed partial class RoomServer
         var w = Begin(MessageType.RoomPropertiesChanged);
         w.WriteInt(actor.ActorNumber);
         w.WriteTable(change);
-        SendToRoom(room, w, except: room.Options.BroadcastPropsChangeToAll ? null : conn);
-        foreach (var key in room.Options.LobbyProperties)
+        SendToRoom(room, w, except: room.Options.EchoPropertyChanges ? null : conn);
+        foreach (var key in room.Options.LobbyListedProperties)
             if (change.ContainsKey(key)) { MarkListing(room); break; }
     }
 
@@ -264,7 +264,7 @@ public sealed partial class RoomServer
         var w = Begin(MessageType.PlayerPropertiesChanged);
         w.WriteInt(actor.ActorNumber);
         w.WriteTable(change);
-        SendToRoom(room, w, except: room.Options.BroadcastPropsChangeToAll ? null : conn);
+        SendToRoom(room, w, except: room.Options.EchoPropertyChanges ? null : conn);
     }
 
     private readonly WireWriter sizer = new(1024);
@@ -282,7 +282,7 @@ public sealed partial class RoomServer
         var w = Begin(MessageType.PlayerEntered);
         w.WriteInt(actor.ActorNumber);
         w.WriteString(actor.NickName);
-        bool showId = room.Options.PublishUserId || (viewer is not null && viewer.Actor == actor);
+        bool showId = room.Options.PublishUserIds || (viewer is not null && viewer.Actor == actor);
         w.WriteString(showId ? actor.UserId : "");
         w.WriteTable(actor.Properties);
         w.WriteBool(actor.IsInactive);
@@ -293,9 +293,9 @@ public sealed partial class RoomServer
     {
         var copy = new RoomOptions
         {
-            IsVisible = o.IsVisible, IsOpen = o.IsOpen, MaxPlayers = o.MaxPlayers, PlayerTtlMs = o.PlayerTtlMs,
-            EmptyRoomTtlMs = o.EmptyRoomTtlMs, CleanupCacheOnLeave = o.CleanupCacheOnLeave, LobbyProperties = o.LobbyProperties,
-            PublishUserId = o.PublishUserId, BroadcastPropsChangeToAll = o.BroadcastPropsChangeToAll,
+            IsVisible = o.IsVisible, IsOpen = o.IsOpen, MaxPlayers = o.MaxPlayers, PlayerTimeToLiveMs = o.PlayerTimeToLiveMs,
+            EmptyRoomTimeToLiveMs = o.EmptyRoomTimeToLiveMs, CleanUpOnLeave = o.CleanUpOnLeave, LobbyListedProperties = o.LobbyListedProperties,
+            PublishUserIds = o.PublishUserIds, EchoPropertyChanges = o.EchoPropertyChanges,
         };
         copy.Write(w);
     }
@@ -319,7 +319,7 @@ public sealed partial class RoomServer
         w.WriteCount(room.ActiveCount);
         w.WriteCount(room.Options.MaxPlayers);
         var listed = new PropertyTable();
-        foreach (var key in room.Options.LobbyProperties)
+        foreach (var key in room.Options.LobbyListedProperties)
             if (room.Properties.TryGetValue(key, out var v)) listed[key] = v;
         w.WriteTable(listed);
     }

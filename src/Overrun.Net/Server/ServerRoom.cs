@@ -47,7 +47,7 @@ internal sealed class ServerRoom(string name, RoomOptions options)
     }
 
     /// <summary>The lowest actor number still connected; 0 when none is.</summary>
-    public int MasterActor
+    public int ManagerActor
     {
         get
         {

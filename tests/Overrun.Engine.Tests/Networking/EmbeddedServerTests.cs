@@ -28,10 +28,10 @@ public class EmbeddedServerTests
         Assert.True(n1.StartEmbeddedServerIfNeeded());
         Assert.False(n2.StartEmbeddedServerIfNeeded()); // the port answers already
         Assert.Null(n2.EmbeddedServer);
-        Assert.True(n1.ConnectUsingSettings());
-        Assert.True(n2.ConnectUsingSettings());
+        Assert.True(n1.Connect());
+        Assert.True(n2.Connect());
         var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (!(n1.Client.IsConnectedAndReady && n2.Client.IsConnectedAndReady))
+        while (!(n1.Client.IsReady && n2.Client.IsReady))
         {
             Assert.True(DateTime.UtcNow < deadline, "both games connect to the embedded server");
             first.Step();

@@ -33,8 +33,8 @@ internal sealed class NetHosts : IDisposable
         net.Settings = Settings;
         foreach (var t in templates) net.RegisterTemplate(t);
         net.Client.NickName = nick;
-        Assert.True(net.ConnectUsingSettings());
-        Until(() => net.Client.IsConnectedAndReady, nick + " connects");
+        Assert.True(net.Connect());
+        Until(() => net.Client.IsReady, nick + " connects");
         return host;
     }
 

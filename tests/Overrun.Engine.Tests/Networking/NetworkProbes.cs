@@ -35,22 +35,22 @@ internal sealed class CallbackProbe : NetworkBehaviour
     public Action<CallbackProbe>? OnJoined;
     public Action<CallbackProbe>? OnLeft;
 
-    protected internal override void OnConnectedToServer() => Seen.Add("connected");
-    protected internal override void OnJoinedLobby() => Seen.Add("lobby");
-    protected internal override void OnJoinedRoom()
+    protected internal override void OnConnected() => Seen.Add("connected");
+    protected internal override void OnLobbyEntered() => Seen.Add("lobby");
+    protected internal override void OnRoomEntered()
     {
         Seen.Add("joined");
         OnJoined?.Invoke(this);
     }
-    protected internal override void OnLeftRoom()
+    protected internal override void OnRoomLeft()
     {
         Seen.Add("left");
         OnLeft?.Invoke(this);
     }
-    protected internal override void OnJoinRoomFailed(short returnCode, string message) => Seen.Add($"join failed {returnCode}");
-    protected internal override void OnRoomPropertiesUpdate(PropertyTable changed) => Seen.Add("room props " + changed);
-    protected internal override void OnPlayerEnteredRoom(NetPlayer player) => Seen.Add("entered " + player.NickName);
-    protected internal override void OnMasterClientSwitched(NetPlayer newMaster) => Seen.Add("master " + newMaster.NickName);
+    protected internal override void OnRoomJoinFailed(short returnCode, string message) => Seen.Add($"join failed {returnCode}");
+    protected internal override void OnRoomPropertiesChanged(PropertyTable changed) => Seen.Add("room props " + changed);
+    protected internal override void OnPlayerEntered(NetPlayer player) => Seen.Add("entered " + player.NickName);
+    protected internal override void OnManagerChanged(NetPlayer newManager) => Seen.Add("manager " + newManager.NickName);
 }
 
 /// <summary>Asks for its own object's network destruction at creation, as a character made outside its level does.</summary>

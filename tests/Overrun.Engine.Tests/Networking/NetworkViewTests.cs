@@ -105,7 +105,7 @@ public class NetworkViewTests
 
         na.Client.LeaveRoom();
         var probe = viewB.SceneObject.GetComponent<CallbackProbe>()!;
-        net.Until(() => probe.Seen.Contains("master b"), "b takes over the room");
+        net.Until(() => probe.Seen.Contains("manager b"), "b takes over the room");
         Assert.True(viewB.IsMine);
     }
 

@@ -76,8 +76,8 @@ public class SceneLoadingTests
         var b = net.Host("b", Scenes(loadMatchOnJoin: false));
         var na = a.Engine.Module<NetworkClientModule>();
         var nb = b.Engine.Module<NetworkClientModule>();
-        na.AutomaticallySyncScene = true;
-        nb.AutomaticallySyncScene = true;
+        na.SyncSceneWithRoom = true;
+        nb.SyncSceneWithRoom = true;
         na.Client.CreateRoom("Arena1");
         net.Until(() => na.Client.InRoom, "a in the room");
         Assert.True(na.LoadScene("Floor layout"));
