@@ -1,10 +1,85 @@
+using System.Runtime.InteropServices;
+using Overrun.Net.Server;
+
 namespace Overrun.Server;
 
+/// <summary>
+/// The standalone room server: <c>Overrun.Server [--settings file] [--bind address] [--port n]</c>.
+/// The settings file (JSON, written with the defaults when missing) sets the applications served
+/// and the limits; the options override its address and port. Stops cleanly on SIGINT or SIGTERM.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Overrun room server: not built yet.");
+        RoomServerSettings settings;
+        try
+        {
+            settings = ParseArguments(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("Usage: Overrun.Server [--settings file] [--bind address] [--port n]");
+            return 2;
+        }
+
+        using var stopping = new ManualResetEventSlim();
+        using var server = new RoomServer(settings, Log);
+        if (!server.Start()) return 1;
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        stopping.Wait();
+        Log("Shutting down.");
+        server.Stop();
         return 0;
+
+        void OnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true; // we stop ourselves, after saying goodbye to the clients
+            stopping.Set();
+        }
+    }
+
+    private static RoomServerSettings ParseArguments(string[] args)
+    {
+        var settings = new RoomServerSettings();
+        string? bind = null;
+        int? port = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
+            switch (args[i])
+            {
+                case "--settings":
+                    string path = Value();
+                    if (File.Exists(path)) settings = RoomServerSettings.Load(path);
+                    else
+                    {
+                        File.WriteAllText(path, settings.ToJson());
+                        Log($"Wrote the default settings to {path}.");
+                    }
+                    break;
+                case "--bind": bind = Value(); break;
+                case "--port":
+                    port = int.TryParse(Value(), out int p) && p is >= 0 and <= 65535 ? p : throw new ArgumentException("--port needs a number from 0 to 65535.");
+                    break;
+                case "--help" or "-h":
+                    Console.WriteLine("Usage: Overrun.Server [--settings file] [--bind address] [--port n]");
+                    Environment.Exit(0);
+                    break;
+                default: throw new ArgumentException($"Unknown option {args[i]}.");
+            }
+        }
+        if (bind is not null) settings = settings with { BindAddress = bind };
+        if (port is not null) settings = settings with { Port = port.Value };
+        return settings;
+    }
+
+    private static readonly object LogLock = new();
+
+    private static void Log(string line)
+    {
+        lock (LogLock) Console.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {line}");
     }
 }

@@ -1,0 +1,463 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Overrun.Net.Protocol;
+
+namespace Overrun.Net.Client;
+
+/// <summary>
+/// The client of the room server. LiteNetLib does its socket work on its own threads; everything
+/// the server says is decoded into a queue that <see cref="Service"/> works through on the
+/// caller's thread, so state changes and callbacks happen only there, in the server's order.
+/// Holding dispatch (<see cref="HoldDispatch"/>) keeps both waiting, for example while a scene loads.
+/// Calls and changes that target "all" run on the sender at once, inside the sending operation.
+/// </summary>
+public sealed partial class RoomClient : IDisposable
+{
+    private readonly Action<string> log;
+    private readonly NetManager manager;
+    private readonly WireWriter writer = new(512);
+    private readonly WireReader reader = new();
+    private readonly Queue<Action> pending = new();
+    private readonly HashSet<int> ownViews = new();
+    private NetPeer? peer;
+    private int nextViewIndex = 1;
+    private int holdCount;
+    private NetRoom? joiningRoom;
+    private string? rejoinRoom;
+    private string? rejoinToken;
+    private int rejoinActor;
+    private int existingPlayersToCome;
+
+    public RoomClient(Action<string>? log = null)
+    {
+        this.log = log ?? (_ => { });
+        var listener = new EventBasedNetListener();
+        listener.PeerConnectedEvent += _ => { };
+        listener.PeerDisconnectedEvent += OnPeerDisconnected;
+        listener.NetworkReceiveEvent += OnNetworkReceive;
+        manager = new NetManager(listener)
+        {
+            AutoRecycle = true,
+            IPv6Enabled = false,
+            UnconnectedMessagesEnabled = false,
+            MaxFragmentsCount = 80,
+        };
+        LocalPlayer = new NetPlayer(0, "", null, new PropertyTable(), isLocal: true);
+    }
+
+    // ---- Callbacks, raised only from Service() (or at once for the sender's own "all" actions) ----
+
+    /// <summary>Connected to the server and ready for matchmaking; raised again after each room is left.</summary>
+    public event Action? Connected;
+    public event Action<DisconnectCause, string>? Disconnected;
+    public event Action? LobbyEntered;
+    /// <summary>The room has been entered (created or joined); <see cref="CurrentRoom"/> holds it with its players.</summary>
+    public event Action? RoomEntered;
+    public event Action? RoomLeft;
+    public event Action<short, string>? CreateRoomFailed;
+    public event Action<short, string>? JoinRoomFailed;
+    /// <summary>Changed entries of the lobby's room list (the whole list right after entering the lobby).</summary>
+    public event Action<IReadOnlyList<RoomListing>>? RoomListUpdated;
+    public event Action<NetPlayer>? PlayerEntered;
+    public event Action<NetPlayer>? PlayerLeft;
+    /// <summary>The changed room properties (null values are removed keys).</summary>
+    public event Action<PropertyTable>? RoomPropertiesChanged;
+    public event Action<NetPlayer, PropertyTable>? PlayerPropertiesChanged;
+    public event Action<NetPlayer>? ManagerChanged;
+    public event Action<RemoteCall>? RemoteCallReceived;
+    public event Action<NetInstantiation>? Instantiated;
+    /// <summary>A networked object was destroyed: view id, and the actor that did it (0 for the server's clean-up).</summary>
+    public event Action<int, int>? Destroyed;
+    public event Action<StreamUpdate>? StreamReceived;
+    /// <summary>The server refused an operation that has no failure callback of its own: request, code, message.</summary>
+    public event Action<MessageType, short, string>? OperationFailed;
+
+    // ---- State ----
+
+    public ClientState State { get; private set; }
+
+    public bool IsConnected => State is not (ClientState.Disconnected or ClientState.Connecting);
+
+    /// <summary>Connected and free to create or join a room.</summary>
+    public bool IsReady => State == ClientState.Ready;
+
+    public bool InLobby { get; private set; }
+
+    public bool InRoom => State == ClientState.InRoom && CurrentRoom is not null;
+
+    public NetRoom? CurrentRoom { get; private set; }
+
+    /// <summary>The local player: in a room it is that room's entry, outside it keeps the properties that travel into the next room.</summary>
+    public NetPlayer LocalPlayer { get; private set; }
+
+    /// <summary>The id the server gave this connection; null before connecting.</summary>
+    public string? UserId { get; private set; }
+
+    public string NickName
+    {
+        get => LocalPlayer.NickName;
+        set
+        {
+            value ??= "";
+            if (value.Length > ProtocolLimits.MaxNameLength) value = value[..ProtocolLimits.MaxNameLength];
+            LocalPlayer.NickName = value;
+            if (IsConnected)
+            {
+                var w = Begin(MessageType.SetNickName);
+                w.WriteString(value);
+                Send(w);
+            }
+        }
+    }
+
+    /// <summary>Rooms in use in this application, as last reported by the server.</summary>
+    public int RoomsInUse { get; private set; }
+
+    /// <summary>Clients connected to this application, as last reported by the server.</summary>
+    public int PlayersOnline { get; private set; }
+
+    /// <summary>Round trip to the server in milliseconds, as the transport measures it.</summary>
+    public int RoundTripTimeMs => peer?.RoundTripTime ?? 0;
+
+    /// <summary>Silence after which the connection counts as lost; set before connecting.</summary>
+    public int DisconnectTimeoutMs { get; set; } = 5000;
+
+    /// <summary>How long a connection attempt may go unanswered before it fails; set before connecting.</summary>
+    public int ConnectTimeoutMs { get; set; } = 5000;
+
+    public bool IsDispatchHeld => holdCount > 0;
+
+    /// <summary>Keeps incoming messages and callbacks waiting until <see cref="ReleaseDispatch"/>; calls nest.</summary>
+    public void HoldDispatch() => holdCount++;
+
+    public void ReleaseDispatch()
+    {
+        if (holdCount > 0) holdCount--;
+    }
+
+    /// <summary>Messages decoded but not yet applied (held, or arrived since the last service).</summary>
+    public int PendingCount => pending.Count;
+
+    // ---- Operations ----
+
+    /// <summary>Starts connecting; <see cref="Connected"/> or <see cref="Disconnected"/> follows. False if already connected or the address is unknown.</summary>
+    public bool Connect(NetworkSettings settings)
+    {
+        if (State != ClientState.Disconnected) return false;
+        IPAddress? address = ResolveAddress(settings.Address);
+        if (address is null)
+        {
+            log($"Cannot resolve the server address \"{settings.Address}\".");
+            pending.Enqueue(() => Disconnected?.Invoke(DisconnectCause.ConnectFailed, $"Unknown host {settings.Address}"));
+            return false;
+        }
+        manager.DisconnectTimeout = DisconnectTimeoutMs;
+        manager.ReconnectDelay = 250;
+        manager.MaxConnectAttempts = Math.Max(1, ConnectTimeoutMs / manager.ReconnectDelay);
+        if (!manager.IsRunning && !manager.Start())
+        {
+            pending.Enqueue(() => Disconnected?.Invoke(DisconnectCause.NetworkError, "Could not open a socket."));
+            return false;
+        }
+        writer.Reset();
+        writer.WriteByte(ProtocolVersion.Current);
+        writer.WriteName(settings.AppId);
+        writer.WriteName(settings.AppVersion);
+        writer.WriteString(LocalPlayer.NickName);
+        peer = manager.Connect(new IPEndPoint(address, settings.Port), writer.Span) as NetPeer;
+        if (peer is null)
+        {
+            pending.Enqueue(() => Disconnected?.Invoke(DisconnectCause.ConnectFailed, "Could not start the connection."));
+            return false;
+        }
+        State = ClientState.Connecting;
+        return true;
+    }
+
+    /// <summary>Says goodbye to the server; <see cref="Disconnected"/> with <see cref="DisconnectCause.ClientDisconnect"/> follows.</summary>
+    public void Disconnect()
+    {
+        if (State == ClientState.Disconnected) return;
+        var old = peer;
+        peer = null;
+        // What the old connection still had queued would land on the fresh state; it is moot now.
+        pending.Clear();
+        ResetToDisconnected();
+        old?.Disconnect();
+        manager.TriggerUpdate();
+        pending.Enqueue(() => Disconnected?.Invoke(DisconnectCause.ClientDisconnect, "Disconnected by the client."));
+    }
+
+    public bool JoinLobby()
+    {
+        if (State != ClientState.Ready) return false;
+        Send(Begin(MessageType.JoinLobby));
+        return true;
+    }
+
+    public bool LeaveLobby()
+    {
+        if (!InLobby) return false;
+        InLobby = false;
+        Send(Begin(MessageType.LeaveLobby));
+        return true;
+    }
+
+    /// <summary>Asks to create and enter a room; <see cref="RoomEntered"/> or <see cref="CreateRoomFailed"/> follows.</summary>
+    public bool CreateRoom(string name, RoomOptions? options = null)
+    {
+        if (State != ClientState.Ready || !IsValidName(name)) return false;
+        var w = Begin(MessageType.CreateRoom);
+        w.WriteName(name);
+        (options ?? new RoomOptions()).Write(w);
+        w.WriteTable(LocalPlayer.Properties);
+        Send(w);
+        State = ClientState.Joining;
+        return true;
+    }
+
+    /// <summary>Asks to enter a room by name; <see cref="RoomEntered"/> or <see cref="JoinRoomFailed"/> follows.</summary>
+    public bool JoinRoom(string name)
+    {
+        if (State != ClientState.Ready || !IsValidName(name)) return false;
+        var w = Begin(MessageType.JoinRoom);
+        w.WriteName(name);
+        w.WriteTable(LocalPlayer.Properties);
+        Send(w);
+        State = ClientState.Joining;
+        return true;
+    }
+
+    /// <summary>Whether there is a place in a room this client may try to take back with <see cref="RejoinRoom"/>.</summary>
+    public bool CanRejoin => rejoinToken is not null;
+
+    /// <summary>
+    /// After a lost connection, takes back this client's inactive place in the last room (same
+    /// actor number, user id and objects) while the room's player time to live lasts;
+    /// <see cref="RoomEntered"/> or <see cref="JoinRoomFailed"/> follows.
+    /// </summary>
+    public bool RejoinRoom()
+    {
+        if (State != ClientState.Ready || rejoinRoom is null || rejoinToken is null) return false;
+        var w = Begin(MessageType.RejoinRoom);
+        w.WriteName(rejoinRoom);
+        w.WriteString(rejoinToken);
+        Send(w);
+        State = ClientState.Joining;
+        return true;
+    }
+
+    /// <summary>Leaves the room; with <paramref name="becomeInactive"/> the room keeps the player's place for its player time to live.</summary>
+    public bool LeaveRoom(bool becomeInactive = true)
+    {
+        if (State != ClientState.InRoom) return false;
+        var w = Begin(MessageType.LeaveRoom);
+        w.WriteBool(becomeInactive);
+        Send(w);
+        State = ClientState.Leaving;
+        return true;
+    }
+
+    /// <summary>Changes room properties (null removes a key). With <paramref name="expected"/> the server writes only if those values still hold.</summary>
+    public bool SetRoomProperties(PropertyTable change, PropertyTable? expected = null)
+    {
+        if (!InRoom) return false;
+        var w = Begin(MessageType.SetRoomProperties);
+        w.WriteTable(change);
+        w.WriteOptionalTable(expected);
+        Send(w);
+        if (!CurrentRoom!.Options.EchoPropertyChanges)
+        {
+            var copy = change.Clone();
+            CurrentRoom.Properties.Merge(copy);
+            pending.Enqueue(() => RoomPropertiesChanged?.Invoke(copy));
+        }
+        return true;
+    }
+
+    /// <summary>Changes the local player's properties; outside a room they are kept and travel into the next room.</summary>
+    public bool SetPlayerProperties(PropertyTable change)
+    {
+        var copy = change.Clone();
+        if (!InRoom)
+        {
+            if (State is ClientState.Joining or ClientState.Leaving) return false;
+            LocalPlayer.Properties.Merge(copy);
+            pending.Enqueue(() => PlayerPropertiesChanged?.Invoke(LocalPlayer, copy));
+            return true;
+        }
+        var w = Begin(MessageType.SetPlayerProperties);
+        w.WriteTable(change);
+        Send(w);
+        if (!CurrentRoom!.Options.EchoPropertyChanges)
+        {
+            LocalPlayer.Properties.Merge(copy);
+            pending.Enqueue(() => PlayerPropertiesChanged?.Invoke(LocalPlayer, copy));
+        }
+        return true;
+    }
+
+    /// <summary>Sends a remote call on a networked object. For the "all" targets the call is raised here at once before the send.</summary>
+    public bool SendRemoteCall(int viewId, string method, RemoteTarget target, params object?[] args)
+    {
+        if (!InRoom) return false;
+        var w = Begin(MessageType.RemoteCall);
+        w.WriteInt(viewId);
+        w.WriteName(method);
+        w.WriteByte((byte)target);
+        w.WriteValues(args);
+        if (w.Length > ProtocolLimits.MaxMessageBytes) throw new ArgumentException($"Remote call \"{method}\" is {w.Length} bytes, over the limit of {ProtocolLimits.MaxMessageBytes}.");
+        Send(w);
+        if (target is RemoteTarget.All or RemoteTarget.AllBuffered)
+            RemoteCallReceived?.Invoke(new RemoteCall(LocalPlayer.ActorNumber, UserId, LocalPlayer, viewId, method, args));
+        return true;
+    }
+
+    /// <summary>Creates a networked object owned by this client: raised here at once, then on every other client. Returns its view id, 0 when not in a room.</summary>
+    public int Instantiate(string template, NetVector3 position, NetQuaternion rotation, object?[]? data = null)
+    {
+        if (!InRoom) return 0;
+        int viewId = AllocateViewId();
+        if (viewId == 0) return 0;
+        data ??= [];
+        var w = Begin(MessageType.Instantiate);
+        w.WriteInt(viewId);
+        w.WriteName(template);
+        w.WriteVector(position);
+        w.WriteQuaternion(rotation);
+        w.WriteValues(data);
+        Send(w);
+        ownViews.Add(viewId);
+        Instantiated?.Invoke(new NetInstantiation(LocalPlayer.ActorNumber, viewId, template, position, rotation, data));
+        return viewId;
+    }
+
+    /// <summary>Destroys a networked object of this client on every client. False if this client does not own it.</summary>
+    public bool Destroy(int viewId)
+    {
+        if (!InRoom || !ownViews.Remove(viewId)) return false;
+        var w = Begin(MessageType.Destroy);
+        w.WriteInt(viewId);
+        Send(w);
+        Destroyed?.Invoke(viewId, LocalPlayer.ActorNumber);
+        return true;
+    }
+
+    /// <summary>Whether this client created the networked object with this view id and it still lives.</summary>
+    public bool OwnsView(int viewId) => ownViews.Contains(viewId);
+
+    /// <summary>Sends the latest state of owned objects, unreliably: a newer update makes an older one moot.</summary>
+    public bool SendStream(IReadOnlyList<(int ViewId, object?[] Values)> entries)
+    {
+        if (!InRoom || entries.Count == 0) return false;
+        int at = 0;
+        while (at < entries.Count)
+        {
+            var w = Begin(MessageType.Stream);
+            int countAt = w.Length;
+            w.WriteByte(0);
+            int n = 0;
+            while (at < entries.Count && n < ProtocolLimits.MaxStreamEntries && n < 127)
+            {
+                int before = w.Length;
+                w.WriteInt(entries[at].ViewId);
+                w.WriteValues(entries[at].Values, 32);
+                if (w.Length > ProtocolLimits.MaxUnreliableBytes)
+                {
+                    if (n == 0) throw new ArgumentException($"The stream of view {entries[at].ViewId} is larger than one datagram.");
+                    w.Reset(before);
+                    break;
+                }
+                at++;
+                n++;
+            }
+            w.Buffer[countAt] = (byte)n;
+            Send(w, DeliveryMethod.Sequenced);
+        }
+        return true;
+    }
+
+    /// <summary>Receives what arrived and applies it with its callbacks, in order, unless dispatch is held.</summary>
+    public void Service()
+    {
+        if (holdCount > 0) return;
+        manager.PollEvents();
+        while (pending.Count > 0 && holdCount == 0)
+        {
+            var next = pending.Dequeue();
+            next();
+        }
+    }
+
+    /// <summary>Drops the socket without a word to the server, as a crashed or unplugged client would.</summary>
+    internal void VanishForTest()
+    {
+        peer = null;
+        manager.Stop(false);
+        pending.Clear();
+        ResetToDisconnected();
+    }
+
+    public void Dispose()
+    {
+        peer?.Disconnect();
+        manager.Stop();
+    }
+
+    // ---- Internals ----
+
+    private static IPAddress? ResolveAddress(string address)
+    {
+        if (string.Equals(address, "localhost", StringComparison.OrdinalIgnoreCase)) return IPAddress.Loopback;
+        if (IPAddress.TryParse(address, out var ip)) return ip;
+        try
+        {
+            return Dns.GetHostAddresses(address).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
+        }
+        catch (SocketException)
+        {
+            return null;
+        }
+    }
+
+    private static bool IsValidName(string name) => !string.IsNullOrEmpty(name) && name.Length <= ProtocolLimits.MaxNameLength && !name.Any(char.IsControl);
+
+    private int AllocateViewId()
+    {
+        int baseId = LocalPlayer.ActorNumber * ProtocolLimits.ViewIdsPerActor;
+        for (int tries = 1; tries < ProtocolLimits.ViewIdsPerActor; tries++)
+        {
+            int id = baseId + nextViewIndex;
+            nextViewIndex = nextViewIndex % (ProtocolLimits.ViewIdsPerActor - 1) + 1;
+            if (!ownViews.Contains(id)) return id;
+        }
+        log("No free view id left for this client.");
+        return 0;
+    }
+
+    private WireWriter Begin(MessageType type)
+    {
+        writer.Reset();
+        writer.WriteByte((byte)type);
+        return writer;
+    }
+
+    private void Send(WireWriter w, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
+    {
+        if (peer is null || peer.ConnectionState != ConnectionState.Connected) return;
+        peer.Send(w.Buffer, 0, w.Length, method);
+        manager.TriggerUpdate();
+    }
+
+    private void ResetToDisconnected()
+    {
+        State = ClientState.Disconnected;
+        InLobby = false;
+        CurrentRoom = null;
+        joiningRoom = null;
+        ownViews.Clear();
+        UserId = null;
+        LocalPlayer = new NetPlayer(0, LocalPlayer.NickName, null, LocalPlayer.Properties, isLocal: true);
+    }
+}

@@ -1,0 +1,19 @@
+namespace Overrun.Net;
+
+/// <summary>Return codes of refused operations, sent with a message that says what went wrong.</summary>
+public static class ErrorCode
+{
+    public const short Ok = 0;
+    public const short RoomExists = 1;
+    public const short RoomFull = 2;
+    public const short RoomClosed = 3;
+    public const short RoomNotFound = 4;
+    /// <summary>The operation does not fit the client's state (joining while in a room, acting outside one).</summary>
+    public const short InvalidOperation = 5;
+    public const short InvalidArgument = 6;
+    /// <summary>Only the owner of a networked object may do this.</summary>
+    public const short NotOwner = 7;
+    /// <summary>The expected property values did not match; nothing was written.</summary>
+    public const short PropertyConflict = 8;
+    public const short NotConnected = 9;
+}

@@ -1,0 +1,69 @@
+using System.Text.Json;
+
+namespace Overrun.Net;
+
+/// <summary>
+/// Where the room server is and which application the client speaks for. Kept in a JSON file
+/// ("network.json" in the user's configuration folder), written with the defaults on first start.
+/// </summary>
+public sealed record NetworkSettings
+{
+    public const string FileName = "network.json";
+
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNameCaseInsensitive = true };
+
+    public string Address { get; init; } = "127.0.0.1";
+
+    public int Port { get; init; } = 47810;
+
+    public string AppId { get; init; } = "overrun";
+
+    public string AppVersion { get; init; } = "1";
+
+    /// <summary>Reads the settings from <paramref name="path"/>, writing the defaults there first if it does not exist.</summary>
+    public static NetworkSettings LoadOrCreate(string path, Action<string>? log = null)
+    {
+        if (!File.Exists(path))
+        {
+            var defaults = new NetworkSettings();
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                string temp = path + ".tmp";
+                File.WriteAllText(temp, JsonSerializer.Serialize(defaults, Json));
+                File.Move(temp, path, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log?.Invoke($"Could not write network settings to {path}: {e.Message}");
+            }
+            return defaults;
+        }
+        try
+        {
+            var read = JsonSerializer.Deserialize<NetworkSettings>(File.ReadAllText(path), Json) ?? new NetworkSettings();
+            return read.Validated(log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            log?.Invoke($"Network settings in {path} could not be read ({e.Message}); using the defaults.");
+            return new NetworkSettings();
+        }
+    }
+
+    /// <summary>True when <see cref="Address"/> names this machine's loopback interface.</summary>
+    public bool IsLoopback =>
+        string.Equals(Address, "localhost", StringComparison.OrdinalIgnoreCase) ||
+        (System.Net.IPAddress.TryParse(Address, out var ip) && System.Net.IPAddress.IsLoopback(ip));
+
+    private NetworkSettings Validated(Action<string>? log)
+    {
+        var defaults = new NetworkSettings();
+        var s = this;
+        if (string.IsNullOrWhiteSpace(Address)) { log?.Invoke("Network settings: empty address, using the default."); s = s with { Address = defaults.Address }; }
+        if (Port is < 1 or > 65535) { log?.Invoke($"Network settings: port {Port} out of range, using the default."); s = s with { Port = defaults.Port }; }
+        if (string.IsNullOrEmpty(AppId) || AppId.Length > ProtocolLimits.MaxNameLength) { log?.Invoke("Network settings: bad application id, using the default."); s = s with { AppId = defaults.AppId }; }
+        if (string.IsNullOrEmpty(AppVersion) || AppVersion.Length > ProtocolLimits.MaxNameLength) { log?.Invoke("Network settings: bad version, using the default."); s = s with { AppVersion = defaults.AppVersion }; }
+        return s;
+    }
+}

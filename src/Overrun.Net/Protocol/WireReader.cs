@@ -1,0 +1,181 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Overrun.Net.Protocol;
+
+/// <summary>
+/// Reads one message from untrusted bytes. Every read checks the bytes left, every count and
+/// length its limit, every value its tag; anything wrong throws <see cref="WireFormatException"/>
+/// and nothing else.
+/// </summary>
+public sealed class WireReader
+{
+    private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
+    private byte[] data = [];
+    private int position;
+    private int end;
+
+    public WireReader() { }
+
+    public WireReader(byte[] data) => Reset(data, 0, data.Length);
+
+    public void Reset(byte[] source, int offset, int count)
+    {
+        data = source;
+        position = offset;
+        end = offset + count;
+    }
+
+    public int Remaining => end - position;
+
+    public int Position => position;
+
+    public byte[] Data => data;
+
+    public bool AtEnd => position == end;
+
+    /// <summary>A message must be consumed exactly; trailing bytes are as wrong as missing ones.</summary>
+    public void ExpectEnd()
+    {
+        if (position != end) throw new WireFormatException($"{end - position} unexpected bytes after the message.");
+    }
+
+    public byte ReadByte()
+    {
+        Need(1);
+        return data[position++];
+    }
+
+    public bool ReadBool() => ReadByte() switch
+    {
+        0 => false,
+        1 => true,
+        var b => throw new WireFormatException($"Bad boolean byte {b}."),
+    };
+
+    public short ReadShort()
+    {
+        Need(2);
+        short v = BinaryPrimitives.ReadInt16LittleEndian(data.AsSpan(position));
+        position += 2;
+        return v;
+    }
+
+    public int ReadInt()
+    {
+        Need(4);
+        int v = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(position));
+        position += 4;
+        return v;
+    }
+
+    public float ReadFloat()
+    {
+        Need(4);
+        float v = BinaryPrimitives.ReadSingleLittleEndian(data.AsSpan(position));
+        position += 4;
+        if (!float.IsFinite(v)) throw new WireFormatException("Non-finite float.");
+        return v;
+    }
+
+    public int ReadCount(int max)
+    {
+        uint result = 0;
+        for (int shift = 0; shift < 35; shift += 7)
+        {
+            byte b = ReadByte();
+            result |= (uint)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0)
+            {
+                if (result > (uint)max) throw new WireFormatException($"Count {result} is over the limit of {max}.");
+                return (int)result;
+            }
+        }
+        throw new WireFormatException("Count longer than five bytes.");
+    }
+
+    public string ReadString(int maxBytes = ProtocolLimits.MaxStringBytes)
+    {
+        int length = ReadCount(maxBytes);
+        Need(length);
+        string s;
+        try { s = StrictUtf8.GetString(data, position, length); }
+        catch (DecoderFallbackException) { throw new WireFormatException("String is not valid UTF-8."); }
+        position += length;
+        return s;
+    }
+
+    /// <summary>A name: non-empty, at most the name length, no control characters.</summary>
+    public string ReadName()
+    {
+        string s = ReadString(ProtocolLimits.MaxNameLength * 4);
+        if (s.Length == 0 || s.Length > ProtocolLimits.MaxNameLength) throw new WireFormatException($"Name of {s.Length} characters.");
+        foreach (char c in s)
+            if (char.IsControl(c)) throw new WireFormatException("Name with a control character.");
+        return s;
+    }
+
+    public NetVector3 ReadVector() => new(ReadFloat(), ReadFloat(), ReadFloat());
+
+    public NetQuaternion ReadQuaternion() => new(ReadFloat(), ReadFloat(), ReadFloat(), ReadFloat());
+
+    public object? ReadValue() => ReadValue(0);
+
+    public PropertyTable ReadTable() => ReadTable(0);
+
+    public PropertyTable? ReadOptionalTable() => ReadBool() ? ReadTable(0) : null;
+
+    public object?[] ReadValues(int maxCount = ProtocolLimits.MaxArguments)
+    {
+        int count = ReadCount(maxCount);
+        if (count == 0) return [];
+        var values = new object?[count];
+        for (int i = 0; i < count; i++) values[i] = ReadValue(0);
+        return values;
+    }
+
+    /// <summary>Skips a list of values after checking it, for relays that forward the bytes unchanged.</summary>
+    public void SkipValues(int maxCount = ProtocolLimits.MaxArguments)
+    {
+        int count = ReadCount(maxCount);
+        for (int i = 0; i < count; i++) ReadValue(0);
+    }
+
+    private PropertyTable ReadTable(int depth)
+    {
+        if (depth >= ProtocolLimits.MaxTableDepth) throw new WireFormatException("Property tables nested too deep.");
+        int count = ReadCount(ProtocolLimits.MaxTableEntries);
+        var table = new PropertyTable();
+        for (int i = 0; i < count; i++)
+        {
+            string key = ReadName();
+            if (table.ContainsKey(key)) throw new WireFormatException($"Key \"{key}\" twice in one table.");
+            table[key] = ReadValue(depth + 1);
+        }
+        return table;
+    }
+
+    private object? ReadValue(int depth)
+    {
+        var tag = (ValueTag)ReadByte();
+        return tag switch
+        {
+            ValueTag.Null => null,
+            ValueTag.Byte => ReadByte(),
+            ValueTag.False => false,
+            ValueTag.True => true,
+            ValueTag.Int => ReadInt(),
+            ValueTag.Float => ReadFloat(),
+            ValueTag.String => ReadString(),
+            ValueTag.Vector3 => ReadVector(),
+            ValueTag.Quaternion => ReadQuaternion(),
+            ValueTag.Table => ReadTable(depth),
+            _ => throw new WireFormatException($"Unknown value tag {(byte)tag}."),
+        };
+    }
+
+    private void Need(int bytes)
+    {
+        if (bytes > end - position) throw new WireFormatException("Message ends early.");
+    }
+}

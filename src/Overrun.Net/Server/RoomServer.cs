@@ -1,0 +1,352 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using LiteNetLib;
+using Overrun.Net.Protocol;
+
+namespace Overrun.Net.Server;
+
+/// <summary>
+/// The room server. LiteNetLib receives on its own threads; every event is polled and handled on
+/// the server's one loop thread, so all server state lives on that thread without locks. A
+/// message that breaks the protocol or the rate limits costs its sender the connection and
+/// nothing else.
+/// </summary>
+public sealed partial class RoomServer : IDisposable
+{
+    /// <summary>View ids of networked objects are actor number × this + a local index; ids below it belong to scene objects.</summary>
+    public const int ViewIdsPerActor = ProtocolLimits.ViewIdsPerActor;
+
+    private readonly RoomServerSettings settings;
+    private readonly Action<string> log;
+    private readonly Dictionary<ApplicationKey, ServerApplication> applications = new();
+    private readonly Dictionary<int, ClientConnection> connections = new();
+    private readonly NetManager manager;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly WireReader reader = new();
+    private readonly WireWriter writer = new(1024);
+    private Thread? thread;
+    private volatile bool running;
+    private bool sentSinceFlush;
+    private double lastStatsFlush;
+    private double lastHousekeeping;
+    private int roomCount;
+    private int connectionCount;
+
+    public RoomServer(RoomServerSettings settings, Action<string>? log = null)
+    {
+        this.settings = settings;
+        this.log = log ?? (_ => { });
+        foreach (var key in settings.Applications) applications[key] = new ServerApplication(key);
+        var listener = new EventBasedNetListener();
+        listener.ConnectionRequestEvent += OnConnectionRequest;
+        listener.PeerConnectedEvent += OnPeerConnected;
+        listener.PeerDisconnectedEvent += OnPeerDisconnected;
+        listener.NetworkReceiveEvent += OnNetworkReceive;
+        manager = new NetManager(listener)
+        {
+            AutoRecycle = true,
+            IPv6Enabled = false,
+            DisconnectTimeout = settings.DisconnectTimeoutMs,
+            // A reliable message may not grow past a few fragments; our own 4 KB check follows reassembly.
+            MaxFragmentsCount = 8,
+            UnconnectedMessagesEnabled = false,
+            ReuseAddress = false,
+        };
+    }
+
+    /// <summary>The UDP port listened on (the chosen one when the settings asked for 0).</summary>
+    public int Port => manager.LocalPort;
+
+    public bool IsRunning => running;
+
+    /// <summary>Rooms open across all applications (read from any thread).</summary>
+    public int RoomCount => Volatile.Read(ref roomCount);
+
+    /// <summary>Connected clients across all applications (read from any thread).</summary>
+    public int ConnectionCount => Volatile.Read(ref connectionCount);
+
+    /// <summary>Messages refused as malformed, oversized or over the rate since start.</summary>
+    public int RejectedMessages => Volatile.Read(ref rejectedMessages);
+    private int rejectedMessages;
+
+    /// <summary>Binds the socket and starts the loop thread. False (and a log line) if the address or port cannot be bound.</summary>
+    public bool Start()
+    {
+        if (!IPAddress.TryParse(settings.BindAddress, out var address) || address.AddressFamily != AddressFamily.InterNetwork)
+        {
+            log($"Room server: bind address \"{settings.BindAddress}\" is not an IPv4 address.");
+            return false;
+        }
+        if (!manager.Start(address, IPAddress.IPv6Any, settings.Port))
+        {
+            log($"Room server: could not listen on {settings.BindAddress}:{settings.Port}.");
+            return false;
+        }
+        running = true;
+        thread = new Thread(Loop) { IsBackground = true, Name = "Room server" };
+        thread.Start();
+        log($"Room server listening on {settings.BindAddress}:{Port} for {string.Join(", ", settings.Applications)}.");
+        return true;
+    }
+
+    /// <summary>Stops the loop, says goodbye to every client and closes the socket.</summary>
+    public void Stop()
+    {
+        if (!running && thread is null) return;
+        running = false;
+        thread?.Join();
+        thread = null;
+        manager.DisconnectAll();
+        manager.Stop();
+        log("Room server stopped.");
+    }
+
+    public void Dispose() => Stop();
+
+    private double Now => clock.Elapsed.TotalSeconds;
+
+    private void Loop()
+    {
+        while (running)
+        {
+            try
+            {
+                manager.PollEvents();
+                double now = Now;
+                if (now - lastHousekeeping >= 0.05)
+                {
+                    lastHousekeeping = now;
+                    ExpireInactive(now);
+                }
+                FlushLobbies(now);
+            }
+            catch (Exception e)
+            {
+                // Handlers guard themselves; this is the last line that keeps the loop alive.
+                log($"Room server loop error: {e}");
+            }
+            // Wake the transport's send thread only when there is something to send: with many
+            // peers a wake-up walks all of them.
+            if (sentSinceFlush)
+            {
+                sentSinceFlush = false;
+                manager.TriggerUpdate();
+            }
+            Thread.Sleep(1);
+        }
+    }
+
+    private void OnConnectionRequest(ConnectionRequest request)
+    {
+        try
+        {
+            if (connections.Count >= settings.MaxConnections)
+            {
+                Reject(request, "The server is full.");
+                return;
+            }
+            var data = request.Data;
+            if (data.AvailableBytes > 512) { Reject(request, "Malformed connection request."); return; }
+            reader.Reset(data.RawData, data.Position, data.AvailableBytes);
+            int protocol = reader.ReadByte();
+            string appId = reader.ReadName();
+            string version = reader.ReadName();
+            string nick = ReadNick(reader);
+            reader.ExpectEnd();
+            if (protocol != ProtocolVersion.Current)
+            {
+                Reject(request, $"Protocol version {protocol} is not served (server speaks {ProtocolVersion.Current}).");
+                return;
+            }
+            var key = new ApplicationKey(appId, version);
+            if (!applications.ContainsKey(key))
+            {
+                Reject(request, $"Application {key} is not served here.");
+                return;
+            }
+            var peer = request.Accept();
+            var app = applications[key];
+            var conn = new ClientConnection(peer, app, NewUserId(), nick, new RateLimiter(settings.MessagesPerSecond, settings.BytesPerSecond));
+            connections[peer.Id] = conn;
+            app.Connections.Add(conn);
+            app.StatsDirty = true;
+            Volatile.Write(ref connectionCount, connections.Count);
+        }
+        catch (WireFormatException)
+        {
+            Reject(request, "Malformed connection request.");
+        }
+    }
+
+    private void Reject(ConnectionRequest request, string reason)
+    {
+        log($"Refused a connection from {request.RemoteEndPoint}: {reason}");
+        writer.Reset();
+        writer.WriteString(reason);
+        request.Reject(writer.ToArray());
+    }
+
+    private void OnPeerConnected(NetPeer peer)
+    {
+        if (!connections.TryGetValue(peer.Id, out var conn)) return;
+        log($"Connected: {conn}");
+        var w = Begin(MessageType.Welcome);
+        w.WriteString(conn.UserId);
+        w.WriteString(conn.NickName);
+        w.WriteCount(conn.App.Rooms.Count);
+        w.WriteCount(conn.App.Connections.Count);
+        Send(conn, w);
+    }
+
+    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (!connections.TryGetValue(peer.Id, out var conn) || conn.Peer != peer) return;
+        log($"Disconnected: {conn} ({info.Reason})");
+        Forget(conn);
+    }
+
+    /// <summary>Removes a connection from every place that knows it; a vanished player becomes inactive as its room allows.</summary>
+    private void Forget(ClientConnection conn)
+    {
+        conn.Closed = true;
+        if (conn.Room is { } room && conn.Actor is { } actor) RemoveFromRoom(conn, room, actor, becomeInactive: true, notifySelf: false);
+        conn.App.LobbyMembers.Remove(conn);
+        conn.App.Connections.Remove(conn);
+        conn.App.StatsDirty = true;
+        if (connections.TryGetValue(conn.Peer.Id, out var known) && known == conn) connections.Remove(conn.Peer.Id);
+        Volatile.Write(ref connectionCount, connections.Count);
+    }
+
+    /// <summary>Closes a connection that broke a rule; the server and the other rooms carry on.</summary>
+    private void Kick(ClientConnection conn, string reason)
+    {
+        if (conn.Closed) return;
+        Interlocked.Increment(ref rejectedMessages);
+        log($"Closing {conn}: {reason}");
+        writer.Reset();
+        writer.WriteString(reason);
+        var bytes = writer.ToArray();
+        Forget(conn);
+        manager.DisconnectPeer(conn.Peer, bytes);
+    }
+
+    private void OnNetworkReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
+    {
+        if (!connections.TryGetValue(peer.Id, out var conn) || conn.Closed) return;
+        int size = packet.AvailableBytes;
+        if (size > ProtocolLimits.MaxMessageBytes) { Kick(conn, $"message of {size} bytes is over the limit"); return; }
+        if (size == 0) { Kick(conn, "empty message"); return; }
+        if (!conn.Limiter.Take(size, Now)) { Kick(conn, "over the message rate"); return; }
+        try
+        {
+            reader.Reset(packet.RawData, packet.Position, size);
+            Handle(conn, (MessageType)reader.ReadByte());
+        }
+        catch (WireFormatException e)
+        {
+            Kick(conn, "malformed message: " + e.Message);
+        }
+        catch (Exception e)
+        {
+            log($"Error handling a message from {conn}: {e}");
+            Kick(conn, "message could not be handled");
+        }
+    }
+
+    private void Handle(ClientConnection conn, MessageType type)
+    {
+        switch (type)
+        {
+            case MessageType.SetNickName: HandleSetNickName(conn); break;
+            case MessageType.JoinLobby: reader.ExpectEnd(); HandleJoinLobby(conn); break;
+            case MessageType.LeaveLobby: reader.ExpectEnd(); conn.InLobby = false; conn.App.LobbyMembers.Remove(conn); break;
+            case MessageType.CreateRoom: HandleCreateRoom(conn); break;
+            case MessageType.JoinRoom: HandleJoinRoom(conn); break;
+            case MessageType.RejoinRoom: HandleRejoinRoom(conn); break;
+            case MessageType.LeaveRoom: HandleLeaveRoom(conn); break;
+            case MessageType.SetRoomProperties: HandleSetRoomProperties(conn); break;
+            case MessageType.SetPlayerProperties: HandleSetPlayerProperties(conn); break;
+            case MessageType.RemoteCall: HandleRemoteCall(conn); break;
+            case MessageType.Instantiate: HandleInstantiate(conn); break;
+            case MessageType.Destroy: HandleDestroy(conn); break;
+            case MessageType.Stream: HandleStream(conn); break;
+            default: throw new WireFormatException($"Unknown message type {(byte)type}.");
+        }
+    }
+
+    private void HandleSetNickName(ClientConnection conn)
+    {
+        string nick = ReadNick(reader);
+        reader.ExpectEnd();
+        conn.NickName = nick;
+        if (conn.Actor is { } actor && conn.Room is { } room)
+        {
+            actor.NickName = nick;
+            var w = Begin(MessageType.NickNameChanged);
+            w.WriteInt(actor.ActorNumber);
+            w.WriteString(nick);
+            SendToRoom(room, w, except: conn);
+        }
+    }
+
+    private static string ReadNick(WireReader r)
+    {
+        string nick = r.ReadString(ProtocolLimits.MaxNameLength * 4);
+        if (nick.Length > ProtocolLimits.MaxNameLength) throw new WireFormatException("Nick name too long.");
+        foreach (char c in nick)
+            if (char.IsControl(c)) throw new WireFormatException("Nick name with a control character.");
+        return nick;
+    }
+
+    private string NewUserId()
+    {
+        Span<byte> bytes = stackalloc byte[8];
+        while (true)
+        {
+            RandomNumberGenerator.Fill(bytes);
+            string id = Convert.ToHexString(bytes).ToLowerInvariant();
+            bool taken = false;
+            foreach (var c in connections.Values)
+                if (c.UserId == id) { taken = true; break; }
+            if (!taken) return id;
+        }
+    }
+
+    private WireWriter Begin(MessageType type)
+    {
+        writer.Reset();
+        writer.WriteByte((byte)type);
+        return writer;
+    }
+
+    private void Send(ClientConnection conn, WireWriter w, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
+    {
+        if (conn.Closed) return;
+        conn.Peer.Send(w.Buffer, 0, w.Length, method);
+        sentSinceFlush = true;
+    }
+
+    private void Send(ClientConnection conn, byte[] message)
+    {
+        if (conn.Closed) return;
+        conn.Peer.Send(message, DeliveryMethod.ReliableOrdered);
+        sentSinceFlush = true;
+    }
+
+    private void SendToRoom(ServerRoom room, WireWriter w, ClientConnection? except, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
+    {
+        foreach (var a in room.Actors.Values)
+            if (a.Connection is { } c && c != except) Send(c, w, method);
+    }
+
+    private void SendOperationFailed(ClientConnection conn, MessageType request, short code, string message)
+    {
+        var w = Begin(MessageType.OperationFailed);
+        w.WriteByte((byte)request);
+        w.WriteShort(code);
+        w.WriteString(message);
+        Send(conn, w);
+    }
+}

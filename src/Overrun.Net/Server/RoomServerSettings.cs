@@ -1,0 +1,39 @@
+using System.Text.Json;
+
+namespace Overrun.Net.Server;
+
+/// <summary>What the room server binds to, which applications it serves, and its limits.</summary>
+public sealed record RoomServerSettings
+{
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNameCaseInsensitive = true };
+
+    /// <summary>IPv4 address to listen on: "0.0.0.0" for every interface, "127.0.0.1" for this machine only.</summary>
+    public string BindAddress { get; init; } = "0.0.0.0";
+
+    /// <summary>UDP port; 0 picks a free one (tests).</summary>
+    public int Port { get; init; } = new NetworkSettings().Port;
+
+    /// <summary>The application ids and versions served; each pair has its own lobby and rooms.</summary>
+    public List<ApplicationKey> Applications { get; init; } = [new ApplicationKey(new NetworkSettings().AppId, new NetworkSettings().AppVersion)];
+
+    public int MaxConnections { get; init; } = 4000;
+
+    public int MaxRoomsPerApplication { get; init; } = 10_000;
+
+    /// <summary>A peer silent for this long is dropped.</summary>
+    public int DisconnectTimeoutMs { get; init; } = 5000;
+
+    /// <summary>
+    /// Sustained messages per second one connection may send; a burst of twice as many is allowed.
+    /// The game sends a remote call every frame while not firing, so this leaves room for high frame rates.
+    /// </summary>
+    public int MessagesPerSecond { get; init; } = 600;
+
+    /// <summary>Sustained bytes per second one connection may send; a burst of twice as many is allowed.</summary>
+    public int BytesPerSecond { get; init; } = 256 * 1024;
+
+    public static RoomServerSettings Load(string path) =>
+        JsonSerializer.Deserialize<RoomServerSettings>(File.ReadAllText(path), Json) ?? new RoomServerSettings();
+
+    public string ToJson() => JsonSerializer.Serialize(this, Json);
+}

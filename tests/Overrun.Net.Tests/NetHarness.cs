@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Overrun.Net.Client;
+using Overrun.Net.Server;
+
+namespace Overrun.Net.Tests;
+
+/// <summary>A real room server on a free loopback port and real clients, pumped until a condition holds or a deadline passes.</summary>
+internal sealed class NetHarness : IDisposable
+{
+    private readonly List<Probe> clients = new();
+
+    public NetHarness(int disconnectTimeoutMs = 5000, int messagesPerSecond = 200, int bytesPerSecond = 256 * 1024, string appVersion = "1")
+    {
+        Server = new RoomServer(new RoomServerSettings
+        {
+            BindAddress = "127.0.0.1",
+            Port = 0,
+            DisconnectTimeoutMs = disconnectTimeoutMs,
+            MessagesPerSecond = messagesPerSecond,
+            BytesPerSecond = bytesPerSecond,
+            Applications = [new ApplicationKey("overrun-test", appVersion)],
+        }, line => { lock (ServerLog) ServerLog.Add(line); });
+        Assert.True(Server.Start());
+        Settings = new NetworkSettings { Address = "127.0.0.1", Port = Server.Port, AppId = "overrun-test", AppVersion = appVersion };
+    }
+
+    public RoomServer Server { get; }
+
+    public NetworkSettings Settings { get; }
+
+    public List<string> ServerLog { get; } = new();
+
+    /// <summary>A client that records its callbacks; connected (and in the lobby) unless asked otherwise.</summary>
+    public Probe Client(string nick, bool connect = true, bool lobby = false)
+    {
+        var probe = new Probe(new RoomClient(), nick);
+        clients.Add(probe);
+        probe.Client.NickName = nick;
+        if (!connect) return probe;
+        Assert.True(probe.Client.Connect(Settings));
+        Until(() => probe.Client.IsReady, $"{nick} connects");
+        if (lobby)
+        {
+            Assert.True(probe.Client.JoinLobby());
+            Until(() => probe.Client.InLobby, $"{nick} enters the lobby");
+        }
+        return probe;
+    }
+
+    /// <summary>Services every client until <paramref name="condition"/> holds; fails the test after <paramref name="seconds"/>.</summary>
+    public void Until(Func<bool> condition, string what, double seconds = 5)
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            foreach (var c in clients) c.Client.Service();
+            if (condition()) return;
+            if (watch.Elapsed.TotalSeconds > seconds) Assert.Fail($"Timed out waiting until {what}.");
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Services every client for a while, for checks that something does not happen.</summary>
+    public void For(double seconds)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            foreach (var c in clients) c.Client.Service();
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Creates a room with <paramref name="creator"/> and joins it with the others, waiting until all are in.</summary>
+    public void Meet(string room, RoomOptions? options, Probe creator, params Probe[] others)
+    {
+        Assert.True(creator.Client.CreateRoom(room, options));
+        Until(() => creator.Client.InRoom, $"{creator.Nick} creates {room}");
+        foreach (var o in others)
+        {
+            Assert.True(o.Client.JoinRoom(room));
+            Until(() => o.Client.InRoom, $"{o.Nick} joins {room}");
+        }
+        int total = others.Length + 1;
+        Until(() => creator.Client.CurrentRoom!.PlayerCount == total && others.All(o => o.Client.CurrentRoom!.PlayerCount == total), "everyone sees everyone");
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in clients) c.Client.Dispose();
+        Server.Dispose();
+    }
+}
