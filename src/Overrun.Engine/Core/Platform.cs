@@ -19,6 +19,22 @@ public sealed class Platform
 
     public bool CursorVisible { get; set; } = true;
 
+    /// <summary>The window size the game asks for; the host resizes its window to it when it changes.</summary>
+    public int RequestedWindowWidth { get; set; } = 1280;
+
+    public int RequestedWindowHeight { get; set; } = 720;
+
+    /// <summary>Whether the game asks for the whole screen.</summary>
+    public bool Fullscreen { get; set; }
+
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Whether the sun casts shadows.</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Picture quality from 0 (fastest) to 2 (best); the host picks what each level means.</summary>
+    public int Quality { get; set; } = 2;
+
     /// <summary>Set by <see cref="Quit"/>; the host ends the loop after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 
