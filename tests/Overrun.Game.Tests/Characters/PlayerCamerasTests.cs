@@ -3,6 +3,7 @@ using Overrun.Engine.Core;
 using Overrun.Engine.Rendering;
 using Overrun.Engine.Rendering.Cameras;
 using Overrun.Game.Content.Characters;
+using Overrun.Game.Content.Player;
 
 namespace Overrun.Game.Tests.Characters;
 
@@ -20,11 +21,9 @@ public class PlayerCamerasTests
             var target = scene.CreateObject("AimPos").Transform;
             target.Position = new Vector3(0, 1.5f, 20f);
             rig = PlayerCharacter.Build(scene.CreateObject("Player"), target);
-            (full, aim) = PlayerCameras.Build(scene, rig.CameraFollow);
-            var main = scene.CreateObject("Main Camera");
-            main.Tag = Camera.MainCameraTag;
-            camera = main.AddComponent<Camera>();
-            main.AddComponent<CameraBrain>();
+            var cameras = PlayerCameras.Build(scene);
+            cameras.FollowTarget(rig.CameraFollow);
+            (full, aim, camera) = (cameras.Full, cameras.Aim, cameras.Main);
         });
         host.Step(10);
         float shoulderDistance = Vector3.Distance(camera.Transform.Position, rig.CameraFollow.Position);
@@ -35,8 +34,8 @@ public class PlayerCamerasTests
         aim.SceneObject.SetActive(true);
         full.SceneObject.SetActive(false);
         host.StepSeconds(1f);
-        Assert.Equal(42f, camera.FieldOfView, 1);
-        Assert.True(Vector3.Distance(camera.Transform.Position, rig.CameraFollow.Position) < 1.3f);
+        Assert.Equal(aim.FieldOfView, camera.FieldOfView, 1);
+        Assert.Equal(PlayerCameras.AimOffset.Length(), Vector3.Distance(camera.Transform.Position, rig.CameraFollow.Position), 1);
         Assert.True(Vector3.Dot(camera.Transform.Forward, Vector3.UnitZ) > 0.99f);
     }
 

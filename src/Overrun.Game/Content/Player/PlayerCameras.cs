@@ -1,0 +1,59 @@
+using System.Numerics;
+using Overrun.Engine.Core;
+using Overrun.Engine.Physics;
+using Overrun.Engine.Rendering;
+using Overrun.Engine.Rendering.Cameras;
+
+namespace Overrun.Game.Content.Player;
+
+/// <summary>
+/// The level's main camera and the two virtual cameras of the third-person view: "PCCamrig" over
+/// the shoulder for hip fire and the closer "AimCamrig" for aiming down the sights.
+/// </summary>
+public sealed class PlayerCameras
+{
+    public static readonly Vector3 ShoulderOffset = new(0.65f, 0.2f, -3.1f);
+    public static readonly Vector3 AimOffset = new(0.5f, 0.1f, -1.3f);
+
+    /// <summary>The aim view's field of view as a share of the hip view's.</summary>
+    public const float AimZoom = 2f / 3f;
+
+    private PlayerCameras(Camera main, VirtualCamera full, VirtualCamera aim)
+    {
+        Main = main;
+        Full = full;
+        Aim = aim;
+    }
+
+    public Camera Main { get; }
+    public VirtualCamera Full { get; }
+    public VirtualCamera Aim { get; }
+
+    public static PlayerCameras Build(Scene scene)
+    {
+        var mainObject = scene.CreateObject("Main Camera");
+        mainObject.Tag = Camera.MainCameraTag;
+        var main = mainObject.AddComponent(new Camera { FieldOfView = 60, NearClip = 0.05f, FarClip = 400 });
+        var brain = mainObject.AddComponent(new CameraBrain { BlendTime = 0.2f });
+        var physics = scene.Engine.Module<PhysicsWorld>();
+        var solid = LayerMask.Of(GameLayers.Default, GameLayers.Ground, GameLayers.Props);
+        brain.Obstruction = (from, to) =>
+        {
+            Vector3 along = to - from;
+            float distance = along.Length();
+            if (distance < 1e-4f) return null;
+            return physics.Raycast(from, along / distance, out var hit, distance, solid, TriggerQuery.Ignore) ? hit.Distance : null;
+        };
+
+        var full = scene.CreateObject("PCCamrig").AddComponent(new VirtualCamera { Priority = 10, FollowOffset = ShoulderOffset, FieldOfView = 60 });
+        var aim = scene.CreateObject("AimCamrig").AddComponent(new VirtualCamera { Priority = 20, FollowOffset = AimOffset, FieldOfView = 40 });
+        aim.SceneObject.SetActive(false);
+        return new PlayerCameras(main, full, aim);
+    }
+
+    public void FollowTarget(Transform target)
+    {
+        Full.Follow = target;
+        Aim.Follow = target;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Overrun.Engine.Core;
+using Overrun.Engine.Rendering;
+using Overrun.Engine.UI;
+using Overrun.Game.Scripts.TouchControls;
+
+namespace Overrun.Game.Content.Player;
+
+/// <summary>
+/// The single-player HUD: health at the bottom left, magazine and reserve at the bottom right, the
+/// two crosshairs in the centre, the full-screen blood overlay and the touch controls' root.
+/// </summary>
+public sealed class PlayerHud
+{
+    public static readonly Color Blood = new(0.55f, 0.02f, 0.02f, 0.38f);
+
+    private PlayerHud(Canvas canvas, Label health, Label currentBullets, Label magazines, SceneObject fullCrosshair, SceneObject aimCrosshair, SceneObject bloodEffect, SceneObject mobileUI)
+    {
+        Canvas = canvas;
+        Health = health;
+        CurrentBullets = currentBullets;
+        Magazines = magazines;
+        FullCrosshair = fullCrosshair;
+        AimCrosshair = aimCrosshair;
+        BloodEffect = bloodEffect;
+        MobileUI = mobileUI;
+    }
+
+    public Canvas Canvas { get; }
+    public Label Health { get; }
+    public Label CurrentBullets { get; }
+    public Label Magazines { get; }
+    public SceneObject FullCrosshair { get; }
+    public SceneObject AimCrosshair { get; }
+    public SceneObject BloodEffect { get; }
+    public SceneObject MobileUI { get; }
+
+    public static PlayerHud Build(Scene scene, GameEngine engine)
+    {
+        var canvas = Ui.CreateCanvas(scene, "HUD");
+        var root = canvas.Transform;
+
+        var blood = Ui.CreateImage(root, "BloodEffect", Blood, ImageShape.Rect, UiStyle.ReferenceResolution);
+        blood.RaycastTarget = false;
+        blood.Rect.SetStretch();
+        blood.SceneObject.SetActive(false);
+
+        var healthPanel = Ui.CreatePanel(root, "HealthPanel", new Vector2(260, 84));
+        healthPanel.Rect.SetAnchored(new Vector2(0, 0), new Vector2(40, 40), new Vector2(260, 84), new Vector2(0, 0));
+        Dim(Ui.CreateLabel(healthPanel.Transform, "HealthCaption", "HEALTH", new Vector2(110, 30), 22)).Rect
+            .SetAnchored(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(110, 30), new Vector2(0, 0.5f));
+        var health = Ui.CreateLabel(healthPanel.Transform, "Health", "100", new Vector2(110, 56), 46);
+        health.Align = TextAlign.Right;
+        health.Rect.SetAnchored(new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(120, 56), new Vector2(1, 0.5f));
+
+        var ammoPanel = Ui.CreatePanel(root, "AmmoPanel", new Vector2(300, 84));
+        ammoPanel.Rect.SetAnchored(new Vector2(1, 0), new Vector2(-40, 40), new Vector2(300, 84), new Vector2(1, 0));
+        var current = Ui.CreateLabel(ammoPanel.Transform, "CurrentBullets", "30", new Vector2(120, 56), 46);
+        current.Align = TextAlign.Right;
+        current.Rect.SetAnchored(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(120, 56), new Vector2(0, 0.5f));
+        Dim(Ui.CreateLabel(ammoPanel.Transform, "Slash", "/", new Vector2(30, 56), 40)).Rect
+            .SetAnchored(new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(30, 56), new Vector2(0, 0.5f));
+        var magazines = Dim(Ui.CreateLabel(ammoPanel.Transform, "Magazines", "60", new Vector2(100, 56), 32));
+        magazines.Rect.SetAnchored(new Vector2(0, 0.5f), new Vector2(185, -4), new Vector2(100, 56), new Vector2(0, 0.5f));
+
+        var full = Crosshair(root, "CrosshairFull", 44, ImageShape.Cross);
+        var aim = Crosshair(root, "CrosshairAim", 8, ImageShape.Circle);
+        aim.SetActive(false);
+
+        var mobileUI = TouchControlsContent.Build(root, engine, engine.Platform.ScreenWidth, engine.Platform.ScreenHeight);
+        return new PlayerHud(canvas, health, current, magazines, full, aim, blood.SceneObject, mobileUI);
+    }
+
+    private static Label Dim(Label label)
+    {
+        label.Color = UiStyle.TextDim;
+        return label;
+    }
+
+    private static SceneObject Crosshair(Transform parent, string name, float size, ImageShape shape)
+    {
+        var image = Ui.CreateImage(parent, name, new Color(1f, 1f, 1f, 0.85f), shape, new Vector2(size, size));
+        image.RaycastTarget = false;
+        image.Thickness = 3;
+        image.Rect.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+        return image.SceneObject;
+    }
+}

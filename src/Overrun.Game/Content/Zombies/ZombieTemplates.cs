@@ -1,0 +1,58 @@
+using System.Numerics;
+using Overrun.Engine.Core;
+using Overrun.Engine.Navigation;
+using Overrun.Engine.Physics;
+using Overrun.Engine.Rendering;
+using Overrun.Game.Content.Characters;
+using Overrun.Game.Content.Player;
+using Overrun.Game.Scripts;
+
+namespace Overrun.Game.Content.Zombies;
+
+/// <summary>The three zombies of the town, tuned so each plays differently: the walker, the brute and the runner.</summary>
+public static class ZombieTemplates
+{
+    /// <summary>How one kind of zombie plays.</summary>
+    public sealed record Tuning(float Health, float Damage, float PatrolSpeed, float VisionRadius, float AttackRadius, float Radius);
+
+    public static readonly Tuning Walker = new(Health: 100, Damage: 8, PatrolSpeed: 1.0f, VisionRadius: 12, AttackRadius: 1.5f, Radius: 0.35f);
+    public static readonly Tuning Brute = new(Health: 260, Damage: 18, PatrolSpeed: 0.8f, VisionRadius: 10, AttackRadius: 1.7f, Radius: 0.5f);
+    public static readonly Tuning Runner = new(Health: 60, Damage: 5, PatrolSpeed: 1.6f, VisionRadius: 16, AttackRadius: 1.4f, Radius: 0.3f);
+
+    public static Tuning For(ZombieKind kind) => kind switch
+    {
+        ZombieKind.Brute => Brute,
+        ZombieKind.Runner => Runner,
+        _ => Walker,
+    };
+
+    /// <summary>The walker, the brute and the runner, in that order, dropping the given pickups.</summary>
+    public static Template[] All(Template? healthPickup, Template? ammoPickup) =>
+        [Make(ZombieKind.Walker, healthPickup, ammoPickup), Make(ZombieKind.Brute, healthPickup, ammoPickup), Make(ZombieKind.Runner, healthPickup, ammoPickup)];
+
+    public static Template Make(ZombieKind kind, Template? healthPickup, Template? ammoPickup) => new(kind + "Zombie", root =>
+    {
+        var tuning = For(kind);
+        root.Layer = GameLayers.Zombie;
+        var rig = ZombieCharacter.Build(root, kind);
+        root.AddComponent(new CapsuleCollider { Radius = tuning.Radius, Height = rig.Height, Center = new Vector3(0, rig.Height / 2, 0) });
+        var agent = root.AddComponent(new NavAgent { Radius = tuning.Radius, Speed = tuning.PatrolSpeed, Acceleration = 10, AngularSpeed = 240 });
+        // Only the blow ray's origin and direction are used; the camera itself never renders.
+        var blow = rig.AttackPoint.SceneObject.AddComponent(new Camera { Enabled = false });
+        root.AddComponent(new Zombie
+        {
+            maxHealth = tuning.Health,
+            damageEffect = PlayerEffects.Blood,
+            playerLayer = LayerMask.Of(GameLayers.Player),
+            animator = rig.Animator,
+            zombieAgent = agent,
+            zombieDamage = tuning.Damage,
+            zombieSpeed = tuning.PatrolSpeed,
+            visionRadius = tuning.VisionRadius,
+            attackingRadius = tuning.AttackRadius,
+            attackingRaycastArea = blow,
+            fullHealth = healthPickup,
+            ammoPickup = ammoPickup,
+        });
+    });
+}

@@ -1,0 +1,62 @@
+using Overrun.Engine.Animation;
+using Overrun.Engine.Audio;
+using Overrun.Engine.Core;
+
+namespace Overrun.Game.Scripts;
+
+/// <summary>
+/// Decides when the rifle reloads and how firmly the hands hold it, and receives the reload
+/// animation's magazine and slide events. (This folder shares the scripts' namespace because the
+/// folder and its main class have the same name.)
+/// </summary>
+public class ActionStateManager : Component
+{
+    public ActionBaseState currentState = null!;
+    public readonly DefaultState defaultState = new();
+    public readonly ReloadState reloadState = new();
+    public SceneObject weapon = null!;
+    public Rifle rifle = null!;
+    public Animator animator = null!;
+    public MultiAimConstraint BodyAim = null!;
+    public MultiAimConstraint HeadAim = null!;
+    public MultiAimConstraint rHandAim = null!;
+    public TwoBoneIKConstraint iKConstraint = null!;
+    public SceneObject rifleClip = null!;
+    public AudioSource audioSource = null!;
+    public AudioClip magOut = null!;
+    public AudioClip magIn = null!;
+    public AudioClip releasesSlide = null!;
+
+    public const float GripEaseRate = 10;
+
+    protected override void OnStart()
+    {
+        SwitchState(defaultState);
+        rifle = weapon.GetComponent<Rifle>()!;
+    }
+
+    protected override void OnUpdate() => currentState.UpdateState(this);
+
+    public void SwitchState(ActionBaseState state)
+    {
+        currentState = state;
+        state.EnterState(this);
+    }
+
+    /// <summary>One frame of easing a weight toward 1 at 10 per second.</summary>
+    public float EaseTowardFull(float weight) => weight + (1 - weight) * Math.Clamp(GripEaseRate * Engine.Time.DeltaTime, 0f, 1f);
+
+    public void MagOut()
+    {
+        rifleClip.SetActive(false);
+        audioSource.PlayOneShot(magOut);
+    }
+
+    public void MagIn()
+    {
+        rifleClip.SetActive(true);
+        audioSource.PlayOneShot(magIn);
+    }
+
+    public void Releaseslide() => audioSource.PlayOneShot(releasesSlide);
+}

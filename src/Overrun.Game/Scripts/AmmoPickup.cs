@@ -1,0 +1,40 @@
+using Overrun.Engine.Core;
+using Overrun.Engine.Physics;
+using Overrun.Game.Scripts.MovementStates;
+
+namespace Overrun.Game.Scripts;
+
+/// <summary>Refills the rifle when the player touches it; disappears after 60 s if nobody does.</summary>
+public class AmmoPickup : Component
+{
+    public bool isPickedUp;
+
+    public const float Lifetime = 60;
+
+    protected override void OnStart() => CallLater(nameof(RemoveAmmo), Lifetime);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var obj = other.SceneObject;
+        Engine.Log.Info("Trigger entered by: " + obj.Name);
+        if (obj.Tag != Rifle.PlayerTag)
+        {
+            Engine.Log.Info("Collided with non-player object: " + obj.Name);
+            return;
+        }
+        var rifle = obj.GetComponent<MovementStateManager>()?.rifle;
+        if (!Component.IsAlive(rifle))
+        {
+            Engine.Log.Info("Error: Rifle component not found on: " + obj.Name);
+            return;
+        }
+        rifle!.PickupAmmo();
+        SceneObject.Destroy();
+        isPickedUp = true;
+    }
+
+    private void RemoveAmmo()
+    {
+        if (!isPickedUp) SceneObject.Destroy();
+    }
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+using Overrun.Engine.Core;
+
+namespace Overrun.Game.Scripts.Menu;
+
+/// <summary>
+/// The player's options, kept in the persistent preferences and read wherever they apply: look
+/// sensitivity, inverted vertical look and field of view in the levels, window and picture
+/// settings on the platform.
+/// </summary>
+public sealed class GameSettings
+{
+    private readonly Preferences prefs;
+
+    public GameSettings(Preferences prefs) => this.prefs = prefs;
+
+    public const float MinSensitivity = 0.1f, MaxSensitivity = 3f;
+    public const float MinFieldOfView = 50f, MaxFieldOfView = 90f;
+
+    public static readonly (int Width, int Height)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
+    public static readonly string[] QualityNames = ["Low", "Medium", "High"];
+
+    public float LookSensitivity
+    {
+        get => Math.Clamp(GetFloat("options.lookSensitivity", 1f), MinSensitivity, MaxSensitivity);
+        set => SetFloat("options.lookSensitivity", Math.Clamp(value, MinSensitivity, MaxSensitivity));
+    }
+
+    public bool InvertLook
+    {
+        get => prefs.GetInt("options.invertLook") != 0;
+        set => prefs.SetInt("options.invertLook", value ? 1 : 0);
+    }
+
+    public float FieldOfView
+    {
+        get => Math.Clamp(GetFloat("options.fieldOfView", 60f), MinFieldOfView, MaxFieldOfView);
+        set => SetFloat("options.fieldOfView", Math.Clamp(value, MinFieldOfView, MaxFieldOfView));
+    }
+
+    public int WindowSize
+    {
+        get => Math.Clamp(prefs.GetInt("options.windowSize", 0), 0, WindowSizes.Length - 1);
+        set => prefs.SetInt("options.windowSize", Math.Clamp(value, 0, WindowSizes.Length - 1));
+    }
+
+    public bool Fullscreen
+    {
+        get => prefs.GetInt("options.fullscreen") != 0;
+        set => prefs.SetInt("options.fullscreen", value ? 1 : 0);
+    }
+
+    public bool VSync
+    {
+        get => prefs.GetInt("options.vsync", 1) != 0;
+        set => prefs.SetInt("options.vsync", value ? 1 : 0);
+    }
+
+    public bool Shadows
+    {
+        get => prefs.GetInt("options.shadows", 1) != 0;
+        set => prefs.SetInt("options.shadows", value ? 1 : 0);
+    }
+
+    public int Quality
+    {
+        get => Math.Clamp(prefs.GetInt("options.quality", 2), 0, QualityNames.Length - 1);
+        set => prefs.SetInt("options.quality", Math.Clamp(value, 0, QualityNames.Length - 1));
+    }
+
+    /// <summary>Hands the window and picture settings to the platform, which the desktop applies.</summary>
+    public void ApplyToPlatform(Platform platform)
+    {
+        var (w, h) = WindowSizes[WindowSize];
+        platform.RequestedWindowWidth = w;
+        platform.RequestedWindowHeight = h;
+        platform.Fullscreen = Fullscreen;
+        platform.VSync = VSync;
+        platform.Shadows = Shadows;
+        platform.Quality = Quality;
+    }
+
+    private float GetFloat(string key, float fallback) =>
+        float.TryParse(prefs.GetString(key, ""), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) ? v : fallback;
+
+    private void SetFloat(string key, float value) => prefs.SetString(key, value.ToString(CultureInfo.InvariantCulture));
+}

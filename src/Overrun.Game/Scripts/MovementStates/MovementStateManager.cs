@@ -1,0 +1,157 @@
+using System.Numerics;
+using Overrun.Engine.Animation;
+using Overrun.Engine.Core;
+using Overrun.Engine.Physics;
+using Overrun.Engine.UI;
+using Overrun.Game.Scripts.MovementStates.States;
+
+namespace Overrun.Game.Scripts.MovementStates;
+
+/// <summary>
+/// Moves the single-player character: gravity, the ground move in the direction of the move input
+/// at the current state's speed, the move floats for the animation, the state machine, and the
+/// jump, whose take-off and landing come from the jump animation's events. Also keeps the player's
+/// health with its label and the blood overlay.
+/// </summary>
+public class MovementStateManager : Component
+{
+    public MobileControls mControls = null!;
+    public float currentMoveSpeed;
+    public CharacterMover controller = null!;
+    public Vector3 dir;
+    public float hInput;
+    public float vInput;
+    public float walkingSpeed = 3;
+    public float walkBackSpeed = 2;
+    public float sprintSpeed = 7;
+    public float sprintBackSpeed = 5;
+    public float crouchSpeed = 2;
+    public float crouchingBackSpeed = 1;
+    public float gravity = -9.8f;
+    public float jumpForce = 1;
+    public Vector3 verticalVelocity;
+    public Animator animator = null!;
+    public float groundYoffset;
+    public LayerMask groundMask;
+    public Vector3 spherePos;
+    public Label textHealth = null!;
+    public float currentHealth = FullHealthValue;
+    public MultiAimConstraint BodyAim = null!;
+    public MultiAimConstraint HeadAim = null!;
+    public MultiAimConstraint rHandAim = null!;
+    public TwoBoneIKConstraint iKConstraint = null!;
+    public Rifle rifle = null!;
+    public SceneObject bloodEffect = null!;
+    public MovementBaseState currentState = null!;
+    public readonly IdleState Idle = new();
+    public readonly WalkState Walk = new();
+    public readonly CrouchState Crouch = new();
+    public readonly RunState Run = new();
+
+    public const float FullHealthValue = 100;
+    private const float BloodEffectSeconds = 2;
+
+    private PhysicsWorld physics = null!;
+
+    protected override void OnCreate()
+    {
+        mControls = new MobileControls(Engine);
+        physics = Engine.Module<PhysicsWorld>();
+    }
+
+    protected override void OnEnable() => mControls.Enable();
+
+    protected override void OnDisable() => mControls.Disable();
+
+    protected override void OnDestroy() => mControls.Dispose();
+
+    protected override void OnStart()
+    {
+        animator = GetComponent<Animator>()!;
+        Engine.Platform.CursorLock = CursorLockMode.Locked;
+        Engine.Platform.CursorVisible = false;
+        SwitchState(Idle);
+        textHealth.Text = NumberText.General(currentHealth);
+    }
+
+    protected override void OnUpdate()
+    {
+        float dt = Engine.Time.DeltaTime;
+        ApplyGravity(dt);
+        GroundMove(dt);
+        animator.SetFloat("vInput", vInput, 0.1f, dt);
+        animator.SetFloat("hInput", hInput, 0.1f, dt);
+        currentState.UpdateState(this);
+        if (mControls.PlayerMain.Jump.Triggered && IsGrounded())
+        {
+            Engine.Log.Info("Jumping ");
+            animator.SetBool("IsJumping", true);
+        }
+    }
+
+    public void SwitchState(MovementBaseState state)
+    {
+        currentState = state;
+        state.EnterState(this);
+    }
+
+    internal bool IsGrounded()
+    {
+        Vector3 p = Transform.Position;
+        spherePos = new Vector3(p.X, p.Y - groundYoffset, p.Z);
+        return physics.CheckSphere(spherePos, controller.Radius - 0.05f, groundMask, TriggerQuery.Ignore);
+    }
+
+    /// <summary>A zombie's blow. A blow larger than the remaining health leaves 0; nothing dies in single-player.</summary>
+    internal void InflictDamage(float damage)
+    {
+        if (currentHealth < damage)
+        {
+            currentHealth = 0;
+        }
+        else
+        {
+            CancelCalls(nameof(DisableBloodEffect));
+            bloodEffect.SetActive(true);
+            CallLater(nameof(DisableBloodEffect), BloodEffectSeconds);
+            currentHealth -= damage;
+        }
+        textHealth.Text = NumberText.General(currentHealth);
+    }
+
+    public void FullHealth()
+    {
+        currentHealth = FullHealthValue;
+        textHealth.Text = NumberText.General(currentHealth);
+    }
+
+    /// <summary>Jump animation event at take-off.</summary>
+    public void StartJumpAnimation() => verticalVelocity.Y = MathF.Sqrt(jumpForce * -2 * gravity);
+
+    /// <summary>Jump animation event at the end of the jump.</summary>
+    public void EndJumpAnimation() => animator.SetBool("IsJumping", false);
+
+    private void DisableBloodEffect() => bloodEffect.SetActive(false);
+
+    private void ApplyGravity(float dt)
+    {
+        if (!IsGrounded()) verticalVelocity.Y += gravity * dt;
+        else if (verticalVelocity.Y < 0) verticalVelocity.Y = -2;
+        // Gravity is added a second time in every frame: airborne frames fall twice as fast, and a
+        // grounded frame keeps a small downward push that holds the capsule on the ground.
+        verticalVelocity.Y += gravity * dt;
+        controller.Move(verticalVelocity * dt);
+    }
+
+    private void GroundMove(float dt)
+    {
+        Vector2 m = mControls.PlayerMain.Move.ReadValue<Vector2>();
+        Engine.Log.Info("magnitude: " + NumberText.General(m.Length()));
+        hInput = m.X;
+        vInput = m.Y;
+        dir = Transform.Forward * vInput + Transform.Right * hInput;
+        float length = dir.Length();
+        Vector3 n = length > 0.00001f ? dir / length : Vector3.Zero;
+        controller.Move(n * (currentMoveSpeed * dt));
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Overrun.Engine.Animation;
+using Overrun.Engine.Audio;
+using Overrun.Engine.Core;
+using Overrun.Engine.Physics;
+using Overrun.Engine.Rendering;
+using Overrun.Engine.UI;
+using Overrun.Game.Scripts.AimStates;
+
+namespace Overrun.Game.Scripts;
+
+/// <summary>
+/// The player's rifle: fires at its fire rate while Fire is held, hits with a ray from the camera,
+/// counts the magazine and the reserve (<see cref="magazines"/> is a number of rounds) and runs the
+/// timed part of a reload. When to reload is the weapon action states' decision.
+/// </summary>
+public class Rifle : Component
+{
+    public MobileControls mControls = null!;
+    public Camera cam = null!;
+    public float damage = 1;
+    public float range = 100;
+    public float fireRate = 15;
+    public float nextTimeToFire;
+    public ParticleEffect flame = null!;
+    public Template hittingEffect = null!;
+    public Template bullet = null!;
+    public Transform barrelPos = null!;
+    public AudioClip gunshot = null!;
+    public AudioSource audioSource = null!;
+    public float bulletVelocity;
+    public AimStateManager aim = null!;
+    public Label textMagazines = null!;
+    public Label textCurrentBullets = null!;
+    public int maxBullets = 30;
+    public int magazines = 60;
+    public int currentBullets;
+    public float reloadingTime = 2;
+    public WeaponRecoil recoil = null!;
+    public Animator animator = null!;
+
+    /// <summary>True from the start of a reload to its end; written only here.</summary>
+    public bool IsReloading { get; private set; }
+
+    public const string PlayerTag = "Player";
+    private const int ReserveCap = 610;
+    private const int ReserveCapThreshold = 580;
+    private const int RoundsPerPickup = 30;
+
+    private PhysicsWorld physics = null!;
+
+    protected override void OnCreate()
+    {
+        mControls = new MobileControls(Engine);
+        physics = Engine.Module<PhysicsWorld>();
+        currentBullets = maxBullets;
+        textCurrentBullets.Text = NumberText.Integer(currentBullets);
+        textMagazines.Text = NumberText.Integer(magazines);
+    }
+
+    protected override void OnEnable() => mControls.Enable();
+
+    protected override void OnDisable() => mControls.Disable();
+
+    protected override void OnDestroy() => mControls.Dispose();
+
+    protected override void OnUpdate()
+    {
+        if (mControls.PlayerMain.Fire.IsPressed())
+        {
+            if (Engine.Time.GameTime >= nextTimeToFire && !IsReloading)
+            {
+                animator.SetBool("IsFiring", true);
+                Shoot();
+            }
+        }
+        else
+        {
+            flame.Stop();
+            animator.SetBool("IsFiring", false);
+        }
+    }
+
+    public void StartReloading()
+    {
+        flame.Stop();
+        IsReloading = true;
+        // With an empty reserve nothing ends the reload but the next ammunition pickup.
+        if (magazines > 0) CallLater(nameof(EndReloading), reloadingTime);
+    }
+
+    public void EndReloading()
+    {
+        int total = magazines + currentBullets;
+        if (total >= maxBullets)
+        {
+            currentBullets = maxBullets;
+            magazines = total - maxBullets;
+        }
+        else
+        {
+            currentBullets = total;
+            magazines = 0;
+        }
+        RefreshLabels();
+        IsReloading = false;
+    }
+
+    public void PickupAmmo()
+    {
+        if (magazines > ReserveCapThreshold) magazines = ReserveCap;
+        else if (currentBullets == 0)
+        {
+            currentBullets = Math.Min(maxBullets, RoundsPerPickup);
+            textCurrentBullets.Text = NumberText.Integer(currentBullets);
+        }
+        else magazines += RoundsPerPickup;
+        // A pickup completes a running or stalled reload at once; a pending timed end still runs later.
+        if (IsReloading) EndReloading();
+        RefreshLabels();
+    }
+
+    private void Shoot()
+    {
+        nextTimeToFire = (float)Engine.Time.GameTime + 1 / fireRate;
+        audioSource.PlayOneShot(gunshot);
+        flame.Play();
+        barrelPos.LookAt(aim.aimPos.Position);
+        var shot = Engine.Instantiate(bullet, barrelPos.Position, barrelPos.Rotation);
+        recoil.TriggerRecoil();
+        shot.GetComponent<Rigidbody>()?.AddImpulse(barrelPos.Forward * bulletVelocity);
+
+        var camera = cam.Transform;
+        if (physics.Raycast(camera.Position, camera.Forward, out var hit, range, LayerMask.DefaultRaycastLayers))
+        {
+            var target = hit.SceneObject;
+            Engine.Log.Info(target.Name);
+            if (target.GetComponent<ObjectDamage>() is { } scenery) scenery.TakeDamage(damage, hit.Point, hit.Normal);
+            else if (target.GetComponent<Zombie>() is { } zombie) zombie.InflictDamage(damage, hit.Point, hit.Normal);
+            else if (target.Tag != PlayerTag) ImpactEffect.Spawn(Engine, hittingEffect, hit.Point, hit.Normal);
+        }
+
+        if (currentBullets > 0)
+        {
+            currentBullets -= 1;
+            textCurrentBullets.Text = NumberText.Integer(currentBullets);
+        }
+    }
+
+    private void RefreshLabels()
+    {
+        textCurrentBullets.Text = NumberText.Integer(currentBullets);
+        textMagazines.Text = NumberText.Integer(magazines);
+    }
+}

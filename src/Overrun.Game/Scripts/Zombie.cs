@@ -1,0 +1,185 @@
+using System.Globalization;
+using System.Numerics;
+using Overrun.Engine.Animation;
+using Overrun.Engine.Core;
+using Overrun.Engine.Navigation;
+using Overrun.Engine.Physics;
+using Overrun.Engine.Rendering;
+using Overrun.Game.Scripts.MovementStates;
+
+namespace Overrun.Game.Scripts;
+
+/// <summary>
+/// An enemy of the single-player level. Every frame it tests a vision sphere and an attack sphere
+/// for the player and patrols, chases or turns to attack; the attack animation's blow event and
+/// the dying animation's end event do the rest.
+/// </summary>
+public class Zombie : Component
+{
+    public float maxHealth = 300;
+    public float currentHealth;
+    public Template? damageEffect;
+    public LayerMask playerLayer;
+    public Animator animator = null!;
+    public Transform? lookPoint;
+    public NavAgent zombieAgent = null!;
+    public int currentPointIndex;
+    public float zombieDamage = 5;
+    public float zombieSpeed;
+    /// <summary>Kept with the template for designers; nothing reads it.</summary>
+    public float walkingPointsRadius = 2;
+    public int numPoints = 4;
+    public float visionRadius = 2;
+    public float attackingRadius = 2;
+    /// <summary>Kept with the template for designers; nothing reads it.</summary>
+    public float attackDelay = 2;
+    public Camera attackingRaycastArea = null!;
+    public bool playerInVisionRadius;
+    public bool playerInAttackingRadius;
+    public List<Vector3> randomPoints = new();
+    public Template? fullHealth;
+    public Template? ammoPickup;
+
+    private const float PatrolSpread = 10;
+    private const float NextPointDistance = 2.5f;
+    private const float ChaseSpeed = 5;
+    private const float DropChance = 0.2f;
+    private const float RemovalDelay = 2;
+
+    private PhysicsWorld physics = null!;
+    private readonly List<Collider> found = new();
+
+    protected override void OnCreate() => physics = Engine.Module<PhysicsWorld>();
+
+    protected override void OnStart()
+    {
+        currentHealth = maxHealth;
+        GenerateRandomPoints();
+    }
+
+    protected override void OnUpdate()
+    {
+        Vector3 p = Transform.Position;
+        playerInVisionRadius = physics.CheckSphere(p, visionRadius, playerLayer);
+        playerInAttackingRadius = physics.CheckSphere(p, attackingRadius, playerLayer);
+        if (playerInAttackingRadius) AttackPlayerAnimation();
+        else if (playerInVisionRadius) ChasePlayer();
+        else Gaurd();
+    }
+
+    /// <summary>A rifle hit. Only a hit larger than the remaining health kills; an equal one leaves 0.</summary>
+    public void InflictDamage(float damage, Vector3 point, Vector3 normal)
+    {
+        ImpactEffect.Spawn(Engine, damageEffect, point, normal);
+        if (damage > currentHealth)
+        {
+            if (GetComponent<CapsuleCollider>() is { } capsule) capsule.Enabled = false;
+            currentHealth = 0;
+            animator.SetBool("IsDying", true);
+        }
+        else
+        {
+            currentHealth -= damage;
+        }
+    }
+
+    /// <summary>Patrol between the generated points.</summary>
+    private void Gaurd()
+    {
+        animator.SetBool("IsIdle", true);
+        animator.SetBool("IsAttacking", false);
+        animator.SetBool("IsRunning", false);
+        if (zombieAgent.Speed > zombieSpeed) zombieAgent.Speed = zombieSpeed;
+        if (!zombieAgent.PathPending && zombieAgent.RemainingDistance < NextPointDistance) MoveToNextRandomPoint();
+    }
+
+    private void ChasePlayer()
+    {
+        if (currentHealth > 0)
+        {
+            AssignLookAt();
+            if (zombieAgent.Speed < ChaseSpeed) zombieAgent.Speed = ChaseSpeed;
+            if (lookPoint is not null) zombieAgent.SetDestination(lookPoint.Position);
+            animator.SetBool("IsIdle", false);
+            animator.SetBool("IsAttacking", false);
+            animator.SetBool("IsRunning", true);
+        }
+        else
+        {
+            zombieAgent.SetDestination(Transform.Position);
+        }
+    }
+
+    private void AttackPlayerAnimation()
+    {
+        if (lookPoint is not null)
+        {
+            Vector3 target = lookPoint.Position;
+            Transform.LookAt(new Vector3(target.X, Transform.Position.Y, target.Z));
+        }
+        animator.SetBool("IsIdle", false);
+        animator.SetBool("IsRunning", false);
+        animator.SetBool("IsAttacking", true);
+    }
+
+    private void GenerateRandomPoints()
+    {
+        randomPoints.Clear();
+        for (int i = 0; i < numPoints; i++)
+        {
+            Vector3 p = Transform.Position;
+            Vector3 u = Engine.Random.InsideUnitSphere();
+            var point = new Vector3(p.X + PatrolSpread * u.X, p.Y, p.Z + PatrolSpread * u.Z);
+            randomPoints.Add(point);
+            Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Point generated({point.X:F2}, {point.Y:F2}, {point.Z:F2})"));
+        }
+    }
+
+    private void MoveToNextRandomPoint()
+    {
+        if (randomPoints.Count == 0)
+        {
+            Engine.Log.Error("No random points found. Make sure you have objects with the 'RandomPoint' tag.");
+            return;
+        }
+        if (currentPointIndex >= randomPoints.Count) currentPointIndex = 0;
+        zombieAgent.SetDestination(randomPoints[currentPointIndex]);
+        currentPointIndex += 1;
+    }
+
+    private void AssignLookAt()
+    {
+        found.Clear();
+        physics.OverlapSphere(Transform.Position, visionRadius, playerLayer, found);
+        foreach (var collider in found)
+        {
+            lookPoint = collider.Transform;
+            Engine.Log.Info("Detected Player: " + collider.SceneObject.Name);
+        }
+    }
+
+    /// <summary>The blow, called by the attack animation's event: only the first thing on the ray takes it.</summary>
+    private void AttackPlayer()
+    {
+        var origin = attackingRaycastArea.Transform;
+        if (!physics.Raycast(origin.Position, origin.Forward, out var hit, attackingRadius, LayerMask.DefaultRaycastLayers)) return;
+        Engine.Log.Info("attack");
+        hit.SceneObject.GetComponent<MovementStateManager>()?.InflictDamage(zombieDamage);
+    }
+
+    /// <summary>End of the dying animation.</summary>
+    private void Die()
+    {
+        float r = Engine.Random.Value;
+        zombieAgent.IsStopped = true;
+        if (r < DropChance) InstantiatePickup();
+        SceneObject.Destroy(RemovalDelay);
+    }
+
+    private void InstantiatePickup()
+    {
+        float s = Engine.Random.Value;
+        var template = s < 0.5f ? fullHealth : ammoPickup;
+        if (template is not null) Engine.Instantiate(template, Transform.Position, Quaternion.Identity);
+    }
+}

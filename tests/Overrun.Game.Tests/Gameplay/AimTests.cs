@@ -1,0 +1,98 @@
+using System.Numerics;
+using Overrun.Engine.Core;
+using Overrun.Engine.Input;
+using Overrun.Engine.Physics;
+using Overrun.Game.Content;
+
+namespace Overrun.Game.Tests.Gameplay;
+
+public class AimTests
+{
+    /// <summary>A wall 10 m ahead of the player for the aim ray to land on.</summary>
+    private static void Wall(Scene scene)
+    {
+        var wall = scene.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0, 2, 10);
+        wall.AddComponent(new BoxCollider { Size = new Vector3(40, 8, 1) });
+    }
+
+    [Fact]
+    public void LookInputTurnsTheBodyAndPitchesTheFollowPointWithinItsLimits()
+    {
+        var f = GameplayFixture.Create();
+        f.Step(2);
+        var aim = f.Player.Aim;
+        f.Mouse.AddMotion(new Vector2(30, 0));
+        f.Step();
+        Assert.Equal(30f, aim.xAxis);
+        Assert.Equal(30f, aim.Transform.EulerAngles.Y, 2);
+        f.Step(); // no motion: nothing changes
+        Assert.Equal(30f, aim.xAxis);
+
+        f.Mouse.AddMotion(new Vector2(0, -500)); // far down
+        f.Step();
+        Assert.Equal(80f, aim.yAxis);
+        Assert.Equal(80f, aim.camFollowPos.LocalEulerAngles.X, 2);
+        f.Mouse.AddMotion(new Vector2(0, 500)); // far up
+        f.Step();
+        Assert.Equal(-20f, aim.yAxis);
+
+        for (int i = 0; i < 4; i++) { f.Mouse.AddMotion(new Vector2(200, 0)); f.Step(); }
+        Assert.Equal(830f, aim.xAxis); // yaw keeps accumulating without wrapping
+    }
+
+    [Fact]
+    public void TheAimPointClosesOnWhatTheScreenCentreSeesAndStaysWhenNothingIsHit()
+    {
+        var f = GameplayFixture.Create(Wall);
+        f.Engine.Platform.ScreenWidth = 1281; // odd sizes: the ray goes through the integer halves
+        f.Step(3);
+        var aimPos = f.Player.AimPos;
+        f.Host.Step(1, 0.05f); // 20 per second × 0.05 s: lands exactly on the hit point
+        Assert.Equal(9.5f, aimPos.Position.Z, 2);
+
+        f.Mouse.AddMotion(new Vector2(180, 0)); // turn to face open ground far away: the ray meets only sky
+        f.Step();
+        f.Mouse.AddMotion(new Vector2(0, 30));
+        var before = aimPos.Position;
+        f.Step(5);
+        Assert.Equal(before, aimPos.Position);
+    }
+
+    [Fact]
+    public void AimPressesToggleHipFireAndAimingWithTheirCamerasAndCrosshairs()
+    {
+        var f = GameplayFixture.Create();
+        f.Step(2);
+        var p = f.Player;
+        Assert.True(p.Hud.FullCrosshair.ActiveSelf);
+        Assert.False(p.Cameras.Aim.SceneObject.ActiveSelf);
+        f.Tap(Key.Q);
+        Assert.Equal(p.Aim.Aim, p.Aim.currentState);
+        Assert.True(p.Body.Animator.GetBool("Aiming"));
+        Assert.True(p.Cameras.Aim.SceneObject.ActiveSelf);
+        Assert.False(p.Cameras.Full.SceneObject.ActiveSelf);
+        Assert.True(p.Hud.AimCrosshair.ActiveSelf);
+        Assert.False(p.Hud.FullCrosshair.ActiveSelf);
+        f.Tap(Key.Q);
+        Assert.Equal(p.Aim.Hip, p.Aim.currentState);
+        Assert.False(p.Body.Animator.GetBool("Aiming"));
+        Assert.True(p.Hud.FullCrosshair.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, false, 1f, false)]
+    [InlineData(false, true, 1f, true)]
+    [InlineData(true, false, 6f, true)]
+    public void TouchControlsShowOnMobileOrWhenAskedFor(bool mobile, bool touch, float sensitivity, bool shown)
+    {
+        var host = new HeadlessHost();
+        host.Engine.Platform.IsMobile = mobile;
+        host.Engine.Platform.TouchControls = touch;
+        Content.Player.PlayerParts p = null!;
+        host.LoadFixture(scene => { GameplayFixture.AddGround(scene); p = Content.Player.PlayerBuilder.Build(scene, Vector3.Zero, 0); });
+        host.Step();
+        Assert.Equal(sensitivity, p.Aim.sensitivity);
+        Assert.Equal(shown, p.Hud.MobileUI.ActiveSelf);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Overrun.Engine.Core;
+using Overrun.Engine.Physics;
+using Overrun.Game.Scripts;
+
+namespace Overrun.Game.Tests.Gameplay;
+
+public class PickupTests
+{
+    private static SceneObject Pickup<T>(Scene scene, Vector3 at) where T : Component, new()
+    {
+        var obj = scene.CreateObject(typeof(T).Name);
+        obj.Transform.Position = at;
+        obj.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
+        obj.AddComponent(new T());
+        return obj;
+    }
+
+    [Fact]
+    public void TheAmmunitionPickupRefillsTheRifleAndEndsAReload()
+    {
+        SceneObject pickup = null!;
+        var f = GameplayFixture.Create(scene => pickup = Pickup<AmmoPickup>(scene, new Vector3(0, 0.9f, 3)));
+        f.Step(2);
+        var rifle = f.Player.Rifle;
+        rifle.currentBullets = 0;
+        rifle.magazines = 0;
+        f.Step(2);
+        Assert.True(rifle.IsReloading);
+        f.Player.Root.Transform.Position = new Vector3(0, 0.01f, 3);
+        f.Step(2);
+        Assert.True(pickup.IsDestroyed);
+        Assert.False(rifle.IsReloading);
+        Assert.Equal(30, rifle.currentBullets);
+        Assert.Contains("Trigger entered by: Player", f.Host.MemoryLog.Lines);
+    }
+
+    [Fact]
+    public void ANonPlayerLeavesTheAmmunitionInPlaceWithTwoLines()
+    {
+        SceneObject pickup = null!, crate = null!;
+        var f = GameplayFixture.Create(scene =>
+        {
+            pickup = Pickup<AmmoPickup>(scene, new Vector3(5, 0.5f, 0));
+            crate = scene.CreateObject("Crate");
+            crate.Transform.Position = new Vector3(8, 0.5f, 0);
+            crate.AddComponent(new BoxCollider { Size = Vector3.One });
+            crate.AddComponent(new Rigidbody { UseGravity = false });
+        });
+        f.Step(2);
+        crate.Transform.Position = new Vector3(5, 0.5f, 0);
+        f.Step(3);
+        Assert.False(pickup.IsDestroyed);
+        Assert.Equal(1, f.Host.MemoryLog.Count("Trigger entered by: Crate"));
+        Assert.Equal(1, f.Host.MemoryLog.Count("Collided with non-player object: Crate"));
+    }
+
+    [Fact]
+    public void TheHealthPickupRestoresFullHealth()
+    {
+        SceneObject pickup = null!;
+        var f = GameplayFixture.Create(scene => pickup = Pickup<HealthPickup>(scene, new Vector3(0, 0.9f, 3)));
+        f.Step(2);
+        f.Player.Movement.InflictDamage(40);
+        f.Player.Root.Transform.Position = new Vector3(0, 0.01f, 3);
+        f.Step(2);
+        Assert.True(pickup.IsDestroyed);
+        Assert.Equal(100, f.Player.Movement.currentHealth);
+        Assert.Equal("100", f.Player.Hud.Health.Text);
+    }
+
+    [Theory]
+    [InlineData(typeof(AmmoPickup))]
+    [InlineData(typeof(HealthPickup))]
+    public void AnUntouchedPickupExpiresAfterSixtySeconds(Type kind)
+    {
+        var host = new HeadlessHost();
+        SceneObject pickup = null!;
+        host.LoadFixture(scene =>
+        {
+            pickup = scene.CreateObject("pickup");
+            pickup.AddComponent((Component)Activator.CreateInstance(kind)!);
+        });
+        host.StepSeconds(59.5f);
+        Assert.False(pickup.IsDestroyed);
+        host.StepSeconds(1f);
+        Assert.True(pickup.IsDestroyed);
+    }
+}
