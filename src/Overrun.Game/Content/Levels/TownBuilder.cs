@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overrun.Engine.Core;
+using Overrun.Engine.Physics;
 using Overrun.Engine.Rendering;
 using Overrun.Game.Scripts;
 using Overrun.Game.Scripts.World;
@@ -19,6 +20,9 @@ public sealed class TownBuilder
         root = scene.CreateObject("Town");
     }
 
+    /// <summary>Rifle hits a crate and a barrel take to break (with the rifle's damage of 20).</summary>
+    public const float CrateHealth = 40, BarrelHealth = 60;
+
     public List<SceneObject> ZombieSpawnPoints { get; } = new();
 
     public void Build()
@@ -28,8 +32,10 @@ public sealed class TownBuilder
         foreach (var house in TownLayout.Houses) BuildHouse(house);
         foreach (var fence in TownLayout.Fences) BuildFence(fence);
         foreach (var tree in TownLayout.Trees) BuildTree(tree);
-        foreach (var crate in TownLayout.Crates) BuildBreakable("Crate", meshes.Crate, crate, new Vector3(0, 0.5f, 0), health: 12);
-        foreach (var barrel in TownLayout.Barrels) BuildBreakable("Barrel", meshes.Barrel, barrel, new Vector3(0, 0.55f, 0), health: 20);
+        foreach (var crate in TownLayout.Crates)
+            BuildBreakable("Crate", meshes.Crate, crate, new Vector3(0, 0.5f, 0), CrateHealth, new BoxCollider { Size = Vector3.One });
+        foreach (var barrel in TownLayout.Barrels)
+            BuildBreakable("Barrel", meshes.Barrel, barrel, new Vector3(0, 0.55f, 0), BarrelHealth, new CapsuleCollider { Radius = 0.4f, Height = 1.1f });
         BuildPond();
         BuildBoundary();
         for (int i = 0; i < TownLayout.ZombieSpawns.Length; i++)
@@ -63,7 +69,8 @@ public sealed class TownBuilder
             if (MathF.Abs(p.X) < TownLayout.StreetWidth || MathF.Abs(p.Z - TownLayout.CrossStreetZ) < TownLayout.StreetWidth) continue;
             ground.AddPlane(p, new Vector2(patchRandom.Range(2f, 6f), patchRandom.Range(2f, 6f)), Palette.GrassDark);
         }
-        Static("Ground", ground.Build("ground"), Vector3.Zero, layer: GameLayers.Ground);
+        Static("Ground", ground.Build("ground"), Vector3.Zero, layer: GameLayers.Ground)
+            .AddComponent(new BoxCollider { Center = new Vector3(0, -0.5f, 0), Size = new Vector3(size, 1, size) });
     }
 
     private void BuildStreets()
@@ -83,7 +90,8 @@ public sealed class TownBuilder
     private void BuildHouse(TownLayout.House house)
     {
         var mesh = PropMeshes.House(house.Size, Palette.Walls[house.Wall % Palette.Walls.Length], Palette.Roofs[house.Roof % Palette.Roofs.Length]);
-        Static("House", mesh, house.Position, house.Yaw);
+        Static("House", mesh, house.Position, house.Yaw)
+            .AddComponent(new BoxCollider { Center = new Vector3(0, house.Size.Y / 2, 0), Size = house.Size });
     }
 
     private void BuildFence(TownLayout.FenceRun run)
@@ -97,24 +105,27 @@ public sealed class TownBuilder
             b.AddBox(new Vector3(length * i / (posts - 1) - length / 2, 0.6f, 0), new Vector3(0.12f, 1.2f, 0.12f), Palette.WoodDark);
         b.AddBox(new Vector3(0, 0.45f, 0), new Vector3(length, 0.1f, 0.05f), Palette.WoodLight);
         b.AddBox(new Vector3(0, 0.9f, 0), new Vector3(length, 0.1f, 0.05f), Palette.WoodLight);
-        Static("Fence", b.Build("fence"), (run.From + run.To) / 2, yaw);
+        Static("Fence", b.Build("fence"), (run.From + run.To) / 2, yaw)
+            .AddComponent(new BoxCollider { Center = new Vector3(0, 0.6f, 0), Size = new Vector3(length, 1.2f, 0.15f) });
     }
 
     private void BuildTree(Vector3 position)
     {
         var tree = Static("Tree", meshes.Trunk, position + new Vector3(0, 1.5f, 0));
+        tree.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 3f });
         var crown = tree.CreateChild("Crown");
         crown.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
         crown.AddComponent(new MeshRenderer { Mesh = meshes.Crown, IsStatic = true });
     }
 
-    private void BuildBreakable(string name, Mesh mesh, TownLayout.Prop prop, Vector3 offset, float health)
+    private void BuildBreakable(string name, Mesh mesh, TownLayout.Prop prop, Vector3 offset, float health, Collider collider)
     {
         var obj = root.CreateChild(name);
         obj.Layer = GameLayers.Props;
         obj.Transform.Position = prop.Position + offset;
         obj.Transform.EulerAngles = new Vector3(0, prop.Yaw, 0);
         obj.AddComponent(new MeshRenderer { Mesh = mesh });
+        obj.AddComponent(collider);
         obj.AddComponent(new ObjectDamage { objectHealth = health, damageEffect = impactEffect });
     }
 
@@ -142,6 +153,7 @@ public sealed class TownBuilder
         foreach (var (pos, yaw) in new[] { (new Vector3(-h, 2, 0), 0f), (new Vector3(h, 2, 0), 0f), (new Vector3(0, 2, -h), 90f), (new Vector3(0, 2, h), 90f) })
         {
             var obj = Static("Boundary", wall, pos, yaw);
+            obj.AddComponent(new BoxCollider { Size = new Vector3(1, 4, h * 2) });
             obj.AddComponent<DisableRenderer>();
         }
     }

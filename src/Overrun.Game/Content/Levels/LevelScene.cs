@@ -1,0 +1,81 @@
+using System.Numerics;
+using Overrun.Engine.Core;
+using Overrun.Engine.Navigation;
+using Overrun.Engine.Rendering;
+using Overrun.Game.Content.Menu;
+using Overrun.Game.Content.Player;
+using Overrun.Game.Content.Zombies;
+using Overrun.Game.Scripts;
+using Overrun.Game.Scripts.Menu;
+
+namespace Overrun.Game.Content.Levels;
+
+/// <summary>
+/// The single-player level "Level": the town, its light and fog, the walkable area, the player at
+/// the south end of the main street, zombies rising at four places and pickups about the town.
+/// </summary>
+public static class LevelScene
+{
+    public const string Name = "Level";
+
+    /// <summary>The rifle's damage per hit in the town: a walker takes five, a brute thirteen.</summary>
+    public const float RifleDamage = 20;
+
+    public static SceneDefinition Definition => new(Name, Build);
+
+    public static IEnumerable<float> Build(Scene scene)
+    {
+        AddLighting(scene);
+        var town = new TownBuilder(scene, PlayerEffects.Sparks);
+        town.Build();
+        yield return 0.4f;
+
+        var nav = scene.CreateObject("Navigation").AddComponent(new NavSurface
+        {
+            BoundsMin = new Vector2(-TownLayout.HalfSize, -TownLayout.HalfSize),
+            BoundsMax = new Vector2(TownLayout.HalfSize, TownLayout.HalfSize),
+            AgentRadius = 0.35f,
+            CellSize = 0.3f,
+        });
+        nav.Layers = Engine.Core.LayerMask.Of(GameLayers.Default, GameLayers.Ground, GameLayers.Props);
+
+        var player = PlayerBuilder.Build(scene, TownLayout.PlayerStart, TownLayout.PlayerStartYaw);
+        player.Rifle.damage = RifleDamage;
+        player.ApplySettings(new GameSettings(scene.Engine.Preferences));
+        PauseBuilder.Build(scene, player.Movement, player.Aim, player.Action, player.Rifle);
+        yield return 0.7f;
+
+        scene.CreateObject("ZombieSpawner").AddComponent(new ZombieSpawner
+        {
+            spawnPoints = town.ZombieSpawnPoints.ToArray(),
+            zombies = ZombieTemplates.All(PickupTemplates.Health, PickupTemplates.Ammo),
+        });
+        foreach (var p in TownLayout.HealthPickups) Place(scene, PickupTemplates.Health, p);
+        foreach (var p in TownLayout.AmmoPickups) Place(scene, PickupTemplates.Ammo, p);
+        yield return 1f;
+    }
+
+    private static void AddLighting(Scene scene)
+    {
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50, -35, 0);
+        sun.AddComponent(new Light { Intensity = 1f, Color = new Color(1f, 0.93f, 0.8f) });
+        scene.CreateObject("Lighting").AddComponent(new SceneLighting
+        {
+            Ambient = new Color(0.40f, 0.42f, 0.50f),
+            FogColor = new Color(0.62f, 0.66f, 0.70f),
+            SkyHorizon = new Color(0.68f, 0.70f, 0.72f),
+            SkyTop = new Color(0.36f, 0.47f, 0.62f),
+            FogStart = 25,
+            FogEnd = 110,
+        });
+    }
+
+    private static void Place(Scene scene, Template template, Vector3 at)
+    {
+        // Pickups placed in the level wait like dropped ones: built in the scene, they start with it.
+        var obj = scene.CreateObject(template.Name);
+        obj.Transform.Position = at;
+        template.Build(obj);
+    }
+}

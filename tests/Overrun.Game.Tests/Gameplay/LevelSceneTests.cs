@@ -1,0 +1,29 @@
+using Overrun.Engine.Core;
+using Overrun.Engine.Navigation;
+using Overrun.Game.Content.Levels;
+using Overrun.Game.Scripts;
+using Overrun.Game.Scripts.MovementStates;
+
+namespace Overrun.Game.Tests.Gameplay;
+
+public class LevelSceneTests
+{
+    [Fact]
+    public void TheTownStartsWithTwentyZombiesAPlayerOnTheGroundAndNoErrors()
+    {
+        using var host = new HeadlessHost(seed: 3);
+        host.Engine.Scenes.Register(LevelScene.Definition);
+        host.Engine.Scenes.LoadImmediately(LevelScene.Name);
+        host.Step(180);
+
+        var zombies = host.Engine.Scenes.Active.AllObjects().Select(o => o.GetComponent<Zombie>()).OfType<Zombie>().ToList();
+        Assert.Equal(20, zombies.Count);
+        Assert.NotNull(host.Engine.Module<NavigationSystem>().Area);
+        var player = host.Engine.Find("Player")!.GetComponent<MovementStateManager>()!;
+        Assert.True(player.IsGrounded());
+        Assert.Empty(host.MemoryLog.ErrorLines);
+        // Patrolling zombies spread out from their spawn points.
+        Assert.True(zombies.Count(z => (z.Transform.Position - z.randomPoints[0]).Length() < 20) >= 15);
+        Assert.Equal(20, zombies.Select(z => z.Transform.Position).Distinct().Count());
+    }
+}
