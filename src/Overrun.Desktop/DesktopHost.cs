@@ -22,6 +22,8 @@ internal sealed class DesktopHost
     private readonly LaunchOptions options;
     private readonly InputPipeline input;
     private CursorLockMode appliedLock = CursorLockMode.None;
+    private (int, int) appliedWindowSize;
+    private bool appliedVSync;
     private bool appliedVisible = true;
 
     public DesktopHost(GameEngine engine, LaunchOptions options, InputPipeline input)
@@ -43,7 +45,10 @@ internal sealed class DesktopHost
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Overrun");
+        Raylib.InitWindow(engine.Platform.RequestedWindowWidth, engine.Platform.RequestedWindowHeight, "Overrun");
+        appliedWindowSize = (engine.Platform.RequestedWindowWidth, engine.Platform.RequestedWindowHeight);
+        appliedVSync = options.VSync;
+        engine.Platform.VSync &= options.VSync;
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened.");
@@ -79,6 +84,7 @@ internal sealed class DesktopHost
                 long engineBytes = GC.GetAllocatedBytesForCurrentThread() - engineBefore;
                 frames++;
                 HandleHostKeys(devices.Keyboard, renderer, overlay);
+                ApplyDisplay(renderer);
                 ApplyCursor();
                 audio.Play(engine);
 
@@ -106,14 +112,36 @@ internal sealed class DesktopHost
     }
 
     /// <summary>The window's own keys, read from the engine's keyboard so that input scripts can press them too.</summary>
-    private static void HandleHostKeys(Keyboard keys, SceneRenderer renderer, PerformanceOverlay overlay)
+    private void HandleHostKeys(Keyboard keys, SceneRenderer renderer, PerformanceOverlay overlay)
     {
+        var platform = engine.Platform;
         bool alt = keys.IsDown(Key.LeftAlt) || keys.IsDown(Key.RightAlt);
-        // Borderless fullscreen at the desktop's resolution: the exclusive mode switches the monitor to
-        // whatever video mode is nearest the window size, which on X11 can be 640×480.
-        if (keys.WasPressedThisFrame(Key.F11) || alt && keys.WasPressedThisFrame(Key.Enter)) Raylib.ToggleBorderlessWindowed();
+        if (keys.WasPressedThisFrame(Key.F11) || alt && keys.WasPressedThisFrame(Key.Enter)) platform.Fullscreen = !platform.Fullscreen;
         if (keys.WasPressedThisFrame(Key.F2)) renderer.DebugView = !renderer.DebugView;
         if (keys.WasPressedThisFrame(Key.F3)) overlay.Visible = !overlay.Visible;
+    }
+
+    /// <summary>Carries the game's display settings (window size, fullscreen, vertical sync, shadows) to the window when they change.</summary>
+    private void ApplyDisplay(SceneRenderer renderer)
+    {
+        var platform = engine.Platform;
+        bool borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        // Borderless fullscreen at the desktop's resolution: the exclusive mode switches the monitor to
+        // whatever video mode is nearest the window size, which on X11 can be 640×480.
+        if (platform.Fullscreen != borderless) Raylib.ToggleBorderlessWindowed();
+        var size = (platform.RequestedWindowWidth, platform.RequestedWindowHeight);
+        if (size != appliedWindowSize)
+        {
+            appliedWindowSize = size;
+            if (!platform.Fullscreen && size.Item1 >= 320 && size.Item2 >= 180) Raylib.SetWindowSize(size.Item1, size.Item2);
+        }
+        if (platform.VSync != appliedVSync)
+        {
+            appliedVSync = platform.VSync;
+            if (appliedVSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        renderer.ShadowsEnabled = options.Shadows && platform.Shadows && platform.Quality > 0;
     }
 
     private void ApplyCursor()

@@ -1,6 +1,7 @@
 using Overrun.Desktop.InputScript;
 using Overrun.Engine.Core;
 using Overrun.Game.Content;
+using Overrun.Game.Scripts.Menu;
 
 namespace Overrun.Desktop;
 
@@ -31,9 +32,17 @@ internal static class GameSetup
         }
         if (extraLog is not null) engine.Log.AddSink(extraLog);
 
-        engine.Platform.TouchControls = options.Touch;
-        engine.Platform.ScreenWidth = options.Width;
-        engine.Platform.ScreenHeight = options.Height;
+        var platform = engine.Platform;
+        platform.TouchControls = options.Touch;
+        new GameSettings(engine.Preferences).ApplyToPlatform(platform);
+        if (options.SizeGiven)
+        {
+            platform.RequestedWindowWidth = options.Width;
+            platform.RequestedWindowHeight = options.Height;
+            platform.Fullscreen = false;
+        }
+        platform.ScreenWidth = platform.RequestedWindowWidth;
+        platform.ScreenHeight = platform.RequestedWindowHeight;
 
         GameScenes.Register(engine.Scenes);
         var list = engine.Scenes.BuildList;

@@ -29,6 +29,9 @@ public sealed class LaunchOptions
     public string? Scene { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+
+    /// <summary>Whether --size was given; otherwise the window takes the size stored in the options.</summary>
+    public bool SizeGiven { get; private set; }
     public bool Touch { get; private set; }
     public int Seed { get; private set; }
     public string? LogFile { get; private set; }
@@ -71,7 +74,7 @@ public sealed class LaunchOptions
                         if (parts is not { Length: 2 } || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
                             !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 64 || h < 64 || w > 16384 || h > 16384)
                             return Fail(out error, $"--size needs WIDTHxHEIGHT between 64 and 16384, like 1280x720 (got \"{v}\").");
-                        o.Width = w; o.Height = h;
+                        o.Width = w; o.Height = h; o.SizeGiven = true;
                         break;
                     }
                 case "--touch": o.Touch = true; break;

@@ -26,7 +26,7 @@ public sealed class CommandLineTests
         string folder = GameProcess.NewFolder();
         string log = Path.Combine(folder, "run.log");
 
-        var result = GameProcess.Run(folder, virtualDisplay: false, "--headless", "--frames", "30", "--log", log, "--size", "800x600");
+        var result = GameProcess.Run(folder, virtualDisplay: false, "--headless", "--scene", "Showcase", "--frames", "30", "--log", log, "--size", "800x600");
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var lines = File.ReadAllLines(log);
@@ -92,7 +92,7 @@ public sealed class CommandLineTests
         string recorded = Path.Combine(folder, "recorded.txt");
         File.WriteAllText(script, Walk);
         string[] Args(string input, string log, params string[] more) =>
-            ["--headless", "--seed", "7", "--frames", "120", "--input", input, "--log", log, .. more];
+            ["--headless", "--scene", "Showcase", "--seed", "7", "--frames", "120", "--input", input, "--log", log, .. more];
 
         var first = GameProcess.Run(folder, false, Args(script, Path.Combine(folder, "0.log"), "--record", recorded));
         var second = GameProcess.Run(folder, false, Args(recorded, Path.Combine(folder, "1.log")));
@@ -113,8 +113,8 @@ public sealed class CommandLineTests
         string folder = GameProcess.NewFolder();
         string a = Path.Combine(folder, "a.log"), b = Path.Combine(folder, "b.log");
 
-        GameProcess.Run(folder, false, "--headless", "--frames", "2", "--seed", "1", "--log", a);
-        GameProcess.Run(folder, false, "--headless", "--frames", "2", "--seed", "2", "--log", b);
+        GameProcess.Run(folder, false, "--headless", "--scene", "Showcase", "--frames", "2", "--seed", "1", "--log", a);
+        GameProcess.Run(folder, false, "--headless", "--scene", "Showcase", "--frames", "2", "--seed", "2", "--log", b);
 
         Assert.NotEqual(File.ReadAllLines(a)[0], File.ReadAllLines(b)[0]);
         GameProcess.Remove(folder);

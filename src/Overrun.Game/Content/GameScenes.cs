@@ -1,4 +1,7 @@
 using Overrun.Engine.Core;
+using Overrun.Game.Content.Levels;
+using Overrun.Game.Content.Menu;
+using Overrun.Game.Content.Practice;
 using Overrun.Game.Content.Showcase;
 
 namespace Overrun.Game.Content;
@@ -8,7 +11,9 @@ public static class GameScenes
 {
     public static void Register(SceneManager scenes)
     {
+        scenes.Register(MainMenuScene.Definition);
+        scenes.Register(LevelScene.Definition);
+        scenes.Register(PracticeScene.Definition);
         scenes.Register(ShowcaseScene.Definition);
-        scenes.Register(new SceneDefinition("MainMenu", _ => { }));
     }
 }

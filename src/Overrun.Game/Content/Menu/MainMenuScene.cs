@@ -1,0 +1,159 @@
+using System.Numerics;
+using Overrun.Engine.Animation;
+using Overrun.Engine.Core;
+using Overrun.Engine.Rendering;
+using Overrun.Engine.UI;
+using Overrun.Game.Content.Characters;
+using Overrun.Game.Content.Levels;
+using Overrun.Game.Content.Practice;
+using Overrun.Game.Scripts.Menu;
+
+namespace Overrun.Game.Content.Menu;
+
+/// <summary>
+/// "MainMenu", the first scene: the town at dusk behind the menu, the title, the main buttons,
+/// the sliding panels of game choices and options, the option pages and the loading screen.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string Name = "MainMenu";
+
+    public static SceneDefinition Definition => new(Name, Build);
+
+    private static readonly Vector2 SidePanelSize = new(480, 620);
+    private static readonly Vector2 SideShown = new(620, -300), SideHidden = new(-600, -300);
+    private static readonly Vector2 PagesShown = new(1120, -40), PagesHidden = new(2100, -40);
+
+    private static void Build(Scene scene)
+    {
+        Backdrop(scene);
+        var canvas = Ui.CreateCanvas(scene, "Menu");
+        var root = canvas.Transform;
+        var anim = canvas.SceneObject.AddComponent(new Animator { Controller = MenuAnimations.Controller() });
+
+        // The sliding panels come first so the fixed column draws over them as they pass.
+        var side = Ui.CreateElement(root, "SidePanels", SidePanelSize);
+        side.SetAnchored(new Vector2(0, 1), SideHidden, SidePanelSize, new Vector2(0, 1));
+        var start = MenuWidgets.Panel(side.Transform, "StartGameOptionsPanel", "Play", SidePanelSize);
+        var options = MenuWidgets.Panel(side.Transform, "MainOptionsPanel", "Options", SidePanelSize);
+
+        var pagesRoot = Ui.CreateElement(root, "OptionPages", OptionsBuilder.PageSize);
+        pagesRoot.SetAnchored(new Vector2(0, 1), PagesHidden, OptionsBuilder.PageSize, new Vector2(0, 1));
+        var pages = OptionsBuilder.Build(pagesRoot.Transform, canvas.SceneObject);
+        var load = OptionsBuilder.Page(pagesRoot.Transform, "LoadGamePanel", "Continue");
+        var slot = Ui.CreateLabel(load.Transform, "Slot", "", new Vector2(700, 60), UiStyle.BodyFontSize);
+        slot.Rect.SetAnchored(new Vector2(0, 1), new Vector2(30, -110), new Vector2(700, 60), new Vector2(0, 1));
+        slot.Color = UiStyle.TextDim;
+        var continueButton = MenuWidgets.ColumnButton(load.Transform, "Continue", "CONTINUE", 1);
+
+        Title(root);
+        var play = MenuWidgets.ColumnButton(root, "Play", "PLAY", 0, top: -380, left: 120);
+        var openOptions = MenuWidgets.ColumnButton(root, "Options", "OPTIONS", 1, top: -380, left: 120);
+        var quit = MenuWidgets.ColumnButton(root, "Quit", "QUIT", 2, top: -380, left: 120);
+
+        var town = MenuWidgets.ColumnButton(start.Transform, "Town", "THE TOWN", 0);
+        var practice = MenuWidgets.ColumnButton(start.Transform, "Practice", "PRACTICE YARD", 1);
+        var online = MenuWidgets.ColumnButton(start.Transform, "Online", "ONLINE · SOON", 2);
+        online.Interactable = false;
+        var startBack = MenuWidgets.ColumnButton(start.Transform, "Back", "BACK", 4);
+
+        var game = MenuWidgets.ColumnButton(options.Transform, "Game", "GAME", 0);
+        var controls = MenuWidgets.ColumnButton(options.Transform, "Controls", "CONTROLS", 1);
+        var graphics = MenuWidgets.ColumnButton(options.Transform, "Graphics", "GRAPHICS", 2);
+        var continueLoad = MenuWidgets.ColumnButton(options.Transform, "ContinueLoad", "CONTINUE / LOAD", 3);
+        var optionsBack = MenuWidgets.ColumnButton(options.Transform, "Back", "BACK", 4);
+
+        var loader = Ui.CreatePanel(root, "LoaderUI", UiStyle.ReferenceResolution);
+        loader.Color = new Color(0.03f, 0.035f, 0.045f, 1f);
+        loader.CornerRadius = 0;
+        loader.Rect.SetStretch();
+        var loading = Ui.CreateLabel(loader.Transform, "Loading", "LOADING", new Vector2(900, 80), UiStyle.HeadingFontSize, TextAlign.Center);
+        loading.Bold = true;
+        loading.Rect.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(900, 80));
+        var bar = Ui.CreateProgressBar(loader.Transform, "Progress", new Vector2(900, 22));
+        bar.Rect.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 22));
+        var tip = Ui.CreateLabel(loader.Transform, "Tip", "Headshots do not count extra. Reload behind cover.", new Vector2(1200, 50), UiStyle.SmallFontSize, TextAlign.Center);
+        tip.Color = UiStyle.TextDim;
+        tip.Rect.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(1200, 50));
+        loader.SceneObject.SetActive(false);
+
+        var menu = canvas.SceneObject.AddComponent(new MainMenuController
+        {
+            quickSaveSlotID = 1,
+            MainOptionsPanel = options.SceneObject,
+            StartGameOptionsPanel = start.SceneObject,
+            GamePanel = pages.Game,
+            ControlsPanel = pages.Controls,
+            GfxPanel = pages.Graphics,
+            LoadGamePanel = load.SceneObject,
+            LoaderUI = loader.SceneObject,
+            progressSlider = bar,
+        });
+        canvas.SceneObject.AddComponent(new MenuTween { animator = anim, layer = 0, onState = MainMenuController.ButtonsOn, offState = MainMenuController.ButtonsOff, target = side, shownPosition = SideShown, hiddenPosition = SideHidden });
+        canvas.SceneObject.AddComponent(new MenuTween { animator = anim, layer = 1, onState = MainMenuController.PagesOn, offState = MainMenuController.PagesOff, target = pagesRoot, shownPosition = PagesShown, hiddenPosition = PagesHidden });
+        slot.SceneObject.AddComponent(new QuickSaveLabel { label = slot });
+
+        int levelIndex = scene.Engine.Scenes.IndexOf(LevelScene.Name);
+        int practiceIndex = scene.Engine.Scenes.IndexOf(PracticeScene.Name);
+        play.Clicked += menu.openStartGameOptions;
+        openOptions.Clicked += menu.openOptions;
+        quit.Clicked += menu.Quit;
+        town.Clicked += () => menu.newGame(levelIndex);
+        practice.Clicked += () => menu.newGame(practiceIndex);
+        continueButton.Clicked += () => menu.newGame(levelIndex);
+        startBack.Clicked += menu.back_options;
+        optionsBack.Clicked += menu.back_options;
+        game.Clicked += menu.openOptions_Game;
+        controls.Clicked += menu.openOptions_Controls;
+        graphics.Clicked += menu.openOptions_Gfx;
+        continueLoad.Clicked += menu.openContinue_Load;
+        foreach (var back in pages.BackButtons) back.Clicked += menu.back_options_panels;
+        OptionsBuilder.BackButton(load.Transform).Clicked += menu.back_options_panels;
+    }
+
+    private static void Title(Transform root)
+    {
+        var title = Ui.CreateLabel(root, "Title", "OVERRUN", new Vector2(1000, 130), 120);
+        title.Bold = true;
+        title.Shadow = true;
+        title.Color = UiStyle.Accent;
+        title.Rect.SetAnchored(new Vector2(0, 1), new Vector2(112, -110), new Vector2(1000, 130), new Vector2(0, 1));
+        var subtitle = Ui.CreateLabel(root, "Subtitle", "Hold the town. Count your rounds.", new Vector2(1000, 50), UiStyle.BodyFontSize);
+        subtitle.Shadow = true;
+        subtitle.Rect.SetAnchored(new Vector2(0, 1), new Vector2(120, -250), new Vector2(1000, 50), new Vector2(0, 1));
+    }
+
+    /// <summary>The town in the evening fog, seen from the main street, with the dead waiting in it.</summary>
+    private static void Backdrop(Scene scene)
+    {
+        new TownBuilder(scene, null).Build();
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(18, 60, 0);
+        sun.AddComponent(new Light { Intensity = 0.75f, Color = new Color(1f, 0.72f, 0.5f) });
+        scene.CreateObject("Lighting").AddComponent(new SceneLighting
+        {
+            Ambient = new Color(0.30f, 0.30f, 0.38f),
+            FogColor = new Color(0.45f, 0.40f, 0.42f),
+            SkyHorizon = new Color(0.78f, 0.52f, 0.40f),
+            SkyTop = new Color(0.20f, 0.22f, 0.35f),
+            FogStart = 8,
+            FogEnd = 70,
+        });
+        var cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.AddComponent(new Camera { FieldOfView = 50 });
+        cameraObject.Transform.Position = new Vector3(1.5f, 1.7f, -44);
+        cameraObject.Transform.EulerAngles = new Vector3(4, 12, 0);
+        cameraObject.AddComponent(new Scripts.Menu.MenuCameraDrift());
+
+        var kinds = new[] { ZombieKind.Walker, ZombieKind.Brute, ZombieKind.Runner, ZombieKind.Walker };
+        var places = new[] { new Vector3(3.5f, 0, -33), new Vector3(6, 0, -28), new Vector3(1, 0, -24), new Vector3(-1.5f, 0, -30) };
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var zombie = scene.CreateObject("Zombie");
+            zombie.Transform.Position = places[i];
+            zombie.Transform.EulerAngles = new Vector3(0, 180 + i * 15 - 20, 0);
+            ZombieCharacter.Build(zombie, kinds[i]);
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Overrun.Engine.Core;
+using Overrun.Engine.UI;
+using Overrun.Game.Scripts.Menu;
+
+namespace Overrun.Game.Content.Menu;
+
+/// <summary>Builds the option pages (game, controls, graphics) under a parent, wired to the stored settings.</summary>
+public static class OptionsBuilder
+{
+    public static readonly Vector2 PageSize = new(760, 1000);
+
+    public sealed record Pages(SceneObject Game, SceneObject Controls, SceneObject Graphics, Button[] BackButtons);
+
+    /// <param name="parent">Where the pages go.</param>
+    /// <param name="logic">An object that stays active while the pages come and go; their components live on it.</param>
+    public static Pages Build(Transform parent, SceneObject logic)
+    {
+        var game = Page(parent, "GamePanel", "Game");
+        var sensitivity = Ui.CreateSlider(game.Transform, "Sensitivity", new Vector2(220, 40));
+        MenuWidgets.Row(game.Transform, "Look sensitivity", sensitivity.Rect, 0);
+        var sensitivityValue = ValueLabel(game.Transform, "SensitivityValue", "1.00", 0);
+        var invert = Ui.CreateToggle(game.Transform, "InvertLook", "", false, new Vector2(80, UiStyle.FieldHeight));
+        MenuWidgets.Row(game.Transform, "Invert vertical look", invert.Rect, 1);
+        var fov = Ui.CreateSlider(game.Transform, "FieldOfView", new Vector2(220, 40));
+        MenuWidgets.Row(game.Transform, "Field of view", fov.Rect, 2);
+        var fovValue = ValueLabel(game.Transform, "FieldOfViewValue", "60°", 2);
+
+        var controls = Page(parent, "ControlsPanel", "Controls");
+        var rows = new Button[KeyRebinder.Rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            rows[i] = Ui.CreateButton(controls.Transform, "Key" + i, "", new Vector2(260, 58));
+            rows[i].FontSize = UiStyle.SmallFontSize;
+            var caption = Ui.CreateLabel(controls.Transform, "KeyCaption" + i, KeyRebinder.Rows[i].Caption, new Vector2(380, 50), UiStyle.SmallFontSize);
+            float y = -100 - i * 66;
+            caption.Rect.SetAnchored(new Vector2(0, 1), new Vector2(30, y - 4), new Vector2(380, 50), new Vector2(0, 1));
+            rows[i].Rect.SetAnchored(new Vector2(0, 1), new Vector2(PageSize.X - 290, y), new Vector2(260, 58), new Vector2(0, 1));
+        }
+        var reset = Ui.CreateButton(controls.Transform, "ResetKeys", "RESET TO DEFAULTS", new Vector2(340, 64));
+        reset.Rect.SetAnchored(new Vector2(0, 0), new Vector2(30, 30), new Vector2(340, 64), new Vector2(0, 0));
+        logic.AddComponent(new KeyRebinder { rowButtons = rows, resetButton = reset });
+
+        var graphics = Page(parent, "GfxPanel", "Graphics");
+        var windowSize = Ui.CreateDropdown(graphics.Transform, "WindowSize", [], new Vector2(300, UiStyle.FieldHeight));
+        MenuWidgets.Row(graphics.Transform, "Window size", windowSize.Rect, 0);
+        var fullscreen = Ui.CreateToggle(graphics.Transform, "Fullscreen", "", false, new Vector2(80, UiStyle.FieldHeight));
+        MenuWidgets.Row(graphics.Transform, "Fullscreen", fullscreen.Rect, 1);
+        var vsync = Ui.CreateToggle(graphics.Transform, "VSync", "", true, new Vector2(80, UiStyle.FieldHeight));
+        MenuWidgets.Row(graphics.Transform, "Vertical sync", vsync.Rect, 2);
+        var shadows = Ui.CreateToggle(graphics.Transform, "Shadows", "", true, new Vector2(80, UiStyle.FieldHeight));
+        MenuWidgets.Row(graphics.Transform, "Shadows", shadows.Rect, 3);
+        var quality = Ui.CreateDropdown(graphics.Transform, "Quality", [], new Vector2(300, UiStyle.FieldHeight));
+        MenuWidgets.Row(graphics.Transform, "Quality", quality.Rect, 4);
+
+        logic.AddComponent(new OptionsPages
+        {
+            sensitivity = sensitivity, sensitivityValue = sensitivityValue, invertLook = invert,
+            fieldOfView = fov, fieldOfViewValue = fovValue,
+            windowSize = windowSize, fullscreen = fullscreen, vsync = vsync, shadows = shadows, quality = quality,
+        });
+        return new Pages(game.SceneObject, controls.SceneObject, graphics.SceneObject,
+            [BackButton(game.Transform), BackButton(controls.Transform), BackButton(graphics.Transform)]);
+    }
+
+    /// <summary>The number a slider stands at, just left of the slider on its row.</summary>
+    private static Label ValueLabel(Transform page, string name, string text, int row)
+    {
+        var label = Ui.CreateLabel(page, name, text, new Vector2(90, 40), UiStyle.SmallFontSize, TextAlign.Right);
+        label.Color = UiStyle.TextDim;
+        label.Rect.SetAnchored(new Vector2(0, 1), new Vector2(400, -110 - row * 86), new Vector2(90, 40), new Vector2(0, 1));
+        return label;
+    }
+
+    public static Image Page(Transform parent, string name, string heading)
+    {
+        var page = MenuWidgets.Panel(parent, name, heading, PageSize);
+        page.SceneObject.SetActive(false);
+        return page;
+    }
+
+    public static Button BackButton(Transform page)
+    {
+        var back = Ui.CreateButton(page, "Back", "BACK", new Vector2(200, 64));
+        back.Rect.SetAnchored(new Vector2(1, 0), new Vector2(-30, 30), new Vector2(200, 64), new Vector2(1, 0));
+        return back;
+    }
+}

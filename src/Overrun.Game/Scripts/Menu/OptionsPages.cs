@@ -1,0 +1,58 @@
+using Overrun.Engine.Core;
+using Overrun.Engine.UI;
+
+namespace Overrun.Game.Scripts.Menu;
+
+/// <summary>Binds the widgets of the game and graphics pages to the stored settings; every change applies at once.</summary>
+public class OptionsPages : Component
+{
+    public Slider sensitivity = null!;
+    public Label sensitivityValue = null!;
+    public Toggle invertLook = null!;
+    public Slider fieldOfView = null!;
+    public Label fieldOfViewValue = null!;
+    public Dropdown windowSize = null!;
+    public Toggle fullscreen = null!;
+    public Toggle vsync = null!;
+    public Toggle shadows = null!;
+    public Dropdown quality = null!;
+
+    private GameSettings settings = null!;
+
+    protected override void OnStart()
+    {
+        settings = new GameSettings(Engine.Preferences);
+        sensitivity.MinValue = GameSettings.MinSensitivity;
+        sensitivity.MaxValue = GameSettings.MaxSensitivity;
+        sensitivity.SetValueWithoutNotify(settings.LookSensitivity);
+        fieldOfView.MinValue = GameSettings.MinFieldOfView;
+        fieldOfView.MaxValue = GameSettings.MaxFieldOfView;
+        fieldOfView.SetValueWithoutNotify(settings.FieldOfView);
+        invertLook.SetIsOnWithoutNotify(settings.InvertLook);
+        windowSize.SetOptions(GameSettings.WindowSizes.Select(s => $"{s.Width} × {s.Height}"));
+        windowSize.SetValueWithoutNotify(settings.WindowSize);
+        fullscreen.SetIsOnWithoutNotify(settings.Fullscreen);
+        vsync.SetIsOnWithoutNotify(settings.VSync);
+        shadows.SetIsOnWithoutNotify(settings.Shadows);
+        quality.SetOptions(GameSettings.QualityNames);
+        quality.SetValueWithoutNotify(settings.Quality);
+        ShowValues();
+
+        sensitivity.ValueChanged += v => { settings.LookSensitivity = v; ShowValues(); };
+        fieldOfView.ValueChanged += v => { settings.FieldOfView = v; ShowValues(); };
+        invertLook.ValueChanged += on => settings.InvertLook = on;
+        windowSize.ValueChanged += i => { settings.WindowSize = i; Apply(); };
+        fullscreen.ValueChanged += on => { settings.Fullscreen = on; Apply(); };
+        vsync.ValueChanged += on => { settings.VSync = on; Apply(); };
+        shadows.ValueChanged += on => { settings.Shadows = on; Apply(); };
+        quality.ValueChanged += i => { settings.Quality = i; Apply(); };
+    }
+
+    private void Apply() => settings.ApplyToPlatform(Engine.Platform);
+
+    private void ShowValues()
+    {
+        sensitivityValue.Text = settings.LookSensitivity.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+        fieldOfViewValue.Text = settings.FieldOfView.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "°";
+    }
+}
