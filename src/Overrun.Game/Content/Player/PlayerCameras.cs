@@ -13,7 +13,7 @@ namespace Overrun.Game.Content.Player;
 public sealed class PlayerCameras
 {
     public static readonly Vector3 ShoulderOffset = new(0.65f, 0.2f, -3.1f);
-    public static readonly Vector3 AimOffset = new(0.5f, 0.1f, -1.3f);
+    public static readonly Vector3 AimOffset = new(0.8f, 0.12f, -1.9f);
 
     /// <summary>The aim view's field of view as a share of the hip view's.</summary>
     public const float AimZoom = 2f / 3f;
