@@ -1,4 +1,5 @@
 using Overrun.Engine.Core;
+using Overrun.Game.Content.ConnectionTest;
 using Overrun.Game.Content.Levels;
 using Overrun.Game.Content.Menu;
 using Overrun.Game.Content.Practice;
@@ -14,6 +15,8 @@ public static class GameScenes
         scenes.Register(MainMenuScene.Definition);
         scenes.Register(LevelScene.Definition);
         scenes.Register(PracticeScene.Definition);
+        scenes.Register(ConnectionTestScenes.Start);
+        scenes.Register(ConnectionTestScenes.Floor);
         scenes.Register(ShowcaseScene.Definition);
     }
 }
