@@ -72,6 +72,7 @@ public static class ConnectionTestScenes
         cameraObject.AddComponent(new Camera());
         cameraObject.AddComponent(new CameraBrain());
         var pivot = scene.CreateObject("CameraPivot").AddComponent(new OrbitPivot());
+        pivot.Transform.Position = new Vector3(0, 1.6f, 0);
         scene.CreateObject("FollowCamera").AddComponent(new VirtualCamera { Follow = pivot.Transform, FollowOffset = new Vector3(0, 0.5f, -5) });
 
         var points = new Transform[4];
@@ -79,10 +80,21 @@ public static class ConnectionTestScenes
         {
             points[i] = scene.CreateObject("SpawnPoint" + (i + 1)).Transform;
             points[i].Position = new Vector3(-4.5f + i * 3, 0.05f, 0);
+            points[i].SceneObject.AddComponent(new MeshRenderer { Mesh = Marker, Lit = false, CastShadows = false });
+        }
+        foreach (var (x, z) in new[] { (-9f, 8f), (9f, 8f), (-9f, -8f), (9f, -8f) })
+        {
+            var pillar = scene.CreateObject("Pillar");
+            pillar.Transform.Position = new Vector3(x, 1.5f, z);
+            pillar.AddComponent(new MeshRenderer { Mesh = PillarMesh, IsStatic = true });
+            pillar.AddComponent(new BoxCollider { Size = new Vector3(1, 3, 1) });
         }
         scene.CreateObject("SpawnPlayers").AddComponent(new SpawnPlayers { character = Character, spawnPoints = points });
         scene.CreateObject("SyncingManager").AddComponent<SyncingManager>();
     }
+
+    private static readonly Mesh Marker = new MeshBuilder().AddCylinder(Vector3.Zero, 0.6f, 0.02f, Color.FromHex("#E8A33A"), 20).Build("spawn-marker");
+    private static readonly Mesh PillarMesh = MeshBuilder.Box(new Vector3(1, 3, 1), Palette.Walls[1]);
 
     private static void Lighting(Scene scene)
     {
