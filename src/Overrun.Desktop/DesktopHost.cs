@@ -147,15 +147,17 @@ internal sealed class DesktopHost
     private void ApplyCursor()
     {
         var platform = engine.Platform;
-        if (platform.CursorLock != appliedLock)
+        // With touch controls the mouse is the finger: it must stay free to press the controls.
+        var wanted = platform.TouchControls ? CursorLockMode.None : platform.CursorLock;
+        if (wanted != appliedLock)
         {
-            appliedLock = platform.CursorLock;
+            appliedLock = wanted;
             // A locked cursor is hidden and reports only motion; confinement keeps the pointer in the window, which the library does only when locked.
             if (appliedLock == CursorLockMode.Locked) Raylib.DisableCursor();
             else Raylib.EnableCursor();
             appliedVisible = appliedLock != CursorLockMode.Locked;
         }
-        bool visible = platform.CursorVisible && appliedLock != CursorLockMode.Locked;
+        bool visible = (platform.CursorVisible || platform.TouchControls) && appliedLock != CursorLockMode.Locked;
         if (visible != appliedVisible)
         {
             appliedVisible = visible;

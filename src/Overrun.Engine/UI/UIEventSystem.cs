@@ -92,7 +92,8 @@ public sealed class UIEventSystem : EngineModule
         var mouse = devices.Mouse;
         Vector2 position = mouse.Position;
         // A locked cursor sits at the screen's centre for aiming: it points at nothing of the interface.
-        bool pointing = Engine.Platform.CursorLock != CursorLockMode.Locked;
+        // With touch controls the pointer is a finger, which a cursor lock does not hold.
+        bool pointing = Engine.Platform.CursorLock != CursorLockMode.Locked || Engine.Platform.TouchControls;
         var hit = pointing ? HitTest(position) : null;
         ElementUnderPointer = hit;
         var handler = OpenDropdown is null ? FindHandler(hit) : null;

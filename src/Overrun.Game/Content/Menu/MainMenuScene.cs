@@ -64,7 +64,7 @@ public static class MainMenuScene
         var optionsBack = MenuWidgets.ColumnButton(options.Transform, "Back", "BACK", 4);
 
         var loader = Ui.CreatePanel(root, "LoaderUI", UiStyle.ReferenceResolution);
-        loader.Color = new Color(0.03f, 0.035f, 0.045f, 1f);
+        loader.Color = new Color(0.09f, 0.10f, 0.12f, 1f);
         loader.CornerRadius = 0;
         loader.Rect.SetStretch();
         var loading = Ui.CreateLabel(loader.Transform, "Loading", "LOADING", new Vector2(900, 80), UiStyle.HeadingFontSize, TextAlign.Center);

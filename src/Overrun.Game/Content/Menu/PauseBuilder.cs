@@ -9,7 +9,7 @@ namespace Overrun.Game.Content.Menu;
 /// <summary>The pause overlay of a level: a dimmed screen, the pause panel and the option pages.</summary>
 public static class PauseBuilder
 {
-    private static readonly Vector2 PanelSize = new(480, 560);
+    private static readonly Vector2 PanelSize = new(480, 500);
 
     public static PauseMenu Build(Scene scene, params Component[] pausedComponents)
     {

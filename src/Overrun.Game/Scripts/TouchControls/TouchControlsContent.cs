@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overrun.Engine.Core;
 using Overrun.Engine.Input;
+using Overrun.Engine.Rendering;
 using Overrun.Engine.UI;
 
 namespace Overrun.Game.Scripts.TouchControls;
@@ -17,8 +18,8 @@ public static class TouchControlsContent
 {
     public const string RootName = "MobileUI";
 
-    public const float ButtonSize = 100f;
-    public const float KnobSize = 90f;
+    public const float ButtonSize = 130f;
+    public const float KnobSize = 110f;
 
     /// <summary>The buttons in building order: object name, action of the PlayerMain map, key used when the action has no key binding.</summary>
     public static readonly (string Name, string Action, Key Fallback)[] Buttons =
@@ -37,16 +38,23 @@ public static class TouchControlsContent
     /// </summary>
     public static SceneObject Build(Transform parent, GameEngine engine, int screenWidth, int screenHeight)
     {
-        float w = screenWidth, h = screenHeight;
+        // Laid out in canvas units by anchors, so the controls keep their places at any screen size;
+        // the screen size only matters for a parent that is no canvas (then units are pixels).
         var root = parent.SceneObject.CreateChild(RootName);
-        root.AddComponent(new RectTransform { Size = new Vector2(w, h), Pivot = Vector2.Zero });
+        var rootRect = root.AddComponent(new RectTransform { Size = new Vector2(screenWidth, screenHeight), Pivot = Vector2.Zero });
+        rootRect.SetStretch();
 
-        var pad = Element(root, "MovePad", new Vector2(0.18f * w, 0.3f * h), new Vector2(0.36f * w, 0.6f * h));
-        var knob = Element(pad, "Knob", Vector2.Zero, new Vector2(KnobSize, KnobSize));
+        var pad = Element(root, "MovePad", new Vector2(0, 0), new Vector2(0.18f, 0.3f), PadSize);
+        Show(pad, Color.Clear, ImageShape.Rect);
+        var ring = Element(pad, "PadRing", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(KnobSize * 2.2f, KnobSize * 2.2f));
+        Show(ring, new Color(1, 1, 1, 0.25f), ImageShape.Ring).RaycastTarget = false;
+        var knob = Element(pad, "Knob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(KnobSize, KnobSize));
+        Show(knob, new Color(1, 1, 1, 0.45f), ImageShape.Circle).RaycastTarget = false;
         pad.AddComponent(new MoveGamePad { childRectTransform = knob.GetComponent<RectTransform>()! });
         pad.AddComponent(new TouchStick { knob = knob.GetComponent<RectTransform>() });
 
-        var look = Element(root, "LookArea", new Vector2(0.7f * w, 0.6f * h), new Vector2(0.6f * w, 0.8f * h));
+        var look = Element(root, "LookArea", new Vector2(0, 0), new Vector2(0.7f, 0.6f), LookSize);
+        Show(look, Color.Clear, ImageShape.Rect);
         look.AddComponent(new TouchLookArea());
 
         using var controls = new MobileControls(engine);
@@ -55,12 +63,21 @@ public static class TouchControlsContent
             var (name, action, fallback) = Buttons[i];
             // Two rows of three from the right edge: Jump, Fire, Aim below; Reload, Crouch, Run above.
             int column = i % 3, row = i / 3;
-            var at = new Vector2(w - (column + 0.5f) * (ButtonSize + 20f) - 10f, (row + 0.5f) * (ButtonSize + 20f) + 10f);
-            var button = Element(root, name, at, new Vector2(ButtonSize, ButtonSize));
+            var at = new Vector2(-(column + 0.5f) * (ButtonSize + 24f) - 24f, (row + 0.5f) * (ButtonSize + 24f) + ButtonsAboveHud);
+            var button = Element(root, name, new Vector2(1, 0), at, new Vector2(ButtonSize, ButtonSize), fraction: false);
+            Show(button, new Color(0.06f, 0.07f, 0.09f, 0.55f), ImageShape.Circle);
+            var caption = button.CreateChild("Caption").AddComponent(new Label { Text = action.ToUpperInvariant(), FontSize = 22, Align = TextAlign.Center, Color = new Color(1, 1, 1, 0.85f) });
+            caption.Rect.SetStretch();
             button.AddComponent(new TouchButton { key = BoundKey(controls.FindAction(action, throwIfNotFound: true)!, fallback) });
         }
         return root;
     }
+
+    /// <summary>The move pad's area and the look area in canvas units (the reference is 1920 × 1080).</summary>
+    public static readonly Vector2 PadSize = new(690, 650), LookSize = new(1150, 860);
+
+    /// <summary>The buttons start above the ammunition counter in the bottom-right corner.</summary>
+    private const float ButtonsAboveHud = 160f;
 
     /// <summary>The first keyboard key bound to <paramref name="action"/> (overrides included), or <paramref name="fallback"/>.</summary>
     public static Key BoundKey(InputAction action, Key fallback)
@@ -70,11 +87,17 @@ public static class TouchControlsContent
         return fallback;
     }
 
-    private static SceneObject Element(SceneObject parent, string name, Vector2 position, Vector2 size)
+    /// <summary>Gives an element its look; the image also catches the finger for the element.</summary>
+    private static Image Show(SceneObject element, Color color, ImageShape shape) =>
+        element.AddComponent(new Image { Color = color, Shape = shape, Thickness = 4 });
+
+    /// <summary>An element anchored at a point of its parent, its centre at <paramref name="at"/>: a fraction of the parent's size, or canvas units from the anchor.</summary>
+    private static SceneObject Element(SceneObject parent, string name, Vector2 anchor, Vector2 at, Vector2 size, bool fraction = true)
     {
         var obj = parent.CreateChild(name);
-        obj.Transform.LocalPosition = new Vector3(position, 0f);
-        obj.AddComponent(new RectTransform { Size = size });
+        var rect = obj.AddComponent(new RectTransform { Size = size });
+        Vector2 offset = fraction ? at * new Vector2(1920, 1080) : at;
+        rect.SetAnchored(anchor, offset, size, new Vector2(0.5f, 0.5f));
         return obj;
     }
 }
