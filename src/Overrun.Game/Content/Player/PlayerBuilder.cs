@@ -68,7 +68,7 @@ public static class PlayerBuilder
             hittingEffect = PlayerEffects.Sparks,
             bullet = PlayerEffects.Bullet,
             barrelPos = parts.Barrel,
-            gunshot = GameSounds.Gunshot(),
+            gunshot = SoundBank.Gunshot,
             audioSource = audio,
             bulletVelocity = PlayerEffects.BulletImpulse,
             aim = aim,
@@ -100,9 +100,9 @@ public static class PlayerBuilder
             iKConstraint = parts.GripIK,
             rifleClip = parts.Magazine,
             audioSource = audio,
-            magOut = GameSounds.MagazineOut(),
-            magIn = GameSounds.MagazineIn(),
-            releasesSlide = GameSounds.SlideRelease(),
+            magOut = SoundBank.MagazineOut,
+            magIn = SoundBank.MagazineIn,
+            releasesSlide = SoundBank.SlideRelease,
         });
 
         return new PlayerParts

@@ -2,7 +2,9 @@ using System.Numerics;
 using Overrun.Engine.Core;
 using Overrun.Engine.Physics;
 using Overrun.Engine.Rendering;
+using Overrun.Engine.Audio;
 using Overrun.Game.Scripts;
+using Overrun.Game.Scripts.World;
 
 namespace Overrun.Game.Content.Player;
 
@@ -27,8 +29,16 @@ public static class PlayerEffects
     });
 
     public static readonly Template Sparks = new("HitSparks", obj =>
-        obj.AddComponent(ParticlePresets.Sparks(new ParticleEffect { PlayOnAwake = true })));
+    {
+        obj.AddComponent(ParticlePresets.Sparks(new ParticleEffect { PlayOnAwake = true }));
+        obj.AddComponent(new AudioSource { Volume = 0.5f });
+        obj.AddComponent(new PlaySoundOnStart { clip = SoundBank.BulletImpact });
+    });
 
     public static readonly Template Blood = new("BloodSplash", obj =>
-        obj.AddComponent(ParticlePresets.Blood(new ParticleEffect { PlayOnAwake = true })));
+    {
+        obj.AddComponent(ParticlePresets.Blood(new ParticleEffect { PlayOnAwake = true }));
+        obj.AddComponent(new AudioSource { Volume = 0.7f });
+        obj.AddComponent(new PlaySoundOnStart { clip = SoundBank.FleshHit });
+    });
 }

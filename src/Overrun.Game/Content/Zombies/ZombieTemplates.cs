@@ -5,7 +5,9 @@ using Overrun.Engine.Physics;
 using Overrun.Engine.Rendering;
 using Overrun.Game.Content.Characters;
 using Overrun.Game.Content.Player;
+using Overrun.Engine.Audio;
 using Overrun.Game.Scripts;
+using Overrun.Game.Scripts.World;
 
 namespace Overrun.Game.Content.Zombies;
 
@@ -54,5 +56,7 @@ public static class ZombieTemplates
             fullHealth = healthPickup,
             ammoPickup = ammoPickup,
         });
+        root.AddComponent(new AudioSource());
+        root.AddComponent(new ZombieVoice { groan = SoundBank.ZombieGroan });
     });
 }

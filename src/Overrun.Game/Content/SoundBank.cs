@@ -1,0 +1,15 @@
+using Overrun.Engine.Audio;
+
+namespace Overrun.Game.Content;
+
+/// <summary>The game's sounds, synthesised once and shared by every object that plays them.</summary>
+public static class SoundBank
+{
+    public static readonly AudioClip Gunshot = GameSounds.Gunshot();
+    public static readonly AudioClip MagazineOut = GameSounds.MagazineOut();
+    public static readonly AudioClip MagazineIn = GameSounds.MagazineIn();
+    public static readonly AudioClip SlideRelease = GameSounds.SlideRelease();
+    public static readonly AudioClip BulletImpact = GameSounds.BulletImpact();
+    public static readonly AudioClip FleshHit = GameSounds.FleshHit();
+    public static readonly AudioClip ZombieGroan = GameSounds.ZombieGroan();
+}
