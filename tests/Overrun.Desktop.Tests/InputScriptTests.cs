@@ -28,7 +28,7 @@ public sealed class InputScriptTests
     [Theory]
     [InlineData("1 <Keyboard>/w", "expected")]
     [InlineData("one <Keyboard>/w 1", "not a frame number")]
-    [InlineData("1 <Keyboard>/W 1", "unknown control")]
+    [InlineData("1 <Keyboard>/dubbleyou 1", "unknown control")]
     [InlineData("1 <Keyboard>/w 2", "needs 1 or 0")]
     [InlineData("1 <Mouse>/delta 3", "needs x,y")]
     [InlineData("1 <Gamepad>/leftStick 1,nan", "needs x,y")]
