@@ -482,8 +482,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    private readonly DebugScene debugScene = new();
+
     private void DrawDebug(GameEngine engine)
     {
+        debugScene.Push(engine);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         foreach (var (renderer, hasCollider) in debugBoxes)
