@@ -26,4 +26,18 @@ public class LevelSceneTests
         Assert.True(zombies.Count(z => (z.Transform.Position - z.randomPoints[0]).Length() < 20) >= 15);
         Assert.Equal(20, zombies.Select(z => z.Transform.Position).Distinct().Count());
     }
+
+    [Fact]
+    public void ZombiesThatReachThePlayerStrikeThroughTheirAttackAnimation()
+    {
+        using var host = new HeadlessHost(seed: 3);
+        host.Engine.Scenes.Register(LevelScene.Definition);
+        host.Engine.Scenes.LoadImmediately(LevelScene.Name);
+        host.Step(2);
+        var player = host.Engine.Find("Player")!.GetComponent<MovementStateManager>()!;
+        player.Transform.Position = TownLayout.ZombieSpawns[0] + new System.Numerics.Vector3(0, 0, 4);
+        host.StepSeconds(10);
+        Assert.Contains("attack", host.MemoryLog.Lines);
+        Assert.True(player.currentHealth < 100, "the blows reached the player");
+    }
 }
