@@ -40,4 +40,18 @@ public class LevelSceneTests
         Assert.Contains("attack", host.MemoryLog.Lines);
         Assert.True(player.currentHealth < 100, "the blows reached the player");
     }
+
+    [Fact]
+    public void AKilledZombiePlaysItsDeathAndIsGoneSoonAfter()
+    {
+        using var host = new HeadlessHost(seed: 3);
+        host.Engine.Scenes.Register(LevelScene.Definition);
+        host.Engine.Scenes.LoadImmediately(LevelScene.Name);
+        host.Step(2);
+        var zombie = host.Engine.Scenes.Active.AllObjects().Select(o => o.GetComponent<Zombie>()).OfType<Zombie>().First();
+        zombie.InflictDamage(zombie.maxHealth + 1, zombie.Transform.Position + System.Numerics.Vector3.UnitY, System.Numerics.Vector3.UnitZ);
+        Assert.True(zombie.animator.GetBool("IsDying"));
+        host.StepSeconds(6); // the dying clip's end event calls Die, which removes the zombie 2 s later
+        Assert.True(zombie.SceneObject.IsDestroyed);
+    }
 }
