@@ -1,7 +1,5 @@
-using System.Numerics;
 using Overrun.Engine.Animation;
 using Overrun.Engine.Core;
-using Overrun.Engine.Rendering;
 using Overrun.Game.Content.Characters;
 
 namespace Overrun.Game.Content.Player;
@@ -38,44 +36,6 @@ public sealed class PlayerBody
             Barrel = rig.BarrelPos,
             Magazine = rig.Magazine,
             CameraFollow = rig.CameraFollow,
-        };
-    }
-
-    /// <summary>The animation parameters the player's components set.</summary>
-    public static AnimatorController Parameters(AnimatorController controller) => controller
-        .AddFloat("vInput").AddFloat("hInput")
-        .AddBool("IsJumping").AddBool("Walking").AddBool("Running").AddBool("Crouching")
-        .AddBool("Aiming").AddBool("IsFiring").AddTrigger("Reload");
-
-    /// <summary>A plain capsule body with the parameters and constraints but no clips: for tests and tools.</summary>
-    public static PlayerBody Simple(SceneObject root, Transform aimTarget)
-    {
-        var controller = Parameters(new AnimatorController("player-simple"));
-        controller.AddLayer("Base").AddEmptyState("Idle");
-        var animator = root.AddComponent(new Animator { Controller = controller });
-        root.CreateChild("Body").AddComponent(new MeshRenderer
-        {
-            Mesh = new MeshBuilder().AddCapsule(new Vector3(0, 0.9f, 0), 0.35f, 1.8f, Palette.Walls[1]).Build("player-capsule"),
-        });
-        var rig = root.CreateChild("Rig");
-        MultiAimConstraint Aim(string name) => rig.CreateChild(name).AddComponent(new MultiAimConstraint { Target = aimTarget });
-        var weapon = root.CreateChild("Rifle");
-        weapon.Transform.LocalPosition = new Vector3(0.25f, 1.3f, 0.35f);
-        weapon.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Box(new Vector3(0.06f, 0.1f, 0.7f), Palette.Metal) });
-        var barrel = weapon.CreateChild("BarrelPos").Transform;
-        barrel.LocalPosition = new Vector3(0, 0.03f, 0.38f);
-        var magazine = weapon.CreateChild("RifleClip");
-        magazine.Transform.LocalPosition = new Vector3(0, -0.1f, 0.05f);
-        return new PlayerBody
-        {
-            Animator = animator,
-            HeadAim = Aim("HeadAim"),
-            BodyAim = Aim("BodyAim"),
-            RightHandAim = Aim("RightHandAim"),
-            GripIK = rig.CreateChild("GripIK").AddComponent(new TwoBoneIKConstraint()),
-            Weapon = weapon,
-            Barrel = barrel,
-            Magazine = magazine,
         };
     }
 }

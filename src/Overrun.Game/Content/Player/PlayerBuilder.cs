@@ -21,7 +21,7 @@ public static class PlayerBuilder
     public const float GroundCheckLift = 0.2f;
     public const float EyeHeight = 1.55f;
 
-    public static PlayerParts Build(Scene scene, Vector3 position, float yaw, Func<SceneObject, Transform, PlayerBody>? body = null)
+    public static PlayerParts Build(Scene scene, Vector3 position, float yaw)
     {
         var engine = scene.Engine;
         var hud = PlayerHud.Build(scene, engine);
@@ -37,7 +37,7 @@ public static class PlayerBuilder
         root.Transform.Position = position;
         root.Transform.Rotation = facing;
         var mover = root.AddComponent(new CharacterMover { Radius = CapsuleRadius, Height = CapsuleHeight, Center = new Vector3(0, CapsuleHeight / 2, 0) });
-        var parts = (body ?? PlayerBody.Soldier)(root, aimPos);
+        var parts = PlayerBody.Soldier(root, aimPos);
 
         var camFollow = parts.CameraFollow ?? root.CreateChild("CamFollowPos").Transform;
         camFollow.LocalPosition = new Vector3(0, EyeHeight, 0);
