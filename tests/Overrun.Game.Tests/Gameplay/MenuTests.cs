@@ -145,4 +145,19 @@ public sealed class MenuTests : IDisposable
         host.Step(30);
         Assert.NotEqual(before, zombie.Transform.Position);
     }
+
+    [Fact]
+    public void OptionsChangedWhilePausedApplyToTheRunningLevelAtOnce()
+    {
+        using var host = new HeadlessHost(preferencesPath: Prefs);
+        GameScenes.Register(host.Engine.Scenes);
+        host.Engine.Scenes.LoadImmediately("Level");
+        host.Step(2);
+        var pages = host.Engine.Find("PauseMenu")!.GetComponent<OptionsPages>()!;
+        var aim = host.Engine.Find("Player")!.GetComponent<Overrun.Game.Scripts.AimStates.AimStateManager>()!;
+        pages.sensitivity.Value = 0.5f;
+        pages.invertLook.IsOn = true;
+        Assert.Equal(0.5f, aim.sensitivity);
+        Assert.True(aim.invertLook);
+    }
 }

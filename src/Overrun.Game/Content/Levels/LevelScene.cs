@@ -42,7 +42,7 @@ public static class LevelScene
         var player = PlayerBuilder.Build(scene, TownLayout.PlayerStart, TownLayout.PlayerStartYaw);
         player.Rifle.damage = RifleDamage;
         player.ApplySettings(new GameSettings(scene.Engine.Preferences));
-        PauseBuilder.Build(scene, player.Movement, player.Aim, player.Action, player.Rifle);
+        PauseBuilder.Build(scene, player.ApplySettings, player.Movement, player.Aim, player.Action, player.Rifle);
         yield return 0.7f;
 
         scene.CreateObject("ZombieSpawner").AddComponent(new ZombieSpawner

@@ -10,7 +10,7 @@ public static class OptionsBuilder
 {
     public static readonly Vector2 PageSize = new(760, 1000);
 
-    public sealed record Pages(SceneObject Game, SceneObject Controls, SceneObject Graphics, Button[] BackButtons);
+    public sealed record Pages(SceneObject Game, SceneObject Controls, SceneObject Graphics, Button[] BackButtons, OptionsPages Options);
 
     /// <param name="parent">Where the pages go.</param>
     /// <param name="logic">An object that stays active while the pages come and go; their components live on it.</param>
@@ -53,14 +53,14 @@ public static class OptionsBuilder
         var quality = Ui.CreateDropdown(graphics.Transform, "Quality", [], new Vector2(300, UiStyle.FieldHeight));
         MenuWidgets.Row(graphics.Transform, "Quality", quality.Rect, 4);
 
-        logic.AddComponent(new OptionsPages
+        var options = logic.AddComponent(new OptionsPages
         {
             sensitivity = sensitivity, sensitivityValue = sensitivityValue, invertLook = invert,
             fieldOfView = fov, fieldOfViewValue = fovValue,
             windowSize = windowSize, fullscreen = fullscreen, vsync = vsync, shadows = shadows, quality = quality,
         });
         return new Pages(game.SceneObject, controls.SceneObject, graphics.SceneObject,
-            [BackButton(game.Transform), BackButton(controls.Transform), BackButton(graphics.Transform)]);
+            [BackButton(game.Transform), BackButton(controls.Transform), BackButton(graphics.Transform)], options);
     }
 
     /// <summary>The number a slider stands at, just left of the slider on its row.</summary>

@@ -11,7 +11,8 @@ public static class PauseBuilder
 {
     private static readonly Vector2 PanelSize = new(480, 500);
 
-    public static PauseMenu Build(Scene scene, params Component[] pausedComponents)
+    /// <param name="onOptionsChanged">Applies changed options to the running level.</param>
+    public static PauseMenu Build(Scene scene, Action<Scripts.Menu.GameSettings>? onOptionsChanged, params Component[] pausedComponents)
     {
         var canvas = Ui.CreateCanvas(scene, "PauseMenu", sortOrder: 10);
         var dim = Ui.CreateImage(canvas.Transform, "Dim", new Color(0, 0, 0, 0.55f), ImageShape.Rect, UiStyle.ReferenceResolution);
@@ -27,6 +28,7 @@ public static class PauseBuilder
         var optionsRoot = Ui.CreateElement(dim.Transform, "PauseOptions", OptionsBuilder.PageSize);
         optionsRoot.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(3 * OptionsBuilder.PageSize.X / 2, OptionsBuilder.PageSize.Y));
         var pages = OptionsBuilder.Build(optionsRoot.Transform, canvas.SceneObject);
+        if (onOptionsChanged is not null) pages.Options.Changed += onOptionsChanged;
         // In the pause overlay the three pages stand side by side at a smaller scale.
         optionsRoot.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
         var pageObjects = new[] { pages.Game, pages.Controls, pages.Graphics };

@@ -23,7 +23,8 @@ public sealed class PlayerParts
     /// <summary>Applies the player's options: look sensitivity, inverted look and field of view.</summary>
     public void ApplySettings(GameSettings settings)
     {
-        Aim.sensitivity = settings.LookSensitivity;
+        // A phone keeps its own touch sensitivity, which the aim component takes at start.
+        if (!Aim.Engine.Platform.IsMobile) Aim.sensitivity = settings.LookSensitivity;
         Aim.invertLook = settings.InvertLook;
         Cameras.Full.FieldOfView = settings.FieldOfView;
         Cameras.Aim.FieldOfView = settings.FieldOfView * PlayerCameras.AimZoom;

@@ -86,7 +86,7 @@ public static class PracticeScene
             animator = second.animator,
         });
         var controllerSwitch = scene.CreateObject("ControllerSwitch").AddComponent(new ControllerSwitch { first = firstController, second = secondController, pivot = pivot });
-        Menu.PauseBuilder.Build(scene, controllerSwitch, pivot);
+        Menu.PauseBuilder.Build(scene, null, controllerSwitch, pivot);
     }
 
     private static (SceneObject root, CharacterMover mover, Animator animator) Soldier(Scene scene, string name, Vector3 at, Transform aimPos, Color uniform)

@@ -19,6 +19,9 @@ public class OptionsPages : Component
 
     private GameSettings settings = null!;
 
+    /// <summary>Raised after any option changed, so a running level can take it at once.</summary>
+    public event Action<GameSettings>? Changed;
+
     protected override void OnStart()
     {
         settings = new GameSettings(Engine.Preferences);
@@ -38,9 +41,9 @@ public class OptionsPages : Component
         quality.SetValueWithoutNotify(settings.Quality);
         ShowValues();
 
-        sensitivity.ValueChanged += v => { settings.LookSensitivity = v; ShowValues(); };
-        fieldOfView.ValueChanged += v => { settings.FieldOfView = v; ShowValues(); };
-        invertLook.ValueChanged += on => settings.InvertLook = on;
+        sensitivity.ValueChanged += v => { settings.LookSensitivity = v; ShowValues(); Changed?.Invoke(settings); };
+        fieldOfView.ValueChanged += v => { settings.FieldOfView = v; ShowValues(); Changed?.Invoke(settings); };
+        invertLook.ValueChanged += on => { settings.InvertLook = on; Changed?.Invoke(settings); };
         windowSize.ValueChanged += i => { settings.WindowSize = i; Apply(); };
         fullscreen.ValueChanged += on => { settings.Fullscreen = on; Apply(); };
         vsync.ValueChanged += on => { settings.VSync = on; Apply(); };
@@ -48,7 +51,11 @@ public class OptionsPages : Component
         quality.ValueChanged += i => { settings.Quality = i; Apply(); };
     }
 
-    private void Apply() => settings.ApplyToPlatform(Engine.Platform);
+    private void Apply()
+    {
+        settings.ApplyToPlatform(Engine.Platform);
+        Changed?.Invoke(settings);
+    }
 
     private void ShowValues()
     {
