@@ -74,6 +74,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
                 var paths = Array(scheme, "devices").OfType<JsonObject>().Select(d => Text(d, "devicePath")).ToList();
                 asset.schemes.Add(new InputControlScheme(Text(scheme, "name"), Text(scheme, "bindingGroup"), paths));
             }
+            system.Track(asset);
             return asset;
         }
         // Duplicate keys surface as argument errors when an object is first read.
@@ -154,6 +155,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
         if (disposed) return;
         Disable();
         disposed = true;
+        System.Forget(this);
     }
 
     // ---- Binding overrides ----
@@ -217,6 +219,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
         var preferences = System.Engine.Preferences;
         if (Bindings.Any(b => b.OverridePath is not null)) preferences.SetString(OverridesPreferenceKey, SaveBindingOverridesAsJson());
         else preferences.DeleteKey(OverridesPreferenceKey);
+        System.OverridesSaved(this);
     }
 
     /// <summary>Applies the overrides kept in the preferences, if any; returns how many were applied.</summary>

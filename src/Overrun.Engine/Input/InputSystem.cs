@@ -87,6 +87,23 @@ public sealed class InputSystem : EngineModule
 
     internal void Register(InputAction action) => enabledActions.Add(action);
 
+    private readonly List<InputActionAsset> liveAssets = new();
+
+    internal void Track(InputActionAsset asset) => liveAssets.Add(asset);
+
+    internal void Forget(InputActionAsset asset) => liveAssets.Remove(asset);
+
+    /// <summary>Every other live copy of the asset takes the overrides just saved, so a rebinding applies at once everywhere.</summary>
+    internal void OverridesSaved(InputActionAsset saved)
+    {
+        foreach (var asset in liveAssets.ToArray())
+        {
+            if (asset == saved || asset.Name != saved.Name) continue;
+            asset.RemoveAllBindingOverrides();
+            asset.LoadBindingOverrides();
+        }
+    }
+
     internal void Unregister(InputAction action) => enabledActions.Remove(action);
 
     internal void ReportCallbackFailure(InputAction action, Exception e) =>

@@ -115,6 +115,18 @@ public sealed class MenuTests : IDisposable
         keyboard.Press(Key.J);
         host.Step();
         Assert.True(controls.PlayerMain.Jump.IsPressed());
+        keyboard.Release(Key.J);
+        host.Step();
+
+        // A wrapper that was already alive takes a later rebinding at once.
+        rebinder.rowButtons[jumpRow].Click();
+        keyboard.Press(Key.K);
+        host.Step();
+        keyboard.Release(Key.K);
+        host.Step();
+        keyboard.Press(Key.K);
+        host.Step();
+        Assert.True(controls.PlayerMain.Jump.IsPressed());
     }
 
     [Fact]
