@@ -54,4 +54,19 @@ public class LevelSceneTests
         host.StepSeconds(6); // the dying clip's end event calls Die, which removes the zombie 2 s later
         Assert.True(zombie.SceneObject.IsDestroyed);
     }
+
+    [Fact]
+    public void TheHudCountsTheZombiesStillStandingUntilTheTownIsClear()
+    {
+        using var host = new HeadlessHost(seed: 3);
+        host.Engine.Scenes.Register(LevelScene.Definition);
+        host.Engine.Scenes.LoadImmediately(LevelScene.Name);
+        host.StepSeconds(1);
+        var label = host.Engine.Find("ZombiesLeft")!.GetComponent<Overrun.Engine.UI.Label>()!;
+        Assert.Equal("ZOMBIES LEFT  20", label.Text);
+        foreach (var z in host.Engine.Scenes.Active.RootObjects.Select(o => o.GetComponent<Zombie>()).OfType<Zombie>().ToList())
+            z.InflictDamage(z.maxHealth + 1, z.Transform.Position, System.Numerics.Vector3.UnitY);
+        host.StepSeconds(1);
+        Assert.Equal("THE TOWN IS CLEAR", label.Text);
+    }
 }

@@ -43,6 +43,7 @@ public static class LevelScene
         player.Rifle.damage = RifleDamage;
         player.ApplySettings(new GameSettings(scene.Engine.Preferences));
         PauseBuilder.Build(scene, player.ApplySettings, player.Movement, player.Aim, player.Action, player.Rifle);
+        player.Hud.Canvas.SceneObject.AddComponent(new ZombieCounter { label = player.Hud.ZombiesLeft });
         yield return 0.7f;
 
         scene.CreateObject("ZombieSpawner").AddComponent(new ZombieSpawner

@@ -35,6 +35,9 @@ public sealed class PlayerHud
     public SceneObject BloodEffect { get; }
     public SceneObject MobileUI { get; }
 
+    /// <summary>The count of zombies still standing, at the top of the screen; the level sets what fills it.</summary>
+    public Label ZombiesLeft { get; private init; } = null!;
+
     public static PlayerHud Build(Scene scene, GameEngine engine)
     {
         var canvas = Ui.CreateCanvas(scene, "HUD");
@@ -63,12 +66,16 @@ public sealed class PlayerHud
         var magazines = Dim(Ui.CreateLabel(ammoPanel.Transform, "Magazines", "60", new Vector2(100, 56), 32));
         magazines.Rect.SetAnchored(new Vector2(0, 0.5f), new Vector2(185, -4), new Vector2(100, 56), new Vector2(0, 0.5f));
 
+        var counter = Ui.CreateLabel(root, "ZombiesLeft", "", new Vector2(600, 50), UiStyle.SmallFontSize, TextAlign.Center);
+        counter.Shadow = true;
+        counter.Rect.SetAnchored(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(600, 50), new Vector2(0.5f, 1));
+
         var full = Crosshair(root, "CrosshairFull", 44, ImageShape.Cross);
         var aim = Crosshair(root, "CrosshairAim", 8, ImageShape.Circle);
         aim.SetActive(false);
 
         var mobileUI = TouchControlsContent.Build(root, engine, engine.Platform.ScreenWidth, engine.Platform.ScreenHeight);
-        return new PlayerHud(canvas, health, current, magazines, full, aim, blood.SceneObject, mobileUI);
+        return new PlayerHud(canvas, health, current, magazines, full, aim, blood.SceneObject, mobileUI) { ZombiesLeft = counter };
     }
 
     private static Label Dim(Label label)
