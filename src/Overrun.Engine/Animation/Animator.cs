@@ -252,7 +252,7 @@ public sealed partial class Animator : Component
     {
         if (index < 0 || !Finite(index, target)) return;
         if (!(dampTime > 0f)) { Set(index, target); return; }
-        values[index] = Damping.SmoothDamp(values[index], target, ref velocities[index], dampTime, deltaTime);
+        values[index] = SmoothDamp.Value(values[index], target, ref velocities[index], dampTime, deltaTime);
     }
 
     /// <summary>True the first time a problem with this key comes up; the message is built only then.</summary>
