@@ -71,7 +71,7 @@ public class PlayerController : Component
     protected override void OnUpdate()
     {
         float dt = Engine.Time.DeltaTime;
-        MoveAimPoint(dt);
+        ScreenCentreAim.Follow(Engine, physics, aimPos, aimMask, aimSmoothSpeed);
         isGrounded = IsGrounded();
         if (isGrounded && verticalVelocity.Y < 0) verticalVelocity.Y = -2;
 
@@ -169,13 +169,5 @@ public class PlayerController : Component
     {
         animator.SetBool("IsJumping", true);
         animator.SetLayerWeight(JumpLayer, 1);
-    }
-
-    private void MoveAimPoint(float dt)
-    {
-        if (Camera.Main(Engine) is not { } cam) return;
-        var screen = new Vector2(Engine.Platform.ScreenWidth / 2, Engine.Platform.ScreenHeight / 2);
-        if (!physics.Raycast(cam.ScreenPointToRay(screen), out var hit, float.PositiveInfinity, aimMask)) return;
-        aimPos.Position = Vector3.Lerp(aimPos.Position, hit.Point, Math.Clamp(aimSmoothSpeed * dt, 0f, 1f));
     }
 }

@@ -71,7 +71,7 @@ public class AimStateManager : Component
         xAxis += look.X * sensitivity;
         yAxis -= (invertLook ? -look.Y : look.Y) * sensitivity;
         yAxis = Math.Clamp(yAxis, MinPitch, MaxPitch);
-        MoveAimPoint();
+        ScreenCentreAim.Follow(Engine, physics, aimPos, aimMask, aimSmoothSpeed);
         currentState.UpdateState(this);
     }
 
@@ -96,17 +96,5 @@ public class AimStateManager : Component
         FullCamera.SetActive(!isAiming);
         FullCrosshair.SetActive(!isAiming);
         AimCrosshair.SetActive(isAiming);
-    }
-
-    /// <summary>Moves the aim point toward what the screen centre shows; it stays put when the ray meets nothing.</summary>
-    private void MoveAimPoint()
-    {
-        if (Camera.Main(Engine) is not { } cam) return;
-        var platform = Engine.Platform;
-        var centre = new Vector2(platform.ScreenWidth / 2, platform.ScreenHeight / 2);
-        if (!physics.Raycast(cam.ScreenPointToRay(centre), out var hit, float.PositiveInfinity, aimMask)) return;
-        float t = Math.Clamp(aimSmoothSpeed * Engine.Time.DeltaTime, 0f, 1f);
-        Vector3 p = aimPos.Position;
-        aimPos.Position = p + (hit.Point - p) * t;
     }
 }
