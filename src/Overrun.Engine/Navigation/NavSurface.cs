@@ -51,11 +51,8 @@ public sealed class NavSurface : Component
                 input.AddBox(centre, box.Size * scale * 0.5f, t.Rotation);
                 break;
             case SphereCollider sphere:
-            {
-                float r = sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-                input.AddCylinder(centre.X, centre.Z, r, centre.Y - r, centre.Y + r);
+                input.AddSphere(centre, sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
                 break;
-            }
             case CapsuleCollider capsule:
             {
                 Vector3 axis = capsule.Direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
