@@ -19,6 +19,8 @@ public class MenuTween : Component
     public Vector2 shownPosition;
     public Vector2 hiddenPosition;
 
+    private float applied = float.NaN;
+
     protected override void OnStart() => Apply(0);
 
     protected override void OnAfterUpdate()
@@ -31,6 +33,8 @@ public class MenuTween : Component
 
     private void Apply(float shown)
     {
+        if (shown == applied) return; // a finished slide needs no more layout
+        applied = shown;
         target.AnchoredPosition = Vector2.Lerp(hiddenPosition, shownPosition, shown);
         target.SceneObject.SetActive(shown > 0.001f);
     }
