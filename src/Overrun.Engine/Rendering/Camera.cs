@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Overrun.Engine.Core;
 
 namespace Overrun.Engine.Rendering;
@@ -20,8 +21,19 @@ public sealed class Camera : Component
 
     public Color Background { get; set; } = new(0.45f, 0.6f, 0.8f);
 
-    /// <summary>The main camera of the engine's active scenes, or null.</summary>
-    public static Camera? Main(GameEngine engine) => engine.FindWithTag(MainCameraTag)?.GetComponent<Camera>() is { IsActiveAndEnabled: true } c ? c : null;
+    private static readonly ConditionalWeakTable<GameEngine, Camera> LastMain = new();
+
+    /// <summary>
+    /// The main camera of the engine's active scenes, or null. The camera found last is kept while
+    /// it stays active and tagged, so the many lookups of a frame do not search the scenes each time.
+    /// </summary>
+    public static Camera? Main(GameEngine engine)
+    {
+        if (LastMain.TryGetValue(engine, out var last) && last.IsActiveAndEnabled && last.SceneObject.Tag == MainCameraTag) return last;
+        if (engine.FindWithTag(MainCameraTag)?.GetComponent<Camera>() is not { IsActiveAndEnabled: true } found) return null;
+        LastMain.AddOrUpdate(engine, found);
+        return found;
+    }
 
     public float Aspect => Engine.Platform.ScreenHeight > 0 ? (float)Engine.Platform.ScreenWidth / Engine.Platform.ScreenHeight : 16f / 9f;
 
