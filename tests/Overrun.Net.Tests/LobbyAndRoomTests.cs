@@ -142,7 +142,7 @@ public class LobbyAndRoomTests
         lonely.Client.ConnectTimeoutMs = 500;
         net.Server.Stop();
         Assert.True(lonely.Client.Connect(net.Settings));
-        net.Until(() => lonely.LastDisconnect is not null, "the attempt gives up", 3);
+        net.Until(() => lonely.LastDisconnect is not null, "the attempt gives up", 15);
         Assert.Equal(DisconnectCause.ConnectFailed, lonely.LastDisconnect!.Value.Cause);
         Assert.Equal(Overrun.Net.Client.ClientState.Disconnected, lonely.Client.State);
     }

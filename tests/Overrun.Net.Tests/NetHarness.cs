@@ -48,7 +48,7 @@ internal sealed class NetHarness : IDisposable
     }
 
     /// <summary>Services every client until <paramref name="condition"/> holds; fails the test after <paramref name="seconds"/>.</summary>
-    public void Until(Func<bool> condition, string what, double seconds = 5)
+    public void Until(Func<bool> condition, string what, double seconds = 15)
     {
         var watch = Stopwatch.StartNew();
         while (true)

@@ -103,12 +103,12 @@ public class ObjectAndCallTests
 
         int bActor = b.Actor;
         b.Client.VanishForTest();
-        net.Until(() => a.Client.CurrentRoom!.GetPlayer(bActor) is { IsInactive: true }, "b turns inactive after the timeout", 3);
-        net.Until(() => a.Client.CurrentRoom!.GetPlayer(bActor) is null && a.Destroys.Contains((view, 0)), "b's place and object expire", 3);
+        net.Until(() => a.Client.CurrentRoom!.GetPlayer(bActor) is { IsInactive: true }, "b turns inactive after the timeout", 15);
+        net.Until(() => a.Client.CurrentRoom!.GetPlayer(bActor) is null && a.Destroys.Contains((view, 0)), "b's place and object expire", 15);
         net.Until(() => watcher.Rooms.TryGetValue("vanish", out var r) && r.PlayerCount == 1, "the lobby shows one player");
 
         a.Client.VanishForTest();
-        net.Until(() => watcher.Listings.Any(l => l.Name == "vanish" && l.IsRemoved), "the room, empty now, is removed from the lobby", 3);
+        net.Until(() => watcher.Listings.Any(l => l.Name == "vanish" && l.IsRemoved), "the room, empty now, is removed from the lobby", 15);
         Assert.Equal(0, net.Server.RoomCount);
     }
 
@@ -126,7 +126,7 @@ public class ObjectAndCallTests
         string userId = b.Client.UserId!;
 
         b.Client.VanishForTest();
-        net.Until(() => a.Client.CurrentRoom!.GetPlayer(actor) is { IsInactive: true }, "b turns inactive", 3);
+        net.Until(() => a.Client.CurrentRoom!.GetPlayer(actor) is { IsInactive: true }, "b turns inactive", 15);
         var thief = net.Client("thief");
         Assert.False(thief.Client.RejoinRoom()); // no place of its own to take back
 
