@@ -1,5 +1,7 @@
 using Overrun.Desktop.InputScript;
 using Overrun.Engine.Core;
+using Overrun.Engine.Networking;
+using Overrun.Net.Server;
 using Overrun.Game.Content;
 using Overrun.Game.Scripts.Menu;
 
@@ -43,6 +45,10 @@ internal static class GameSetup
         }
         platform.ScreenWidth = platform.RequestedWindowWidth;
         platform.ScreenHeight = platform.RequestedWindowHeight;
+
+        // The game hosts the room service itself when its settings point at this machine.
+        engine.Module<NetworkClientModule>().EmbeddedServerFactory =
+            (settings, log) => EmbeddedRoomServer.TryStart(settings, RoomServerSettings.DefaultPath, log);
 
         GameScenes.Register(engine.Scenes);
         var list = engine.Scenes.BuildList;

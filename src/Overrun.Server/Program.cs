@@ -5,8 +5,9 @@ namespace Overrun.Server;
 
 /// <summary>
 /// The standalone room server: <c>Overrun.Server [--settings file] [--bind address] [--port n]</c>.
-/// The settings file (JSON, written with the defaults when missing) sets the applications served
-/// and the limits; the options override its address and port. Stops cleanly on SIGINT or SIGTERM.
+/// The settings file (JSON, written with the defaults when missing; without the option,
+/// "server.json" in the configuration folder when it exists, the file the game's embedded server
+/// reads too) sets the applications served and the limits; the options override its address and port. Stops cleanly on SIGINT or SIGTERM.
 /// </summary>
 public static class Program
 {
@@ -46,6 +47,7 @@ public static class Program
         var settings = new RoomServerSettings();
         string? bind = null;
         int? port = null;
+        bool settingsGiven = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
@@ -53,6 +55,7 @@ public static class Program
             {
                 case "--settings":
                     string path = Value();
+                    settingsGiven = true;
                     if (File.Exists(path)) settings = RoomServerSettings.Load(path);
                     else
                     {
@@ -70,6 +73,11 @@ public static class Program
                     break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
+        }
+        if (!settingsGiven && File.Exists(RoomServerSettings.DefaultPath))
+        {
+            settings = RoomServerSettings.Load(RoomServerSettings.DefaultPath);
+            Log($"Read the settings from {RoomServerSettings.DefaultPath}.");
         }
         if (bind is not null) settings = settings with { BindAddress = bind };
         if (port is not null) settings = settings with { Port = port.Value };

@@ -4,7 +4,6 @@ using System.Reflection;
 using Overrun.Engine.Core;
 using Overrun.Net;
 using Overrun.Net.Client;
-using Overrun.Net.Server;
 
 namespace Overrun.Engine.Networking;
 
@@ -55,8 +54,15 @@ public sealed partial class NetworkClientModule : EngineModule
     /// <summary>The remote call being run right now, with its sender; null outside one.</summary>
     public RemoteCallInfo? CurrentRemoteCall { get; private set; }
 
+    /// <summary>
+    /// Starts a room server inside this process for the given connection settings, logging through
+    /// the given callback (from any thread); returns the running server, or null when the port is
+    /// taken. Set by a host that ships the server; without it this game never hosts one.
+    /// </summary>
+    public Func<NetworkSettings, Action<string>, IDisposable?>? EmbeddedServerFactory { get; set; }
+
     /// <summary>The room server this game started inside itself, if it did.</summary>
-    public RoomServer? EmbeddedServer { get; private set; }
+    public IDisposable? EmbeddedServer { get; private set; }
 
     public IReadOnlyDictionary<int, NetworkView> Views => views;
 
@@ -100,7 +106,7 @@ public sealed partial class NetworkClientModule : EngineModule
     protected internal override void OnShutdown()
     {
         client?.Dispose();
-        EmbeddedServer?.Stop();
+        EmbeddedServer?.Dispose();
         EmbeddedServer = null;
     }
 
@@ -196,16 +202,10 @@ public sealed partial class NetworkClientModule : EngineModule
     {
         if (EmbeddedServer is not null) return true;
         var s = Settings;
-        if (!s.IsLoopback) return false;
-        var server = new RoomServer(new RoomServerSettings
+        if (!s.IsLoopback || EmbeddedServerFactory is null) return false;
+        var server = EmbeddedServerFactory(s, line => serverLog.Enqueue("[room server] " + line));
+        if (server is null)
         {
-            BindAddress = "127.0.0.1",
-            Port = s.Port,
-            Applications = [new ApplicationKey(s.AppId, s.AppVersion)],
-        }, line => serverLog.Enqueue("[room server] " + line));
-        if (!server.Start())
-        {
-            server.Dispose();
             Engine.Log.Info($"Port {s.Port} on this machine is taken; using the room server that holds it.");
             return false;
         }

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Overrun.Engine.Core;
 using Overrun.Engine.Networking;
 using Overrun.Net;
+using Overrun.Net.Server;
 
 namespace Overrun.Engine.Tests.Networking;
 
@@ -24,6 +25,7 @@ public class EmbeddedServerTests
         var n2 = second.Engine.Module<NetworkClientModule>();
         n1.Settings = settings;
         n2.Settings = settings;
+        n1.EmbeddedServerFactory = n2.EmbeddedServerFactory = (s, log) => EmbeddedRoomServer.TryStart(s, null, log);
 
         Assert.True(n1.StartEmbeddedServerIfNeeded());
         Assert.False(n2.StartEmbeddedServerIfNeeded()); // the port answers already

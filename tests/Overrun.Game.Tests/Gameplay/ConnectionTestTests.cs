@@ -6,6 +6,7 @@ using Overrun.Game.Content;
 using Overrun.Game.Content.ConnectionTest;
 using Overrun.Game.Scripts.ConnectionTest;
 using Overrun.Net;
+using Overrun.Net.Server;
 
 namespace Overrun.Game.Tests.Gameplay;
 
@@ -22,6 +23,7 @@ public class ConnectionTestTests
         var host = new HeadlessHost();
         GameScenes.Register(host.Engine.Scenes);
         host.Engine.Module<NetworkClientModule>().Settings = settings;
+        host.Engine.Module<NetworkClientModule>().EmbeddedServerFactory = (s, log) => EmbeddedRoomServer.TryStart(s, null, log);
         host.Engine.Scenes.LoadImmediately(ConnectionTestScenes.StartScene);
         return host;
     }

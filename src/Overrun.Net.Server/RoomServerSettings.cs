@@ -5,6 +5,19 @@ namespace Overrun.Net.Server;
 /// <summary>What the room server binds to, which applications it serves, and its limits.</summary>
 public sealed record RoomServerSettings
 {
+    public const string FileName = "server.json";
+
+    /// <summary>
+    /// The settings file that the standalone server and the game's embedded one both read when no
+    /// other is named: "server.json" in the user's configuration folder ($OVERRUN_CONFIG_DIR, else
+    /// the platform's user configuration folder, as the game's own settings).
+    /// </summary>
+    public static string DefaultPath => Path.Combine(
+        Environment.GetEnvironmentVariable("OVERRUN_CONFIG_DIR") is { Length: > 0 } dir
+            ? dir
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "overrun"),
+        FileName);
+
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNameCaseInsensitive = true };
 
     /// <summary>IPv4 address to listen on: "0.0.0.0" for every interface, "127.0.0.1" for this machine only.</summary>

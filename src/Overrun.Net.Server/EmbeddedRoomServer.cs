@@ -1,0 +1,38 @@
+namespace Overrun.Net.Server;
+
+/// <summary>
+/// The room server a game hosts inside itself when its connection settings point at this machine.
+/// It reads the same settings file as the standalone server, so limits set there hold for both;
+/// the port is always the one the game connects to, and the game's own application is always served.
+/// </summary>
+public static class EmbeddedRoomServer
+{
+    /// <summary>
+    /// Starts a server for <paramref name="client"/>'s port, with the settings of
+    /// <paramref name="settingsPath"/> when that file exists (else the defaults, bound to this machine
+    /// only). Null when the port is taken or the settings file cannot be used.
+    /// </summary>
+    public static RoomServer? TryStart(NetworkSettings client, string? settingsPath, Action<string> log)
+    {
+        var settings = new RoomServerSettings { BindAddress = "127.0.0.1" };
+        if (settingsPath is not null && File.Exists(settingsPath))
+        {
+            try { settings = RoomServerSettings.Load(settingsPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+            {
+                log($"Room server settings in {settingsPath} could not be read ({e.Message}); not hosting a server.");
+                return null;
+            }
+        }
+        var key = new ApplicationKey(client.AppId, client.AppVersion);
+        settings = settings with
+        {
+            Port = client.Port,
+            Applications = settings.Applications.Contains(key) ? settings.Applications : [.. settings.Applications, key],
+        };
+        var server = new RoomServer(settings, log);
+        if (server.Start()) return server;
+        server.Dispose();
+        return null;
+    }
+}
