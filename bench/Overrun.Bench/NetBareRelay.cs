@@ -36,7 +36,8 @@ internal sealed class NetBareRelay : IDisposable
                 manager.TriggerUpdate();
                 Thread.Sleep(1);
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         thread.Start();
     }
 

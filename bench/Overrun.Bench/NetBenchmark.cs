@@ -352,7 +352,8 @@ public sealed class NetBenchmark : Benchmark
                     foreach (var c in clients) c.Service();
                     if (yield) Thread.Yield(); else Thread.Sleep(1);
                 }
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             thread.Start();
         }
 
@@ -378,7 +379,8 @@ public sealed class NetBenchmark : Benchmark
                     foreach (var c in clients) c.Poll();
                     if (yield) Thread.Yield(); else Thread.Sleep(1);
                 }
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             thread.Start();
         }
 

@@ -1,9 +1,9 @@
 using Overrun.Desktop.InputScript;
 using Overrun.Engine.Core;
 using Overrun.Engine.Networking;
-using Overrun.Net.Server;
 using Overrun.Game.Content;
 using Overrun.Game.Scripts.Menu;
+using Overrun.Net.Server;
 
 namespace Overrun.Desktop;
 

@@ -2,10 +2,10 @@ using System.Numerics;
 using Overrun.Desktop.InputScript;
 using Overrun.Engine.Input;
 using Raylib_cs;
+using GamepadButton = Overrun.Engine.Input.GamepadButton;
 using RlKey = Raylib_cs.KeyboardKey;
 using RlMouse = Raylib_cs.MouseButton;
 using RlPad = Raylib_cs.GamepadButton;
-using GamepadButton = Overrun.Engine.Input.GamepadButton;
 
 namespace Overrun.Desktop;
 
@@ -97,18 +97,45 @@ internal sealed class RaylibInput
         >= Key.Digit0 and <= Key.Digit9 => RlKey.Zero + (key - Key.Digit0),
         >= Key.F1 and <= Key.F12 => RlKey.F1 + (key - Key.F1),
         >= Key.Numpad0 and <= Key.Numpad9 => RlKey.Kp0 + (key - Key.Numpad0),
-        Key.Space => RlKey.Space, Key.Enter => RlKey.Enter, Key.Escape => RlKey.Escape, Key.Tab => RlKey.Tab,
-        Key.Backspace => RlKey.Backspace, Key.Delete => RlKey.Delete, Key.Insert => RlKey.Insert,
-        Key.Home => RlKey.Home, Key.End => RlKey.End, Key.PageUp => RlKey.PageUp, Key.PageDown => RlKey.PageDown,
-        Key.LeftShift => RlKey.LeftShift, Key.RightShift => RlKey.RightShift,
-        Key.LeftCtrl => RlKey.LeftControl, Key.RightCtrl => RlKey.RightControl,
-        Key.LeftAlt => RlKey.LeftAlt, Key.RightAlt => RlKey.RightAlt,
-        Key.UpArrow => RlKey.Up, Key.DownArrow => RlKey.Down, Key.LeftArrow => RlKey.Left, Key.RightArrow => RlKey.Right,
-        Key.Minus => RlKey.Minus, Key.Equals => RlKey.Equal, Key.LeftBracket => RlKey.LeftBracket, Key.RightBracket => RlKey.RightBracket,
-        Key.Semicolon => RlKey.Semicolon, Key.Quote => RlKey.Apostrophe, Key.Comma => RlKey.Comma, Key.Period => RlKey.Period,
-        Key.Slash => RlKey.Slash, Key.Backslash => RlKey.Backslash, Key.Backquote => RlKey.Grave, Key.CapsLock => RlKey.CapsLock,
-        Key.NumpadEnter => RlKey.KpEnter, Key.NumpadPlus => RlKey.KpAdd, Key.NumpadMinus => RlKey.KpSubtract,
-        Key.NumpadMultiply => RlKey.KpMultiply, Key.NumpadDivide => RlKey.KpDivide, Key.NumpadPeriod => RlKey.KpDecimal,
+        Key.Space => RlKey.Space,
+        Key.Enter => RlKey.Enter,
+        Key.Escape => RlKey.Escape,
+        Key.Tab => RlKey.Tab,
+        Key.Backspace => RlKey.Backspace,
+        Key.Delete => RlKey.Delete,
+        Key.Insert => RlKey.Insert,
+        Key.Home => RlKey.Home,
+        Key.End => RlKey.End,
+        Key.PageUp => RlKey.PageUp,
+        Key.PageDown => RlKey.PageDown,
+        Key.LeftShift => RlKey.LeftShift,
+        Key.RightShift => RlKey.RightShift,
+        Key.LeftCtrl => RlKey.LeftControl,
+        Key.RightCtrl => RlKey.RightControl,
+        Key.LeftAlt => RlKey.LeftAlt,
+        Key.RightAlt => RlKey.RightAlt,
+        Key.UpArrow => RlKey.Up,
+        Key.DownArrow => RlKey.Down,
+        Key.LeftArrow => RlKey.Left,
+        Key.RightArrow => RlKey.Right,
+        Key.Minus => RlKey.Minus,
+        Key.Equals => RlKey.Equal,
+        Key.LeftBracket => RlKey.LeftBracket,
+        Key.RightBracket => RlKey.RightBracket,
+        Key.Semicolon => RlKey.Semicolon,
+        Key.Quote => RlKey.Apostrophe,
+        Key.Comma => RlKey.Comma,
+        Key.Period => RlKey.Period,
+        Key.Slash => RlKey.Slash,
+        Key.Backslash => RlKey.Backslash,
+        Key.Backquote => RlKey.Grave,
+        Key.CapsLock => RlKey.CapsLock,
+        Key.NumpadEnter => RlKey.KpEnter,
+        Key.NumpadPlus => RlKey.KpAdd,
+        Key.NumpadMinus => RlKey.KpSubtract,
+        Key.NumpadMultiply => RlKey.KpMultiply,
+        Key.NumpadDivide => RlKey.KpDivide,
+        Key.NumpadPeriod => RlKey.KpDecimal,
         _ => RlKey.Null,
     };
 }

@@ -71,21 +71,21 @@ public sealed partial class RoomClient
         switch (type)
         {
             case MessageType.Welcome:
-            {
-                string userId = reader.ReadString();
-                string nick = reader.ReadString();
-                int rooms = reader.ReadCount(int.MaxValue);
-                int players = reader.ReadCount(int.MaxValue);
-                return () =>
                 {
-                    UserId = userId;
-                    LocalPlayer.UserId = userId;
-                    RoomsInUse = rooms;
-                    PlayersOnline = players;
-                    State = ClientState.Ready;
-                    Connected?.Invoke();
-                };
-            }
+                    string userId = reader.ReadString();
+                    string nick = reader.ReadString();
+                    int rooms = reader.ReadCount(int.MaxValue);
+                    int players = reader.ReadCount(int.MaxValue);
+                    return () =>
+                    {
+                        UserId = userId;
+                        LocalPlayer.UserId = userId;
+                        RoomsInUse = rooms;
+                        PlayersOnline = players;
+                        State = ClientState.Ready;
+                        Connected?.Invoke();
+                    };
+                }
             case MessageType.LobbyEntered:
                 return () =>
                 {
@@ -93,94 +93,94 @@ public sealed partial class RoomClient
                     LobbyEntered?.Invoke();
                 };
             case MessageType.RoomList:
-            {
-                int count = reader.ReadCount(255);
-                var list = new RoomListing[count];
-                for (int i = 0; i < count; i++)
                 {
-                    string name = reader.ReadName();
-                    byte flags = reader.ReadByte();
-                    if (flags == 2) list[i] = new RoomListing(name, 0, 0, false, true, new PropertyTable());
-                    else if (flags <= 1) list[i] = new RoomListing(name, reader.ReadCount(ProtocolLimits.MaxPlayersPerRoom), reader.ReadCount(ProtocolLimits.MaxPlayersPerRoom), flags == 1, false, reader.ReadTable());
-                    else throw new WireFormatException("Bad room-list flags.");
+                    int count = reader.ReadCount(255);
+                    var list = new RoomListing[count];
+                    for (int i = 0; i < count; i++)
+                    {
+                        string name = reader.ReadName();
+                        byte flags = reader.ReadByte();
+                        if (flags == 2) list[i] = new RoomListing(name, 0, 0, false, true, new PropertyTable());
+                        else if (flags <= 1) list[i] = new RoomListing(name, reader.ReadCount(ProtocolLimits.MaxPlayersPerRoom), reader.ReadCount(ProtocolLimits.MaxPlayersPerRoom), flags == 1, false, reader.ReadTable());
+                        else throw new WireFormatException("Bad room-list flags.");
+                    }
+                    return () =>
+                    {
+                        if (InLobby) RoomListUpdated?.Invoke(list);
+                    };
                 }
-                return () =>
-                {
-                    if (InLobby) RoomListUpdated?.Invoke(list);
-                };
-            }
             case MessageType.AppStats:
-            {
-                int rooms = reader.ReadCount(int.MaxValue);
-                int players = reader.ReadCount(int.MaxValue);
-                return () => { RoomsInUse = rooms; PlayersOnline = players; };
-            }
+                {
+                    int rooms = reader.ReadCount(int.MaxValue);
+                    int players = reader.ReadCount(int.MaxValue);
+                    return () => { RoomsInUse = rooms; PlayersOnline = players; };
+                }
             case MessageType.CreateFailed:
             case MessageType.JoinFailed:
-            {
-                short code = reader.ReadShort();
-                string message = reader.ReadString();
-                bool create = type == MessageType.CreateFailed;
-                return () =>
                 {
-                    if (State == ClientState.Joining) State = ClientState.Ready;
-                    if (create) CreateRoomFailed?.Invoke(code, message);
-                    else JoinRoomFailed?.Invoke(code, message);
-                };
-            }
+                    short code = reader.ReadShort();
+                    string message = reader.ReadString();
+                    bool create = type == MessageType.CreateFailed;
+                    return () =>
+                    {
+                        if (State == ClientState.Joining) State = ClientState.Ready;
+                        if (create) CreateRoomFailed?.Invoke(code, message);
+                        else JoinRoomFailed?.Invoke(code, message);
+                    };
+                }
             case MessageType.RoomEntered:
-            {
-                string name = reader.ReadName();
-                var options = RoomOptions.Read(reader);
-                var properties = reader.ReadTable();
-                int actor = reader.ReadInt();
-                int rooms = reader.ReadCount(int.MaxValue);
-                int players = reader.ReadCount(int.MaxValue);
-                int count = reader.ReadCount(ProtocolLimits.MaxPlayersPerRoom);
-                string userId = reader.ReadString();
-                string token = reader.ReadString(64);
-                return () =>
                 {
-                    InLobby = false;
-                    RoomsInUse = rooms;
-                    PlayersOnline = players;
-                    ownViews.Clear();
-                    bool samePlace = name == rejoinRoom && actor == rejoinActor;
-                    if (!samePlace) nextViewIndex = 1; // taking a place back keeps counting past the ids its objects hold
-                    rejoinRoom = name;
-                    rejoinToken = token;
-                    rejoinActor = actor;
-                    UserId = userId;
-                    LocalPlayer.UserId = userId;
-                    LocalPlayer.ActorNumber = actor;
-                    joiningRoom = new NetRoom(name, options, properties);
-                    existingPlayersToCome = count;
-                };
-            }
+                    string name = reader.ReadName();
+                    var options = RoomOptions.Read(reader);
+                    var properties = reader.ReadTable();
+                    int actor = reader.ReadInt();
+                    int rooms = reader.ReadCount(int.MaxValue);
+                    int players = reader.ReadCount(int.MaxValue);
+                    int count = reader.ReadCount(ProtocolLimits.MaxPlayersPerRoom);
+                    string userId = reader.ReadString();
+                    string token = reader.ReadString(64);
+                    return () =>
+                    {
+                        InLobby = false;
+                        RoomsInUse = rooms;
+                        PlayersOnline = players;
+                        ownViews.Clear();
+                        bool samePlace = name == rejoinRoom && actor == rejoinActor;
+                        if (!samePlace) nextViewIndex = 1; // taking a place back keeps counting past the ids its objects hold
+                        rejoinRoom = name;
+                        rejoinToken = token;
+                        rejoinActor = actor;
+                        UserId = userId;
+                        LocalPlayer.UserId = userId;
+                        LocalPlayer.ActorNumber = actor;
+                        joiningRoom = new NetRoom(name, options, properties);
+                        existingPlayersToCome = count;
+                    };
+                }
             case MessageType.PlayerEntered:
-            {
-                int actor = reader.ReadInt();
-                string nick = reader.ReadString();
-                string userId = reader.ReadString();
-                var properties = reader.ReadTable();
-                bool inactive = reader.ReadBool();
-                bool existing = reader.ReadBool();
-                return () => OnPlayerEntered(actor, nick, userId, properties, inactive, existing);
-            }
-            case MessageType.PlayerLeft:
-            {
-                int actor = reader.ReadInt();
-                bool inactive = reader.ReadBool();
-                return () =>
                 {
-                    if (CurrentRoom?.GetPlayer(actor) is not { } player) return;
-                    var manager = CurrentRoom.Manager;
-                    if (inactive) player.IsInactive = true;
-                    else CurrentRoom.Players.Remove(actor);
-                    PlayerLeft?.Invoke(player);
-                    if (CurrentRoom?.Manager is { } now && now != manager) ManagerChanged?.Invoke(now);
-                };
-            }
+                    int actor = reader.ReadInt();
+                    string nick = reader.ReadString();
+                    string userId = reader.ReadString();
+                    var properties = reader.ReadTable();
+                    bool inactive = reader.ReadBool();
+                    bool existing = reader.ReadBool();
+                    return () => OnPlayerEntered(actor, nick, userId, properties, inactive, existing);
+                }
+            case MessageType.PlayerLeft:
+                {
+                    int actor = reader.ReadInt();
+                    bool inactive = reader.ReadBool();
+                    return () =>
+                    {
+                        if (CurrentRoom?.GetPlayer(actor) is not { } player) return;
+                        var manager = CurrentRoom.Manager;
+                        if (inactive) player.IsInactive = true;
+                        else CurrentRoom.Players.Remove(actor);
+                        PlayerLeft?.Invoke(player);
+                        if (CurrentRoom?.Manager is { } now && now != manager) ManagerChanged?.Invoke(now);
+                    };
+                }
             case MessageType.RoomLeft:
                 pending.Enqueue(() =>
                 {
@@ -197,96 +197,96 @@ public sealed partial class RoomClient
                     if (State == ClientState.Ready) Connected?.Invoke();
                 };
             case MessageType.RoomPropertiesChanged:
-            {
-                reader.ReadInt();
-                var change = reader.ReadTable();
-                return () =>
                 {
-                    if (CurrentRoom is null) return;
-                    CurrentRoom.Properties.Merge(change);
-                    RoomPropertiesChanged?.Invoke(change);
-                };
-            }
+                    reader.ReadInt();
+                    var change = reader.ReadTable();
+                    return () =>
+                    {
+                        if (CurrentRoom is null) return;
+                        CurrentRoom.Properties.Merge(change);
+                        RoomPropertiesChanged?.Invoke(change);
+                    };
+                }
             case MessageType.PlayerPropertiesChanged:
-            {
-                int actor = reader.ReadInt();
-                var change = reader.ReadTable();
-                return () =>
                 {
-                    if (CurrentRoom?.GetPlayer(actor) is not { } player) return;
-                    player.Properties.Merge(change);
-                    PlayerPropertiesChanged?.Invoke(player, change);
-                };
-            }
+                    int actor = reader.ReadInt();
+                    var change = reader.ReadTable();
+                    return () =>
+                    {
+                        if (CurrentRoom?.GetPlayer(actor) is not { } player) return;
+                        player.Properties.Merge(change);
+                        PlayerPropertiesChanged?.Invoke(player, change);
+                    };
+                }
             case MessageType.NickNameChanged:
-            {
-                int actor = reader.ReadInt();
-                string nick = reader.ReadString();
-                return () =>
                 {
-                    if (CurrentRoom?.GetPlayer(actor) is { } player) player.NickName = nick;
-                };
-            }
+                    int actor = reader.ReadInt();
+                    string nick = reader.ReadString();
+                    return () =>
+                    {
+                        if (CurrentRoom?.GetPlayer(actor) is { } player) player.NickName = nick;
+                    };
+                }
             case MessageType.RemoteCallEvent:
-            {
-                int sender = reader.ReadInt();
-                string userId = reader.ReadString();
-                int viewId = reader.ReadInt();
-                string method = reader.ReadName();
-                var args = reader.ReadValues();
-                return () =>
                 {
-                    if (CurrentRoom is null) return;
-                    var player = CurrentRoom.GetPlayer(sender);
-                    string? id = userId.Length > 0 ? userId : player?.UserId;
-                    RemoteCallReceived?.Invoke(new RemoteCall(sender, id, player, viewId, method, args));
-                };
-            }
+                    int sender = reader.ReadInt();
+                    string userId = reader.ReadString();
+                    int viewId = reader.ReadInt();
+                    string method = reader.ReadName();
+                    var args = reader.ReadValues();
+                    return () =>
+                    {
+                        if (CurrentRoom is null) return;
+                        var player = CurrentRoom.GetPlayer(sender);
+                        string? id = userId.Length > 0 ? userId : player?.UserId;
+                        RemoteCallReceived?.Invoke(new RemoteCall(sender, id, player, viewId, method, args));
+                    };
+                }
             case MessageType.InstantiateEvent:
-            {
-                var e = new NetInstantiation(reader.ReadInt(), reader.ReadInt(), reader.ReadName(), reader.ReadVector(), reader.ReadQuaternion(), reader.ReadValues());
-                return () =>
                 {
-                    if (CurrentRoom is null) return;
-                    if (e.OwnerActor == LocalPlayer.ActorNumber) ownViews.Add(e.ViewId); // objects of a place taken back
-                    Instantiated?.Invoke(e);
-                };
-            }
+                    var e = new NetInstantiation(reader.ReadInt(), reader.ReadInt(), reader.ReadName(), reader.ReadVector(), reader.ReadQuaternion(), reader.ReadValues());
+                    return () =>
+                    {
+                        if (CurrentRoom is null) return;
+                        if (e.OwnerActor == LocalPlayer.ActorNumber) ownViews.Add(e.ViewId); // objects of a place taken back
+                        Instantiated?.Invoke(e);
+                    };
+                }
             case MessageType.DestroyEvent:
-            {
-                int viewId = reader.ReadInt();
-                int by = reader.ReadInt();
-                return () =>
                 {
-                    if (CurrentRoom is null) return;
-                    ownViews.Remove(viewId);
-                    Destroyed?.Invoke(viewId, by);
-                };
-            }
+                    int viewId = reader.ReadInt();
+                    int by = reader.ReadInt();
+                    return () =>
+                    {
+                        if (CurrentRoom is null) return;
+                        ownViews.Remove(viewId);
+                        Destroyed?.Invoke(viewId, by);
+                    };
+                }
             case MessageType.StreamEvent:
-            {
-                int sender = reader.ReadInt();
-                int count = reader.ReadCount(ProtocolLimits.MaxStreamEntries);
-                var updates = new StreamUpdate[count];
-                for (int i = 0; i < count; i++) updates[i] = new StreamUpdate(sender, reader.ReadInt(), reader.ReadValues(32));
-                return () =>
                 {
-                    if (CurrentRoom is null) return;
-                    foreach (var u in updates) StreamReceived?.Invoke(u);
-                };
-            }
+                    int sender = reader.ReadInt();
+                    int count = reader.ReadCount(ProtocolLimits.MaxStreamEntries);
+                    var updates = new StreamUpdate[count];
+                    for (int i = 0; i < count; i++) updates[i] = new StreamUpdate(sender, reader.ReadInt(), reader.ReadValues(32));
+                    return () =>
+                    {
+                        if (CurrentRoom is null) return;
+                        foreach (var u in updates) StreamReceived?.Invoke(u);
+                    };
+                }
             case MessageType.OperationFailed:
-            {
-                var request = (MessageType)reader.ReadByte();
-                short code = reader.ReadShort();
-                string message = reader.ReadString();
-                return () =>
                 {
-                    if (request == MessageType.LeaveRoom && State == ClientState.Leaving) State = ClientState.Ready;
-                    log($"The server refused {request}: {message}");
-                    OperationFailed?.Invoke(request, code, message);
-                };
-            }
+                    var request = (MessageType)reader.ReadByte();
+                    short code = reader.ReadShort();
+                    string message = reader.ReadString();
+                    return () =>
+                    {
+                        if (request == MessageType.LeaveRoom && State == ClientState.Leaving) State = ClientState.Ready;
+                        log($"The server refused {request}: {message}");
+                        OperationFailed?.Invoke(request, code, message);
+                    };
+                }
             default:
                 throw new WireFormatException($"Unknown message type {(byte)type}.");
         }

@@ -293,9 +293,15 @@ public sealed partial class RoomServer
     {
         var copy = new RoomOptions
         {
-            IsVisible = o.IsVisible, IsOpen = o.IsOpen, MaxPlayers = o.MaxPlayers, PlayerTimeToLiveMs = o.PlayerTimeToLiveMs,
-            EmptyRoomTimeToLiveMs = o.EmptyRoomTimeToLiveMs, CleanUpOnLeave = o.CleanUpOnLeave, LobbyListedProperties = o.LobbyListedProperties,
-            PublishUserIds = o.PublishUserIds, EchoPropertyChanges = o.EchoPropertyChanges,
+            IsVisible = o.IsVisible,
+            IsOpen = o.IsOpen,
+            MaxPlayers = o.MaxPlayers,
+            PlayerTimeToLiveMs = o.PlayerTimeToLiveMs,
+            EmptyRoomTimeToLiveMs = o.EmptyRoomTimeToLiveMs,
+            CleanUpOnLeave = o.CleanUpOnLeave,
+            LobbyListedProperties = o.LobbyListedProperties,
+            PublishUserIds = o.PublishUserIds,
+            EchoPropertyChanges = o.EchoPropertyChanges,
         };
         copy.Write(w);
     }

@@ -17,15 +17,10 @@ public sealed class SmokeTests
         return data;
     }
 
-    [Theory]
+    [XvfbTheory]
     [MemberData(nameof(Scenes))]
     public void Every_scene_renders_a_picture_and_exits_cleanly(string scene)
     {
-        if (!GameProcess.HasXvfb)
-        {
-            Console.WriteLine("xvfb-run is not installed: the window smoke test was not run.");
-            return;
-        }
         string folder = GameProcess.NewFolder();
         string shot = Path.Combine(folder, "shots", scene + ".png");
         string log = Path.Combine(folder, "game.log");

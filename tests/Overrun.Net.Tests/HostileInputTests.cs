@@ -52,7 +52,7 @@ public class HostileInputTests
         a.Client.SendRemoteCall(view, "StillThere", RemoteTarget.Others, 1);
         net.Until(() => b.Calls.Any(c => c.Method == "StillThere"), "the room still works");
         Assert.True(a.Client.InRoom && b.Client.InRoom);
-        Assert.Equal(2, a.Client.CurrentRoom!.Players.Count(p => !p.Value.IsInactive && p.Value.NickName != "raw") );
+        Assert.Equal(2, a.Client.CurrentRoom!.Players.Count(p => !p.Value.IsInactive && p.Value.NickName != "raw"));
         var fresh = net.Client("fresh");
         fresh.Client.JoinRoom("safe");
         net.Until(() => fresh.Client.InRoom && fresh.Instantiations.Count == 1, "a newcomer joins and sees the object");

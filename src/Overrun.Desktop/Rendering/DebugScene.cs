@@ -65,18 +65,18 @@ internal sealed class DebugScene
                 Circle(draw, s.Position, s.Rotation, Vector3.UnitZ, Vector3.UnitY, s.Size.X, color);
                 break;
             default:
-            {
-                float r = s.Size.X, half = MathF.Max(0f, s.Size.Y * 0.5f - r);
-                Vector3 up = Vector3.Transform(Vector3.UnitY * half, s.Rotation);
-                Circle(draw, s.Position + up, s.Rotation, Vector3.UnitX, Vector3.UnitZ, r, color);
-                Circle(draw, s.Position - up, s.Rotation, Vector3.UnitX, Vector3.UnitZ, r, color);
-                foreach (var side in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
                 {
-                    Vector3 offset = Vector3.Transform(side * r, s.Rotation);
-                    draw.Line(s.Position + up + offset, s.Position - up + offset, color);
+                    float r = s.Size.X, half = MathF.Max(0f, s.Size.Y * 0.5f - r);
+                    Vector3 up = Vector3.Transform(Vector3.UnitY * half, s.Rotation);
+                    Circle(draw, s.Position + up, s.Rotation, Vector3.UnitX, Vector3.UnitZ, r, color);
+                    Circle(draw, s.Position - up, s.Rotation, Vector3.UnitX, Vector3.UnitZ, r, color);
+                    foreach (var side in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+                    {
+                        Vector3 offset = Vector3.Transform(side * r, s.Rotation);
+                        draw.Line(s.Position + up + offset, s.Position - up + offset, color);
+                    }
+                    break;
                 }
-                break;
-            }
         }
     }
 

@@ -4,9 +4,9 @@ using Overrun.Engine.Core;
 using Overrun.Engine.Physics;
 using Overrun.Engine.Rendering;
 using Raylib_cs;
+using BoundingBox = Overrun.Engine.Rendering.BoundingBox;
 using EngineColor = Overrun.Engine.Rendering.Color;
 using EngineMesh = Overrun.Engine.Rendering.Mesh;
-using BoundingBox = Overrun.Engine.Rendering.BoundingBox;
 using RlColor = Raylib_cs.Color;
 
 namespace Overrun.Desktop.Rendering;

@@ -3,8 +3,8 @@ using Overrun.Engine.Core;
 using Overrun.Engine.UI;
 using Raylib_cs;
 using EngineColor = Overrun.Engine.Rendering.Color;
-using RColor = Raylib_cs.Color;
 using Image = Overrun.Engine.UI.Image;
+using RColor = Raylib_cs.Color;
 
 namespace Overrun.Desktop.UI;
 

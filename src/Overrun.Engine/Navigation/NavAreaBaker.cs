@@ -240,50 +240,50 @@ public static class NavAreaBaker
         switch (s.Kind)
         {
             case NavShapeKind.Cylinder:
-            {
-                float dx = x - s.Center.X, dz = z - s.Center.Z;
-                if (dx * dx + dz * dz > s.Radius * s.Radius) return false;
-                bottom = s.Center.Y - s.HalfExtents.Y;
-                top = s.Center.Y + s.HalfExtents.Y;
-                topNormalY = 1;
-                return true;
-            }
-            case NavShapeKind.Sphere:
-            {
-                float dx = x - s.Center.X, dz = z - s.Center.Z;
-                float sq = s.Radius * s.Radius - (dx * dx + dz * dz);
-                if (sq < 0) return false;
-                float half = MathF.Sqrt(sq);
-                bottom = s.Center.Y - half;
-                top = s.Center.Y + half;
-                topNormalY = s.Radius > 0 ? half / s.Radius : 1;
-                return true;
-            }
-            default:
-            {
-                var inverse = Quaternion.Conjugate(s.Rotation);
-                var a = Vector3.Transform(new Vector3(x, s.Center.Y, z) - s.Center, inverse);
-                var d = Vector3.Transform(Vector3.UnitY, inverse);
-                float tMin = float.NegativeInfinity, tMax = float.PositiveInfinity, exitNormal = 1;
-                for (int i = 0; i < 3; i++)
                 {
-                    float ai = a[i], di = d[i], hi = s.HalfExtents[i];
-                    if (MathF.Abs(di) < 1e-7f)
-                    {
-                        if (MathF.Abs(ai) > hi) return false;
-                        continue;
-                    }
-                    float t1 = (-hi - ai) / di, t2 = (hi - ai) / di;
-                    if (t1 > t2) (t1, t2) = (t2, t1);
-                    if (t1 > tMin) tMin = t1;
-                    if (t2 < tMax) { tMax = t2; exitNormal = MathF.Abs(di); }
+                    float dx = x - s.Center.X, dz = z - s.Center.Z;
+                    if (dx * dx + dz * dz > s.Radius * s.Radius) return false;
+                    bottom = s.Center.Y - s.HalfExtents.Y;
+                    top = s.Center.Y + s.HalfExtents.Y;
+                    topNormalY = 1;
+                    return true;
                 }
-                if (tMin > tMax) return false;
-                bottom = s.Center.Y + tMin;
-                top = s.Center.Y + tMax;
-                topNormalY = exitNormal;
-                return true;
-            }
+            case NavShapeKind.Sphere:
+                {
+                    float dx = x - s.Center.X, dz = z - s.Center.Z;
+                    float sq = s.Radius * s.Radius - (dx * dx + dz * dz);
+                    if (sq < 0) return false;
+                    float half = MathF.Sqrt(sq);
+                    bottom = s.Center.Y - half;
+                    top = s.Center.Y + half;
+                    topNormalY = s.Radius > 0 ? half / s.Radius : 1;
+                    return true;
+                }
+            default:
+                {
+                    var inverse = Quaternion.Conjugate(s.Rotation);
+                    var a = Vector3.Transform(new Vector3(x, s.Center.Y, z) - s.Center, inverse);
+                    var d = Vector3.Transform(Vector3.UnitY, inverse);
+                    float tMin = float.NegativeInfinity, tMax = float.PositiveInfinity, exitNormal = 1;
+                    for (int i = 0; i < 3; i++)
+                    {
+                        float ai = a[i], di = d[i], hi = s.HalfExtents[i];
+                        if (MathF.Abs(di) < 1e-7f)
+                        {
+                            if (MathF.Abs(ai) > hi) return false;
+                            continue;
+                        }
+                        float t1 = (-hi - ai) / di, t2 = (hi - ai) / di;
+                        if (t1 > t2) (t1, t2) = (t2, t1);
+                        if (t1 > tMin) tMin = t1;
+                        if (t2 < tMax) { tMax = t2; exitNormal = MathF.Abs(di); }
+                    }
+                    if (tMin > tMax) return false;
+                    bottom = s.Center.Y + tMin;
+                    top = s.Center.Y + tMax;
+                    topNormalY = exitNormal;
+                    return true;
+                }
         }
     }
 
@@ -293,54 +293,54 @@ public static class NavAreaBaker
         switch (s.Kind)
         {
             case NavShapeKind.Cylinder:
-            {
-                float dx = x - s.Center.X, dz = z - s.Center.Z, r = s.Radius + radius;
-                if (dx * dx + dz * dz > r * r) return false;
-                return s.Center.Y - s.HalfExtents.Y < y1 && s.Center.Y + s.HalfExtents.Y > y0;
-            }
+                {
+                    float dx = x - s.Center.X, dz = z - s.Center.Z, r = s.Radius + radius;
+                    if (dx * dx + dz * dz > r * r) return false;
+                    return s.Center.Y - s.HalfExtents.Y < y1 && s.Center.Y + s.HalfExtents.Y > y0;
+                }
             case NavShapeKind.Sphere:
-            {
-                float dx = x - s.Center.X, dz = z - s.Center.Z;
-                float horizontal = MathF.Max(0, MathF.Sqrt(dx * dx + dz * dz) - radius);
-                float sq = s.Radius * s.Radius - horizontal * horizontal;
-                if (sq < 0) return false;
-                float half = MathF.Sqrt(sq);
-                return s.Center.Y - half < y1 && s.Center.Y + half > y0;
-            }
+                {
+                    float dx = x - s.Center.X, dz = z - s.Center.Z;
+                    float horizontal = MathF.Max(0, MathF.Sqrt(dx * dx + dz * dz) - radius);
+                    float sq = s.Radius * s.Radius - horizontal * horizontal;
+                    if (sq < 0) return false;
+                    float half = MathF.Sqrt(sq);
+                    return s.Center.Y - half < y1 && s.Center.Y + half > y0;
+                }
             default:
-            {
-                var inverse = Quaternion.Conjugate(s.Rotation);
-                var d = Vector3.Transform(Vector3.UnitY, inverse);
-                int up = -1;
-                for (int i = 0; i < 3; i++) if (MathF.Abs(d[i]) > 0.9999f) up = i;
-                if (up >= 0)
                 {
-                    // Upright box (turned about the vertical only): exact rectangle distance and height overlap.
-                    if (!(s.Center.Y - s.HalfExtents[up] < y1 && s.Center.Y + s.HalfExtents[up] > y0)) return false;
-                    var a = Vector3.Transform(new Vector3(x, s.Center.Y, z) - s.Center, inverse);
-                    float sq = 0;
-                    for (int i = 0; i < 3; i++)
+                    var inverse = Quaternion.Conjugate(s.Rotation);
+                    var d = Vector3.Transform(Vector3.UnitY, inverse);
+                    int up = -1;
+                    for (int i = 0; i < 3; i++) if (MathF.Abs(d[i]) > 0.9999f) up = i;
+                    if (up >= 0)
                     {
-                        if (i == up) continue;
-                        float e = MathF.Max(0, MathF.Abs(a[i]) - s.HalfExtents[i]);
-                        sq += e * e;
+                        // Upright box (turned about the vertical only): exact rectangle distance and height overlap.
+                        if (!(s.Center.Y - s.HalfExtents[up] < y1 && s.Center.Y + s.HalfExtents[up] > y0)) return false;
+                        var a = Vector3.Transform(new Vector3(x, s.Center.Y, z) - s.Center, inverse);
+                        float sq = 0;
+                        for (int i = 0; i < 3; i++)
+                        {
+                            if (i == up) continue;
+                            float e = MathF.Max(0, MathF.Abs(a[i]) - s.HalfExtents[i]);
+                            sq += e * e;
+                        }
+                        return sq <= radius * radius;
                     }
-                    return sq <= radius * radius;
-                }
-                // Tilted box (ramp, leaning log): probe lines on a ring of the agent radius.
-                for (int k = 0; k < 9; k++)
-                {
-                    float px = x, pz = z;
-                    if (k > 0)
+                    // Tilted box (ramp, leaning log): probe lines on a ring of the agent radius.
+                    for (int k = 0; k < 9; k++)
                     {
-                        float angle = (k - 1) * (MathF.PI / 4);
-                        px += MathF.Cos(angle) * radius;
-                        pz += MathF.Sin(angle) * radius;
+                        float px = x, pz = z;
+                        if (k > 0)
+                        {
+                            float angle = (k - 1) * (MathF.PI / 4);
+                            px += MathF.Cos(angle) * radius;
+                            pz += MathF.Sin(angle) * radius;
+                        }
+                        if (VerticalSpan(s, px, pz, out float bottom, out float top, out _) && bottom < y1 && top > y0) return true;
                     }
-                    if (VerticalSpan(s, px, pz, out float bottom, out float top, out _) && bottom < y1 && top > y0) return true;
+                    return false;
                 }
-                return false;
-            }
         }
     }
 

@@ -27,8 +27,12 @@ public sealed class NavSurface : Component
     {
         var input = new NavBakeInput
         {
-            AgentRadius = AgentRadius, AgentHeight = AgentHeight, MaxStepHeight = MaxStepHeight, CellSize = CellSize,
-            BoundsMin = BoundsMin, BoundsMax = BoundsMax,
+            AgentRadius = AgentRadius,
+            AgentHeight = AgentHeight,
+            MaxStepHeight = MaxStepHeight,
+            CellSize = CellSize,
+            BoundsMin = BoundsMin,
+            BoundsMax = BoundsMax,
         };
         var physics = Engine.Module<PhysicsWorld>();
         foreach (var collider in physics.Colliders)
@@ -54,14 +58,14 @@ public sealed class NavSurface : Component
                 input.AddSphere(centre, sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
                 break;
             case CapsuleCollider capsule:
-            {
-                Vector3 axis = capsule.Direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
-                float r = capsule.Radius * MathF.Max(scale.X, scale.Z);
-                float half = MathF.Max(0f, capsule.Height * 0.5f * (capsule.Direction switch { 0 => scale.X, 2 => scale.Z, _ => scale.Y }) - r);
-                Vector3 worldAxis = t.TransformDirection(axis);
-                input.AddCapsule(centre - worldAxis * half, centre + worldAxis * half, r);
-                break;
-            }
+                {
+                    Vector3 axis = capsule.Direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
+                    float r = capsule.Radius * MathF.Max(scale.X, scale.Z);
+                    float half = MathF.Max(0f, capsule.Height * 0.5f * (capsule.Direction switch { 0 => scale.X, 2 => scale.Z, _ => scale.Y }) - r);
+                    Vector3 worldAxis = t.TransformDirection(axis);
+                    input.AddCapsule(centre - worldAxis * half, centre + worldAxis * half, r);
+                    break;
+                }
         }
     }
 }

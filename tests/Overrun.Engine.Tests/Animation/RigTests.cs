@@ -27,7 +27,12 @@ public class RigTests
                 var rig = root.CreateChild("Rig").AddComponent<Rig>();
                 IK = rig.SceneObject.CreateChild("ArmIK").AddComponent(new TwoBoneIKConstraint
                 {
-                    Root = Upper, Mid = Lower, Tip = Hand, Target = Target, Hint = Hint, TargetRotationWeight = 0f,
+                    Root = Upper,
+                    Mid = Lower,
+                    Tip = Hand,
+                    Target = Target,
+                    Hint = Hint,
+                    TargetRotationWeight = 0f,
                 });
                 Aim = rig.SceneObject.CreateChild("HeadAim").AddComponent(new MultiAimConstraint { ConstrainedObject = Upper, Target = Target });
                 Aim.Enabled = false;

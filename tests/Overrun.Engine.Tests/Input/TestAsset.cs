@@ -15,8 +15,13 @@ internal static class TestAsset
         foreach (var (name, type, control, check) in actions)
             actionList.Add(new JsonObject
             {
-                ["name"] = name, ["type"] = type, ["id"] = NextId(), ["expectedControlType"] = control,
-                ["processors"] = "", ["interactions"] = "", ["initialStateCheck"] = check,
+                ["name"] = name,
+                ["type"] = type,
+                ["id"] = NextId(),
+                ["expectedControlType"] = control,
+                ["processors"] = "",
+                ["interactions"] = "",
+                ["initialStateCheck"] = check,
             });
         var bindingList = new JsonArray();
         foreach (var (action, name, path) in bindings)
@@ -25,9 +30,15 @@ internal static class TestAsset
             bool part = !composite && name.Length > 0;
             bindingList.Add(new JsonObject
             {
-                ["name"] = name, ["id"] = NextId(), ["path"] = path, ["interactions"] = "", ["processors"] = "",
-                ["groups"] = path.StartsWith("<Gamepad>") ? "Gamepad" : groups, ["action"] = action,
-                ["isComposite"] = composite, ["isPartOfComposite"] = part,
+                ["name"] = name,
+                ["id"] = NextId(),
+                ["path"] = path,
+                ["interactions"] = "",
+                ["processors"] = "",
+                ["groups"] = path.StartsWith("<Gamepad>") ? "Gamepad" : groups,
+                ["action"] = action,
+                ["isComposite"] = composite,
+                ["isPartOfComposite"] = part,
             });
         }
         return new JsonObject

@@ -205,7 +205,7 @@ public class ContactTests
         Assert.Equal(Run(), Run());
     }
 
-        [Fact]
+    [Fact]
     public void FallingBodyMovesEveryFrameWhenFramesAreShorterThanSteps()
     {
         using var host = new HeadlessHost(deltaTime: 1f / 144f);

@@ -22,8 +22,12 @@ public class CameraSwitchAndBulletTests
             objects[2].SetActive(false);
             sw = scene.CreateObject("Switch").AddComponent(new CameraSwitch
             {
-                AimPcCamera = objects[0], AimMobileCamera = objects[1], AimCanvas = objects[2],
-                FullPcCamera = objects[3], FullCanvas = objects[4], FullMobileCamera = objects[5],
+                AimPcCamera = objects[0],
+                AimMobileCamera = objects[1],
+                AimCanvas = objects[2],
+                FullPcCamera = objects[3],
+                FullCanvas = objects[4],
+                FullMobileCamera = objects[5],
             });
         });
         host.Step();

@@ -1,10 +1,9 @@
 using System.Runtime.CompilerServices;
 using Overrun.Engine.Input;
 
-namespace Overrun.Game.Tests.Input;
-
 using Overrun.Game.Scripts;
 
+namespace Overrun.Game.Tests.Input;
 /// <summary>Records every callback it receives as "OnX phase".</summary>
 internal sealed class CallbackRecorder : MobileControls.IPlayerMainActions
 {

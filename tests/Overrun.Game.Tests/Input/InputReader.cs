@@ -1,10 +1,9 @@
 using System.Numerics;
 using Overrun.Engine.Core;
 
-namespace Overrun.Game.Tests.Input;
-
 using Overrun.Game.Scripts;
 
+namespace Overrun.Game.Tests.Input;
 /// <summary>A component that reads input the way game components do: its own wrapper, enabled and disabled with itself.</summary>
 internal sealed class InputReader : Component
 {

@@ -3,10 +3,9 @@ using System.Text.Json;
 using Overrun.Engine.Core;
 using Overrun.Engine.Input;
 
-namespace Overrun.Game.Tests.Input;
-
 using Overrun.Game.Scripts;
 
+namespace Overrun.Game.Tests.Input;
 public class MobileControlsTests
 {
     private readonly HeadlessHost host = new();

@@ -6,9 +6,6 @@ using Overrun.Game.Scripts;
 using Overrun.Game.Scripts.TouchControls;
 
 namespace Overrun.Game.Tests.Input;
-
-using Overrun.Game.Scripts;
-
 public class TouchControlsTests
 {
     private readonly HeadlessHost host = new();

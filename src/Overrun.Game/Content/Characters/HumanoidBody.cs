@@ -55,11 +55,25 @@ internal static class HumanoidBody
 
         var bones = new HumanoidBones
         {
-            Hips = hips, Spine = spine, Chest = chest, Neck = neck, Head = head,
-            LeftShoulder = lShoulder, LeftUpperArm = lUpper, LeftLowerArm = lLower, LeftHand = lHand,
-            RightShoulder = rShoulder, RightUpperArm = rUpper, RightLowerArm = rLower, RightHand = rHand,
-            LeftUpperLeg = lUpperLeg, LeftLowerLeg = lLowerLeg, LeftFoot = lFoot,
-            RightUpperLeg = rUpperLeg, RightLowerLeg = rLowerLeg, RightFoot = rFoot,
+            Hips = hips,
+            Spine = spine,
+            Chest = chest,
+            Neck = neck,
+            Head = head,
+            LeftShoulder = lShoulder,
+            LeftUpperArm = lUpper,
+            LeftLowerArm = lLower,
+            LeftHand = lHand,
+            RightShoulder = rShoulder,
+            RightUpperArm = rUpper,
+            RightLowerArm = rLower,
+            RightHand = rHand,
+            LeftUpperLeg = lUpperLeg,
+            LeftLowerLeg = lLowerLeg,
+            LeftFoot = lFoot,
+            RightUpperLeg = rUpperLeg,
+            RightLowerLeg = rLowerLeg,
+            RightFoot = rFoot,
         };
         dress?.Invoke(bones, PartOf);
         foreach (var (bone, part) in parts) part.AttachTo(bone.SceneObject);

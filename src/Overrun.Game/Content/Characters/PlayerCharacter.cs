@@ -52,31 +52,54 @@ public static class PlayerCharacter
         // Hierarchy order is the order of application: body, head, hand, then the left arm's reach.
         var bodyAim = rigObject.CreateChild(BodyAimName).AddComponent(new MultiAimConstraint
         {
-            ConstrainedObject = bones.Spine, Target = aimTarget, AngleLimit = 70f, Weight = 0.4f,
+            ConstrainedObject = bones.Spine,
+            Target = aimTarget,
+            AngleLimit = 70f,
+            Weight = 0.4f,
         });
         var headAim = rigObject.CreateChild(HeadAimName).AddComponent(new MultiAimConstraint
         {
-            ConstrainedObject = bones.Head, Target = aimTarget, AngleLimit = 75f, Weight = 1f,
+            ConstrainedObject = bones.Head,
+            Target = aimTarget,
+            AngleLimit = 75f,
+            Weight = 1f,
         });
         var handAim = rigObject.CreateChild(RightHandAimName).AddComponent(new MultiAimConstraint
         {
-            ConstrainedObject = bones.RightHand, Target = aimTarget,
+            ConstrainedObject = bones.RightHand,
+            Target = aimTarget,
             AimAxis = Vector3.Transform(Vector3.UnitZ, rifle.Transform.LocalRotation), // the barrel, in the hand's space
-            AngleLimit = 80f, Weight = 1f,
+            AngleLimit = 80f,
+            Weight = 1f,
         });
         var elbowHint = bones.Chest.SceneObject.CreateChild("LeftElbowHint").Transform;
         elbowHint.LocalPosition = new Vector3(-0.45f, -0.35f, 0.05f);
         var handIK = rigObject.CreateChild(HandIKName).AddComponent(new TwoBoneIKConstraint
         {
-            Root = bones.LeftUpperArm, Mid = bones.LeftLowerArm, Tip = bones.LeftHand, Target = grip, Hint = elbowHint,
-            TargetRotationWeight = 0.6f, Weight = 1f,
+            Root = bones.LeftUpperArm,
+            Mid = bones.LeftLowerArm,
+            Tip = bones.LeftHand,
+            Target = grip,
+            Hint = elbowHint,
+            TargetRotationWeight = 0.6f,
+            Weight = 1f,
         });
 
         return new PlayerRig
         {
-            Animator = animator, Bones = bones, RigBuilder = rigBuilder, Rig = rig,
-            BodyAim = bodyAim, HeadAim = headAim, rHandAim = handAim, iKConstraint = handIK,
-            Rifle = rifle, BarrelPos = barrel, LeftHandGrip = grip, Magazine = magazine, CameraFollow = follow,
+            Animator = animator,
+            Bones = bones,
+            RigBuilder = rigBuilder,
+            Rig = rig,
+            BodyAim = bodyAim,
+            HeadAim = headAim,
+            rHandAim = handAim,
+            iKConstraint = handIK,
+            Rifle = rifle,
+            BarrelPos = barrel,
+            LeftHandGrip = grip,
+            Magazine = magazine,
+            CameraFollow = follow,
         };
     }
 

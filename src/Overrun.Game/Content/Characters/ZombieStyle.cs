@@ -37,8 +37,17 @@ internal sealed record ZombieStyle(
         ZombieKind.Brute,
         new BodyBuild
         {
-            TorsoWidth = 0.48f, TorsoDepth = 0.3f, Thickness = 1.5f, UpperLeg = 0.42f, LowerLeg = 0.4f, Chest = 0.32f,
-            HeadRadius = 0.1f, UpperArm = 0.33f, LowerArm = 0.31f, Hunch = 14f, HipWidth = 0.13f,
+            TorsoWidth = 0.48f,
+            TorsoDepth = 0.3f,
+            Thickness = 1.5f,
+            UpperLeg = 0.42f,
+            LowerLeg = 0.4f,
+            Chest = 0.32f,
+            HeadRadius = 0.1f,
+            UpperArm = 0.33f,
+            LowerArm = 0.31f,
+            Hunch = 14f,
+            HipWidth = 0.13f,
         },
         new BodyColors(
             Skin: Color.FromHex("#6F7D5E"), Shirt: Color.FromHex("#6B2A24"), Trousers: Color.FromHex("#3A3A3E"),
@@ -50,8 +59,14 @@ internal sealed record ZombieStyle(
         ZombieKind.Runner,
         new BodyBuild
         {
-            TorsoWidth = 0.28f, TorsoDepth = 0.17f, Thickness = 0.8f, UpperLeg = 0.43f, LowerLeg = 0.43f,
-            UpperArm = 0.32f, LowerArm = 0.31f, Hunch = 30f,
+            TorsoWidth = 0.28f,
+            TorsoDepth = 0.17f,
+            Thickness = 0.8f,
+            UpperLeg = 0.43f,
+            LowerLeg = 0.43f,
+            UpperArm = 0.32f,
+            LowerArm = 0.31f,
+            Hunch = 30f,
         },
         new BodyColors(
             Skin: Color.FromHex("#9A9E8C"), Shirt: Color.FromHex("#8C7A3A"), Trousers: Color.FromHex("#4D5A46"),

@@ -55,9 +55,16 @@ public static class OptionsBuilder
 
         var options = logic.AddComponent(new OptionsPages
         {
-            sensitivity = sensitivity, sensitivityValue = sensitivityValue, invertLook = invert,
-            fieldOfView = fov, fieldOfViewValue = fovValue,
-            windowSize = windowSize, fullscreen = fullscreen, vsync = vsync, shadows = shadows, quality = quality,
+            sensitivity = sensitivity,
+            sensitivityValue = sensitivityValue,
+            invertLook = invert,
+            fieldOfView = fov,
+            fieldOfViewValue = fovValue,
+            windowSize = windowSize,
+            fullscreen = fullscreen,
+            vsync = vsync,
+            shadows = shadows,
+            quality = quality,
         });
         return new Pages(game.SceneObject, controls.SceneObject, graphics.SceneObject,
             [BackButton(game.Transform), BackButton(controls.Transform), BackButton(graphics.Transform)], options);

@@ -107,8 +107,16 @@ public static class PlayerBuilder
 
         return new PlayerParts
         {
-            Root = root, Body = parts, Hud = hud, Cameras = cameras, AimPos = aimPos,
-            Movement = movement, Aim = aim, Action = action, Rifle = rifle, Recoil = recoil,
+            Root = root,
+            Body = parts,
+            Hud = hud,
+            Cameras = cameras,
+            AimPos = aimPos,
+            Movement = movement,
+            Aim = aim,
+            Action = action,
+            Rifle = rifle,
+            Recoil = recoil,
         };
     }
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Overrun.Engine.Audio;
 using Overrun.Engine.Core;
 using Overrun.Engine.Physics;
 using Overrun.Engine.Rendering;
-using Overrun.Engine.Audio;
 using Overrun.Game.Scripts;
 using Overrun.Game.Scripts.World;
 

@@ -1,7 +1,7 @@
 using Overrun.Engine.Core;
 using Overrun.Game.Scripts;
-using Overrun.Game.Scripts.Menu;
 using Overrun.Game.Scripts.AimStates;
+using Overrun.Game.Scripts.Menu;
 using Overrun.Game.Scripts.MovementStates;
 
 namespace Overrun.Game.Content.Player;

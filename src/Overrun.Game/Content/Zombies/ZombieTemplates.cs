@@ -1,11 +1,11 @@
 using System.Numerics;
+using Overrun.Engine.Audio;
 using Overrun.Engine.Core;
 using Overrun.Engine.Navigation;
 using Overrun.Engine.Physics;
 using Overrun.Engine.Rendering;
 using Overrun.Game.Content.Characters;
 using Overrun.Game.Content.Player;
-using Overrun.Engine.Audio;
 using Overrun.Game.Scripts;
 using Overrun.Game.Scripts.World;
 

@@ -4,10 +4,9 @@ using Overrun.Engine.Input;
 using Overrun.Engine.Rendering;
 using Overrun.Engine.UI;
 
-namespace Overrun.Game.Scripts.TouchControls;
-
 using Overrun.Game.Scripts;
 
+namespace Overrun.Game.Scripts.TouchControls;
 /// <summary>
 /// Builds the on-screen touch controls of a level under a screen-space overlay canvas: the move pad
 /// with its knob (left), the look area (right) and the six action buttons (bottom right, on top of
