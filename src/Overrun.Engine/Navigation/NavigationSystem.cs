@@ -22,8 +22,6 @@ public sealed class NavigationSystem : EngineModule
     private NavAgent? searching;
     private Vector3 searchingFor;
 
-    public override int Order => 100;
-
     public NavArea? Area { get; private set; }
 
     /// <summary>Cells one search may expand before it settles for the explored cell nearest the goal.</summary>
