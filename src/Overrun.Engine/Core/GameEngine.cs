@@ -53,6 +53,16 @@ public sealed class GameEngine : IDisposable
     /// <summary>Increases whenever any transform moves; lets physics skip re-syncing a world that stood still.</summary>
     public long TransformEpoch { get; internal set; }
 
+    /// <summary>Transforms followed by colliders that moved since the physics world last took the list.</summary>
+    internal List<Transform> MovedTransforms { get; } = new();
+
+    internal void NoteMoved(Transform t)
+    {
+        if (t.InMovedList) return;
+        t.InMovedList = true;
+        MovedTransforms.Add(t);
+    }
+
     /// <summary>Number of components taking a frame update.</summary>
     public int UpdateCount => updates.Count;
 

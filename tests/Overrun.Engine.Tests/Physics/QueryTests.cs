@@ -162,6 +162,9 @@ public class QueryTests
         Assert.True(world.Raycast(new Vector3(-20, 6, -10), Vector3.UnitZ, out hit));
         Assert.Equal("child", hit.SceneObject.Name);
         Assert.Equal(9f, hit.Distance, 3);
+        parent.Position = new Vector3(-30, 0, 0);
+        Assert.True(world.Raycast(new Vector3(-30, 6, -10), Vector3.UnitZ, out hit));
+        Assert.Equal("child", hit.SceneObject.Name);
     }
 
     [Fact]
