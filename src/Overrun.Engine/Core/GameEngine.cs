@@ -53,6 +53,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>Increases whenever any transform moves; lets physics skip re-syncing a world that stood still.</summary>
     public long TransformEpoch { get; internal set; }
 
+    /// <summary>Increases whenever any object changes its layer.</summary>
+    internal long LayerChanges { get; set; }
+
     /// <summary>Transforms followed by colliders that moved since the physics world last took the list.</summary>
     internal List<Transform> MovedTransforms { get; } = new();
 

@@ -57,6 +57,9 @@ public abstract class Collider : Component
     internal bool HasMoved;
 
     internal long SyncedVersion = -1;
+
+    /// <summary>The layer under which the world lists the collider, and its place in that list.</summary>
+    internal int ListedLayer = -1, LayerSlot = -1;
     internal Vector3 SyncedScale;
 
     /// <summary>Radius of the largest sphere that fits in the shape, for sweeping fast bodies.</summary>

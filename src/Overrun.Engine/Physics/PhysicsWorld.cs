@@ -134,6 +134,7 @@ public sealed partial class PhysicsWorld : EngineModule
         AttachShape(c);
         colliders.Add(c);
         c.Transform.Watchers++;
+        List(c);
     }
 
     internal void Remove(Collider c)
@@ -143,6 +144,7 @@ public sealed partial class PhysicsWorld : EngineModule
         c.World = null;
         colliders.Remove(c);
         c.Transform.Watchers--;
+        Unlist(c);
         ForgetContacts(c);
     }
 
