@@ -17,6 +17,8 @@ public sealed class NavigationSystem : EngineModule
     private readonly List<NavAgent> agents = new();
     private readonly Queue<NavAgent> requests = new();
     private readonly List<Vector3> moves = new();
+    private readonly AgentGrid grid = new();
+    private readonly List<int> neighbours = new();
     private NavPathFinder? finder;        // agents' searches, sliced over frames
     private NavPathFinder? directFinder;  // searches asked for by FindPath, at once
     private NavAgent? searching;
@@ -245,17 +247,29 @@ public sealed class NavigationSystem : EngineModule
         ExpandedLastFrame = expanded;
     }
 
-    /// <summary>Pushes apart agents closer than the sum of their radii; a standing-still (stopped) agent is not pushed.</summary>
+    /// <summary>
+    /// Pushes apart agents closer than the sum of their radii; a standing-still (stopped) agent is
+    /// not pushed. Only agents in neighbouring cells of a grid as wide as the widest pair's reach
+    /// are compared, and each agent's pairs are taken in list order, so the pushes add up exactly
+    /// as a comparison of every pair would.
+    /// </summary>
     private void Separate(float dt)
     {
         float k = MathF.Min(1f, SeparationRate * dt) * 0.5f;
         int n = agents.Count;
+        if (n < 2) return;
+        float widest = 0f;
+        for (int i = 0; i < n; i++) widest = MathF.Max(widest, agents[i].Radius);
+        float cell = MathF.Max(2f * widest * 1.05f, 0.01f);
+        grid.Fill(agents, cell);
         for (int i = 0; i < n; i++)
         {
             var a = agents[i];
             var pa = a.GroundPosition;
-            for (int j = i + 1; j < n; j++)
+            grid.Neighbours(pa, i, neighbours);
+            for (int m = 0; m < neighbours.Count; m++)
             {
+                int j = neighbours[m];
                 var b = agents[j];
                 var pb = b.GroundPosition;
                 float dx = pa.X - pb.X, dz = pa.Z - pb.Z;
