@@ -289,8 +289,9 @@ public sealed partial class PhysicsWorld : EngineModule
         else if (c.OwnBody is { } body)
         {
             c.StaticPose(out Vector3 position, out Quaternion rotation);
-            body.Position = position;
-            body.Orientation = rotation;
+            // Each change files the shape anew in the broad phase, so an unchanged part is left alone.
+            if ((Vector3)body.Position != position) body.Position = position;
+            if ((Quaternion)body.Orientation != rotation) body.Orientation = rotation;
         }
         c.SyncedVersion = version;
     }
