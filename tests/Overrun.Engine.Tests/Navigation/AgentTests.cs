@@ -113,6 +113,46 @@ public class AgentTests
     }
 
     [Fact]
+    public void AChasedTargetThatMovesALittleOnlyMovesThePathsEndWhileAHiddenOrFarOneIsSearched()
+    {
+        var (host, nav) = Level(NavFixtures.Ground().Wall(-3, 3));
+        host.LoadFixture(_ => { });
+        var agent = Spawn(host, new Vector3(-6, 0, 0), speed: 0.5f);
+        host.Step();
+        long Searches() => nav.PathsComputed - nav.PathsRetargeted;
+        var target = new Vector3(-0.5f, 0, -3.9f);
+        agent.SetDestination(target);
+        host.Step();
+        Assert.Equal(1, Searches());
+
+        // A target walking away 3 cm a frame, in plain sight: the path's end follows it, no search.
+        for (int i = 0; i < 30; i++)
+        {
+            target.Z -= 0.03f;
+            agent.SetDestination(target);
+            Assert.True(agent.PathPending);
+            host.Step();
+            Assert.False(agent.PathPending);
+            Assert.Equal(target, agent.Corners[^1]);
+        }
+        Assert.Equal(1, Searches());
+        Assert.Equal(30, nav.PathsRetargeted);
+
+        // Near the searched goal but behind the wall: searched, and the path turns round the wall's end.
+        agent.SetDestination(new Vector3(0.9f, 0, -2.8f));
+        host.Step();
+        Assert.Equal(2, Searches());
+        Assert.True(agent.Corners.Count >= 3);
+        Assert.Equal(new Vector3(0.9f, 0, -2.8f), agent.Corners[^1]);
+
+        // In plain sight but far from the searched goal: searched.
+        agent.SetDestination(new Vector3(-6, 0, -8));
+        host.Step();
+        Assert.Equal(3, Searches());
+        Assert.Equal(new Vector3(-6, 0, -8), agent.Corners[^1]);
+    }
+
+    [Fact]
     public void StoppedAgentHaltsKeepsItsPathAndWalksOnWhenReleased()
     {
         var (host, _) = Level(NavFixtures.Ground());
