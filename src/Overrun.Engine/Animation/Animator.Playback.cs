@@ -218,8 +218,9 @@ public sealed partial class Animator
 
     private void Start(AnimatorTransition t, ref LayerRuntime layer)
     {
-        foreach (var condition in t.Conditions)
-            if (controller!.Parameters[condition.Parameter].Type == AnimatorParameterType.Trigger) values[condition.Parameter] = 0f;
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
+            if (controller!.Parameters[conditions[i].Parameter].Type == AnimatorParameterType.Trigger) values[conditions[i].Parameter] = 0f;
         int from = layer.State;
         double fromTime = layer.Time;
         if (layer.FromState >= 0 && layer.FadeElapsed < layer.FadeDuration * 0.5f)

@@ -48,6 +48,7 @@ public class Zombie : Component
 
     private PhysicsWorld physics = null!;
     private readonly List<Collider> found = new();
+    private readonly RepeatedText detectedLine = new("Detected Player: ");
 
     protected override void OnCreate() => physics = Engine.Module<PhysicsWorld>();
 
@@ -154,7 +155,7 @@ public class Zombie : Component
         foreach (var collider in found)
         {
             lookPoint = collider.Transform;
-            Engine.Log.Info("Detected Player: " + collider.SceneObject.Name);
+            Engine.Log.Info(detectedLine.With(collider.SceneObject.Name));
         }
     }
 
