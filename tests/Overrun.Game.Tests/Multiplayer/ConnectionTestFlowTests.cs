@@ -28,8 +28,12 @@ public class ConnectionTestFlowTests
         Assert.Contains("Player entered: Bert (actor 2)", anna.MemoryLog.Lines);
         Assert.Single(anna.Engine.Scenes.Persistent.RootObjects, o => o.GetComponent<MultiplayerManager>() is not null);
         games.Frames(2);
-        foreach (var host in new[] { anna, bert })
-            Assert.Equal(new[] { "Anna", "Bert" }, Soldiers(host).Select(s => s.GetComponent<PlayerNameTag>()!.Text).Order());
+        foreach (var (host, other) in new[] { (anna, "Bert"), (bert, "Anna") })
+        {
+            var tags = Soldiers(host).Select(s => s.GetComponent<PlayerNameTag>()!).ToList();
+            Assert.Equal(new[] { "Anna", "Bert" }, tags.Select(t => t.Text).Order());
+            Assert.Equal(new[] { other }, tags.Where(t => t.IsShown).Select(t => t.Text)); // over the other soldier, not over one's own
+        }
         Assert.All(games.Hosts, h => Assert.Empty(h.MemoryLog.ErrorLines));
     }
 

@@ -26,6 +26,7 @@ public static class LobbyScene
     private static readonly Vector2 NarrowPanel = new(820, 560);
     private static readonly Vector2 ListPanel = new(1100, 690);
     private static readonly Vector2 RowSize = new(1040, 76);
+    private const float ScrollBarWidth = 14;
     private static readonly Color StatusColor = new(1f, 0.70f, 0.45f);
     private static readonly Color BadgeColor = new(0.92f, 0.93f, 0.95f, 0.95f);
 
@@ -39,7 +40,7 @@ public static class LobbyScene
         var caption = Ui.CreateLabel(row.Transform, "RoomText", "", new Vector2(RowSize.X - 260, 50), UiStyle.BodyFontSize);
         caption.Rect.SetAnchored(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(RowSize.X - 260, 50), new Vector2(0, 0.5f));
         var join = Ui.CreateButton(row.Transform, "Join", "JOIN", new Vector2(200, 58));
-        join.Rect.SetAnchored(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(200, 58), new Vector2(1, 0.5f));
+        join.Rect.SetAnchored(new Vector2(1, 0.5f), new Vector2(-ScrollBarWidth - 20, 0), new Vector2(200, 58), new Vector2(1, 0.5f));
         row.AddComponent(new RoomListItem { buttonJoin = join, roomText = caption });
     });
 
@@ -81,6 +82,11 @@ public static class LobbyScene
         Place(empty.Rect, 30, -290, empty.Rect.Size);
         var rows = Ui.CreateElement(area.Transform, "Rows");
         rows.SceneObject.AddComponent(new LayoutGroup { Spacing = 10 });
+        var bar = Ui.CreateElement(area.Transform, "ScrollBar").SceneObject.AddComponent(new ScrollBar { Area = area });
+        bar.Rect.AnchorMin = new Vector2(1, 0);
+        bar.Rect.AnchorMax = Vector2.One;
+        bar.Rect.Pivot = new Vector2(1, 0.5f);
+        bar.Rect.Size = new Vector2(ScrollBarWidth, 0);
         var openCreate = MenuWidgets.ColumnButton(list.Transform, "CreateRoom", "CREATE ROOM", 0, top: -576);
         var reselect = MenuWidgets.ColumnButton(list.Transform, "ChangeTeam", "CHANGE TEAM", 0, top: -576, left: 480);
 

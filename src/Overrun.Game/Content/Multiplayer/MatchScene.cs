@@ -32,6 +32,9 @@ public static class MatchScene
     /// <summary>Team B's spawn points across the north end, facing south.</summary>
     public static readonly Vector3[] AwaySpawns = [new(-3, 0, 52), new(-1, 0, 54), new(1, 0, 54), new(3, 0, 52)];
 
+    /// <summary>No zombies rise this close to a spawn point of either team, in metres.</summary>
+    public const float ZombieClearance = 25f;
+
     public static SceneDefinition Definition => new(Name, Build);
 
     public static IEnumerable<float> Build(Scene scene)
@@ -51,7 +54,9 @@ public static class MatchScene
         nav.Layers = LayerMask.Of(GameLayers.Default, GameLayers.Ground, GameLayers.Props);
         yield return 0.6f;
 
-        PlayerHud.Build(scene, scene.Engine);
+        var hud = PlayerHud.Build(scene, scene.Engine);
+        // The soldier's aim set-up shows the touch controls where they are wanted; until it exists, the scene does.
+        hud.MobileUI.SetActive(scene.Engine.Platform.IsMobile || scene.Engine.Platform.TouchControls);
         var cameras = PlayerCameras.Build(scene);
         scene.CreateObject("AimPos").Transform.Position = new Vector3(0, PlayerBuilder.EyeHeight, -30);
         // Until the networked soldier aims the cameras itself, they follow a pivot that the mouse turns.
@@ -77,9 +82,13 @@ public static class MatchScene
         scene.Engine.Module<NetworkClientModule>().RegisterTemplate(spawner.character);
         yield return 0.8f;
 
+        // The dead rise where the town has them, but not on top of a team's start.
+        var zombiePoints = town.ZombieSpawnPoints
+            .Where(p => HomeSpawns.Concat(AwaySpawns).All(s => Vector3.Distance(s, p.Transform.Position) > ZombieClearance))
+            .ToArray();
         scene.CreateObject("ZombieSpawner").AddComponent(new ZombieSpawner
         {
-            spawnPoints = town.ZombieSpawnPoints.ToArray(),
+            spawnPoints = zombiePoints,
             zombies = ZombieTemplates.All(null, null),
         });
         yield return 1f;

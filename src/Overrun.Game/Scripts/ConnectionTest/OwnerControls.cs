@@ -20,7 +20,11 @@ public class OwnerControls : Component
         bool mine = GetComponent<NetworkView>()?.IsMine ?? false;
         foreach (var c in ownerOnly) c.Enabled = mine;
         if (!mine) return;
-        if (Engine.Find("CameraPivot")?.GetComponent<OrbitPivot>() is { } pivot) pivot.target = Transform;
+        if (Engine.Find("CameraPivot")?.GetComponent<OrbitPivot>() is { } pivot)
+        {
+            pivot.target = Transform;
+            pivot.yaw = Transform.EulerAngles.Y; // the view starts the way the character faces
+        }
         foreach (var name in offForOwner) Engine.Find(name)?.SetActive(false);
         if (lockCursor) Engine.Platform.CursorLock = CursorLockMode.Locked;
     }

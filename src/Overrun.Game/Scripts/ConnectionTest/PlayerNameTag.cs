@@ -9,19 +9,21 @@ namespace Overrun.Game.Scripts.ConnectionTest;
 
 /// <summary>
 /// Shows the name of the player who owns a networked character above its head, on a screen canvas
-/// of its own under the HUD, in the colour of the owner's team when it has one.
+/// of its own under the HUD, in the colour of the owner's team when it has one. The own character,
+/// which the camera looks over, shows no name unless <see cref="showOwn"/> asks for it.
 /// </summary>
 public class PlayerNameTag : Component
 {
     public const string CanvasName = "NameTags";
 
-    public float height = 2.15f;
+    public float height = 2.05f;
     public float maxDistance = 60f;
     public float fontSize = 30f;
     /// <summary>The name's colour for a player of team code 1, of team code 2, and without a team.</summary>
     public Color teamAColour = Color.White;
     public Color teamBColour = Color.White;
     public Color noTeamColour = Color.White;
+    public bool showOwn;
 
     private static readonly Vector2 TagSize = new(500, 44);
     private Label label = null!;
@@ -54,7 +56,7 @@ public class PlayerNameTag : Component
         var camera = Camera.Main(Engine);
         var head = Transform.Position + new Vector3(0, height, 0);
         var screen = camera?.WorldToScreenPoint(head) ?? new Vector3(float.NaN, float.NaN, 0);
-        bool shown = name.Length > 0 && screen.Z > 0.3f && screen.Z < maxDistance && float.IsFinite(screen.X) && float.IsFinite(screen.Y);
+        bool shown = (showOwn || owner is not { IsLocal: true }) && name.Length > 0 && screen.Z > 0.3f && screen.Z < maxDistance && float.IsFinite(screen.X) && float.IsFinite(screen.Y);
         if (label.SceneObject.ActiveSelf != shown) label.SceneObject.SetActive(shown);
         if (!shown) return;
         float scale = label.CanvasScale > 0 ? label.CanvasScale : 1f;
