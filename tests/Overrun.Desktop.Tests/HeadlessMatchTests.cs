@@ -96,6 +96,7 @@ public sealed class HeadlessMatchTests
         var settings = new NetworkSettings { Address = "127.0.0.1", Port = port, AppId = "overrun", AppVersion = "1" };
         bool written = false;
         scorer.Connected += () => scorer.JoinLobby();
+        scorer.RoomPropertiesChanged += change => written |= change.GetInt("TeamB_Kills") == 5; // the server has it
         scorer.RoomListUpdated += rooms =>
         {
             if (rooms.Any(r => r.Name == "Room 1" && r.PlayerCount == 2 && !r.IsRemoved)) scorer.JoinRoom("Room 1");
@@ -104,7 +105,7 @@ public sealed class HeadlessMatchTests
         {
             var table = scorer.CurrentRoom!.Properties.Clone();
             table["TeamB_Kills"] = 5;
-            written = scorer.SetRoomProperties(table);
+            Assert.True(scorer.SetRoomProperties(table));
         };
         Assert.True(scorer.Connect(settings));
         Until(() => { scorer.Service(); return written; }, "both games are in the room and the score is written");
