@@ -130,6 +130,8 @@ public class LobbyTests
         lobby.CancelRoomJoining();
         Assert.False(lobby.roomJoiningPanel.ActiveSelf);
         Assert.True(lobby.roomsListPanel.ActiveSelf);
+        // The count of rooms in use comes with the server's periodic statistics.
+        games.Until(() => Network(bert).Client.RoomsInUse == 1, "Bert hears of Anna's room");
         lobby.ToggleRoomCreationPanel();
         Assert.Equal("Room 2", lobby.eTxtRoomrName.Text);
         lobby.CreateRoom();
@@ -182,5 +184,15 @@ public class LobbyTests
         Assert.Equal((byte)1, player.Properties[PlayerTeams.TeamPropertyKey]);
         Assert.Equal(new[] { "Available teams  ", "Available teams  A [1]", "Available teams  A [1]", "Available teams  B [2]", "Available teams  B [2]", "Available teams  B [2]", "Available teams  ", "Available teams  A [1]" },
             anna.MemoryLog.Lines.Where(l => l.StartsWith("Available teams", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ARoomNameWithColourTagsIsShownAsWritten()
+    {
+        using var games = new OnlineGames();
+        var bert = games.InLobby("Bert", 1);
+        games.InMatch("Anna", 0, "<color=#00000000>hidden</color>");
+        var row = games.Until(() => Lobby(bert).listRoomObjects.SingleOrDefault(), "Bert sees the room");
+        Assert.Equal("Name: <color=#00000000>hidden</color>   Size: 1/0", row.roomText.PlainText);
     }
 }

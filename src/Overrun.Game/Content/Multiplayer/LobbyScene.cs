@@ -38,6 +38,7 @@ public static class LobbyScene
         var back = row.AddComponent(new Image { Color = UiStyle.Field, Shape = ImageShape.RoundedRect });
         back.RaycastTarget = false;
         var caption = Ui.CreateLabel(row.Transform, "RoomText", "", new Vector2(RowSize.X - 260, 50), UiStyle.BodyFontSize);
+        caption.Block.RichText = false; // other players name the rooms: their text is shown as written
         caption.Rect.SetAnchored(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(RowSize.X - 260, 50), new Vector2(0, 0.5f));
         var join = Ui.CreateButton(row.Transform, "Join", "JOIN", new Vector2(200, 58));
         join.Rect.SetAnchored(new Vector2(1, 0.5f), new Vector2(-ScrollBarWidth - 20, 0), new Vector2(200, 58), new Vector2(1, 0.5f));
@@ -193,6 +194,7 @@ public static class LobbyScene
         var label = Ui.CreateLabel(parent, name, "", new Vector2(760, 150), UiStyle.SmallFontSize);
         label.Wrap = true;
         label.Color = StatusColor;
+        label.Block.RichText = false; // the server's messages quote names that players chose
         Place(label.Rect, 30, y, label.Rect.Size);
         return label;
     }

@@ -42,6 +42,7 @@ public class PlayerNameTag : Component
         label = Ui.CreateLabel(canvas.Transform, "NameTag", "", TagSize, fontSize, TextAlign.Center);
         label.Bold = true;
         label.Shadow = true;
+        label.Block.RichText = false; // a name is shown as the player wrote it
         label.Rect.SetAnchored(Vector2.Zero, Vector2.Zero, TagSize, new Vector2(0.5f, 0f));
         label.SceneObject.SetActive(false);
     }
