@@ -11,15 +11,18 @@ public class AmmoPickup : Component
 
     public const float Lifetime = 60;
 
+    private readonly RepeatedText enteredLine = new("Trigger entered by: ");
+    private readonly RepeatedText otherLine = new("Collided with non-player object: ");
+
     protected override void OnStart() => CallLater(nameof(RemoveAmmo), Lifetime);
 
     protected override void OnTriggerEnter(Collider other)
     {
         var obj = other.SceneObject;
-        Engine.Log.Info("Trigger entered by: " + obj.Name);
+        Engine.Log.Info(enteredLine.With(obj.Name));
         if (obj.Tag != Rifle.PlayerTag)
         {
-            Engine.Log.Info("Collided with non-player object: " + obj.Name);
+            Engine.Log.Info(otherLine.With(obj.Name));
             return;
         }
         var rifle = obj.GetComponent<MovementStateManager>()?.rifle;

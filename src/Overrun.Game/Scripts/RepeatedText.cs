@@ -1,38 +1,38 @@
 namespace Overrun.Game.Scripts;
 
 /// <summary>
-/// A text made of a fixed prefix and a value, built again only when the value changes: a component
-/// that logs or shows the same line every frame or every event builds it once.
+/// A text made of a fixed prefix and a value, built once for each value it meets: a component that
+/// logs or shows the same line every frame or at every event (the same few names, the same numbers)
+/// builds each line once.
 /// </summary>
 public sealed class RepeatedText(string prefix)
 {
-    private string? text;
-    private string? lastWord;
-    private int lastBits;
-    private bool lastWasNumber;
+    // Enough for the names one component meets; past it, lines are built each time as before.
+    private const int MaxWords = 32;
+
+    private Dictionary<string, string>? words;
+    private string? numberText;
+    private int numberBits;
 
     /// <summary>The prefix followed by <paramref name="word"/>.</summary>
     public string With(string word)
     {
-        if (text is null || lastWasNumber || !string.Equals(word, lastWord, StringComparison.Ordinal))
-        {
-            text = prefix + word;
-            lastWord = word;
-            lastWasNumber = false;
-        }
+        words ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        if (words.TryGetValue(word, out var text)) return text;
+        text = prefix + word;
+        if (words.Count < MaxWords) words[word] = text;
         return text;
     }
 
-    /// <summary>The prefix followed by <paramref name="value"/> in the general decimal form.</summary>
+    /// <summary>The prefix followed by <paramref name="value"/> in the general decimal form; the last value's text is kept.</summary>
     public string With(float value)
     {
         int bits = BitConverter.SingleToInt32Bits(value);
-        if (text is null || !lastWasNumber || bits != lastBits)
+        if (numberText is null || bits != numberBits)
         {
-            text = prefix + NumberText.General(value);
-            lastBits = bits;
-            lastWasNumber = true;
+            numberText = prefix + NumberText.General(value);
+            numberBits = bits;
         }
-        return text;
+        return numberText;
     }
 }

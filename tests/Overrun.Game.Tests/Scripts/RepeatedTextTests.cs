@@ -15,8 +15,11 @@ public class RepeatedTextTests
         Assert.Equal("magnitude: -0", line.With(-0f)); // a different value with its own text
         Assert.Equal("magnitude: 0", line.With("0")); // a word after a number is built anew
         Assert.Equal("magnitude: 1", line.With(1f));
-        Assert.Equal("magnitude: Player", line.With("Player"));
+        string player = line.With("Player");
+        Assert.Equal("magnitude: Player", player);
         Assert.Equal("magnitude: Scout", line.With("Scout"));
+        Assert.Same(player, line.With("Player")); // names met before keep their line
+        for (int i = 0; i < 100; i++) Assert.Equal("magnitude: z" + i, line.With("z" + i)); // past the kept ones, still right
     }
 
     [Theory]
