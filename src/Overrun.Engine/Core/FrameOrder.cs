@@ -38,5 +38,6 @@ public static class FrameOrder
         typeof(NetworkClientModule),
         typeof(NavigationSystem),
         typeof(CameraSystem),
+        typeof(Clipboard), // no frame steps of its own
     ];
 }
