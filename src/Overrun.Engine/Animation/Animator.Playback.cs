@@ -33,6 +33,8 @@ public sealed partial class Animator
             Bind();
         }
         var c = compiled!;
+        // Components added after this one (the rest of a character) are found before any event fires.
+        if (SceneObject.Components.Count != receiverComponentCount) FindAllReceivers(SceneObject.Components);
         float dt = deltaTime * Speed;
         for (int l = 0; l < layers.Length; l++)
         {
@@ -178,8 +180,9 @@ public sealed partial class Animator
     }
 
     /// <summary>
-    /// Finds the receivers of every event the controller's clips raise at once, so that the first
-    /// time each event fires (a zombie's first blow, say) costs nothing in the middle of play.
+    /// Finds the receivers of every event the controller's clips raise at once, at the first frame
+    /// the animator plays, so that the first time each event fires (a zombie's first blow, say)
+    /// costs nothing in the middle of play.
     /// </summary>
     private void FindAllReceivers(IReadOnlyList<Component> list)
     {

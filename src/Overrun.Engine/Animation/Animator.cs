@@ -54,11 +54,7 @@ public sealed partial class Animator : Component
         return (int)h;
     }
 
-    protected internal override void OnEnable()
-    {
-        Engine.Module<AnimationSystem>().Add(this);
-        if (SceneObject.Components.Count != receiverComponentCount) FindAllReceivers(SceneObject.Components);
-    }
+    protected internal override void OnEnable() => Engine.Module<AnimationSystem>().Add(this);
 
     protected internal override void OnDisable() => Engine.Module<AnimationSystem>().Remove(this);
 

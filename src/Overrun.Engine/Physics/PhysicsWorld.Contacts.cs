@@ -7,13 +7,15 @@ namespace Overrun.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    // Pairs touching at the last check; a pair reported once stays quiet until it separates.
-    private HashSet<BodyPair> bodyPairs = new();
-    private HashSet<BodyPair> bodyPairsNow = new();
-    private HashSet<TriggerPair> triggerPairs = new();
-    private HashSet<TriggerPair> triggerPairsNow = new();
-    private readonly List<BodyContact> pendingCollisions = new();
-    private readonly List<TriggerPair> pendingTriggers = new();
+    // Pairs touching at the last check; a pair reported once stays quiet until it separates. The
+    // sets start with room for a crowd's contacts, so they do not grow in the middle of play.
+    private const int PairRoom = 512;
+    private HashSet<BodyPair> bodyPairs = new(PairRoom);
+    private HashSet<BodyPair> bodyPairsNow = new(PairRoom);
+    private HashSet<TriggerPair> triggerPairs = new(PairRoom / 4);
+    private HashSet<TriggerPair> triggerPairsNow = new(PairRoom / 4);
+    private readonly List<BodyContact> pendingCollisions = new(PairRoom / 4);
+    private readonly List<TriggerPair> pendingTriggers = new(PairRoom / 8);
     private object? forgetting;
     private readonly Predicate<BodyPair> bodyPairInvolvesForgotten;
     private readonly Predicate<TriggerPair> triggerPairInvolvesForgotten;

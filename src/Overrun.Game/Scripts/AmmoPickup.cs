@@ -11,18 +11,19 @@ public class AmmoPickup : Component
 
     public const float Lifetime = 60;
 
-    private readonly RepeatedText enteredLine = new("Trigger entered by: ");
-    private readonly RepeatedText otherLine = new("Collided with non-player object: ");
+    // Shared by every pickup: the line for a name is built once.
+    private static readonly RepeatedText EnteredLine = new("Trigger entered by: ");
+    private static readonly RepeatedText OtherLine = new("Collided with non-player object: ");
 
     protected override void OnStart() => CallLater(nameof(RemoveAmmo), Lifetime);
 
     protected override void OnTriggerEnter(Collider other)
     {
         var obj = other.SceneObject;
-        Engine.Log.Info(enteredLine.With(obj.Name));
+        Engine.Log.Info(EnteredLine.With(obj.Name));
         if (obj.Tag != Rifle.PlayerTag)
         {
-            Engine.Log.Info(otherLine.With(obj.Name));
+            Engine.Log.Info(OtherLine.With(obj.Name));
             return;
         }
         var rifle = obj.GetComponent<MovementStateManager>()?.rifle;

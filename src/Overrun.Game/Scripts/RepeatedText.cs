@@ -3,21 +3,20 @@ namespace Overrun.Game.Scripts;
 /// <summary>
 /// A text made of a fixed prefix and a value, built once for each value it meets: a component that
 /// logs or shows the same line every frame or at every event (the same few names, the same numbers)
-/// builds each line once.
+/// builds each line once. Not for use from more than one thread.
 /// </summary>
 public sealed class RepeatedText(string prefix)
 {
     // Enough for the names one component meets; past it, lines are built each time as before.
     private const int MaxWords = 32;
 
-    private Dictionary<string, string>? words;
+    private readonly Dictionary<string, string> words = new(StringComparer.Ordinal);
     private string? numberText;
     private int numberBits;
 
     /// <summary>The prefix followed by <paramref name="word"/>.</summary>
     public string With(string word)
     {
-        words ??= new Dictionary<string, string>(StringComparer.Ordinal);
         if (words.TryGetValue(word, out var text)) return text;
         text = prefix + word;
         if (words.Count < MaxWords) words[word] = text;

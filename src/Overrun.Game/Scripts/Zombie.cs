@@ -47,8 +47,9 @@ public class Zombie : Component
     private const float RemovalDelay = 2;
 
     private PhysicsWorld physics = null!;
-    private readonly List<Collider> found = new();
-    private readonly RepeatedText detectedLine = new("Detected Player: ");
+    private readonly List<Collider> found = new(4);
+    // Shared by every zombie: the line for a name is built once, not at each zombie's first sight.
+    private static readonly RepeatedText DetectedLine = new("Detected Player: ");
 
     protected override void OnCreate() => physics = Engine.Module<PhysicsWorld>();
 
@@ -155,7 +156,7 @@ public class Zombie : Component
         foreach (var collider in found)
         {
             lookPoint = collider.Transform;
-            Engine.Log.Info(detectedLine.With(collider.SceneObject.Name));
+            Engine.Log.Info(DetectedLine.With(collider.SceneObject.Name));
         }
     }
 
