@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Overrun.Engine.Core;
 using Overrun.Game.Content;
+using Overrun.Game.Content.Showcase;
 
 namespace Overrun.Bench;
 
@@ -44,14 +45,14 @@ public sealed class DesktopBenchmark : Benchmark
         Print("engine frame alone (headless, same scene)", Micro(EngineFrameSeconds()));
 
         var start = Stopwatch.StartNew();
-        RunProcess(exe, false, "--headless", "--frames", "1");
+        RunProcess(exe, false, "--headless", "--scene", ShowcaseScene.Name, "--frames", "1");
         double headless = start.Elapsed.TotalMilliseconds;
         Print("process start to first frame shown", $"{batched["first_frame_ms"]:0} ms   baseline whole headless run of one frame {headless:0} ms");
     }
 
     private static Dictionary<string, double>? Window(string exe, params string[] extra)
     {
-        string output = RunProcess(exe, true, ["--frames", Frames.ToString(CultureInfo.InvariantCulture), "--no-vsync", "--stats", .. extra]);
+        string output = RunProcess(exe, true, ["--scene", ShowcaseScene.Name, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--no-vsync", "--stats", .. extra]);
         string? line = output.Split('\n').FirstOrDefault(l => l.StartsWith("stats: ", StringComparison.Ordinal));
         if (line is null) { Print("window run " + string.Join(' ', extra), "printed no figures:\n" + output); return null; }
         var figures = new Dictionary<string, double>();
@@ -86,7 +87,7 @@ public sealed class DesktopBenchmark : Benchmark
         using var host = new HeadlessHost();
         host.Engine.Log.RemoveSink(host.MemoryLog);
         GameScenes.Register(host.Engine.Scenes);
-        host.Engine.Scenes.LoadImmediately(host.Engine.Scenes.BuildList[0].Name);
+        host.Engine.Scenes.LoadImmediately(ShowcaseScene.Name);
         host.Step(120);
         return MedianSeconds(() => host.Step(), 21, 50);
     }
