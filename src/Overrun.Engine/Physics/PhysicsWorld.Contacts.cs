@@ -28,6 +28,28 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct TriggerPair(Collider Trigger, Collider Other);
 
+    /// <summary>
+    /// Runs the pair sets' code once while the world is built: the first contact of a level (a
+    /// pickup's trigger, say) then costs no compiling of their lookups in the middle of play.
+    /// </summary>
+    private void PrepareContactSets()
+    {
+        foreach (var set in new[] { bodyPairs, bodyPairsNow })
+        {
+            set.Add(default);
+            _ = set.Contains(default);
+            set.Remove(default);
+        }
+        foreach (var set in new[] { triggerPairs, triggerPairsNow })
+        {
+            set.Add(default);
+            _ = set.Contains(default);
+            set.Remove(default);
+        }
+        pendingTriggers.Add(default);
+        pendingTriggers.Clear();
+    }
+
     /// <summary>Reads the solver's contacts after a step; a pair not touching at the previous step is a new contact.</summary>
     private void CollectBodyContacts()
     {

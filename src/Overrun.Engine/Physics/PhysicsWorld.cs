@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld : EngineModule
         bulletPre = AcceptForBullet;
         bodyPairInvolvesForgotten = p => p.Body == forgetting || p.Other == forgetting;
         triggerPairInvolvesForgotten = p => p.Trigger == forgetting || p.Other == forgetting;
+        PrepareContactSets();
     }
 
     /// <summary>Whether queries count trigger colliders when they are asked to use the global setting.</summary>
