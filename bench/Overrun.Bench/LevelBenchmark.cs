@@ -8,7 +8,8 @@ namespace Overrun.Bench;
 /// The single-player town with 100 zombies patrolling and chasing the player, headless, every log
 /// line written to a file. Measures from the end of the level's first second: three rounds of ten
 /// seconds each, their medians (which should agree), the 99th percentile and the worst frame, and
-/// what the runtime did meanwhile: methods compiled, time in the compiler, collections, bytes allocated.
+/// what the runtime did meanwhile: methods compiled, time in the compiler, collections, bytes
+/// allocated; then the bytes allocated in the minute after.
 /// </summary>
 public sealed class LevelBenchmark : Benchmark
 {
@@ -41,6 +42,10 @@ public sealed class LevelBenchmark : Benchmark
         var jit = JitInfo.GetCompilationTime(currentThread: true) - jitBefore;
         Array.Sort(all);
 
+        // The minute after: the crowd has met the player, the pools and tables have their size.
+        var minute = new double[3600];
+        var (laterBytes, laterFrames) = town.TimeFrames(minute);
+
         var nav = host.Engine.Module<NavigationSystem>();
         var corners = new List<System.Numerics.Vector3>();
         var from = TownLayout.PlayerStart;
@@ -56,6 +61,7 @@ public sealed class LevelBenchmark : Benchmark
         Print("methods compiled on the main thread meanwhile, and their time", $"{compiled}, {jit.TotalMilliseconds:0.0} ms");
         Print("collections while measuring", collections.ToString());
         Print("bytes allocated per frame, log lines written (goal 0)", $"{allocated / (double)(frames * rounds):0.0} B, in {allocatingFrames} of {frames * rounds} frames");
+        Print("bytes allocated per frame in the minute after", $"{laterBytes / (double)minute.Length:0.0} B, in {laterFrames} of {minute.Length} frames");
         Print($"one path search across the town ({corners.Count} corners)", Milli(search));
     }
 
