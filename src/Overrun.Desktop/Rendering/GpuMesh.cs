@@ -40,6 +40,7 @@ internal sealed class GpuMesh
             for (int i = 0; i < mesh.SubMeshes.Count; i++)
             {
                 p.Clear(); n.Clear(); c.Clear(); ix.Clear();
+                if (mesh.SubMeshes[i].IndexCount == 0) continue; // an empty part is never drawn
                 AppendSubMesh(mesh, i, Matrix4x4.Identity, Color.White, p, n, c, ix);
                 gpu.Parts[i] = Build(p.ToArray(), n.ToArray(), c.ToArray(), ix.ToArray(), Color.White);
             }
@@ -110,7 +111,8 @@ internal sealed class GpuMesh
     public void Unload()
     {
         if (Valid)
-            foreach (var part in Parts) Raylib_cs.Raylib.UnloadMesh(part);
+            foreach (var part in Parts)
+                if (part.VertexCount > 0) Raylib_cs.Raylib.UnloadMesh(part);
         Valid = false;
     }
 

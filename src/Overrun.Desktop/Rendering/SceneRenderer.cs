@@ -260,6 +260,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int parts = mesh.SubMeshes.Count;
             for (int part = 0; part < parts; part++)
             {
+                if (mesh.SubMeshes[part].IndexCount == 0) continue;
                 var key = new GroupKey(mesh, part, r.SubMeshTint(part), r.Lit, r.CastShadows);
                 if (!groupsByKey.TryGetValue(key, out var group))
                 {

@@ -55,9 +55,10 @@ internal readonly struct ShadowFit
         float tanY = MathF.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad), tanX = tanY * aspect;
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
         float minZ = float.MaxValue, maxZ = float.MinValue;
-        foreach (float d in new[] { near, distance })
+        for (int end = 0; end < 2; end++)
             for (int corner = 0; corner < 4; corner++)
             {
+                float d = end == 0 ? near : distance;
                 var local = new Vector3(((corner & 1) == 0 ? -1 : 1) * tanX * d, ((corner & 2) == 0 ? -1 : 1) * tanY * d, d);
                 var p = Vector3.Transform(position + Vector3.Transform(local, rotation), inverse);
                 min = Vector2.Min(min, new Vector2(p.X, p.Y));

@@ -23,22 +23,23 @@ public sealed partial class MeshBuilder
 
     public Mesh Build(string name)
     {
-        var parts = new List<SubMesh>();
-        for (int i = 0; i < subMeshStarts.Count; i++)
+        var parts = new SubMesh[subMeshStarts.Count];
+        for (int i = 0; i < parts.Length; i++)
         {
             int start = subMeshStarts[i], end = i + 1 < subMeshStarts.Count ? subMeshStarts[i + 1] : indices.Count;
-            if (end > start || subMeshStarts.Count == 1) parts.Add(new SubMesh(start, end - start));
+            parts[i] = new SubMesh(start, end - start);
         }
-        return new(name, positions.ToArray(), normals.ToArray(), colors.ToArray(), indices.ToArray(), parts.ToArray());
+        return new(name, positions.ToArray(), normals.ToArray(), colors.ToArray(), indices.ToArray(), parts);
     }
 
     /// <summary>
     /// Solids added from here on form the mesh's next part, drawn with the renderer's next material
-    /// (the first part takes material 0). A part left empty is dropped.
+    /// (the first part takes material 0). A part may stay empty, so material numbers stay the same
+    /// across meshes of one model.
     /// </summary>
     public MeshBuilder NextSubMesh()
     {
-        if (subMeshStarts[^1] != indices.Count) subMeshStarts.Add(indices.Count);
+        subMeshStarts.Add(indices.Count);
         return this;
     }
 
