@@ -160,8 +160,8 @@ public sealed partial class MeshBuilder
         return AddLathe(joint, profile[..n], color, sides, rotation);
     }
 
-    /// <summary>An ellipsoid with the given half-axes, smooth-shaded.</summary>
-    public MeshBuilder AddEllipsoid(Vector3 center, Vector3 radii, Color color, int sides = 12, Quaternion? rotation = null)
+    /// <summary>An ellipsoid with the given half-axes, smooth-shaded or, with few sides and <paramref name="smooth"/> off, a faceted lump.</summary>
+    public MeshBuilder AddEllipsoid(Vector3 center, Vector3 radii, Color color, int sides = 12, Quaternion? rotation = null, bool smooth = true)
     {
         int rings = Math.Max(4, sides / 2);
         Span<Vector2> profile = stackalloc Vector2[rings + 1];
@@ -170,7 +170,7 @@ public sealed partial class MeshBuilder
             float phi = MathF.PI * i / rings;
             profile[i] = new Vector2(MathF.Sin(phi), -MathF.Cos(phi) * radii.Y);
         }
-        return AddLathe(center, profile, color, sides, rotation, new Vector2(radii.X, radii.Z));
+        return AddLathe(center, profile, color, sides, rotation, new Vector2(radii.X, radii.Z), smooth);
     }
 
     /// <summary>A cone standing on its base at <paramref name="baseCenter"/>, flat-shaded (a fir's tier, a roof cap).</summary>
