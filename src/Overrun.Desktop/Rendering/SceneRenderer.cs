@@ -28,6 +28,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How far toward the sun beyond the view casters are still looked for (a house behind the camera shades the street).</summary>
     private const float CasterReach = 60f;
 
+    /// <summary>How long a trail an additive particle leaves: its length is its speed times this.</summary>
+    private const float StreakSeconds = 0.03f;
+
     /// <summary>Metres added round the fitted view, so the one-frame-old shadow map still covers a turning view.</summary>
     private const float ShadowMargin = 4f;
 
@@ -479,7 +482,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 for (int i = 0; i < particles.Length; i++)
                 {
                     ref readonly var p = ref particles[i];
-                    Raylib.DrawBillboard(view, particleTexture, Space.ToLibrary(effect.WorldPosition(p)), effect.SizeAt(p), ToRl(effect.ColorAt(p)));
+                    var position = Space.ToLibrary(effect.WorldPosition(p));
+                    float size = effect.SizeAt(p);
+                    var color = ToRl(effect.ColorAt(p));
+                    Vector3 velocity = effect.WorldSpace ? p.Velocity : effect.Transform.TransformDirection(p.Velocity);
+                    float speed = velocity.Length();
+                    if (additive && speed > 0.5f)
+                    {
+                        // Fire and sparks are stretched along their flight, so they read as streaks.
+                        var up = Space.ToLibrary(velocity / speed);
+                        var source = new Rectangle(0, 0, particleTexture.Width, particleTexture.Height);
+                        var extent = new Vector2(size, size + speed * StreakSeconds);
+                        Raylib.DrawBillboardPro(view, particleTexture, source, position, up, extent, extent * 0.5f, 0f, color);
+                    }
+                    else Raylib.DrawBillboard(view, particleTexture, position, size, color);
                 }
             }
             Raylib.EndBlendMode();

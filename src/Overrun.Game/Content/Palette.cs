@@ -38,6 +38,7 @@ public static class Palette
     public static readonly Color Fir = Color.FromHex("#2F5A35");
     public static readonly Color Hill = Color.FromHex("#5B7F45");
     public static readonly Color Reed = Color.FromHex("#7C8C46");
+    public static readonly Color Sandbag = Color.FromHex("#A89268");
 
     public static readonly Color[] Walls =
     [

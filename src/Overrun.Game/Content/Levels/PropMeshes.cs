@@ -74,9 +74,11 @@ public sealed class PropMeshes
         .AddLathe(new Vector3(0, 0.4f, 0), [new(0.09f, 0), new(0.07f, 1f), new(0.06f, 4.1f)], Palette.LampPost, 8)
         .AddBeveledBox(new Vector3(0, 4.48f, 0.55f), new Vector3(0.07f, 0.07f, 1.15f), 0.015f, Palette.LampPost)
         .AddBeveledBox(new Vector3(0, 4.42f, 1.1f), new Vector3(0.34f, 0.12f, 0.5f), 0.03f, Palette.LampPost * 0.9f)
-        .AddBox(new Vector3(0, 4.355f, 1.1f), new Vector3(0.26f, 0.02f, 0.4f), Palette.LampGlow)
         .BakeOcclusion(0.4f, 0.5f, groundHeight: 0f)
         .Build("street-lamp");
+
+    /// <summary>The lit pane under a street lamp's head, drawn unlit so it glows at dusk.</summary>
+    public Mesh LampGlow { get; } = new MeshBuilder().AddBox(new Vector3(0, 4.35f, 1.1f), new Vector3(0.26f, 0.03f, 0.4f), Palette.LampGlow).Build("lamp-glow");
 
     /// <summary>A park bench facing +Z: slatted seat and back on iron legs. Origin on the ground.</summary>
     public Mesh Bench { get; } = BuildBench();

@@ -42,7 +42,13 @@ public sealed class TownBuilder
         foreach (var barrel in TownLayout.Barrels)
             BuildBreakable("Barrel", meshes.Barrel, barrel, new Vector3(0, 0.55f, 0), BarrelHealth, new CapsuleCollider { Radius = 0.4f, Height = 1.1f });
         foreach (var lamp in TownLayout.StreetLamps)
+        {
             Solid("StreetLamp", meshes.StreetLamp, lamp, new CapsuleCollider { Radius = 0.16f, Height = 4.6f, Center = new Vector3(0, 2.3f, 0) });
+            var glow = root.CreateChild("LampGlow");
+            glow.Transform.Position = lamp.Position;
+            glow.Transform.EulerAngles = new Vector3(0, lamp.Yaw, 0);
+            glow.AddComponent(new MeshRenderer { Mesh = meshes.LampGlow, Lit = false, CastShadows = false, IsStatic = true });
+        }
         foreach (var car in TownLayout.Cars)
             Solid("Car", PropMeshes.Car(Palette.CarPaints[car.Paint % Palette.CarPaints.Length]), new TownLayout.Prop(car.Position, car.Yaw),
                 new BoxCollider { Center = new Vector3(0, 0.75f, 0), Size = new Vector3(1.8f, 1.5f, 4.2f) }, GameLayers.Default);
