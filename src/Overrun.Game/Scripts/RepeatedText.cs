@@ -1,16 +1,19 @@
+using System.Collections.Concurrent;
+
 namespace Overrun.Game.Scripts;
 
 /// <summary>
 /// A text made of a fixed prefix and a value, built once for each value it meets: a component that
 /// logs or shows the same line every frame or at every event (the same few names, the same numbers)
-/// builds each line once. Not for use from more than one thread.
+/// builds each line once. The name form may be shared by games running on different threads; the
+/// number form keeps one value and belongs to one component.
 /// </summary>
 public sealed class RepeatedText(string prefix)
 {
-    // Enough for the names one component meets; past it, lines are built each time as before.
+    // Enough for the names the components sharing one instance meet; past it, lines are built each time.
     private const int MaxWords = 32;
 
-    private readonly Dictionary<string, string> words = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, string> words = new(StringComparer.Ordinal);
     private string? numberText;
     private int numberBits;
 
@@ -19,7 +22,7 @@ public sealed class RepeatedText(string prefix)
     {
         if (words.TryGetValue(word, out var text)) return text;
         text = prefix + word;
-        if (words.Count < MaxWords) words[word] = text;
+        if (words.Count < MaxWords) words.TryAdd(word, text);
         return text;
     }
 
