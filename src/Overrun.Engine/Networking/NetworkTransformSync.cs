@@ -20,6 +20,8 @@ public sealed class NetworkTransformSync : NetworkBehaviour
 {
     public bool syncPosition = true;
     public bool syncRotation = true;
+    /// <summary>Streams only the turn about the vertical axis (4 bytes instead of 16), for an object that stays upright such as a character.</summary>
+    public bool yawOnly;
     /// <summary>No longer used: copies play the owner's states back instead of easing toward the latest one. Kept for existing set-ups.</summary>
     public float positionRate = 15f;
     /// <summary>No longer used, as <see cref="positionRate"/>.</summary>
@@ -61,6 +63,9 @@ public sealed class NetworkTransformSync : NetworkBehaviour
     /// <summary>On the other copies: the owner's clock time (seconds) that the copy shows now.</summary>
     public double PlaybackTime => playback?.Time ?? 0;
 
+    /// <summary>On the other copies: whether the copy is past the owner's newest state (carried on along its last velocity, or held).</summary>
+    public bool IsExtrapolating => playback?.Extrapolating ?? false;
+
     /// <summary>On the other copies: how far behind the owner's newest state the playback aims to run, in seconds.</summary>
     public double PlaybackDelay => playback?.Delay ?? 0;
 
@@ -79,7 +84,8 @@ public sealed class NetworkTransformSync : NetworkBehaviour
         if (stream.IsWriting)
         {
             if (syncPosition) stream.Write(Transform.Position);
-            if (syncRotation) stream.Write(Transform.Rotation);
+            if (syncRotation && yawOnly) stream.Write(Rotations.ToEuler(Transform.Rotation).Y);
+            else if (syncRotation) stream.Write(Transform.Rotation);
             if (syncedChild is not null) stream.Write(syncedChild.LocalPosition);
             foreach (var name in floatParameters) stream.Write(getFloat?.Invoke(name) ?? 0f);
             foreach (var name in boolParameters) stream.Write(getBool?.Invoke(name) ?? false);
@@ -90,7 +96,9 @@ public sealed class NetworkTransformSync : NetworkBehaviour
         var state = playback.Rent(floatParameters.Length, boolParameters.Length, triggerParameters.Length);
         state.Time = stream.SendTime;
         state.Position = syncPosition ? stream.ReadVector3(Transform.Position) : Transform.Position;
-        state.Rotation = syncRotation ? stream.ReadQuaternion(Transform.Rotation) : Transform.Rotation;
+        state.Rotation = !syncRotation ? Transform.Rotation
+            : yawOnly ? Rotations.FromEuler(0f, stream.ReadFloat(Rotations.ToEuler(Transform.Rotation).Y), 0f)
+            : stream.ReadQuaternion(Transform.Rotation);
         state.ChildPosition = syncedChild is null ? default : stream.ReadVector3(syncedChild.LocalPosition);
         for (int i = 0; i < state.Floats.Length; i++) state.Floats[i] = stream.ReadFloat();
         for (int i = 0; i < state.Bools.Length; i++) state.Bools[i] = stream.ReadBool();

@@ -46,6 +46,7 @@ public class NetworkTransformSyncTests
             // Frames here are stepped faster than real time, so a stall of the machine is a long gap in engine
             // time: a straight walk carried on past it stays exact, where a hold would not.
             maxExtrapolation = 1f,
+            yawOnly = true,
             syncedChild = aim.Transform,
             boolParameters = ["Running"],
             triggerParameters = ["Reload"],
@@ -71,6 +72,7 @@ public class NetworkTransformSyncTests
         net.Until(() => nb.Client.InRoom, "b is in the room");
 
         var own = na.Instantiate("Soldier", Vector3.Zero, Quaternion.Identity)!;
+        own.Transform.Rotation = Rotations.FromEuler(0, 200, 0);
         var ownProbe = own.GetComponent<AnimationProbe>()!;
         ownProbe.SetCounts["Reload"] = 3; // set before the copy first hears of it: not replayed there
         int viewId = own.GetComponent<NetworkView>()!.ViewId;
@@ -99,6 +101,7 @@ public class NetworkTransformSyncTests
         Assert.Equal(["Reload"], copyProbe.Fired);
         Assert.True(copyProbe.Running);
         Assert.Equal(new Vector3(0.5f, 1.5f, 10f), copy.Transform.Find("AimPos")!.LocalPosition);
+        Assert.True(Quaternion.Dot(copy.Transform.Rotation, own.Transform.Rotation) > 0.99999f, "the turn arrives as a yaw alone");
 
         // A teleport of 20 m: never a pose in between.
         float jumpedFrom = own.Transform.Position.X;
