@@ -48,11 +48,13 @@ public class Rifle : Component
     private const int RoundsPerPickup = 30;
 
     private PhysicsWorld physics = null!;
+    private CharacterMover? shooterBody;
 
     protected override void OnCreate()
     {
         mControls = new MobileControls(Engine);
         physics = Engine.Module<PhysicsWorld>();
+        shooterBody = GetComponentInParent<CharacterMover>();
         currentBullets = maxBullets;
         textCurrentBullets.Text = NumberText.Integer(currentBullets);
         textMagazines.Text = NumberText.Integer(magazines);
@@ -130,8 +132,7 @@ public class Rifle : Component
         recoil.TriggerRecoil();
         shot.GetComponent<Rigidbody>()?.AddImpulse(barrelPos.Forward * bulletVelocity);
 
-        var camera = cam.Transform;
-        if (physics.Raycast(camera.Position, camera.Forward, out var hit, range, LayerMask.DefaultRaycastLayers))
+        if (CastHitRay(out var hit))
         {
             var target = hit.SceneObject;
             Engine.Log.Info(target.Name);
@@ -145,6 +146,21 @@ public class Rifle : Component
             currentBullets -= 1;
             textCurrentBullets.Text = NumberText.Integer(currentBullets);
         }
+    }
+
+    /// <summary>
+    /// The hit ray from the camera. The camera sits behind the soldier, pulled in close to him by a
+    /// wall at his back, so the ray may cross his own body: that never stops his own shots.
+    /// </summary>
+    private bool CastHitRay(out RaycastHit hit)
+    {
+        var camera = cam.Transform;
+        if (shooterBody is null) return physics.Raycast(camera.Position, camera.Forward, out hit, range, LayerMask.DefaultRaycastLayers);
+        bool queried = shooterBody.IncludeInQueries;
+        shooterBody.IncludeInQueries = false;
+        bool found = physics.Raycast(camera.Position, camera.Forward, out hit, range, LayerMask.DefaultRaycastLayers);
+        shooterBody.IncludeInQueries = queried;
+        return found;
     }
 
     private void RefreshLabels()
