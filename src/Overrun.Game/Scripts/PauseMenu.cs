@@ -35,7 +35,7 @@ public class PauseMenu : Component
         resumeButton.Clicked += Resume;
         optionsButton.Clicked += () => { optionsPanel.SetActive(true); pausePanel.SetActive(false); };
         foreach (var back in optionsBackButtons) back.Clicked += () => { optionsPanel.SetActive(false); pausePanel.SetActive(true); };
-        menuButton.Clicked += () => { Resume(); Engine.Scenes.LoadScene(menuScene); };
+        menuButton.Clicked += LeaveToMenu;
         quitButton.Clicked += Engine.Platform.Quit;
         overlay.SetActive(false);
         optionsPanel.SetActive(false);
@@ -66,6 +66,16 @@ public class PauseMenu : Component
         overlay.SetActive(true);
         pausePanel.SetActive(true);
         optionsPanel.SetActive(false);
+    }
+
+    /// <summary>Back to the main menu. Time runs again, but the cursor stays free: the menu is worked with the pointer.</summary>
+    public void LeaveToMenu()
+    {
+        isPaused = false;
+        Engine.Time.TimeScale = 1;
+        Engine.Platform.CursorLock = CursorLockMode.None;
+        Engine.Platform.CursorVisible = true;
+        Engine.Scenes.LoadScene(menuScene);
     }
 
     public void Resume()
