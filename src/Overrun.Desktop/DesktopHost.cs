@@ -59,7 +59,7 @@ internal sealed class DesktopHost
         using var audio = new AudioPlayer(engine.Log);
         var renderer = new SceneRenderer(engine.Log, options.Shadows) { Batching = options.Batching };
         var overlay = new PerformanceOverlay();
-        var window = new RaylibInput();
+        using var window = new RaylibInput();
         var devices = engine.Module<InputDevices>();
         var stats = new FrameStats();
         long frames = 0;
