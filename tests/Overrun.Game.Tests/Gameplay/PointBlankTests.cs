@@ -90,6 +90,25 @@ public class PointBlankTests
         Assert.Equal(before - 20, z.currentHealth);
     }
 
+    [Fact]
+    public void APickupLyingInTheLineOfFireDoesNotShieldTheZombie()
+    {
+        var (f, z) = ZombieInFront();
+        f.Player.Rifle.damage = 20;
+        f.Host.StepSeconds(4);
+        TurnUntilTheCrosshairIsOn(f, z);
+        var cam = f.Player.Cameras.Main.Transform;
+        var pickup = f.Engine.Instantiate(PickupTemplates.Ammo, cam.Position + cam.Forward * 1.2f - new Vector3(0, 0.5f, 0), Quaternion.Identity);
+        f.Step();
+
+        float before = z.currentHealth;
+        f.Mouse.Press(MouseButton.Left);
+        f.Step();
+        f.Mouse.Release(MouseButton.Left);
+        Assert.False(pickup.IsDestroyed);
+        Assert.Equal(before - 20, z.currentHealth);
+    }
+
     /// <summary>Turns the soldier a degree a frame until the screen-centre ray meets the zombie, as a player would.</summary>
     private static void TurnUntilTheCrosshairIsOn(GameplayFixture f, Zombie z)
     {
