@@ -42,6 +42,9 @@ public class Zombie : Component
     /// <summary>Room the zombie leaves between its body and the body of the player it closes in on.</summary>
     public float standOff = 0.35f;
 
+    /// <summary>True from the killing hit on; a zombie left at exactly 0 health still stands.</summary>
+    public bool IsDying { get; private set; }
+
     private const float PatrolSpread = 10;
     private const float NextPointDistance = 2.5f;
     private const float ChaseSpeed = 5;
@@ -77,6 +80,7 @@ public class Zombie : Component
         {
             if (GetComponent<CapsuleCollider>() is { } capsule) capsule.Enabled = false;
             currentHealth = 0;
+            IsDying = true;
             animator.SetBool("IsDying", true);
         }
         else

@@ -13,6 +13,7 @@ namespace Overrun.Game.Content.Player;
 public sealed class PlayerHud
 {
     public static readonly Color Blood = new(0.55f, 0.02f, 0.02f, 0.38f);
+    private static readonly Vector2 CounterSize = new(520, 64);
 
     private PlayerHud(Canvas canvas, Label health, Label currentBullets, Label magazines, SceneObject fullCrosshair, SceneObject aimCrosshair, SceneObject bloodEffect, SceneObject mobileUI)
     {
@@ -66,9 +67,13 @@ public sealed class PlayerHud
         var magazines = Dim(Ui.CreateLabel(ammoPanel.Transform, "Magazines", "60", new Vector2(100, 56), 32));
         magazines.Rect.SetAnchored(new Vector2(0, 0.5f), new Vector2(185, -4), new Vector2(100, 56), new Vector2(0, 0.5f));
 
-        var counter = Ui.CreateLabel(root, "ZombiesLeft", "", new Vector2(600, 50), UiStyle.SmallFontSize, TextAlign.Center);
-        counter.Shadow = true;
-        counter.Rect.SetAnchored(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(600, 50), new Vector2(0.5f, 1));
+        // The count stands on a panel of its own at the top: it must read against a bright sky.
+        var counterPanel = Ui.CreatePanel(root, "ZombiesLeftPanel", CounterSize);
+        counterPanel.RaycastTarget = false;
+        counterPanel.Rect.SetAnchored(new Vector2(0.5f, 1), new Vector2(0, -28), CounterSize, new Vector2(0.5f, 1));
+        var counter = Ui.CreateLabel(counterPanel.Transform, "ZombiesLeft", "", CounterSize, UiStyle.BodyFontSize, TextAlign.Center);
+        counter.Bold = true;
+        counter.Rect.SetStretch();
 
         var full = Crosshair(root, "CrosshairFull", 44, ImageShape.Cross);
         var aim = Crosshair(root, "CrosshairAim", 8, ImageShape.Circle);
