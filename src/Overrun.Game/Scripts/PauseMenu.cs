@@ -7,7 +7,8 @@ namespace Overrun.Game.Scripts;
 /// <summary>
 /// Escape pauses the level: game time stops (and with it every zombie, timer and animation), the
 /// player's controls let go, the cursor is freed and the pause panel offers resume, options, the
-/// main menu and quit. Escape again, or Resume, carries on where it stopped.
+/// main menu and quit; leaving by either keeps the run for Continue. Escape again, or Resume,
+/// carries on where it stopped.
 /// </summary>
 public class PauseMenu : Component
 {
@@ -24,6 +25,8 @@ public class PauseMenu : Component
     public Component[] pausedComponents = [];
     public string menuScene = "MainMenu";
     public bool isPaused;
+    /// <summary>The run kept for Continue when the player leaves for the menu or quits; null where there is none to keep.</summary>
+    public LevelRun? run;
 
     private InputSystem input = null!;
     private CursorLockMode cursorBefore;
@@ -36,7 +39,7 @@ public class PauseMenu : Component
         optionsButton.Clicked += () => { optionsPanel.SetActive(true); pausePanel.SetActive(false); };
         foreach (var back in optionsBackButtons) back.Clicked += () => { optionsPanel.SetActive(false); pausePanel.SetActive(true); };
         menuButton.Clicked += LeaveToMenu;
-        quitButton.Clicked += Engine.Platform.Quit;
+        quitButton.Clicked += () => { run?.Save(); Engine.Platform.Quit(); };
         overlay.SetActive(false);
         optionsPanel.SetActive(false);
     }
@@ -71,6 +74,7 @@ public class PauseMenu : Component
     /// <summary>Back to the main menu. Time runs again, but the cursor stays free: the menu is worked with the pointer.</summary>
     public void LeaveToMenu()
     {
+        run?.Save();
         isPaused = false;
         Engine.Time.TimeScale = 1;
         Engine.Platform.CursorLock = CursorLockMode.None;

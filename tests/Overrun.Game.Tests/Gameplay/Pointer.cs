@@ -20,10 +20,11 @@ internal static class Pointer
         host.Step();
     }
 
-    /// <summary>The active widget of type <typeparamref name="T"/> on the object of that name in the active scene.</summary>
-    public static T Find<T>(HeadlessHost host, string objectName, Func<T, bool>? where = null) where T : Component =>
+    /// <summary>The component of type <typeparamref name="T"/> on the object of that name in the active scene, preferring an active one.</summary>
+    public static T Find<T>(HeadlessHost host, string objectName) where T : Component =>
         host.Engine.Scenes.Active.AllObjects()
-            .Where(o => o.Name == objectName && o.ActiveInHierarchy)
+            .Where(o => o.Name == objectName)
+            .OrderBy(o => o.ActiveInHierarchy ? 0 : 1)
             .Select(o => o.GetComponent<T>()).OfType<T>()
-            .First(c => where is null || where(c));
+            .First();
 }
