@@ -6,6 +6,7 @@ using Overrun.Game.Scripts;
 using Overrun.Game.Scripts.TouchControls;
 
 namespace Overrun.Game.Tests.Input;
+
 public class TouchControlsTests
 {
     private readonly HeadlessHost host = new();
@@ -80,7 +81,7 @@ public class TouchControlsTests
         look.PointerDown(Touch(new Vector2(900, 400)));
         Mouse.MoveTo(new Vector2(910, 395));
         host.Step(2);
-        Assert.Equal(new Vector2(10, -5), controls.PlayerMain.LookAround.ReadValue<Vector2>());
+        Assert.Equal(new Vector2(10, -5) * MobileControls.MouseLookScale, controls.PlayerMain.LookAround.ReadValue<Vector2>());
         host.Step();
         Assert.Equal(Vector2.Zero, controls.PlayerMain.LookAround.ReadValue<Vector2>()); // a still finger does not look
 
