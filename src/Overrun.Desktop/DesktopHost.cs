@@ -60,6 +60,7 @@ internal sealed class DesktopHost
         var (fitWidth, fitHeight) = FitMonitor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (fitWidth != Raylib.GetScreenWidth() || fitHeight != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fitWidth, fitHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        SystemClipboard.Connect(engine);
         using var audio = new AudioPlayer(engine.Log);
         var renderer = new SceneRenderer(engine.Log, options.Shadows) { Batching = options.Batching };
         var overlay = new PerformanceOverlay();

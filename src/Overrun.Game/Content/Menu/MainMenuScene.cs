@@ -57,8 +57,7 @@ public static class MainMenuScene
 
         var town = MenuWidgets.ColumnButton(start.Transform, "Town", "THE TOWN", 0);
         var practice = MenuWidgets.ColumnButton(start.Transform, "Practice", "PRACTICE YARD", 1);
-        var online = MenuWidgets.ColumnButton(start.Transform, "Online", "ONLINE · SOON", 2);
-        online.Interactable = false;
+        var online = MenuWidgets.ColumnButton(start.Transform, "Online", "ONLINE", 2);
         var startBack = MenuWidgets.ColumnButton(start.Transform, "Back", "BACK", 4);
         var continueRun = MenuWidgets.ColumnButton(start.Transform, "ContinueRun", "CONTINUE", 3);
 
@@ -106,6 +105,8 @@ public static class MainMenuScene
         town.Clicked += () => { ContinueRun.Take(scene.Engine); menu.newGame(levelIndex); };
         practice.Clicked += () => menu.newGame(practiceIndex);
         canvas.SceneObject.AddComponent(new ContinueOption { continueButtons = [continueRun, continueButton], description = saveText, menu = menu, levelIndex = levelIndex });
+        int lobbyIndex = scene.Engine.Scenes.IndexOf(Multiplayer.LobbyScene.Name);
+        online.Clicked += () => menu.newGame(lobbyIndex);
         startBack.Clicked += menu.back_options;
         optionsBack.Clicked += menu.back_options;
         game.Clicked += menu.openOptions_Game;
@@ -129,7 +130,7 @@ public static class MainMenuScene
     }
 
     /// <summary>The town in the evening fog, seen from the main street, with the dead waiting in it.</summary>
-    private static void Backdrop(Scene scene)
+    internal static void Backdrop(Scene scene)
     {
         new TownBuilder(scene, null).Build();
         var sun = scene.CreateObject("Sun");
