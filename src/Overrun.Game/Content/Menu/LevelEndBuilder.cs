@@ -15,6 +15,7 @@ public static class LevelEndBuilder
     public static LevelEnd Build(Scene scene, LevelRun run, PauseMenu pause, params Component[] stoppedComponents)
     {
         var canvas = Ui.CreateCanvas(scene, "LevelEnd", sortOrder: 20);
+        canvas.FitInside = true;
         var dim = Ui.CreateImage(canvas.Transform, "Dim", new Color(0, 0, 0, 0.6f), ImageShape.Rect, UiStyle.ReferenceResolution);
         dim.Rect.SetStretch();
         var panel = Ui.CreatePanel(dim.Transform, "EndPanel", PanelSize);

@@ -29,6 +29,7 @@ public static class MainMenuScene
     {
         Backdrop(scene);
         var canvas = Ui.CreateCanvas(scene, "Menu");
+        canvas.FitInside = true; // the pages stand at the right: a narrow window must not cut them off
         var root = canvas.Transform;
         var anim = canvas.SceneObject.AddComponent(new Animator { Controller = MenuAnimations.Controller() });
 
