@@ -42,6 +42,9 @@ public class Rifle : Component
     /// <summary>True from the start of a reload to its end; written only here.</summary>
     public bool IsReloading { get; private set; }
 
+    /// <summary>Raised when a shot hits something it damages (a zombie or breakable scenery), for the HUD's hit marker.</summary>
+    public event Action<SceneObject>? DamagingHit;
+
     public const string PlayerTag = "Player";
     private const int ReserveCap = 610;
     private const int ReserveCapThreshold = 580;
@@ -136,8 +139,8 @@ public class Rifle : Component
         {
             var target = hit.SceneObject;
             Engine.Log.Info(target.Name);
-            if (target.GetComponent<ObjectDamage>() is { } scenery) scenery.TakeDamage(damage, hit.Point, hit.Normal);
-            else if (target.GetComponent<Zombie>() is { } zombie) zombie.InflictDamage(damage, hit.Point, hit.Normal);
+            if (target.GetComponent<ObjectDamage>() is { } scenery) { scenery.TakeDamage(damage, hit.Point, hit.Normal); DamagingHit?.Invoke(target); }
+            else if (target.GetComponent<Zombie>() is { } zombie) { zombie.InflictDamage(damage, hit.Point, hit.Normal); DamagingHit?.Invoke(target); }
             else if (target.Tag != PlayerTag) ImpactEffect.Spawn(Engine, hittingEffect, hit.Point, hit.Normal);
         }
 

@@ -109,6 +109,36 @@ public class PointBlankTests
         Assert.Equal(before - 20, z.currentHealth);
     }
 
+    [Fact]
+    public void ABlowMarksTheSideItCameFromAndAHurtingShotFlashesTheHitMarker()
+    {
+        var (f, z) = ZombieInFront();
+        f.Player.Rifle.damage = 20;
+        var hud = f.Player.Hud;
+        for (int i = 0; i < 600 && f.Player.Movement.currentHealth >= Overrun.Game.Scripts.MovementStates.MovementStateManager.FullHealthValue; i++) f.Step();
+        f.Step(); // the HUD sees the blow in the frame after it
+        Assert.True(hud.DamageMarker.SceneObject.ActiveSelf, $"health {f.Player.Movement.currentHealth}");
+        var mark = hud.DamageMarker.AnchoredPosition;
+        Assert.True(mark.Y > 200 && MathF.Abs(mark.X) < 40, $"the zombie is ahead: the mark stands above the centre, at {mark}");
+
+        f.Player.Aim.yAxis = -60; // at the sky: a shot that hurts nothing marks nothing
+        f.Step();
+        f.Mouse.Press(MouseButton.Left);
+        f.Step();
+        f.Mouse.Release(MouseButton.Left);
+        f.Step();
+        Assert.False(hud.HitMarker.ActiveSelf);
+
+        TurnUntilTheCrosshairIsOn(f, z);
+        f.Host.StepSeconds(0.2f); // past the rifle's fire interval
+        f.Mouse.Press(MouseButton.Left);
+        f.Step();
+        f.Mouse.Release(MouseButton.Left);
+        Assert.True(hud.HitMarker.ActiveSelf);
+        f.Host.StepSeconds(0.3f);
+        Assert.False(hud.HitMarker.ActiveSelf);
+    }
+
     /// <summary>Turns the soldier a degree a frame until the screen-centre ray meets the zombie, as a player would.</summary>
     private static void TurnUntilTheCrosshairIsOn(GameplayFixture f, Zombie z)
     {
