@@ -99,8 +99,8 @@ public class AimTests
         var plain = Turn(1f, false);
         Assert.True(plain.yaw > 0 && plain.pitch != 0, $"{plain}");
         var set = Turn(sensitivity, invert);
-        Assert.Equal(plain.yaw * sensitivity, set.yaw, 2);
-        Assert.Equal(plain.pitch * sensitivity * (invert ? -1 : 1), set.pitch, 2);
+        Assert.Equal(plain.yaw * sensitivity, set.yaw, 0.01f);
+        Assert.Equal(plain.pitch * sensitivity * (invert ? -1 : 1), set.pitch, 0.01f);
     }
 
     [Fact]
