@@ -19,7 +19,7 @@ public sealed class LevelBenchmark : Benchmark
     {
         using var town = new TownRun(100);
         var host = town.Host;
-        host.Step(59); // with the frame the level was loaded in, the level's first second
+        town.Step(59); // with the frame the level was loaded in, the level's first second
 
         const int frames = 600, rounds = 3;
         var medians = new double[rounds];

@@ -13,7 +13,7 @@ public sealed class ScaleBenchmark : Benchmark
         foreach (int count in Counts)
         {
             using var town = new TownRun(count);
-            town.Host.Step(240);
+            town.Step(240);
             var samples = town.TimeFrames(600);
             Array.Sort(samples);
             double median = samples[samples.Length / 2];

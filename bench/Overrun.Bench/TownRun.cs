@@ -5,6 +5,7 @@ using Overrun.Game.Content;
 using Overrun.Game.Content.Levels;
 using Overrun.Game.Content.Zombies;
 using Overrun.Game.Scripts;
+using Overrun.Game.Scripts.MovementStates;
 
 namespace Overrun.Bench;
 
@@ -12,7 +13,7 @@ namespace Overrun.Bench;
 /// The single-player town, headless, with every log line written to a file, filled up to a chosen
 /// number of zombies: the spawner's twenty and the rest around the same four spawn points, spread so
 /// the crowd keeps the density of a hundred. The player stands among the ones near the cross street,
-/// so a good share of them chase and strike.
+/// so a good share of them chase and strike; the soldier is healed between frames, so the run goes on.
 /// </summary>
 public sealed class TownRun : IDisposable
 {
@@ -41,8 +42,12 @@ public sealed class TownRun : IDisposable
             var at = TownLayout.ZombieSpawns[i % TownLayout.ZombieSpawns.Length] + new Vector3(random.Range(-spread, spread), 0, random.Range(-spread, spread));
             Host.Engine.Instantiate(templates[i % 3], at, Quaternion.Identity);
         }
-        Host.Engine.Find("Player")!.Transform.Position = TownLayout.ZombieSpawns[1] + new Vector3(6, 0, 4);
+        var player = Host.Engine.Find("Player")!;
+        player.Transform.Position = TownLayout.ZombieSpawns[1] + new Vector3(6, 0, 4);
+        soldier = player.GetComponent<MovementStateManager>()!;
     }
+
+    private readonly MovementStateManager soldier;
 
     public HeadlessHost Host { get; }
 
@@ -52,6 +57,24 @@ public sealed class TownRun : IDisposable
     public int Zombies => Host.Engine.Scenes.Active.AllObjects().Count(o => o.GetComponent<Zombie>() is not null);
 
     public int Chasing => Host.Engine.Scenes.Active.AllObjects().Select(o => o.GetComponent<Zombie>()).Count(z => z is { playerInVisionRadius: true });
+
+    /// <summary>
+    /// Runs frames untimed. Between frames the soldier is healed, so the crowd never ends the run
+    /// (a run that ends stops the game's time, and the frames would measure a still town).
+    /// </summary>
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            KeepAlive();
+            Host.Step();
+        }
+    }
+
+    private void KeepAlive()
+    {
+        if (soldier.currentHealth < MovementStateManager.FullHealthValue / 2) soldier.FullHealth();
+    }
 
     /// <summary>Seconds of each of <paramref name="frames"/> frames, in the order they ran.</summary>
     public double[] TimeFrames(int frames)
@@ -72,6 +95,7 @@ public sealed class TownRun : IDisposable
         int allocating = 0;
         for (int i = 0; i < seconds.Length; i++)
         {
+            KeepAlive();
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             Host.Step();
