@@ -31,9 +31,6 @@ public sealed partial class NetworkClientModule : EngineModule
     private double nextStreamSend;
     private SceneObject? lastInstantiated;
 
-    /// <summary>Runs late in the frame-start step, after input devices were read.</summary>
-    public override int Order => 100;
-
     public RoomClient Client => client ?? throw new InvalidOperationException("The network module is not attached.");
 
     /// <summary>The connection settings: "network.json" in the user's configuration folder, written with the defaults on first use.</summary>
