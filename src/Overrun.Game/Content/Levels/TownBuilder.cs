@@ -117,9 +117,10 @@ public sealed class TownBuilder
         float half = TownLayout.HalfSize, land = TownLayout.LandHalfSize;
         float w = TownLayout.StreetWidth, z0 = TownLayout.CrossStreetZ;
         const float kerb = 0.22f, pavement = 1.6f;
+        // The asphalt runs on under the kerbs: their bevelled foot would otherwise show a line of grass.
         var b = new MeshBuilder()
-            .AddPlane(new Vector3(0, 0.01f, 0), new Vector2(w, land * 2), Palette.Asphalt)
-            .AddPlane(new Vector3(0, 0.012f, z0), new Vector2(land * 2, w), Palette.Asphalt);
+            .AddPlane(new Vector3(0, 0.01f, 0), new Vector2(w + kerb * 2, land * 2), Palette.Asphalt)
+            .AddPlane(new Vector3(0, 0.012f, z0), new Vector2(land * 2, w + kerb * 2), Palette.Asphalt);
         // Main street: pavements along both sides, broken where the cross street meets it.
         foreach (var (from, to) in new[] { (-half, z0 - w / 2), (z0 + w / 2, half) })
         {
