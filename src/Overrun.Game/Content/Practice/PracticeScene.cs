@@ -49,7 +49,8 @@ public static class PracticeScene
         hint.Shadow = true;
         hint.Rect.SetAnchored(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(900, 40), new Vector2(0.5f, 1));
 
-        var first = Soldier(scene, "Soldier", new Vector3(-2, 0, 0), aimPos, TeamUniforms.Soldier);
+        // The two wear the match's home and away uniforms, so the yard shows them side by side.
+        var first = Soldier(scene, "Soldier", new Vector3(-2, 0, 0), aimPos, TeamUniforms.TeamA);
         var firstController = first.root.AddComponent(new PlayerController
         {
             textHealth = health,
@@ -62,7 +63,11 @@ public static class PracticeScene
             aimPos = aimPos,
             aimMask = GameLayers.AimMask,
         });
-        var second = Soldier(scene, "Scout", new Vector3(2, 0, 0), aimPos, Color.FromHex("#5B6B3A"));
+        // The second controller does not aim: the scout's rifle points at a spot ahead of him, wherever he turns.
+        var scoutAim = scene.CreateObject("ScoutAimPos").Transform;
+        var second = Soldier(scene, "Scout", new Vector3(2, 0, 0), scoutAim, TeamUniforms.TeamB);
+        scoutAim.SetParent(second.root.Transform);
+        scoutAim.LocalPosition = new Vector3(0, 1.4f, 12f);
         var secondController = second.root.AddComponent(new PlayerController2
         {
             playerCamera = cameraObject.Transform,
