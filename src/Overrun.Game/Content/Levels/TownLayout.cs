@@ -101,7 +101,7 @@ public static class TownLayout
 
     public static readonly Car[] Cars =
     [
-        new(new(-2.9f, 0, -24), 0, 0), new(new(2.9f, 0, -6), 180, 1), new(new(-2.9f, 0, 20), 0, 2), new(new(2.9f, 0, 50), 180, 3),
+        new(new(-2.9f, 0, -24), 0, 0), new(new(2.9f, 0, -6), 180, 1), new(new(-2.9f, 0, 20), 0, 2), new(new(2.9f, 0, 41), 180, 3),
         new(new(-50, 0, 11), 90, 4), new(new(24, 0, 5), -90, 1),
     ];
 

@@ -53,8 +53,7 @@ public static class MainMenuScene
 
         var town = MenuWidgets.ColumnButton(start.Transform, "Town", "THE TOWN", 0);
         var practice = MenuWidgets.ColumnButton(start.Transform, "Practice", "PRACTICE YARD", 1);
-        var online = MenuWidgets.ColumnButton(start.Transform, "Online", "ONLINE · SOON", 2);
-        online.Interactable = false;
+        var online = MenuWidgets.ColumnButton(start.Transform, "Online", "ONLINE", 2);
         var startBack = MenuWidgets.ColumnButton(start.Transform, "Back", "BACK", 4);
 
         var game = MenuWidgets.ColumnButton(options.Transform, "Game", "GAME", 0);
@@ -100,6 +99,8 @@ public static class MainMenuScene
         quit.Clicked += menu.Quit;
         town.Clicked += () => menu.newGame(levelIndex);
         practice.Clicked += () => menu.newGame(practiceIndex);
+        int lobbyIndex = scene.Engine.Scenes.IndexOf(Multiplayer.LobbyScene.Name);
+        online.Clicked += () => menu.newGame(lobbyIndex);
         continueButton.Clicked += () => menu.newGame(levelIndex);
         startBack.Clicked += menu.back_options;
         optionsBack.Clicked += menu.back_options;
@@ -127,7 +128,7 @@ public static class MainMenuScene
     /// The town at dusk, seen from the main street: a low orange sun throwing long shadows, a violet
     /// sky over the hills, the street lamps lit, and the dead waiting among the parked cars.
     /// </summary>
-    private static void Backdrop(Scene scene)
+    internal static void Backdrop(Scene scene)
     {
         new TownBuilder(scene, null).Build();
         var sun = scene.CreateObject("Sun");
