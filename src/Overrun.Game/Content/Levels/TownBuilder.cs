@@ -94,8 +94,10 @@ public sealed class TownBuilder
             if (MathF.Abs(p.X) < TownLayout.StreetWidth || MathF.Abs(p.Z - TownLayout.CrossStreetZ) < TownLayout.StreetWidth) continue;
             ground.AddPlane(p, new Vector2(patchRandom.Range(2f, 6f), patchRandom.Range(2f, 6f)), Palette.GrassDark);
         }
-        Static("Ground", ground.Build("ground"), Vector3.Zero, layer: GameLayers.Ground)
-            .AddComponent(new BoxCollider { Center = new Vector3(0, -0.5f, 0), Size = new Vector3(size, 1, size) });
+        // Nothing lies under the ground for it to shade, and drawn into the shadow map it would fill every texel of it each frame.
+        var grass = Static("Ground", ground.Build("ground"), Vector3.Zero, layer: GameLayers.Ground);
+        grass.GetComponent<MeshRenderer>()!.CastShadows = false;
+        grass.AddComponent(new BoxCollider { Center = new Vector3(0, -0.5f, 0), Size = new Vector3(size, 1, size) });
 
         // The meadows beyond, in four slabs round the town's square so no two surfaces overlap.
         float land = TownLayout.LandHalfSize, inner = size / 2, width = land - inner;
