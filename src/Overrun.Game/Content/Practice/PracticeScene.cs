@@ -90,8 +90,10 @@ public static class PracticeScene
             .AddBox(new Vector3(0, -0.5f, 0), new Vector3(240, 1, 240), Palette.Grass)
             .AddPlane(new Vector3(0, 0.01f, 0), new Vector2(34, 34), Palette.Dirt * 1.15f)
             .AddPlane(new Vector3(0, 0.015f, -12), new Vector2(26, 5), Palette.Dirt);
-        Static(scene, "Ground", ground.Build("yard"), Vector3.Zero, 0, GameLayers.Ground)
-            .AddComponent(new BoxCollider { Center = new Vector3(0, -0.5f, 0), Size = new Vector3(240, 1, 240) });
+        // The ground shades nothing, so it stays out of the shadow map.
+        var yard = Static(scene, "Ground", ground.Build("yard"), Vector3.Zero, 0, GameLayers.Ground);
+        yard.GetComponent<MeshRenderer>()!.CastShadows = false;
+        yard.AddComponent(new BoxCollider { Center = new Vector3(0, -0.5f, 0), Size = new Vector3(240, 1, 240) });
 
         var rampMesh = new MeshBuilder().AddBeveledBox(Vector3.Zero, new Vector3(4, 0.3f, 6), 0.04f, Palette.WoodLight)
             .AddBox(new Vector3(-1.9f, 0.16f, 0), new Vector3(0.12f, 0.04f, 6f), Palette.WoodDark).AddBox(new Vector3(1.9f, 0.16f, 0), new Vector3(0.12f, 0.04f, 6f), Palette.WoodDark)
