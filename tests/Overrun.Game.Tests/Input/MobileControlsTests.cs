@@ -6,6 +6,7 @@ using Overrun.Engine.Input;
 using Overrun.Game.Scripts;
 
 namespace Overrun.Game.Tests.Input;
+
 public class MobileControlsTests
 {
     private readonly HeadlessHost host = new();

@@ -6,6 +6,7 @@ using Overrun.Game.Scripts;
 using Overrun.Game.Scripts.TouchControls;
 
 namespace Overrun.Game.Tests.Input;
+
 public class TouchControlsTests
 {
     private readonly HeadlessHost host = new();
