@@ -77,7 +77,7 @@ public class ObjectAndCallTests
         using var net = new NetHarness();
         var a = net.Client("a");
         var b = net.Client("b");
-        net.Meet("keeps", new RoomOptions { PlayerTimeToLiveMs = 10_000 }, a, b);
+        net.Meet("keeps", new RoomOptions { PlayerTimeToLiveMs = 60_000 }, a, b); // longer than any wait here
         int view = b.Client.Instantiate("Player", default, NetQuaternion.Identity);
         b.Client.SendRemoteCall(view, "AssignTeam", RemoteTarget.AllBuffered);
         net.Until(() => a.Calls.Count == 1, "a sees b's object and call");

@@ -12,9 +12,10 @@ public class ResourceLimitTests
         using var net = new NetHarness(messagesPerSecond: 2000, tune: s => s with { RoomEntryCooldownMs = 0, MaxRoomsPerConnection = 200 });
         var watcher = net.Client("watcher", lobby: true);
         var maker = net.Client("maker");
+        // Two-letter names keep each entry small, so that one message of the list holds more than 127 of them.
         for (int i = 0; i < 130; i++)
         {
-            Assert.True(maker.Client.CreateRoom($"room-{i:000}", new RoomOptions { EmptyRoomTimeToLiveMs = 60_000 }));
+            Assert.True(maker.Client.CreateRoom($"{(char)('A' + i / 16)}{(char)('a' + i % 16)}", new RoomOptions { EmptyRoomTimeToLiveMs = 60_000 }));
             net.Until(() => maker.Client.InRoom, "room " + i + " is made");
             maker.Client.LeaveRoom();
             net.Until(() => maker.Client.IsReady, "room " + i + " is left");
