@@ -6,54 +6,112 @@ using Overrun.Game.Content;
 namespace Overrun.Bench;
 
 /// <summary>
-/// The desktop front end under a virtual display (software OpenGL): the showcase street (about 500
-/// static boxes, twenty walking figures of fifteen parts, dust and sparks) at 1280×720. Runs the
-/// Release executable as a child process with --stats and reads its figures; baselines from the same
-/// run: one draw call per renderer, no shadows, the engine frame alone, and a headless start.
+/// The desktop front end under a virtual display (software OpenGL): the town of the single-player
+/// level with its zombies in view down the main street, shadows on, at 1280×720 and 1920×1080. Runs
+/// the Release executable as a child process with --stats and reads its figures. The baseline is an
+/// older build of the game (the commit in OVERRUN_BENCH_BASELINE, default the last one before the
+/// town's new look), built into a temporary folder and run in the same session, alternating with
+/// this build so that the machine's load falls on both alike; each figure is printed as the range
+/// over the rounds. Then, for this build at 1280×720: one draw call per renderer, no shadows, the
+/// engine frame alone and a headless start.
 /// </summary>
 public sealed class DesktopBenchmark : Benchmark
 {
     public override string Name => "desktop";
 
-    private const int Frames = 900;
+    private const int Frames = 600;
+    private const int Rounds = 3;
+    private const string DefaultBaseline = "a04d87e";
+    private static readonly string[] Sizes = ["1280x720", "1920x1080"];
 
     public override void Run()
     {
         string? root = FindRoot();
         if (root is null) { Print("repository root", "not found: run from the worktree"); return; }
         if (!OnPath("xvfb-run")) { Print("xvfb-run", "not installed: apt-get install xvfb xauth libgl1 libgl1-mesa-dri"); return; }
-        var build = Process.Start(new ProcessStartInfo("dotnet", ["build", "-c", "Release", "-v", "q", "-nologo", Path.Combine(root, "src/Overrun.Desktop")]) { RedirectStandardOutput = true })!;
-        build.StandardOutput.ReadToEnd();
-        build.WaitForExit();
-        if (build.ExitCode != 0) { Print("build", "failed"); return; }
-        string exe = Path.Combine(root, "src/Overrun.Desktop/bin/Release/net10.0/Overrun.dll");
+        string? exe = BuildRelease(root);
+        if (exe is null) { Print("build", "failed"); return; }
+        string baselineCommit = Environment.GetEnvironmentVariable("OVERRUN_BENCH_BASELINE") is { Length: > 0 } b ? b : DefaultBaseline;
+        string baselineFolder = Path.Combine(Path.GetTempPath(), "overrun-bench-baseline-" + baselineCommit);
+        string? baseline = BuildBaseline(root, baselineCommit, baselineFolder);
+        if (baseline is null) Print($"baseline build of {baselineCommit}", "failed: only this build is measured");
 
-        var batched = Window(exe);
-        var naive = Window(exe, "--no-batching");
-        var noShadows = Window(exe, "--no-shadows");
-        var naiveNoShadows = Window(exe, "--no-shadows", "--no-batching");
-        if (batched is null || naive is null || noShadows is null || naiveNoShadows is null) return;
+        foreach (string size in Sizes)
+        {
+            var mine = new List<Dictionary<string, double>>();
+            var theirs = new List<Dictionary<string, double>>();
+            for (int round = 0; round < Rounds; round++)
+            {
+                if (baseline is not null && Window(baseline, size, "--scene", "Level") is { } t) theirs.Add(t);
+                if (Window(exe, size, "--scene", "Level") is { } m) mine.Add(m);
+            }
+            if (mine.Count == 0) return;
+            string Versus(string key, string format) =>
+                $"{Range(mine, key, format)}   baseline {baselineCommit} {(theirs.Count > 0 ? Range(theirs, key, format) : "-")}";
+            Print($"town at {size}, shadows: fps (goal at least 60)", Versus("fps", "0.0"));
+            Print($"town at {size}, shadows: renderer CPU per frame, ms", Versus("renderer_cpu_ms", "0.00"));
+            Print($"town at {size}, shadows: draw calls per frame", Versus("draw_calls", "0"));
+            Print($"town at {size}: bytes allocated per frame by the desktop loop (goal 0)", $"{Range(mine, "host_alloc_bytes_per_frame", "0.0")} B   whole frame with the engine {Range(mine, "alloc_bytes_per_frame", "0.0")} B");
+        }
 
-        Print("fps with shadows (merged + instanced)", $"{batched["fps"]:0.0} fps   baseline one draw per renderer {naive["fps"]:0.0} fps");
-        Print("fps without shadows (merged + instanced)", $"{noShadows["fps"]:0.0} fps   baseline one draw per renderer {naiveNoShadows["fps"]:0.0} fps");
-        Print("frame time with shadows", $"{batched["frame_ms"]:0.00} ms   without {noShadows["frame_ms"]:0.00} ms");
-        Print("renderer CPU per frame with shadows", $"{batched["renderer_cpu_ms"]:0.00} ms   baseline one draw per renderer {naive["renderer_cpu_ms"]:0.00} ms");
-        Print("renderer CPU per frame without shadows", $"{noShadows["renderer_cpu_ms"]:0.00} ms   baseline one draw per renderer {naiveNoShadows["renderer_cpu_ms"]:0.00} ms");
-        Print("draw calls per frame with shadows", $"{batched["draw_calls"]:0}   baseline one draw per renderer {naive["draw_calls"]:0}");
-        Print("bytes allocated per frame by the desktop loop (goal 0)", $"{batched["host_alloc_bytes_per_frame"]:0.0} B   whole frame with the engine {batched["alloc_bytes_per_frame"]:0.0} B");
-        Print("engine frame alone (headless, same scene)", Micro(EngineFrameSeconds()));
+        var batched = Window(exe, Sizes[0], "--scene", "Level");
+        var naive = Window(exe, Sizes[0], "--scene", "Level", "--no-batching");
+        var noShadows = Window(exe, Sizes[0], "--scene", "Level", "--no-shadows");
+        if (batched is null || naive is null || noShadows is null) return;
+        Print("town at 1280x720: fps merged + instanced", $"{batched["fps"]:0.0} fps   baseline one draw per renderer {naive["fps"]:0.0} fps   without shadows {noShadows["fps"]:0.0} fps");
+        Print("town at 1280x720: renderer CPU per frame", $"{batched["renderer_cpu_ms"]:0.00} ms   baseline one draw per renderer {naive["renderer_cpu_ms"]:0.00} ms   without shadows {noShadows["renderer_cpu_ms"]:0.00} ms");
+        Print("town at 1280x720: draw calls per frame", $"{batched["draw_calls"]:0}   baseline one draw per renderer {naive["draw_calls"]:0}   without shadows {noShadows["draw_calls"]:0}");
+        Print("engine frame alone (headless, first scene)", Micro(EngineFrameSeconds()));
 
         var start = Stopwatch.StartNew();
-        RunProcess(exe, false, "--headless", "--frames", "1");
+        RunProcess(exe, null, "--headless", "--frames", "1");
         double headless = start.Elapsed.TotalMilliseconds;
         Print("process start to first frame shown", $"{batched["first_frame_ms"]:0} ms   baseline whole headless run of one frame {headless:0} ms");
     }
 
-    private static Dictionary<string, double>? Window(string exe, params string[] extra)
+    private static string Range(List<Dictionary<string, double>> runs, string key, string format)
     {
-        string output = RunProcess(exe, true, ["--frames", Frames.ToString(CultureInfo.InvariantCulture), "--no-vsync", "--stats", .. extra]);
+        var values = runs.Where(r => r.ContainsKey(key)).Select(r => r[key]).ToList();
+        if (values.Count == 0) return "-";
+        string min = values.Min().ToString(format, CultureInfo.InvariantCulture), max = values.Max().ToString(format, CultureInfo.InvariantCulture);
+        return min == max ? min : $"{min}–{max}";
+    }
+
+    private static string? BuildRelease(string folder)
+    {
+        if (!RunTool("dotnet", folder, "build", "-c", "Release", "-v", "q", "-nologo", Path.Combine(folder, "src/Overrun.Desktop"))) return null;
+        return Path.Combine(folder, "src/Overrun.Desktop/bin/Release/net10.0/Overrun.dll");
+    }
+
+    /// <summary>The baseline commit's desktop build in <paramref name="folder"/>, exported from the repository's history and built once.</summary>
+    private static string? BuildBaseline(string root, string commit, string folder)
+    {
+        string exe = Path.Combine(folder, "src/Overrun.Desktop/bin/Release/net10.0/Overrun.dll");
+        if (File.Exists(exe)) return exe;
+        Directory.CreateDirectory(folder);
+        string archive = Path.Combine(folder, "source.tar");
+        if (!RunTool("git", root, "archive", "--format=tar", "-o", archive, commit)) return null;
+        if (!RunTool("tar", folder, "-xf", archive)) return null;
+        return BuildRelease(folder);
+    }
+
+    private static bool RunTool(string tool, string folder, params string[] args)
+    {
+        var info = new ProcessStartInfo(tool) { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        _ = err.Result;
+        return p.ExitCode == 0;
+    }
+
+    private static Dictionary<string, double>? Window(string exe, string size, params string[] extra)
+    {
+        string output = RunProcess(exe, size, ["--size", size, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--no-vsync", "--stats", .. extra]);
         string? line = output.Split('\n').FirstOrDefault(l => l.StartsWith("stats: ", StringComparison.Ordinal));
-        if (line is null) { Print("window run " + string.Join(' ', extra), "printed no figures:\n" + output); return null; }
+        if (line is null) { Print("window run " + string.Join(' ', extra), "printed no figures:\n" + output[^Math.Min(output.Length, 2000)..]); return null; }
         var figures = new Dictionary<string, double>();
         foreach (var pair in line["stats: ".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -63,10 +121,11 @@ public sealed class DesktopBenchmark : Benchmark
         return figures;
     }
 
-    private static string RunProcess(string exe, bool window, params string[] args)
+    /// <summary>Runs the game; with a <paramref name="screen"/> size in a virtual display of that size, else as it is.</summary>
+    private static string RunProcess(string exe, string? screen, params string[] args)
     {
-        var start = new ProcessStartInfo(window ? "xvfb-run" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (window) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(a);
+        var start = new ProcessStartInfo(screen is not null ? "xvfb-run" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (screen is not null) foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet" }) start.ArgumentList.Add(a);
         start.ArgumentList.Add(exe);
         foreach (var a in args) start.ArgumentList.Add(a);
         string folder = Path.Combine(Path.GetTempPath(), "overrun-bench-" + Guid.NewGuid().ToString("N"));
@@ -74,11 +133,18 @@ public sealed class DesktopBenchmark : Benchmark
         start.Environment["OVERRUN_DATA_DIR"] = Path.Combine(folder, "data");
         using var p = Process.Start(start)!;
         var err = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
+        // The level logs every frame; only the closing figures matter here.
+        string? statsLine = null;
+        var tail = new System.Text.StringBuilder();
+        while (p.StandardOutput.ReadLine() is { } line)
+        {
+            if (line.StartsWith("stats: ", StringComparison.Ordinal)) statsLine = line;
+            else if (!line.StartsWith("magnitude", StringComparison.Ordinal) && tail.Length < 4000) tail.AppendLine(line);
+        }
         p.WaitForExit();
         _ = err.Result;
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        return output;
+        return statsLine is not null ? statsLine + "\n" : tail.ToString();
     }
 
     private static double EngineFrameSeconds()

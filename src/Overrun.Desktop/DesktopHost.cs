@@ -56,6 +56,7 @@ internal sealed class DesktopHost
         }
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        SystemClipboard.Connect(engine);
         using var audio = new AudioPlayer(engine.Log);
         var renderer = new SceneRenderer(engine.Log, options.Shadows) { Batching = options.Batching };
         var overlay = new PerformanceOverlay();

@@ -15,6 +15,13 @@ internal static class GameProcess
     /// <summary>Runs the game with <paramref name="args"/>; under xvfb-run when <paramref name="virtualDisplay"/>.</summary>
     public static Result Run(string folder, bool virtualDisplay, params string[] args)
     {
+        using var running = Start(folder, virtualDisplay, args);
+        return running.Wait();
+    }
+
+    /// <summary>Starts the game with <paramref name="args"/> and returns at once; <see cref="Running.Wait"/> collects its end.</summary>
+    public static Running Start(string folder, bool virtualDisplay, params string[] args)
+    {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host
             : Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
         var start = new ProcessStartInfo
@@ -40,16 +47,29 @@ internal static class GameProcess
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
 
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
+        var process = Process.Start(start)!;
+        return new Running(process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync(), string.Join(' ', args));
+    }
+
+    /// <summary>A started game; disposing it ends the game if it still runs.</summary>
+    public sealed class Running(Process process, Task<string> stdout, Task<string> stderr, string args) : IDisposable
+    {
+        public Result Wait()
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not exit within {Timeout.TotalSeconds} s: {string.Join(' ', args)}");
+            if (!process.WaitForExit(Timeout))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"The game did not exit within {Timeout.TotalSeconds} s: {args}");
+            }
+            process.WaitForExit();
+            return new Result(process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
         }
-        process.WaitForExit();
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.Dispose();
+        }
     }
 
     public static string NewFolder()

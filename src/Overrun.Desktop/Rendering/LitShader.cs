@@ -19,6 +19,9 @@ internal sealed unsafe class LitShader : IDisposable
         SunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
         SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        GroundAmbient = Raylib.GetShaderLocation(Shader, "groundAmbient");
+        ShadowFade = Raylib.GetShaderLocation(Shader, "shadowFade");
+        ShadowOffset = Raylib.GetShaderLocation(Shader, "shadowOffset");
         FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         ViewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
@@ -31,11 +34,13 @@ internal sealed unsafe class LitShader : IDisposable
 
     public Shader Shader;
     public Material Material;
-    public readonly int SunDirection, SunColor, Ambient, FogColor, FogRange, ViewPosition, Unlit, ShadowOn, ShadowTexel, ShadowMapLocation, LightViewProjection;
+    public readonly int SunDirection, SunColor, Ambient, GroundAmbient, ShadowFade, ShadowOffset, FogColor, FogRange, ViewPosition, Unlit, ShadowOn, ShadowTexel, ShadowMapLocation, LightViewProjection;
 
     public bool IsValid => Raylib.IsShaderValid(Shader);
 
     public void Set(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+
+    public void Set(int location, Vector2 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec2);
 
     public void Set(int location, float value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
 

@@ -7,6 +7,7 @@ using Raylib_cs;
 using BoundingBox = Overrun.Engine.Rendering.BoundingBox;
 using EngineColor = Overrun.Engine.Rendering.Color;
 using EngineMesh = Overrun.Engine.Rendering.Mesh;
+using Material = Raylib_cs.Material;
 using RlColor = Raylib_cs.Color;
 
 namespace Overrun.Desktop.Rendering;
@@ -19,8 +20,19 @@ namespace Overrun.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float StaticCellSize = 40f;
-    private const int ShadowMapSize = 1536;
-    private const float ShadowExtent = 80f;
+    private const int ShadowMapSize = 2048;
+
+    /// <summary>How far from the camera shadows are drawn; they fade out over the last fifth.</summary>
+    private const float ShadowDistance = 34f;
+
+    /// <summary>How far toward the sun beyond the view casters are still looked for (a house behind the camera shades the street).</summary>
+    private const float CasterReach = 60f;
+
+    /// <summary>How long a trail an additive particle leaves: its length is its speed times this.</summary>
+    private const float StreakSeconds = 0.03f;
+
+    /// <summary>Metres added round the fitted view, so the one-frame-old shadow map still covers a turning view.</summary>
+    private const float ShadowMargin = 4f;
 
     private readonly Log log;
     private readonly LitShader lit;
@@ -43,7 +55,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private SceneLighting? lighting;
     private Scene? lastActive;
     private Frustum frustum;
-    private Vector3 shadowFocus;
+    private ShadowFit shadowFit;
+    private ShadowFit drawnShadowFit;
     private Matrix4x4 lightViewProjection = Matrix4x4.Identity;
     private bool shadowReady;
 
@@ -103,15 +116,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camRot = camera.Transform.Rotation;
         float aspect = height > 0 ? (float)width / height : 16f / 9f;
         frustum = new Frustum(camPos, camRot, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
-        Vector3 flatForward = Vector3.Transform(Vector3.UnitZ, camRot) with { Y = 0 };
-        shadowFocus = camPos + (flatForward.LengthSquared() > 1e-4f ? Vector3.Normalize(flatForward) : Vector3.Zero) * (ShadowExtent * 0.3f);
+        Vector3 sunDirection = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+        float shadowDistance = MathF.Min(ShadowDistance, camera.FarClip);
+        shadowFit = ShadowFit.Around(camPos, camRot, camera.FieldOfView, aspect, camera.NearClip, shadowDistance, sunDirection, ShadowMargin, CasterReach, ShadowMapSize);
         FillGroups(engine);
 
-        Vector3 sunDirection = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
         bool shadows = ShadowsEnabled && sun is { Shadows: true } && shadowMap.IsValid;
         // The shadow map drawn at the end of the previous frame is used now, so the software
         // rasteriser finishes it during the buffer swap instead of stalling this frame's drawing.
-        if (shadows && !shadowReady) lightViewProjection = DrawShadowPass(sunDirection);
+        if (shadows && !shadowReady) lightViewProjection = DrawShadowPass();
         shadowReady = shadows;
 
         DrawSky(camera, width, height);
@@ -152,14 +165,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 lit.SetTint(g.Key.Tint);
                 lit.SetUnlit(!g.Key.Lit);
-                for (int k = 0; k < (Batching ? 1 : g.InViewCount); k++) Raylib.DrawMesh(gpu.Mesh, lit.Material, g.InView[k]);
+                for (int k = 0; k < (Batching ? 1 : g.InViewCount); k++) Raylib.DrawMesh(gpu.Parts[g.Key.SubMesh], lit.Material, g.InView[k]);
                 DrawCalls += Batching ? 0 : g.InViewCount - 1;
             }
             else
             {
                 instanced.SetTint(g.Key.Tint);
                 instanced.SetUnlit(!g.Key.Lit);
-                Raylib.DrawMeshInstanced(gpu.Mesh, instanced.Material, g.InView, g.InViewCount);
+                Raylib.DrawMeshInstanced(gpu.Parts[g.Key.SubMesh], instanced.Material, g.InView, g.InViewCount);
             }
             DrawCalls++;
         }
@@ -173,7 +186,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawParticles(view);
         if (DebugView) DrawDebug(engine);
         Raylib.EndMode3D();
-        if (shadows) lightViewProjection = DrawShadowPass(sunDirection);
+        if (shadows) lightViewProjection = DrawShadowPass();
         CpuSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
@@ -241,20 +254,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = dynamics[i];
             var mesh = r.Mesh!;
-            var key = new GroupKey(mesh, r.Tint, r.Lit, r.CastShadows);
-            if (!groupsByKey.TryGetValue(key, out var group))
-            {
-                group = new InstanceGroup(key);
-                groupsByKey[key] = group;
-                groups.Add(group);
-            }
-            group.Gpu ??= GpuFor(mesh, engine.Log);
-            if (group.Gpu.Version != mesh.Version) group.Gpu = Reupload(mesh, engine.Log);
             var world = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transformed(world);
+            bool inView = frustum.Contains(bounds);
+            bool casts = r.CastShadows && shadowFit.Covers(bounds);
+            if (!inView && !casts) continue;
             var m = Space.ToLibrary(world);
-            if (frustum.Contains(bounds)) InstanceGroup.Add(ref group.InView, ref group.InViewCount, m);
-            if (r.CastShadows && InShadowRange(bounds)) InstanceGroup.Add(ref group.Casters, ref group.CasterCount, m);
+            int parts = mesh.SubMeshes.Count;
+            for (int part = 0; part < parts; part++)
+            {
+                if (mesh.SubMeshes[part].IndexCount == 0) continue;
+                var key = new GroupKey(mesh, part, r.SubMeshTint(part), r.Lit, r.CastShadows);
+                if (!groupsByKey.TryGetValue(key, out var group))
+                {
+                    group = new InstanceGroup(key);
+                    groupsByKey[key] = group;
+                    groups.Add(group);
+                }
+                group.Gpu ??= GpuFor(mesh, engine.Log);
+                if (group.Gpu.Version != mesh.Version) group.Gpu = Reupload(mesh, engine.Log);
+                if (inView) InstanceGroup.Add(ref group.InView, ref group.InViewCount, m);
+                if (casts) InstanceGroup.Add(ref group.Casters, ref group.CasterCount, m);
+            }
         }
     }
 
@@ -313,15 +334,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var mesh = r.Mesh!;
                 if (positions.Count + mesh.VertexCount > GpuMesh.MaxVertices) Flush(cast);
                 var world = r.Transform.LocalToWorld;
-                int start = positions.Count;
-                for (int v = 0; v < mesh.VertexCount; v++)
-                {
-                    positions.Add(Vector3.Transform(mesh.Positions[v], world));
-                    var n = Vector3.TransformNormal(mesh.Normals[v], world);
-                    normals.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
-                    colors.Add(mesh.Colors[v] * r.Tint);
-                }
-                foreach (int ix in mesh.Indices) indices.Add(start + ix);
+                for (int part = 0; part < mesh.SubMeshes.Count; part++)
+                    GpuMesh.AppendSubMesh(mesh, part, world, r.SubMeshTint(part), positions, normals, colors, indices);
             }
             Flush(cast);
         }
@@ -360,46 +374,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private bool InShadowRange(BoundingBox b)
+    private Matrix4x4 DrawShadowPass()
     {
-        var c = b.Center;
-        float r = b.Size.Length() * 0.5f;
-        float dx = c.X - shadowFocus.X, dz = c.Z - shadowFocus.Z;
-        float reach = ShadowExtent * 0.75f + r;
-        return dx * dx + dz * dz < reach * reach;
-    }
-
-    private Matrix4x4 DrawShadowPass(Vector3 sunDirection)
-    {
-        Vector3 up = MathF.Abs(sunDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        // Keep the light's view on whole texels so the shadow edges do not crawl as the camera moves.
-        var lightRot = Rotations.LookRotation(sunDirection, up);
-        var inverse = Quaternion.Inverse(lightRot);
-        var local = Vector3.Transform(shadowFocus, inverse);
-        float texel = ShadowExtent / ShadowMapSize;
-        local.X = MathF.Round(local.X / texel) * texel;
-        local.Y = MathF.Round(local.Y / texel) * texel;
-        var focus = Vector3.Transform(local, lightRot);
-
+        var fit = shadowFit;
+        drawnShadowFit = fit;
+        var eye = fit.Eye;
         var lightCam = new Camera3D
         {
-            Position = Space.ToLibrary(focus - sunDirection * 120f),
-            Target = Space.ToLibrary(focus),
-            Up = Space.ToLibrary(Vector3.Transform(Vector3.UnitY, lightRot)),
-            FovY = ShadowExtent,
+            Position = Space.ToLibrary(eye),
+            Target = Space.ToLibrary(eye + fit.Direction),
+            Up = Space.ToLibrary(Vector3.Transform(Vector3.UnitY, fit.Rotation)),
+            FovY = fit.Extent,
             Projection = CameraProjection.Orthographic,
         };
         Raylib.BeginTextureMode(shadowMap.Target);
         Raylib.ClearBackground(new RlColor(255, 255, 255, 255));
-        Rlgl.SetClipPlanes(1.0, 260.0);
+        Rlgl.SetClipPlanes(0.0, fit.Depth);
         Raylib.BeginMode3D(lightCam);
+        // Only the faces turned away from the sun go into the map: a lit face is then never compared
+        // with its own depth, which keeps it free of acne without a bias that detaches shadows.
+        Rlgl.SetCullFace(0);
         var lightView = Rlgl.GetMatrixModelview();
         var lightProjection = Rlgl.GetMatrixProjection();
         var identity = Space.ToLibrary(Matrix4x4.Identity);
         for (int i = 0; i < chunks.Count; i++)
         {
             var chunk = chunks[i];
-            if (!chunk.CastShadows || !InShadowRange(chunk.Bounds)) continue;
+            if (!chunk.CastShadows || !shadowFit.Covers(chunk.Bounds)) continue;
             Raylib.DrawMesh(chunk.Mesh, depthMaterial, identity);
             DrawCalls++;
         }
@@ -409,13 +410,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (g.CasterCount == 0 || g.Gpu is not { Valid: true } gpu) continue;
             if (!Batching)
             {
-                for (int k = 0; k < g.CasterCount; k++) Raylib.DrawMesh(gpu.Mesh, depthMaterial, g.Casters[k]);
+                for (int k = 0; k < g.CasterCount; k++) Raylib.DrawMesh(gpu.Parts[g.Key.SubMesh], depthMaterial, g.Casters[k]);
                 DrawCalls += g.CasterCount - 1;
             }
-            else if (g.CasterCount == 1) Raylib.DrawMesh(gpu.Mesh, depthMaterial, g.Casters[0]);
-            else Raylib.DrawMeshInstanced(gpu.Mesh, depthInstancedMaterial, g.Casters, g.CasterCount);
+            else if (g.CasterCount == 1) Raylib.DrawMesh(gpu.Parts[g.Key.SubMesh], depthMaterial, g.Casters[0]);
+            else Raylib.DrawMeshInstanced(gpu.Parts[g.Key.SubMesh], depthInstancedMaterial, g.Casters, g.CasterCount);
             DrawCalls++;
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         return Raymath.MatrixMultiply(lightView, lightProjection);
@@ -441,12 +444,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void SetLighting(LitShader shader, Camera camera, Vector3 camPos, Vector3 sunDirection, bool shadows)
     {
         var ambient = lighting?.Ambient ?? new EngineColor(0.45f, 0.47f, 0.52f);
+        var groundAmbient = lighting?.GroundAmbient ?? ambient * 0.7f;
         var sunColor = sun is not null ? sun.Color * sun.Intensity : new EngineColor(0.75f, 0.72f, 0.66f);
         var fogColor = lighting?.FogColor ?? camera.Background;
         var fogRange = lighting is { Fog: true } l ? new Vector3(l.FogStart, l.FogEnd, 1f) : Vector3.Zero;
         shader.Set(shader.SunDirection, Space.ToLibrary(sunDirection));
         shader.Set(shader.SunColor, new Vector3(sunColor.R, sunColor.G, sunColor.B));
         shader.Set(shader.Ambient, new Vector3(ambient.R, ambient.G, ambient.B));
+        shader.Set(shader.GroundAmbient, new Vector3(groundAmbient.R, groundAmbient.G, groundAmbient.B));
+        // The map in use was drawn for drawnShadowFit (the previous frame's view).
+        float texel = drawnShadowFit.Extent / ShadowMapSize;
+        shader.Set(shader.ShadowOffset, texel * 1.5f);
+        shader.Set(shader.ShadowFade, new Vector2(drawnShadowFit.FadeDistance * 0.8f, drawnShadowFit.FadeDistance));
         shader.Set(shader.FogColor, new Vector3(fogColor.R, fogColor.G, fogColor.B));
         shader.Set(shader.FogRange, fogRange);
         shader.Set(shader.ViewPosition, Space.ToLibrary(camPos));
@@ -473,7 +482,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 for (int i = 0; i < particles.Length; i++)
                 {
                     ref readonly var p = ref particles[i];
-                    Raylib.DrawBillboard(view, particleTexture, Space.ToLibrary(effect.WorldPosition(p)), effect.SizeAt(p), ToRl(effect.ColorAt(p)));
+                    var position = Space.ToLibrary(effect.WorldPosition(p));
+                    float size = effect.SizeAt(p);
+                    var color = ToRl(effect.ColorAt(p));
+                    Vector3 velocity = effect.WorldSpace ? p.Velocity : effect.Transform.TransformDirection(p.Velocity);
+                    float speed = velocity.Length();
+                    if (additive && speed > 0.5f)
+                    {
+                        // Fire and sparks are stretched along their flight, so they read as streaks.
+                        var up = Space.ToLibrary(velocity / speed);
+                        var source = new Rectangle(0, 0, particleTexture.Width, particleTexture.Height);
+                        var extent = new Vector2(size, size + speed * StreakSeconds);
+                        Raylib.DrawBillboardPro(view, particleTexture, source, position, up, extent, extent * 0.5f, 0f, color);
+                    }
+                    else Raylib.DrawBillboard(view, particleTexture, position, size, color);
                 }
             }
             Raylib.EndBlendMode();

@@ -1,8 +1,9 @@
 namespace Overrun.Desktop.Rendering;
 
 /// <summary>
-/// The lighting shaders: vertex colours lit by one directional light and ambient light, with
-/// linear distance fog and an optional shadow map. Attribute and uniform names are the ones the
+/// The lighting shaders: vertex colours lit by one directional light and a sky-to-ground ambient
+/// light, with linear distance fog and an optional shadow map read through a filtered lookup (soft
+/// edges), faded out toward the end of the shadowed distance. Attribute and uniform names are the ones the
 /// drawing library binds by itself. The instanced variant takes the model matrix per instance
 /// from a fixed attribute slot, so it can never land on the colour slot of a mesh also drawn alone.
 /// </summary>
@@ -17,6 +18,7 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
+        uniform float shadowOffset;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -27,8 +29,8 @@ internal static class Shaders
             fragPosition = world.xyz;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
-            // Looked up a little off the surface (normal offset) so lit faces do not shadow themselves.
-            fragLight = lightVP * vec4(world.xyz + fragNormal * 0.06, 1.0);
+            // Looked up a texel or so off the surface (normal offset) so lit faces do not shadow themselves.
+            fragLight = lightVP * vec4(world.xyz + fragNormal * shadowOffset, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -41,6 +43,7 @@ internal static class Shaders
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 lightVP;
+        uniform float shadowOffset;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -51,7 +54,7 @@ internal static class Shaders
             fragPosition = world.xyz;
             fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
             fragColor = vertexColor;
-            fragLight = lightVP * vec4(world.xyz + fragNormal * 0.06, 1.0);
+            fragLight = lightVP * vec4(world.xyz + fragNormal * shadowOffset, 1.0);
             gl_Position = mvp * world;
         }
         """;
@@ -66,41 +69,67 @@ internal static class Shaders
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambient;
+        uniform vec3 groundAmbient;
         uniform vec3 fogColor;
         uniform vec3 fogRange;
         uniform vec3 viewPosition;
         uniform float unlit;
         uniform float shadowOn;
         uniform float shadowTexel;
+        uniform vec2 shadowFade;
         uniform sampler2D shadowMap;
         out vec4 finalColor;
 
-        float Shadow(float facing)
+        float Lit(vec2 texel, float depth)
+        {
+            return depth > texture(shadowMap, (texel + 0.5) * shadowTexel).r ? 0.0 : 1.0;
+        }
+
+        // A tent filter over 4 x 4 texels (3 x 3 bilinear taps): edges fade over about three texels
+        // instead of stepping. The four outer texels are read first; where they agree, as they do
+        // everywhere but near an edge, that is the answer.
+        float Shadow()
         {
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.004 * (1.0 - facing), 0.0015);
-            float lit = 0.0;
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r ? 0.0 : 1.0;
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2(0.5, -0.5) * shadowTexel).r ? 0.0 : 1.0;
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, 0.5) * shadowTexel).r ? 0.0 : 1.0;
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2(0.5, 0.5) * shadowTexel).r ? 0.0 : 1.0;
-            return lit * 0.25;
+            float depth = p.z - 0.0005;
+            vec2 t = p.xy / shadowTexel - 0.5;
+            vec2 base = floor(t);
+            vec2 f = t - base;
+            float c00 = Lit(base + vec2(-1.0, -1.0), depth);
+            float c30 = Lit(base + vec2(2.0, -1.0), depth);
+            float c03 = Lit(base + vec2(-1.0, 2.0), depth);
+            float c33 = Lit(base + vec2(2.0, 2.0), depth);
+            float corners = c00 + c30 + c03 + c33;
+            if (corners == 0.0 || corners == 4.0) return corners * 0.25;
+            vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
+            vec4 wy = vec4(1.0 - f.y, 1.0, 1.0, f.y);
+            float sum = 0.0;
+            for (int j = 0; j < 4; j++)
+            {
+                vec4 row;
+                for (int i = 0; i < 4; i++) row[i] = Lit(base + vec2(float(i) - 1.0, float(j) - 1.0), depth);
+                sum += dot(row, wx) * wy[j];
+            }
+            return sum / 9.0;
         }
 
         void main()
         {
             vec4 base = fragColor * colDiffuse;
             vec3 color = base.rgb;
+            float distance = length(viewPosition - fragPosition);
             if (unlit < 0.5)
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
                 float facing = max(dot(n, -sunDirection), 0.0);
-                float shade = (shadowOn > 0.5 && facing > 0.0) ? Shadow(facing) : 1.0;
-                color = base.rgb * (ambient + sunColor * facing * shade);
+                float shade = 1.0;
+                if (shadowOn > 0.5 && facing > 0.0 && distance < shadowFade.y)
+                    shade = mix(Shadow(), 1.0, clamp((distance - shadowFade.x) / max(shadowFade.y - shadowFade.x, 0.001), 0.0, 1.0));
+                vec3 sky = mix(groundAmbient, ambient, n.y * 0.5 + 0.5);
+                color = base.rgb * (sky + sunColor * facing * shade);
             }
-            float distance = length(viewPosition - fragPosition);
             float fog = fogRange.z * clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog), base.a);
         }

@@ -79,6 +79,7 @@ public static class UiRenderer
                 case Dropdown dropdown: DrawDropdown(dropdown, rect, scale); break;
                 case Slider slider: DrawSlider(slider, rect, scale); break;
                 case Toggle toggle: DrawToggle(toggle, rect, scale); break;
+                case ScrollBar bar: DrawScrollBarWidget(bar, rect); break;
             }
         }
 
@@ -261,8 +262,17 @@ public static class UiRenderer
         }
     }
 
+    private static void DrawScrollBarWidget(ScrollBar bar, Rectangle track)
+    {
+        if (!bar.IsNeeded || track.Width <= 0 || track.Height <= 0) return;
+        DrawRounded(track, track.Width / 2, ToRaylib(bar.TrackColor));
+        var thumb = ToScreen(bar.GetThumbRect());
+        DrawRounded(thumb, thumb.Width / 2, ToRaylib(bar.CurrentColor));
+    }
+
     private static void DrawScrollBar(ScrollArea area, Rectangle r, float scale)
     {
+        if (area.Bar is { IsActiveAndEnabled: true }) return; // the area's own bar shows where it stands
         float max = area.MaxScroll;
         if (max <= 0f || area.ContentHeight <= 0f) return;
         float width = MathF.Max(3f, 6f * scale);

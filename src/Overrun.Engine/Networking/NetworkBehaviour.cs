@@ -3,6 +3,7 @@ using System.Reflection;
 using Overrun.Engine.Core;
 using Overrun.Net;
 using Overrun.Net.Client;
+using Overrun.Net.Protocol;
 
 namespace Overrun.Engine.Networking;
 
@@ -57,6 +58,9 @@ public abstract class NetworkBehaviour : Component
     protected internal virtual void OnPlayerPropertiesChanged(NetPlayer player, PropertyTable changed) { }
 
     protected internal virtual void OnManagerChanged(NetPlayer newManager) { }
+
+    /// <summary>The server refused a request that has no failure callback of its own (entering the lobby too soon, a property write, a leave).</summary>
+    protected internal virtual void OnOperationFailed(MessageType request, short returnCode, string message) { }
 
     /// <summary>
     /// The per-object stream: on the owner's copy the stream is writing (send the state), on the

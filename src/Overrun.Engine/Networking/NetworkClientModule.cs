@@ -66,11 +66,25 @@ public sealed partial class NetworkClientModule : EngineModule
 
     public IReadOnlyDictionary<int, NetworkView> Views => views;
 
+    /// <summary>
+    /// Why the last connection ended or failed, until the next one is made; kept here so that a
+    /// scene loaded after the loss (a lobby the match fell back to) can still say why.
+    /// </summary>
+    public (DisconnectCause Cause, string Detail)? LastDisconnect { get; private set; }
+
     protected override void OnAttached()
     {
         client = new RoomClient(line => Engine.Log.Info(line));
-        client.Connected += () => Broadcast(static b => b.OnConnected());
-        client.Disconnected += (cause, detail) => Broadcast(b => b.OnDisconnected(cause, detail));
+        client.Connected += () =>
+        {
+            LastDisconnect = null;
+            Broadcast(static b => b.OnConnected());
+        };
+        client.Disconnected += (cause, detail) =>
+        {
+            LastDisconnect = (cause, detail);
+            Broadcast(b => b.OnDisconnected(cause, detail));
+        };
         client.LobbyEntered += () => Broadcast(static b => b.OnLobbyEntered());
         client.RoomEntered += OnRoomJoined;
         client.RoomLeft += () => Broadcast(static b => b.OnRoomLeft());
@@ -82,6 +96,7 @@ public sealed partial class NetworkClientModule : EngineModule
         client.RoomPropertiesChanged += OnRoomPropertiesChanged;
         client.PlayerPropertiesChanged += (p, change) => Broadcast(b => b.OnPlayerPropertiesChanged(p, change));
         client.ManagerChanged += p => Broadcast(b => b.OnManagerChanged(p));
+        client.OperationFailed += (request, code, message) => Broadcast(b => b.OnOperationFailed(request, code, message));
         client.RemoteCallReceived += OnRemoteCall;
         client.Instantiated += OnInstantiated;
         client.Destroyed += OnDestroyed;

@@ -3,19 +3,45 @@ using System.Numerics;
 namespace Overrun.Engine.Rendering;
 
 /// <summary>
-/// Builds meshes from simple solids: boxes, spheres, cylinders, capsules, planes. Content code adds
-/// several solids into one builder to get one mesh (one upload, one draw) per model part.
+/// Builds meshes from simple solids: boxes (plain or with bevelled edges), spheres, ellipsoids,
+/// cylinders, capsules, tapered limbs, turned profiles and planes. Content code adds several solids
+/// into one builder to get one mesh (one upload, one draw) per model part; <see cref="BakeOcclusion"/>
+/// darkens the vertices that the other solids (and the ground) crowd, and <see cref="NextSubMesh"/>
+/// starts a part drawn with the renderer's next material.
 /// </summary>
-public sealed class MeshBuilder
+public sealed partial class MeshBuilder
 {
     private readonly List<Vector3> positions = new();
     private readonly List<Vector3> normals = new();
     private readonly List<Color> colors = new();
     private readonly List<int> indices = new();
+    private readonly List<int> solidOfVertex = new();
+    private readonly List<Occluder> occluders = new();
+    private readonly List<int> subMeshStarts = [0];
 
     public int VertexCount => positions.Count;
 
-    public Mesh Build(string name) => new(name, positions.ToArray(), normals.ToArray(), colors.ToArray(), indices.ToArray());
+    public Mesh Build(string name)
+    {
+        var parts = new SubMesh[subMeshStarts.Count];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            int start = subMeshStarts[i], end = i + 1 < subMeshStarts.Count ? subMeshStarts[i + 1] : indices.Count;
+            parts[i] = new SubMesh(start, end - start);
+        }
+        return new(name, positions.ToArray(), normals.ToArray(), colors.ToArray(), indices.ToArray(), parts);
+    }
+
+    /// <summary>
+    /// Solids added from here on form the mesh's next part, drawn with the renderer's next material
+    /// (the first part takes material 0). A part may stay empty, so material numbers stay the same
+    /// across meshes of one model.
+    /// </summary>
+    public MeshBuilder NextSubMesh()
+    {
+        subMeshStarts.Add(indices.Count);
+        return this;
+    }
 
     public static Mesh Box(Vector3 size, Color color) => new MeshBuilder().AddBox(Vector3.Zero, size, color).Build("box");
 
@@ -26,6 +52,7 @@ public sealed class MeshBuilder
     {
         var q = rotation ?? Quaternion.Identity;
         Vector3 h = size * 0.5f;
+        BeginSolid(Occluder.Box(center, q, h));
         ReadOnlySpan<Vector3> faceNormals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var n in faceNormals)
         {
@@ -47,6 +74,7 @@ public sealed class MeshBuilder
 
     public MeshBuilder AddSphere(Vector3 center, float radius, Color color, int segments = 16)
     {
+        BeginSolid(Occluder.Sphere(center, radius));
         int rings = Math.Max(3, segments / 2), sides = Math.Max(3, segments);
         int start = positions.Count;
         for (int r = 0; r <= rings; r++)
@@ -74,6 +102,7 @@ public sealed class MeshBuilder
     {
         var q = rotation ?? Quaternion.Identity;
         float h = height * 0.5f;
+        BeginSolid(Occluder.Box(center, q, new Vector3(radius, h, radius)));
         int ring = positions.Count;
         for (int s = 0; s <= sides; s++)
         {
@@ -108,6 +137,7 @@ public sealed class MeshBuilder
     {
         var q = rotation ?? Quaternion.Identity;
         float half = MathF.Max(0f, height * 0.5f - radius);
+        BeginSolid(Occluder.Box(center, q, new Vector3(radius * 0.85f, height * 0.5f * 0.9f, radius * 0.85f)));
         int rings = Math.Max(2, segments / 4) * 2, sides = Math.Max(3, segments);
         int start = positions.Count;
         for (int r = 0; r <= rings + 1; r++)
@@ -137,6 +167,7 @@ public sealed class MeshBuilder
     /// <summary>A flat rectangle facing up, centred on <paramref name="center"/>.</summary>
     public MeshBuilder AddPlane(Vector3 center, Vector2 size, Color color)
     {
+        BeginSolid(null);
         int start = positions.Count;
         float hx = size.X / 2, hz = size.Y / 2;
         AddVertex(center + new Vector3(-hx, 0, -hz), Vector3.UnitY, color);
@@ -151,6 +182,7 @@ public sealed class MeshBuilder
     /// <summary>Appends another mesh, transformed by <paramref name="transform"/> (merging static geometry).</summary>
     public MeshBuilder AddMesh(Mesh mesh, Matrix4x4 transform, Color tint)
     {
+        BeginSolid(null);
         int start = positions.Count;
         for (int i = 0; i < mesh.VertexCount; i++)
         {
@@ -158,16 +190,27 @@ public sealed class MeshBuilder
             var n = Vector3.TransformNormal(mesh.Normals[i], transform);
             normals.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
             colors.Add(mesh.Colors[i] * tint);
+            solidOfVertex.Add(currentSolid);
         }
         foreach (int i in mesh.Indices) indices.Add(start + i);
         return this;
     }
+
+    /// <summary>Vertices added from now on belong to a new solid, which shades others as <paramref name="shape"/> (null: shades nothing).</summary>
+    private void BeginSolid(Occluder? shape)
+    {
+        currentSolid = occluders.Count;
+        occluders.Add(shape ?? Occluder.None);
+    }
+
+    private int currentSolid = -1;
 
     private void AddVertex(Vector3 p, Vector3 n, Color c)
     {
         positions.Add(p);
         normals.Add(n);
         colors.Add(c);
+        solidOfVertex.Add(currentSolid);
     }
 
     private void AddQuad(int a, int b, int c, int d, Vector3 n)

@@ -2,12 +2,35 @@ using Overrun.Engine.Core;
 
 namespace Overrun.Engine.Rendering;
 
-/// <summary>Draws a mesh at its object's transform, tinted by <see cref="Tint"/> (multiplied with the vertex colours).</summary>
+/// <summary>
+/// Draws a mesh at its object's transform, tinted by <see cref="Tint"/> (multiplied with the vertex
+/// colours). Each of the mesh's sub-meshes is drawn with the material of the same number, multiplied
+/// in as well; a sub-mesh without a material shows its vertex colours.
+/// </summary>
 public sealed class MeshRenderer : Component
 {
     public Mesh? Mesh { get; set; }
 
     public Color Tint { get; set; } = Color.White;
+
+    /// <summary>Material slots, one per sub-mesh of the mesh; replace the list or its items to change the look.</summary>
+    public IReadOnlyList<Material> Materials { get; set; } = [];
+
+    /// <summary>
+    /// A renderer whose materials this one draws with instead of its own: the pieces of one body
+    /// follow the body's renderer, so a new uniform put on it dresses every piece. Null: its own.
+    /// </summary>
+    public MeshRenderer? MaterialSource { get; set; }
+
+    /// <summary>The materials drawn: the source's when one is set, else this renderer's own.</summary>
+    public IReadOnlyList<Material> DrawnMaterials => MaterialSource is { } source && !ReferenceEquals(source, this) ? source.Materials : Materials;
+
+    /// <summary>The colour sub-mesh <paramref name="index"/> is multiplied with: the tint times its material's colour.</summary>
+    public Color SubMeshTint(int index)
+    {
+        var materials = DrawnMaterials;
+        return index < materials.Count ? Tint * materials[index].Color : Tint;
+    }
 
     public bool CastShadows { get; set; } = true;
 

@@ -5,30 +5,30 @@ public static class ParticlePresets
 {
     public static ParticleEffect MuzzleFlame(ParticleEffect e)
     {
-        e.Burst = 14; e.EmissionRate = 0f; e.Duration = 0.05f;
-        e.Lifetime = 0.06f; e.MinSpeed = 2f; e.MaxSpeed = 6f; e.Spread = 12f;
-        e.StartSize = 0.16f; e.EndSize = 0.04f;
-        e.StartColor = new Color(1f, 0.85f, 0.4f); e.EndColor = new Color(1f, 0.35f, 0.05f, 0f);
+        e.Burst = 20; e.EmissionRate = 0f; e.Duration = 0.05f;
+        e.Lifetime = 0.055f; e.MinSpeed = 2.5f; e.MaxSpeed = 9f; e.Spread = 16f;
+        e.StartSize = 0.42f; e.EndSize = 0.1f;
+        e.StartColor = new Color(1f, 0.93f, 0.62f); e.EndColor = new Color(1f, 0.42f, 0.08f, 0f);
         e.Additive = true; e.WorldSpace = false;
         return e;
     }
 
     public static ParticleEffect Sparks(ParticleEffect e)
     {
-        e.Burst = 16; e.EmissionRate = 0f; e.Duration = 0.05f;
-        e.Lifetime = 0.35f; e.MinSpeed = 2f; e.MaxSpeed = 7f; e.Spread = 60f;
-        e.StartSize = 0.05f; e.EndSize = 0.02f; e.Gravity = 9.81f;
-        e.StartColor = new Color(1f, 0.9f, 0.5f); e.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
+        e.Burst = 24; e.EmissionRate = 0f; e.Duration = 0.05f;
+        e.Lifetime = 0.4f; e.MinSpeed = 3f; e.MaxSpeed = 9f; e.Spread = 65f;
+        e.StartSize = 0.07f; e.EndSize = 0.03f; e.Gravity = 9.81f; e.Damping = 0.4f;
+        e.StartColor = new Color(1f, 0.95f, 0.65f); e.EndColor = new Color(1f, 0.45f, 0.12f, 0f);
         e.Additive = true;
         return e;
     }
 
     public static ParticleEffect Blood(ParticleEffect e)
     {
-        e.Burst = 20; e.EmissionRate = 0f; e.Duration = 0.05f;
-        e.Lifetime = 0.6f; e.MinSpeed = 1f; e.MaxSpeed = 3.5f; e.Spread = 45f;
-        e.StartSize = 0.09f; e.EndSize = 0.05f; e.Gravity = 9.81f;
-        e.StartColor = new Color(0.55f, 0.02f, 0.02f); e.EndColor = new Color(0.3f, 0f, 0f, 0f);
+        e.Burst = 28; e.EmissionRate = 0f; e.Duration = 0.05f;
+        e.Lifetime = 0.65f; e.MinSpeed = 1.2f; e.MaxSpeed = 4.5f; e.Spread = 40f;
+        e.StartSize = 0.14f; e.EndSize = 0.07f; e.Gravity = 9.81f; e.Damping = 0.7f;
+        e.StartColor = new Color(0.62f, 0.03f, 0.03f); e.EndColor = new Color(0.32f, 0f, 0f, 0f);
         return e;
     }
 

@@ -6,8 +6,11 @@ namespace Overrun.Engine.Rendering;
 /// </summary>
 public sealed class SceneLighting : Core.Component
 {
-    /// <summary>Light that reaches every surface, whatever its facing.</summary>
+    /// <summary>Light from the sky: reaches every surface, most of all those facing up.</summary>
     public Color Ambient { get; set; } = new(0.42f, 0.45f, 0.52f);
+
+    /// <summary>Light bounced off the ground: what surfaces facing down get instead of <see cref="Ambient"/> (blended by facing).</summary>
+    public Color GroundAmbient { get; set; } = new(0.3f, 0.29f, 0.26f);
 
     public bool Fog { get; set; } = true;
 

@@ -5,8 +5,9 @@ namespace Overrun.Engine.UI;
 
 /// <summary>
 /// A one-line text entry. A click gives it the keyboard focus; typed characters go in at the caret;
-/// Backspace and Delete remove, the arrows, Home and End move the caret; Enter submits and gives up
-/// the focus, Escape gives it up without submitting, as does a click elsewhere.
+/// Backspace and Delete remove, the arrows, Home and End move the caret; Ctrl+V (or Shift+Insert)
+/// pastes the clipboard's text at the caret; Enter submits and gives up the focus, Escape gives it
+/// up without submitting, as does a click elsewhere.
 /// </summary>
 public sealed class InputField : Selectable
 {
@@ -186,6 +187,10 @@ public sealed class InputField : Selectable
         var typed = keyboard.TypedText;
         for (int i = 0; i < typed.Count; i++)
             if (!char.IsControl(typed[i])) Insert(typed[i]);
+        bool ctrl = keyboard.IsDown(Key.LeftCtrl) || keyboard.IsDown(Key.RightCtrl);
+        bool shift = keyboard.IsDown(Key.LeftShift) || keyboard.IsDown(Key.RightShift);
+        if (ctrl && keyboard.WasPressedThisFrame(Key.V) || shift && keyboard.WasPressedThisFrame(Key.Insert))
+            InsertText(Engine.Module<Clipboard>().Text);
 
         double now = Engine.Time.UnscaledTime;
         EditKey(keyboard, Key.Backspace, now);
@@ -239,6 +244,31 @@ public sealed class InputField : Selectable
                 MoveCaret(CaretIndex + 1);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Inserts a text at the caret as typing would: a line break or tab inside it becomes a space
+    /// (line breaks at its end are dropped), other control characters are dropped, and what goes
+    /// past <see cref="MaxLength"/> is left out.
+    /// </summary>
+    internal void InsertText(string text)
+    {
+        string current = Text;
+        int room = maxLength > 0 ? Math.Max(0, maxLength - current.Length) : int.MaxValue;
+        var clean = new System.Text.StringBuilder();
+        char previous = '\0';
+        foreach (char c in text.AsSpan().TrimEnd("\r\n"))
+        {
+            if (clean.Length >= room) break;
+            bool secondHalfOfBreak = c == '\n' && previous == '\r'; // a Windows line break is one break
+            previous = c;
+            if (secondHalfOfBreak) continue;
+            if (c is '\n' or '\r' or '\t') clean.Append(' ');
+            else if (!char.IsControl(c)) clean.Append(c);
+        }
+        if (clean.Length == 0) return;
+        TextBlock.Text = current.Insert(CaretIndex, clean.ToString());
+        MoveCaret(CaretIndex + clean.Length);
     }
 
     private void Insert(char c)

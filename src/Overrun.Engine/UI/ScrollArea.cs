@@ -33,6 +33,9 @@ public sealed class ScrollArea : Widget
     /// <summary>The content's height in canvas units, as of the last layout.</summary>
     public float ContentHeight { get; private set; }
 
+    /// <summary>The bar that shows and moves this area's offset, if it has one (then it draws no thin bar of its own).</summary>
+    public ScrollBar? Bar { get; internal set; }
+
     /// <summary>The content element (the first child with a rectangle), or null.</summary>
     public RectTransform? Content
     {

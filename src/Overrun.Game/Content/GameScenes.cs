@@ -2,6 +2,7 @@ using Overrun.Engine.Core;
 using Overrun.Game.Content.ConnectionTest;
 using Overrun.Game.Content.Levels;
 using Overrun.Game.Content.Menu;
+using Overrun.Game.Content.Multiplayer;
 using Overrun.Game.Content.Practice;
 using Overrun.Game.Content.Showcase;
 
@@ -18,5 +19,7 @@ public static class GameScenes
         scenes.Register(ConnectionTestScenes.Start);
         scenes.Register(ConnectionTestScenes.Floor);
         scenes.Register(ShowcaseScene.Definition);
+        scenes.Register(LobbyScene.Definition);
+        scenes.Register(MatchScene.Definition);
     }
 }

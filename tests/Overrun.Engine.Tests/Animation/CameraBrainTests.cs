@@ -116,4 +116,31 @@ public class CameraBrainTests
         r.Host.Step(240);
         Assert.Equal(full, Vector3.Distance(r.Target.Position, r.Camera.Transform.Position), 3);
     }
+
+    [Fact]
+    public void LookingDownTiltsTheViewFullyButLiftsTheCameraOnlyAsFarAsTheOrbitLimit()
+    {
+        using var r = new Rigging();
+        r.Full.OrbitPitchDown = 30f;
+        r.Full.OrbitPitchUp = 20f;
+        foreach (var (pitch, orbit) in new[] { (10f, 10f), (80f, 30f), (-60f, -20f) })
+        {
+            r.Target.EulerAngles = new Vector3(pitch, 40, 0);
+            r.Host.Step();
+            var expected = r.Target.Position + Vector3.Transform(r.Full.FollowOffset, Rotations.FromEuler(orbit, 40, 0));
+            Assert.True(Vector3.Distance(expected, r.Camera.Transform.Position) < 1e-3f, $"pitch {pitch}: at {r.Camera.Transform.Position}, expected {expected}");
+            Assert.True(Vector3.Distance(r.Target.Forward, r.Camera.Transform.Forward) < 1e-4f, "the view keeps the whole pitch");
+        }
+    }
+
+    [Fact]
+    public void AWallThatOnlyTheCamerasEdgeWouldTouchStillPullsItIn()
+    {
+        using var r = new Rigging();
+        Vector3 pivot = r.Target.Position;
+        // Only the probes beside the centre line meet the wall.
+        r.Brain.Obstruction = (from, to) => Vector3.Distance(from, pivot) > 1e-4f ? 1.2f : null;
+        r.Host.Step();
+        Assert.Equal(1.2f - r.Full.CameraRadius, Vector3.Distance(pivot, r.Camera.Transform.Position), 3);
+    }
 }

@@ -39,5 +39,57 @@ public class PlayerCamerasTests
         Assert.True(Vector3.Dot(camera.Transform.Forward, Vector3.UnitZ) > 0.99f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSoldierStandsLeftOfTheCrosshairAndClearOfIt(bool aiming)
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Platform.ScreenWidth = 1280;
+        host.Engine.Platform.ScreenHeight = 720;
+        PlayerRig rig = null!;
+        PlayerCameras cameras = null!;
+        host.LoadFixture(scene =>
+        {
+            var target = scene.CreateObject("AimPos").Transform;
+            target.Position = new Vector3(0, 1.55f, 20f);
+            rig = PlayerCharacter.Build(scene.CreateObject("Player"), target);
+            cameras = PlayerCameras.Build(scene);
+            cameras.FollowTarget(rig.CameraFollow);
+        });
+        rig.Animator.SetBool(PlayerAnimations.Aiming, aiming);
+        cameras.Aim.SceneObject.SetActive(aiming);
+        cameras.Full.SceneObject.SetActive(!aiming);
+        host.StepSeconds(1.5f);
+
+        var camera = cameras.Main;
+        var renderers = new List<MeshRenderer>();
+        rig.Animator.SceneObject.GetComponentsInChildren(renderers);
+        float rightmost = 0f;
+        foreach (var r in renderers)
+        {
+            var box = r.Mesh!.Bounds.Transformed(r.Transform.LocalToWorld);
+            // The crosshair's ray must pass by every part's box, the rifle's included.
+            Assert.False(RayHitsBox(camera.Transform.Position, camera.Transform.Forward, box), $"{r.SceneObject.Name} is under the crosshair");
+            if (r.SceneObject.Name == "Chest") rightmost = camera.WorldToScreenPoint(box.Center).X;
+        }
+        Assert.True(rightmost < 1280 * 0.4f, $"the soldier's chest is at x = {rightmost:0} of 1280");
+    }
+
+    private static bool RayHitsBox(Vector3 origin, Vector3 direction, BoundingBox box)
+    {
+        float near = 0f, far = 1000f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = origin[axis], d = direction[axis], min = box.Min[axis], max = box.Max[axis];
+            if (MathF.Abs(d) < 1e-8f) { if (o < min || o > max) return false; continue; }
+            float t1 = (min - o) / d, t2 = (max - o) / d;
+            near = MathF.Max(near, MathF.Min(t1, t2));
+            far = MathF.Min(far, MathF.Max(t1, t2));
+            if (near > far) return false;
+        }
+        return true;
+    }
+
     private static float ShoulderOffsetLength() => PlayerCameras.ShoulderOffset.Length();
 }

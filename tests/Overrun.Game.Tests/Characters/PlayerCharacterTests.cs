@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overrun.Engine.Animation;
 using Overrun.Engine.Core;
+using Overrun.Engine.Rendering;
 using Overrun.Game.Content.Characters;
 
 namespace Overrun.Game.Tests.Characters;
@@ -73,6 +74,31 @@ public class PlayerCharacterTests
             float gap = Vector3.Distance(rig.Bones.LeftHand.Position, rig.LeftHandGrip.Position);
             Assert.True(gap < 0.02f, $"left hand {gap:0.000} m from the grip aiming at {target}; shoulder to grip {Vector3.Distance(rig.Bones.LeftUpperArm.Position, rig.LeftHandGrip.Position):0.000} m");
         }
+    }
+
+    [Fact]
+    public void TheUniformIsAMaterialOnTheHeadAndBodyThatEveryPieceOfClothingFollows()
+    {
+        var (host, rig, _, _) = Soldier();
+        using var _h = host;
+        var head = rig.HeadRenderer;
+        var body = rig.BodyRenderer;
+        Assert.Equal(2, head.Materials.Count);
+        Assert.Single(body.Materials);
+        Assert.Equal(TeamUniforms.Soldier, body.Materials[0].Color);
+        Assert.Same(body.Materials[0], head.Materials[0]);
+        var sleeve = rig.Bones.RightUpperArm.SceneObject.GetComponent<MeshRenderer>()!;
+        var glove = rig.Bones.RightHand.SceneObject.GetComponent<MeshRenderer>()!;
+        Color gloveBefore = glove.SubMeshTint(1);
+
+        // As the match puts the away uniform on a team B character: the head keeps its face, the body takes only the uniform.
+        var away = TeamUniforms.Material(TeamUniforms.TeamB);
+        head.Materials = [away, head.Materials[1]];
+        body.Materials = [away];
+        Assert.Equal(TeamUniforms.TeamB, head.SubMeshTint(0));
+        Assert.Equal(TeamUniforms.TeamB, sleeve.SubMeshTint(0));
+        Assert.Equal(gloveBefore, glove.SubMeshTint(1));
+        Assert.True(sleeve.Mesh!.SubMeshes[0].IndexCount > 0 && glove.Mesh!.SubMeshes[0].IndexCount == 0, "cloth is dyed, the gloves are not");
     }
 
     [Fact]

@@ -28,6 +28,28 @@ public class LevelSceneTests
     }
 
     [Fact]
+    public void TheTownsStreetFurnitureBlocksTheWayAndTheWalkableAreaStillJoinsItsEnds()
+    {
+        using var host = new HeadlessHost(seed: 3);
+        host.Engine.Scenes.Register(LevelScene.Definition);
+        host.Engine.Scenes.LoadImmediately(LevelScene.Name);
+        host.Step();
+        var objects = host.Engine.Scenes.Active.AllObjects().ToList();
+        foreach (var (name, count) in new[] { ("StreetLamp", TownLayout.StreetLamps.Length), ("Car", TownLayout.Cars.Length), ("Bench", TownLayout.Benches.Length),
+                     ("Bin", TownLayout.Bins.Length), ("Bush", TownLayout.Bushes.Length), ("Barrier", TownLayout.Barriers.Length) })
+        {
+            var props = objects.Where(o => o.Name == name).ToList();
+            Assert.Equal(count, props.Count);
+            Assert.All(props, p => Assert.NotNull(p.GetComponent<Engine.Physics.Collider>()));
+        }
+        var nav = host.Engine.Module<NavigationSystem>();
+        var corners = new List<System.Numerics.Vector3>();
+        foreach (var to in TownLayout.ZombieSpawns.Append(new System.Numerics.Vector3(-4, 0, 50)))
+            Assert.Equal(NavPathStatus.Complete, nav.FindPath(TownLayout.PlayerStart, to, corners));
+        Assert.Empty(host.MemoryLog.ErrorLines);
+    }
+
+    [Fact]
     public void ZombiesThatReachThePlayerStrikeThroughTheirAttackAnimation()
     {
         using var host = new HeadlessHost(seed: 3);

@@ -11,7 +11,10 @@ namespace Overrun.Engine.Rendering.Cameras;
 /// while its object is active and it is enabled; the brain picks the one with the highest
 /// <see cref="Priority"/>, the most recently activated on a tie. When a wall stands between the
 /// follow target and the camera, the camera moves in to just before the wall (through the brain's
-/// obstruction query) and eases back out once the view is clear.
+/// obstruction query, probed with a few rays as wide as the camera so that its edges never cut
+/// into the wall) and eases back out once the view is clear. The orbit may follow only part of the
+/// target's pitch (<see cref="OrbitPitchDown"/>, <see cref="OrbitPitchUp"/>): looking down then tilts
+/// the view without lifting the camera high over the target's head.
 /// </summary>
 public sealed class VirtualCamera : Component
 {
@@ -52,6 +55,12 @@ public sealed class VirtualCamera : Component
     /// <summary>Seconds in which the camera eases back out after a wall stopped blocking the view.</summary>
     public float PullOutDamping { get; set; } = 0.3f;
 
+    /// <summary>Largest downward pitch (degrees) of the follow target that moves the camera round it; the view itself tilts further.</summary>
+    public float OrbitPitchDown { get; set; } = 90f;
+
+    /// <summary>Largest upward pitch (degrees) that moves the camera round the target.</summary>
+    public float OrbitPitchUp { get; set; } = 90f;
+
     /// <summary>The placement computed in the most recent camera step.</summary>
     public CameraPose State => hasState ? state : new CameraPose(Transform.Position, Transform.Rotation, FieldOfView);
 
@@ -81,7 +90,7 @@ public sealed class VirtualCamera : Component
         if (Follow is { } follow)
         {
             pivot = follow.Position;
-            desired = pivot + Vector3.Transform(FollowOffset, follow.Rotation);
+            desired = pivot + Vector3.Transform(FollowOffset, OrbitRotation(follow.Rotation));
         }
         else
         {
@@ -110,14 +119,34 @@ public sealed class VirtualCamera : Component
         return state;
     }
 
+    /// <summary>The follow target's rotation with its pitch held within the orbit's limits (roll dropped).</summary>
+    private Quaternion OrbitRotation(Quaternion follow)
+    {
+        if (OrbitPitchDown >= 90f && OrbitPitchUp >= 90f) return follow;
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, follow);
+        float yaw = MathF.Atan2(forward.X, forward.Z) * Rotations.Rad2Deg;
+        float pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * Rotations.Rad2Deg; // positive looks down
+        return Rotations.FromEuler(Math.Clamp(pitch, -OrbitPitchUp, OrbitPitchDown), yaw, 0f);
+    }
+
     private Vector3 PullIn(Vector3 pivot, Vector3 position, float deltaTime, Func<Vector3, Vector3, float?> obstruction)
     {
         Vector3 away = position - pivot;
         float full = away.Length();
         if (full < 1e-5f) return position;
+        Vector3 along = away / full;
+        // Four rays round the centre at the camera's radius, then the centre: a wall the centre just misses still stops the camera's edges.
+        Vector3 side = MathF.Abs(along.Y) < 0.95f ? Vector3.Normalize(Vector3.Cross(Vector3.UnitY, along)) : Vector3.UnitX;
+        Vector3 up = Vector3.Cross(along, side);
+        float nearest = float.PositiveInfinity;
+        for (int i = 0; i < 5; i++)
+        {
+            Vector3 offset = i switch { 0 => side, 1 => -side, 2 => up, 3 => -up, _ => Vector3.Zero } * CameraRadius;
+            if (obstruction(pivot + offset * 0.5f, position + offset) is { } hit && hit >= 0f) nearest = MathF.Min(nearest, hit);
+        }
         float allowed = full;
-        if (obstruction(pivot, position) is { } hit && hit >= 0f && hit < full + CameraRadius)
-            allowed = Math.Clamp(hit - CameraRadius, Math.Min(MinimumDistance, full), full);
+        if (nearest < full + CameraRadius)
+            allowed = Math.Clamp(nearest - CameraRadius, Math.Min(MinimumDistance, full), full);
         // Moving in is immediate (never show the inside of a wall); moving back out is eased.
         if (!hasState || allowed <= pullDistance || !float.IsFinite(pullDistance)) pullDistance = allowed;
         else pullDistance = Approach(pullDistance, allowed, PullOutDamping, deltaTime);

@@ -9,55 +9,97 @@ namespace Overrun.Game.Content.Characters;
 
 /// <summary>
 /// The solids of one model part (a bone, a rifle), in the part's own space and coloured per
-/// vertex, gathered into a single mesh: one object and one draw per part. Parts described the same
-/// way share one mesh, so a crowd of one kind uploads its geometry once.
+/// vertex, gathered into a single mesh with ambient occlusion baked in: one object and one draw per
+/// part. Solids added while <see cref="Dyed"/> is on form the mesh's first sub-mesh, which the
+/// renderer's first material colours (a uniform); the others form the second and keep their colours.
+/// Parts described the same way share one mesh, so a crowd of one kind uploads its geometry once.
 /// </summary>
 internal sealed class PartMesh
 {
     private static readonly ConcurrentDictionary<string, Mesh> Cache = new();
 
-    private readonly MeshBuilder builder = new();
+    private readonly List<Action<MeshBuilder>> dyed = new();
+    private readonly List<Action<MeshBuilder>> plain = new();
     private readonly StringBuilder key = new();
+    private bool dyeing;
 
-    public bool IsEmpty => key.Length == 0;
+    public bool IsEmpty => dyed.Count + plain.Count == 0;
 
-    public PartMesh Box(Vector3 center, Vector3 size, Color color, Vector3 eulerDegrees = default)
+    /// <summary>Whether the part has solids in the dyed sub-mesh (it then needs the uniform's material).</summary>
+    public bool HasDyed => dyed.Count > 0;
+
+    /// <summary>Whether the mesh is split into the dyed and the plain sub-mesh (set once anything is dyed, or by <see cref="Split"/>).</summary>
+    public bool IsSplit { get; private set; }
+
+    /// <summary>Solids added from now on are dyed by the uniform (true) or keep their own colour (false).</summary>
+    public PartMesh Dyed(bool on = true)
     {
-        builder.AddBox(center, size, color, Rotations.FromEuler(eulerDegrees));
-        return Note('B', color, center, size, eulerDegrees);
+        dyeing = on;
+        if (on) IsSplit = true;
+        key.Append(on ? "D;" : "P;");
+        return this;
     }
+
+    /// <summary>Builds the two sub-meshes even when nothing is dyed, so the part takes the same materials as its body.</summary>
+    public PartMesh Split()
+    {
+        IsSplit = true;
+        return this;
+    }
+
+    public PartMesh Box(Vector3 center, Vector3 size, Color color, Vector3 eulerDegrees = default) =>
+        Add(b => b.AddBox(center, size, color, Rotations.FromEuler(eulerDegrees)), 'B', color, center, size, eulerDegrees);
+
+    /// <summary>A box with its edges cut off by <paramref name="bevel"/> metres.</summary>
+    public PartMesh Block(Vector3 center, Vector3 size, float bevel, Color color, Vector3 eulerDegrees = default) =>
+        Add(b => b.AddBeveledBox(center, size, bevel, color, Rotations.FromEuler(eulerDegrees)), 'K', color, center, size, new Vector3(bevel, 0, 0), eulerDegrees);
 
     /// <summary>A capsule along −Y from the part's origin, <paramref name="length"/> long (a limb from its joint).</summary>
-    public PartMesh Limb(float radius, float length, Color color)
-    {
-        builder.AddCapsule(new Vector3(0, -length * 0.5f, 0), radius, length + radius, color, 10);
-        return Note('L', color, new Vector3(radius, length, 0));
-    }
+    public PartMesh Limb(float radius, float length, Color color) => Limb(radius, radius, length, color);
 
-    public PartMesh Sphere(Vector3 center, float radius, Color color)
+    /// <summary>A rounded limb along −Y from the part's origin, thinning from <paramref name="top"/> to <paramref name="bottom"/> radius.</summary>
+    public PartMesh Limb(float top, float bottom, float length, Color color, float bulge = 0f, Vector3 from = default) =>
+        Add(b => b.AddLimb(from, top, bottom, length, color, 10, bulge), 'L', color, new Vector3(top, bottom, length), new Vector3(bulge, 0, 0), from);
+
+    public PartMesh Sphere(Vector3 center, float radius, Color color) =>
+        Add(b => b.AddSphere(center, radius, color, 10), 'S', color, center, new Vector3(radius));
+
+    public PartMesh Ellipsoid(Vector3 center, Vector3 radii, Color color, Vector3 eulerDegrees = default) =>
+        Add(b => b.AddEllipsoid(center, radii, color, 12, Rotations.FromEuler(eulerDegrees)), 'E', color, center, radii, eulerDegrees);
+
+    /// <summary>A solid turned about Y from (radius, height) pairs, stretched to <paramref name="scale"/> across (X, Z).</summary>
+    public PartMesh Turned(Vector3 center, Vector2[] profile, Color color, Vector2 scale, int sides = 12, Vector3 eulerDegrees = default)
     {
-        builder.AddSphere(center, radius, color, 12);
-        return Note('S', color, center, new Vector3(radius));
+        var copy = (Vector2[])profile.Clone();
+        var numbers = new Vector3[copy.Length + 3];
+        for (int i = 0; i < copy.Length; i++) numbers[i] = new Vector3(copy[i], 0);
+        numbers[^3] = center;
+        numbers[^2] = new Vector3(scale, sides);
+        numbers[^1] = eulerDegrees;
+        return Add(b => b.AddLathe(center, copy, color, sides, Rotations.FromEuler(eulerDegrees), scale), 'T', color, numbers);
     }
 
     /// <summary>A cylinder along Y turned by <paramref name="eulerDegrees"/>, centred on <paramref name="center"/>.</summary>
-    public PartMesh Cylinder(Vector3 center, float radius, float height, Color color, Vector3 eulerDegrees = default)
-    {
-        builder.AddCylinder(center, radius, height, color, 10, Rotations.FromEuler(eulerDegrees));
-        return Note('C', color, center, new Vector3(radius, height, 0), eulerDegrees);
-    }
+    public PartMesh Cylinder(Vector3 center, float radius, float height, Color color, Vector3 eulerDegrees = default, int sides = 10) =>
+        Add(b => b.AddCylinder(center, radius, height, color, sides, Rotations.FromEuler(eulerDegrees)), 'C', color, center, new Vector3(radius, height, sides), eulerDegrees);
 
     /// <summary>The mesh of the solids added so far (shared with every part described the same).</summary>
-    public Mesh Build(string name) => Cache.GetOrAdd(key.ToString(), _ => builder.Build(name));
-
-    /// <summary>Puts the part's mesh on <paramref name="target"/>; nothing when no solid was added.</summary>
-    public void AttachTo(SceneObject target)
+    public Mesh Build(string name) => Cache.GetOrAdd(key.ToString() + (IsSplit ? "|split" : ""), _ =>
     {
-        if (!IsEmpty) target.AddComponent(new MeshRenderer { Mesh = Build(target.Name) });
-    }
+        var builder = new MeshBuilder();
+        foreach (var add in dyed) add(builder);
+        if (IsSplit) builder.NextSubMesh();
+        foreach (var add in plain) add(builder);
+        return builder.BakeOcclusion(0.12f, 0.5f).Build(name);
+    });
 
-    private PartMesh Note(char kind, Color color, params ReadOnlySpan<Vector3> numbers)
+    /// <summary>Puts the part's mesh on <paramref name="target"/>; null when no solid was added.</summary>
+    public MeshRenderer? AttachTo(SceneObject target) =>
+        IsEmpty ? null : target.AddComponent(new MeshRenderer { Mesh = Build(target.Name) });
+
+    private PartMesh Add(Action<MeshBuilder> add, char kind, Color color, params ReadOnlySpan<Vector3> numbers)
     {
+        (dyeing ? dyed : plain).Add(add);
         key.Append(kind).Append(color.ToHex());
         foreach (var v in numbers)
             key.Append(' ').Append(v.X.ToString("R", CultureInfo.InvariantCulture))

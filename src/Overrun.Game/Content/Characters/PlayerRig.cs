@@ -1,5 +1,6 @@
 using Overrun.Engine.Animation;
 using Overrun.Engine.Core;
+using Overrun.Engine.Rendering;
 
 namespace Overrun.Game.Content.Characters;
 
@@ -40,4 +41,13 @@ public sealed class PlayerRig
     /// target of the third-person cameras; the aim component pitches it.
     /// </summary>
     public required Transform CameraFollow { get; init; }
+
+    /// <summary>The head's renderer: material 0 is the uniform (the helmet), material 1 the face.</summary>
+    public required MeshRenderer HeadRenderer { get; init; }
+
+    /// <summary>
+    /// The body's renderer (on the chest): its material 0 is the uniform, and every other piece of
+    /// clothing draws with this renderer's materials, so replacing them dresses the whole body.
+    /// </summary>
+    public required MeshRenderer BodyRenderer { get; init; }
 }

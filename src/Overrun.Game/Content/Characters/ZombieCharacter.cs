@@ -9,14 +9,22 @@ public static class ZombieCharacter
 {
     public const string AttackPointName = "AttackRaycastArea";
 
-    /// <summary>Builds a zombie of <paramref name="kind"/> under <paramref name="root"/> (its origin on the ground, facing +Z).</summary>
-    public static ZombieRig Build(SceneObject root, ZombieKind kind)
+    private static readonly int[] NextVariant = new int[3];
+
+    /// <summary>
+    /// Builds a zombie of <paramref name="kind"/> under <paramref name="root"/> (its origin on the
+    /// ground, facing +Z). Successive zombies of a kind take turns among its looks (skin, clothes);
+    /// <paramref name="variant"/> picks one instead.
+    /// </summary>
+    public static ZombieRig Build(SceneObject root, ZombieKind kind, int? variant = null)
     {
         var style = ZombieStyle.Of(kind);
         var b = style.Build;
-        var bones = HumanoidBody.Build(root, b, style.Colors, kind != ZombieKind.Brute ? null : (bones, partOf) =>
+        int look = variant ?? Interlocked.Increment(ref NextVariant[(int)kind]) - 1;
+        var colors = style.ColorsFor(look);
+        var bones = HumanoidBody.Build(root, b, colors, kind != ZombieKind.Brute ? null : (bones, partOf) =>
             // A hump of muscle over the shoulders makes the brute read from behind as well.
-            partOf(bones.Chest).Box(new Vector3(0, b.Chest * 0.9f, -0.04f), new Vector3(b.TorsoWidth * 0.8f, 0.12f, b.TorsoDepth * 0.8f), style.Colors.Skin, new Vector3(-15, 0, 0)));
+            partOf(bones.Chest).Ellipsoid(new Vector3(0, b.Chest * 0.86f, -0.05f), new Vector3(b.TorsoWidth * 0.42f, 0.09f, b.TorsoDepth * 0.42f), colors.Skin, new Vector3(-15, 0, 0)));
 
         float chestHeight = b.HipHeight + 0.08f + b.Spine + b.Chest * 0.6f;
         var attack = root.CreateChild(AttackPointName).Transform;

@@ -25,13 +25,19 @@ public static class ConnectionTestScenes
     public static SceneDefinition Floor => new(MultiplayerManager.TestScene, BuildFloor);
 
     /// <summary>The networked soldier: moved by its owner, seen moving and animating everywhere else.</summary>
-    public static readonly Template Character = new("TestCharacter", root =>
+    public static readonly Template Character = new("TestCharacter", root => BuildSoldier(root, TeamUniforms.TeamA));
+
+    /// <summary>
+    /// Builds a networked soldier under <paramref name="root"/>: the owner's copy walks with the named
+    /// axes and steers the scene's camera pivot, every copy shows its owner's name above its head.
+    /// </summary>
+    public static void BuildSoldier(SceneObject root, Color uniform)
     {
         root.Layer = GameLayers.Player;
         var mover = root.AddComponent(new CharacterMover { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
         var aim = root.CreateChild("AimTarget").Transform;
         aim.LocalPosition = new Vector3(0, 1.5f, 10);
-        var rig = PlayerCharacter.Build(root, aim, TeamUniforms.TeamA, alternativeController: true);
+        var rig = PlayerCharacter.Build(root, aim, uniform, alternativeController: true);
         root.AddComponent<NetworkView>();
         var animator = rig.Animator;
         root.AddComponent(new NetworkTransformSync
@@ -43,7 +49,8 @@ public static class ConnectionTestScenes
         var camera = root.Engine.Find("Main Camera")?.Transform ?? root.Transform;
         var controller = root.AddComponent(new PlayerController2 { playerCamera = camera, controller = mover, animator = animator, turningPeriod = 0.12f });
         root.AddComponent(new OwnerControls { ownerOnly = [controller, mover] });
-    });
+        root.AddComponent(new PlayerNameTag());
+    }
 
     private static void BuildStart(Scene scene)
     {
@@ -52,8 +59,10 @@ public static class ConnectionTestScenes
         camera.Tag = Camera.MainCameraTag;
         camera.AddComponent(new Camera());
         var canvas = Ui.CreateCanvas(scene, "Status");
-        var label = Ui.CreateLabel(canvas.Transform, "Connecting", "Connecting to the room service…", new Vector2(1200, 80), UiStyle.HeadingFontSize, TextAlign.Center);
-        label.Rect.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200, 80));
+        var label = Ui.CreateLabel(canvas.Transform, "Connecting", "Connecting to the room service…", new Vector2(1400, 200), UiStyle.HeadingFontSize, TextAlign.Center);
+        label.Wrap = true;
+        label.Rect.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400, 200));
+        canvas.SceneObject.AddComponent(new ConnectionStatusLabel { label = label, waitingText = label.Text });
         scene.CreateObject("MultiplayerManager").AddComponent<MultiplayerManager>();
         scene.Engine.Module<NetworkClientModule>().RegisterTemplate(Character);
     }
@@ -90,6 +99,12 @@ public static class ConnectionTestScenes
             pillar.AddComponent(new BoxCollider { Size = new Vector3(1, 3, 1) });
         }
         scene.CreateObject("SpawnPlayers").AddComponent(new SpawnPlayers { character = Character, spawnPoints = points });
+        var canvas = Ui.CreateCanvas(scene, "Status");
+        var status = Ui.CreateLabel(canvas.Transform, "Problem", "", new Vector2(1600, 120), UiStyle.BodyFontSize, TextAlign.Center);
+        status.Wrap = true;
+        status.Shadow = true;
+        status.Rect.SetAnchored(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(1600, 120), new Vector2(0.5f, 1f));
+        canvas.SceneObject.AddComponent(new ConnectionStatusLabel { label = status });
         scene.CreateObject("SyncingManager").AddComponent<SyncingManager>();
     }
 

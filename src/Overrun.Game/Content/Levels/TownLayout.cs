@@ -88,6 +88,46 @@ public static class TownLayout
         new(0, 0, -18), new(-30, 0, 8), new(32, 0, 8), new(0, 0, 40),
     ];
 
+    /// <summary>Street lamps on the pavements, their arms over the road.</summary>
+    public static readonly Prop[] StreetLamps =
+    [
+        new(new(-5f, 0, -46), 90), new(new(5f, 0, -38), -90), new(new(-5f, 0, -30), 90), new(new(5f, 0, -14), -90),
+        new(new(-5f, 0, -2), 90), new(new(5f, 0, 22), -90), new(new(-5f, 0, 34), 90), new(new(5f, 0, 50), -90),
+        new(new(-16, 0, 13), 180), new(new(16, 0, 3), 0), new(new(-40, 0, 3), 0), new(new(40, 0, 13), 180),
+    ];
+
+    /// <summary>Cars parked at the kerbs, facing along their street; the number picks the paint.</summary>
+    public readonly record struct Car(Vector3 Position, float Yaw, int Paint);
+
+    public static readonly Car[] Cars =
+    [
+        new(new(-2.9f, 0, -24), 0, 0), new(new(2.9f, 0, -6), 180, 1), new(new(-2.9f, 0, 20), 0, 2), new(new(2.9f, 0, 41), 180, 3),
+        new(new(-50, 0, 11), 90, 4), new(new(24, 0, 5), -90, 1),
+    ];
+
+    /// <summary>Benches on the verges, facing the road.</summary>
+    public static readonly Prop[] Benches = [new(new(-7.2f, 0, -36), 90), new(new(7.2f, 0, -24), -90), new(new(-7.2f, 0, 30), 90), new(new(-28, 0, 13.45f), 180)];
+
+    public static readonly Vector3[] Bins = [new(-5.3f, 0, -44), new(5.3f, 0, -36), new(-5.3f, 0, 32), new(5.3f, 0, 20), new(18, 0, 3)];
+
+    /// <summary>Bushes along the verges and in front of the houses by the cross street.</summary>
+    public static readonly Vector3[] Bushes =
+    [
+        new(-7.4f, 0, -28), new(-7.6f, 0, -22), new(7.5f, 0, -33), new(7.5f, 0, -29), new(-7.5f, 0, 18), new(-7.7f, 0, 26),
+        new(7.6f, 0, 17), new(7.4f, 0, 32), new(-36, 0, 15), new(-27, 0, 15.2f), new(-50, 0, 15.5f), new(30, 0, 1), new(39, 0, 0.5f),
+        new(52, 0, 1), new(-38, 0, 1), new(-30, 0, 0.6f), new(22, 0, 40), new(46, 0, 28),
+    ];
+
+    /// <summary>Road barriers where the streets leave the town.</summary>
+    public static readonly Prop[] Barriers =
+    [
+        new(new(-2f, 0, 58.5f), 0), new(new(2f, 0, 58.5f), 0), new(new(-2f, 0, -58.5f), 0), new(new(2f, 0, -58.5f), 0),
+        new(new(58.5f, 0, CrossStreetZ - 2), 90), new(new(58.5f, 0, CrossStreetZ + 2), 90), new(new(-58.5f, 0, CrossStreetZ - 2), 90), new(new(-58.5f, 0, CrossStreetZ + 2), 90),
+    ];
+
+    /// <summary>How far out the land round the town goes (the fog hides it well before that).</summary>
+    public const float LandHalfSize = 260f;
+
     public static readonly Vector3[] HealthPickups = [new(-8, 0, -20), new(30, 0, 28), new(-44, 0, 12)];
     public static readonly Vector3[] AmmoPickups = [new(6, 0, -34), new(-26, 0, 0), new(8, 0, 24), new(-4, 0, 50)];
 }

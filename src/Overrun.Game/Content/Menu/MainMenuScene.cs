@@ -53,8 +53,7 @@ public static class MainMenuScene
 
         var town = MenuWidgets.ColumnButton(start.Transform, "Town", "THE TOWN", 0);
         var practice = MenuWidgets.ColumnButton(start.Transform, "Practice", "PRACTICE YARD", 1);
-        var online = MenuWidgets.ColumnButton(start.Transform, "Online", "ONLINE · SOON", 2);
-        online.Interactable = false;
+        var online = MenuWidgets.ColumnButton(start.Transform, "Online", "ONLINE", 2);
         var startBack = MenuWidgets.ColumnButton(start.Transform, "Back", "BACK", 4);
 
         var game = MenuWidgets.ColumnButton(options.Transform, "Game", "GAME", 0);
@@ -100,6 +99,8 @@ public static class MainMenuScene
         quit.Clicked += menu.Quit;
         town.Clicked += () => menu.newGame(levelIndex);
         practice.Clicked += () => menu.newGame(practiceIndex);
+        int lobbyIndex = scene.Engine.Scenes.IndexOf(Multiplayer.LobbyScene.Name);
+        online.Clicked += () => menu.newGame(lobbyIndex);
         continueButton.Clicked += () => menu.newGame(levelIndex);
         startBack.Clicked += menu.back_options;
         optionsBack.Clicked += menu.back_options;
@@ -123,37 +124,41 @@ public static class MainMenuScene
         subtitle.Rect.SetAnchored(new Vector2(0, 1), new Vector2(120, -250), new Vector2(1000, 50), new Vector2(0, 1));
     }
 
-    /// <summary>The town in the evening fog, seen from the main street, with the dead waiting in it.</summary>
-    private static void Backdrop(Scene scene)
+    /// <summary>
+    /// The town at dusk, seen from the main street: a low orange sun throwing long shadows, a violet
+    /// sky over the hills, the street lamps lit, and the dead waiting among the parked cars.
+    /// </summary>
+    internal static void Backdrop(Scene scene)
     {
         new TownBuilder(scene, null).Build();
         var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(18, 60, 0);
-        sun.AddComponent(new Light { Intensity = 0.75f, Color = new Color(1f, 0.72f, 0.5f) });
+        sun.Transform.EulerAngles = new Vector3(16, 58, 0);
+        sun.AddComponent(new Light { Intensity = 0.85f, Color = new Color(1f, 0.66f, 0.42f) });
         scene.CreateObject("Lighting").AddComponent(new SceneLighting
         {
-            Ambient = new Color(0.30f, 0.30f, 0.38f),
-            FogColor = new Color(0.45f, 0.40f, 0.42f),
-            SkyHorizon = new Color(0.78f, 0.52f, 0.40f),
-            SkyTop = new Color(0.20f, 0.22f, 0.35f),
-            FogStart = 8,
-            FogEnd = 70,
+            Ambient = new Color(0.34f, 0.32f, 0.44f),
+            GroundAmbient = new Color(0.24f, 0.2f, 0.2f),
+            FogColor = new Color(0.5f, 0.41f, 0.44f),
+            SkyHorizon = new Color(0.86f, 0.55f, 0.4f),
+            SkyTop = new Color(0.2f, 0.2f, 0.36f),
+            FogStart = 12,
+            FogEnd = 95,
         });
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;
         cameraObject.AddComponent(new Camera { FieldOfView = 50 });
-        cameraObject.Transform.Position = new Vector3(1.5f, 1.7f, -44);
-        cameraObject.Transform.EulerAngles = new Vector3(4, 12, 0);
+        cameraObject.Transform.Position = new Vector3(1.8f, 1.6f, -45);
+        cameraObject.Transform.EulerAngles = new Vector3(3, 10, 0);
         cameraObject.AddComponent(new Scripts.Menu.MenuCameraDrift());
 
-        var kinds = new[] { ZombieKind.Walker, ZombieKind.Brute, ZombieKind.Runner, ZombieKind.Walker };
-        var places = new[] { new Vector3(3.5f, 0, -33), new Vector3(6, 0, -28), new Vector3(1, 0, -24), new Vector3(-1.5f, 0, -30) };
+        var kinds = new[] { ZombieKind.Walker, ZombieKind.Brute, ZombieKind.Runner, ZombieKind.Walker, ZombieKind.Runner, ZombieKind.Walker };
+        var places = new[] { new Vector3(3.5f, 0, -33), new Vector3(6, 0, -28), new Vector3(1, 0, -24), new Vector3(-1.5f, 0, -30), new Vector3(-0.5f, 0, -19), new Vector3(4.5f, 0, -16) };
         for (int i = 0; i < kinds.Length; i++)
         {
             var zombie = scene.CreateObject("Zombie");
             zombie.Transform.Position = places[i];
             zombie.Transform.EulerAngles = new Vector3(0, 180 + i * 15 - 20, 0);
-            ZombieCharacter.Build(zombie, kinds[i]);
+            ZombieCharacter.Build(zombie, kinds[i], variant: i);
         }
     }
 }

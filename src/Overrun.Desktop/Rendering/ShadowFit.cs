@@ -1,0 +1,84 @@
+using System.Numerics;
+using Overrun.Engine.Core;
+using BoundingBox = Overrun.Engine.Rendering.BoundingBox;
+
+namespace Overrun.Desktop.Rendering;
+
+/// <summary>
+/// Where the sun's shadow map looks: a square in the light's view round the part of the camera's
+/// view up to the shadow distance, so the map's texels go where the camera sees. The square's size
+/// moves in steps and its centre on whole texels, so shadow edges hold still while the camera moves
+/// and turns. Depth reaches toward the sun past the view, for casters standing outside it.
+/// </summary>
+internal readonly struct ShadowFit
+{
+    /// <summary>Sizes of the square are whole multiples of this (metres).</summary>
+    private const float SizeStep = 4f;
+
+    private readonly Quaternion inverseRotation;
+    private readonly Vector2 center;
+    private readonly float nearZ, farZ;
+
+    private ShadowFit(Quaternion rotation, Vector2 center, float extent, float nearZ, float farZ, float fadeDistance)
+    {
+        Rotation = rotation;
+        inverseRotation = Quaternion.Inverse(rotation);
+        this.center = center;
+        Extent = extent;
+        this.nearZ = nearZ;
+        this.farZ = farZ;
+        FadeDistance = fadeDistance;
+    }
+
+    /// <summary>The light's orientation: forward along the sunlight.</summary>
+    public Quaternion Rotation { get; }
+
+    /// <summary>Side of the square in metres.</summary>
+    public float Extent { get; }
+
+    /// <summary>Camera distance at which shadows have faded out.</summary>
+    public float FadeDistance { get; }
+
+    public Vector3 Direction => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    /// <summary>The middle of the square, at the depth the light's camera looks from.</summary>
+    public Vector3 Eye => Vector3.Transform(new Vector3(center, nearZ), Rotation);
+
+    public float Depth => farZ - nearZ;
+
+    public static ShadowFit Around(Vector3 position, Quaternion rotation, float fieldOfView, float aspect, float near, float distance,
+        Vector3 sunDirection, float margin, float casterReach, int mapSize)
+    {
+        Vector3 up = MathF.Abs(sunDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var light = Rotations.LookRotation(sunDirection, up);
+        var inverse = Quaternion.Inverse(light);
+        float tanY = MathF.Tan(fieldOfView * 0.5f * Rotations.Deg2Rad), tanX = tanY * aspect;
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        float minZ = float.MaxValue, maxZ = float.MinValue;
+        for (int end = 0; end < 2; end++)
+            for (int corner = 0; corner < 4; corner++)
+            {
+                float d = end == 0 ? near : distance;
+                var local = new Vector3(((corner & 1) == 0 ? -1 : 1) * tanX * d, ((corner & 2) == 0 ? -1 : 1) * tanY * d, d);
+                var p = Vector3.Transform(position + Vector3.Transform(local, rotation), inverse);
+                min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+                minZ = MathF.Min(minZ, p.Z);
+                maxZ = MathF.Max(maxZ, p.Z);
+            }
+        float size = MathF.Max(max.X - min.X, max.Y - min.Y) + margin * 2f;
+        float extent = MathF.Ceiling(size / SizeStep) * SizeStep;
+        float texel = extent / mapSize;
+        var mid = (min + max) * 0.5f;
+        mid = new Vector2(MathF.Round(mid.X / texel) * texel, MathF.Round(mid.Y / texel) * texel);
+        return new ShadowFit(light, mid, extent, minZ - casterReach, maxZ + margin, distance);
+    }
+
+    /// <summary>Whether anything in <paramref name="box"/> can throw a shadow into the square.</summary>
+    public bool Covers(BoundingBox box)
+    {
+        var c = Vector3.Transform(box.Center, inverseRotation);
+        float r = box.Size.Length() * 0.5f, half = Extent * 0.5f + r;
+        return MathF.Abs(c.X - center.X) < half && MathF.Abs(c.Y - center.Y) < half && c.Z < farZ + r && c.Z > nearZ - r;
+    }
+}

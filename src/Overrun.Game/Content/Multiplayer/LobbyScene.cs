@@ -1,0 +1,223 @@
+using System.Numerics;
+using MultiplayerPhoton;
+using Overrun.Engine.Core;
+using Overrun.Engine.Rendering;
+using Overrun.Engine.UI;
+using Overrun.Game.Content.Characters;
+using Overrun.Game.Content.Menu;
+
+namespace Overrun.Game.Content.Multiplayer;
+
+/// <summary>
+/// "PhotonLobby", the way into the online match, in the main menu's look over the same town at
+/// dusk: the server-connect panel (name, server, connect), the team choice, the scrolling room
+/// list with the player's coloured name, the room creation panel with the kill limit, and the
+/// joining panel; back and exit stay in the corner.
+/// </summary>
+public static class LobbyScene
+{
+    public const string Name = LobbyManager.LobbyScene;
+
+    public static readonly string[] KillLimits = ["3", "5", "10", "20"];
+
+    public static SceneDefinition Definition => new(Name, Build);
+
+    private static readonly Vector2 PanelAt = new(120, -330);
+    private static readonly Vector2 NarrowPanel = new(820, 560);
+    private static readonly Vector2 ListPanel = new(1100, 690);
+    private static readonly Vector2 RowSize = new(1040, 76);
+    private const float ScrollBarWidth = 14;
+    private static readonly Color StatusColor = new(1f, 0.70f, 0.45f);
+    private static readonly Color BadgeColor = new(0.92f, 0.93f, 0.95f, 0.95f);
+
+    /// <summary>One row of the room list: the room's caption and its join button.</summary>
+    public static readonly Template RoomRow = new("RoomListItem", row =>
+    {
+        var rect = row.AddComponent<RectTransform>();
+        rect.Size = RowSize;
+        var back = row.AddComponent(new Image { Color = UiStyle.Field, Shape = ImageShape.RoundedRect });
+        back.RaycastTarget = false;
+        var caption = Ui.CreateLabel(row.Transform, "RoomText", "", new Vector2(RowSize.X - 260, 50), UiStyle.BodyFontSize);
+        caption.Block.RichText = false; // other players name the rooms: their text is shown as written
+        caption.Rect.SetAnchored(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(RowSize.X - 260, 50), new Vector2(0, 0.5f));
+        var join = Ui.CreateButton(row.Transform, "Join", "JOIN", new Vector2(200, 58));
+        join.Rect.SetAnchored(new Vector2(1, 0.5f), new Vector2(-ScrollBarWidth - 20, 0), new Vector2(200, 58), new Vector2(1, 0.5f));
+        row.AddComponent(new RoomListItem { buttonJoin = join, roomText = caption });
+    });
+
+    private static void Build(Scene scene)
+    {
+        MainMenuScene.Backdrop(scene);
+        var canvas = Ui.CreateCanvas(scene, "Lobby");
+        var root = canvas.Transform;
+        Title(root);
+
+        // Server connect: the name, the server it goes to, what happened.
+        var connect = Panel(root, "ServerConnectPanel", "Play online", NarrowPanel);
+        Caption(connect.Transform, "NameCaption", "Your name", -110);
+        var nameField = Ui.CreateInputField(connect.Transform, "PlayerName", "Type your name", new Vector2(760, UiStyle.FieldHeight), maxLength: 24);
+        Place(nameField.Rect, 30, -158, nameField.Rect.Size);
+        var server = Dim(Ui.CreateLabel(connect.Transform, "Server", "", new Vector2(760, 40), UiStyle.SmallFontSize));
+        Place(server.Rect, 30, -236, server.Rect.Size);
+        var join = MenuWidgets.ColumnButton(connect.Transform, "Connect", "CONNECT", 0, top: -296);
+        var connectStatus = Status(connect.Transform, "ConnectStatus", -392);
+
+        // Team choice.
+        var teams = Panel(root, "TeamsPanel", "Choose a team", new Vector2(820, 380));
+        var teamHint = Dim(Ui.CreateLabel(teams.Transform, "Hint", "Team A starts at the south end of the town, team B at the north end.", new Vector2(760, 70), UiStyle.SmallFontSize));
+        teamHint.Wrap = true;
+        Place(teamHint.Rect, 30, -100, teamHint.Rect.Size);
+        var teamA = TeamButton(teams.Transform, "TeamA", "TEAM A", TeamUniforms.TeamA, 30);
+        var teamB = TeamButton(teams.Transform, "TeamB", "TEAM B", TeamUniforms.TeamB, 420);
+
+        // The room list.
+        var list = Panel(root, "RoomsListPanel", "Rooms", ListPanel);
+        var badge = Ui.CreateImage(list.Transform, "PlayerBadge", BadgeColor, ImageShape.RoundedRect, new Vector2(420, 60));
+        badge.Rect.SetAnchored(new Vector2(1, 1), new Vector2(-30, -26), new Vector2(420, 60), new Vector2(1, 1));
+        var playerName = Ui.CreateLabel(badge.Transform, "PlayerName", "", new Vector2(400, 50), UiStyle.BodyFontSize, TextAlign.Center);
+        playerName.Bold = true;
+        playerName.Rect.SetStretch(10, 0, 10, 0);
+        var area = Ui.CreateElement(list.Transform, "RoomScroll", new Vector2(RowSize.X, 430)).SceneObject.AddComponent<ScrollArea>();
+        Place(area.Rect, 30, -110, area.Rect.Size);
+        var empty = Dim(Ui.CreateLabel(list.Transform, "NoRooms", "No rooms yet: create one.", new Vector2(RowSize.X, 60), UiStyle.BodyFontSize, TextAlign.Center));
+        Place(empty.Rect, 30, -290, empty.Rect.Size);
+        var rows = Ui.CreateElement(area.Transform, "Rows");
+        rows.SceneObject.AddComponent(new LayoutGroup { Spacing = 10 });
+        var bar = Ui.CreateElement(area.Transform, "ScrollBar").SceneObject.AddComponent(new ScrollBar { Area = area });
+        bar.Rect.AnchorMin = new Vector2(1, 0);
+        bar.Rect.AnchorMax = Vector2.One;
+        bar.Rect.Pivot = new Vector2(1, 0.5f);
+        bar.Rect.Size = new Vector2(ScrollBarWidth, 0);
+        var openCreate = MenuWidgets.ColumnButton(list.Transform, "CreateRoom", "CREATE ROOM", 0, top: -576);
+        var reselect = MenuWidgets.ColumnButton(list.Transform, "ChangeTeam", "CHANGE TEAM", 0, top: -576, left: 480);
+
+        // Room creation.
+        var create = Panel(root, "RoomCreatePanel", "New room", new Vector2(820, 480));
+        var roomCaption = Caption(create.Transform, "RoomNameCaption", "Room name", -110);
+        var roomField = Ui.CreateInputField(create.Transform, "RoomName", "Name of the room", new Vector2(760, UiStyle.FieldHeight), maxLength: 40);
+        Place(roomField.Rect, 30, -158, roomField.Rect.Size);
+        Caption(create.Transform, "KillsCaption", "Kills to win", -244);
+        var kills = Ui.CreateDropdown(create.Transform, "MaxKills", KillLimits, new Vector2(240, UiStyle.FieldHeight));
+        kills.SetValueWithoutNotify(Array.IndexOf(KillLimits, "5")); // the limit a room gets until the player picks one
+        Place(kills.Rect, 30, -292, kills.Rect.Size);
+        var createButton = Ui.CreateButton(create.Transform, "Create", "CREATE", new Vector2(370, 76));
+        Place(createButton.Rect, 30, -380, createButton.Rect.Size);
+        var cancelCreate = Ui.CreateButton(create.Transform, "Cancel", "CANCEL", new Vector2(370, 76));
+        Place(cancelCreate.Rect, 420, -380, cancelCreate.Rect.Size);
+
+        // Joining: its label sits on the first child of its first child, where the rows look for it.
+        var joining = Ui.CreatePanel(root, "RoomJoiningPanel", new Vector2(820, 400));
+        Place(joining.Rect, PanelAt.X, PanelAt.Y, joining.Rect.Size);
+        var box = Ui.CreateElement(joining.Transform, "JoiningBox");
+        box.SetStretch();
+        var joiningText = Ui.CreateLabel(box.Transform, "JoiningText", "Joining: ", new Vector2(760, 60), UiStyle.HeadingFontSize);
+        joiningText.Bold = true;
+        Place(joiningText.Rect, 30, -24, joiningText.Rect.Size);
+        var joinStatus = Status(joining.Transform, "JoinStatus", -110);
+        var cancelJoin = MenuWidgets.ColumnButton(joining.Transform, "Cancel", "CANCEL", 0, top: -290);
+
+        // Always at hand: back to the menu, and out of the game.
+        var back = Ui.CreateButton(root, "Back", "BACK", new Vector2(260, 76));
+        back.Rect.SetAnchored(new Vector2(1, 0), new Vector2(-350, 60), new Vector2(260, 76), new Vector2(1, 0));
+        var exit = Ui.CreateButton(root, "Exit", "EXIT", new Vector2(260, 76));
+        exit.Rect.SetAnchored(new Vector2(1, 0), new Vector2(-60, 60), new Vector2(260, 76), new Vector2(1, 0));
+
+        teams.SceneObject.SetActive(false);
+        list.SceneObject.SetActive(false);
+        create.SceneObject.SetActive(false);
+        joining.SceneObject.SetActive(false);
+
+        var lobby = canvas.SceneObject.AddComponent(new LobbyManager
+        {
+            teamsPanel = teams.SceneObject,
+            joinServerButton = join,
+            serverConnectPanel = connect.SceneObject,
+            eTxtPlayerName = nameField,
+            txtPlayerName = playerName,
+            eTxtRoomrName = roomField,
+            txtRoomName = roomCaption,
+            txtRoomNameJoining = joiningText,
+            roomsListPanel = list.SceneObject,
+            roomCreatePanel = create.SceneObject,
+            roomJoiningPanel = joining.SceneObject,
+            roomItemPrefab = RoomRow,
+            roomItemsContainer = rows.Transform,
+            dropDownMaxKills = kills,
+            txtServer = server,
+            txtConnectStatus = connectStatus,
+            txtJoinStatus = joinStatus,
+            emptyListHint = empty.SceneObject,
+            backScene = MainMenuScene.Name,
+        });
+        join.Clicked += lobby.ConnectToServer;
+        nameField.Submitted += _ => lobby.ConnectToServer();
+        teamA.Clicked += () => lobby.SetTeam(0);
+        teamB.Clicked += () => lobby.SetTeam(1);
+        reselect.Clicked += lobby.ReselectTeam;
+        openCreate.Clicked += lobby.ToggleRoomCreationPanel;
+        cancelCreate.Clicked += lobby.ToggleRoomCreationPanel;
+        createButton.Clicked += lobby.CreateRoom;
+        roomField.Submitted += _ => lobby.CreateRoom();
+        cancelJoin.Clicked += lobby.CancelRoomJoining;
+        back.Clicked += lobby.BackToMenu;
+        exit.Clicked += lobby.ExitGame;
+    }
+
+    private static void Title(Transform root)
+    {
+        var title = Ui.CreateLabel(root, "Title", "ONLINE", new Vector2(1000, 130), 120);
+        title.Bold = true;
+        title.Shadow = true;
+        title.Color = UiStyle.Accent;
+        Place(title.Rect, 112, -110, title.Rect.Size);
+        var subtitle = Ui.CreateLabel(root, "Subtitle", "Two teams. The first to the kill limit wins.", new Vector2(1200, 50), UiStyle.BodyFontSize);
+        subtitle.Shadow = true;
+        Place(subtitle.Rect, 120, -250, subtitle.Rect.Size);
+    }
+
+    private static Image Panel(Transform root, string name, string heading, Vector2 size)
+    {
+        var panel = MenuWidgets.Panel(root, name, heading, size);
+        Place(panel.Rect, PanelAt.X, PanelAt.Y, size);
+        return panel;
+    }
+
+    private static Label Caption(Transform parent, string name, string text, float y)
+    {
+        var label = Dim(Ui.CreateLabel(parent, name, text, new Vector2(760, 44), UiStyle.SmallFontSize));
+        Place(label.Rect, 30, y, label.Rect.Size);
+        return label;
+    }
+
+    private static Label Status(Transform parent, string name, float y)
+    {
+        var label = Ui.CreateLabel(parent, name, "", new Vector2(760, 150), UiStyle.SmallFontSize);
+        label.Wrap = true;
+        label.Color = StatusColor;
+        label.Block.RichText = false; // the server's messages quote names that players chose
+        Place(label.Rect, 30, y, label.Rect.Size);
+        return label;
+    }
+
+    private static Button TeamButton(Transform parent, string name, string text, Color colour, float left)
+    {
+        var button = Ui.CreateButton(parent, name, text, new Vector2(370, 170));
+        button.NormalColor = colour;
+        button.HoverColor = colour * 1.35f;
+        button.PressedColor = colour * 0.8f;
+        button.TextColor = UiStyle.Text;
+        button.FontSize = UiStyle.HeadingFontSize;
+        Place(button.Rect, left, -180, button.Rect.Size);
+        return button;
+    }
+
+    private static Label Dim(Label label)
+    {
+        label.Color = UiStyle.TextDim;
+        return label;
+    }
+
+    /// <summary>Places an element by its top-left corner, in canvas units from its parent's top-left.</summary>
+    private static void Place(RectTransform rect, float x, float y, Vector2 size) =>
+        rect.SetAnchored(new Vector2(0, 1), new Vector2(x, y), size, new Vector2(0, 1));
+}

@@ -1,0 +1,198 @@
+using MultiplayerPhoton;
+using Overrun.Engine.Core;
+using Overrun.Engine.Input;
+using Overrun.Engine.UI;
+using Overrun.Net;
+using Overrun.Net.Client;
+using static Overrun.Game.Tests.Multiplayer.OnlineGames;
+
+namespace Overrun.Game.Tests.Multiplayer;
+
+public class LobbyTests
+{
+    private static string? Team(HeadlessHost host) => Network(host).Client.LocalPlayer.GetTeam()?.Name;
+
+    [Fact]
+    public void FromATypedNameToTheMatchAndBackToTheTeamChoice()
+    {
+        using var games = new OnlineGames();
+        var anna = games.Game("Anna");
+        var lobby = Lobby(anna);
+        Assert.True(lobby.serverConnectPanel.ActiveSelf);
+        Assert.Equal($"Room server 127.0.0.1:{games.Settings.Port}", lobby.txtServer!.Text);
+        lobby.ConnectToServer();
+        Assert.True(lobby.joinServerButton.Interactable); // no name, nothing happens
+
+        Assert.True(lobby.eTxtPlayerName.IsFocused); // an empty name field waits for typing
+        Keyboard(anna).Type("Anna");
+        anna.Step();
+        Keyboard(anna).Press(Key.Enter); // Enter in the name field connects
+        anna.Step();
+        Keyboard(anna).Release(Key.Enter);
+        Assert.False(lobby.joinServerButton.Interactable);
+        games.Until(() => lobby.teamsPanel.ActiveSelf, "Anna enters the lobby and is asked for a team");
+        Assert.False(lobby.serverConnectPanel.ActiveSelf);
+        Assert.False(lobby.roomsListPanel.ActiveSelf);
+        Assert.Contains("I'm connected to the server!", anna.MemoryLog.Lines);
+        Assert.Equal("Anna", Network(anna).Client.NickName);
+        Assert.Equal("Room 1", lobby.eTxtRoomrName.Text);
+
+        lobby.SetTeam(1);
+        Assert.Equal("<color=#784600>Anna</color>", lobby.txtPlayerName.Text);
+        Assert.Equal(new[] { "Available teams  ", "Available teams  B [2]" }, anna.MemoryLog.Lines.Where(l => l.StartsWith("Available teams", StringComparison.Ordinal)));
+        Assert.True(lobby.roomsListPanel.ActiveSelf);
+        Assert.False(lobby.teamsPanel.ActiveSelf);
+
+        lobby.ToggleRoomCreationPanel();
+        Assert.True(lobby.roomCreatePanel.ActiveSelf);
+        Assert.False(lobby.roomsListPanel.ActiveSelf);
+        Assert.Equal("5", lobby.dropDownMaxKills.Options[lobby.dropDownMaxKills.Value]); // shows what the room gets
+        lobby.CreateRoom();
+        Assert.Contains("result : 5", anna.MemoryLog.Lines);
+        Assert.True(lobby.roomJoiningPanel.ActiveSelf);
+        Assert.Equal("Joining: Room 1", lobby.txtRoomNameJoining.Text);
+
+        var spawner = games.Until(() => Spawner(anna), "Anna stands in the match");
+        var room = Network(anna).Client.CurrentRoom!;
+        Assert.Equal("{MaxKills=5, TeamA_Kills=0, TeamB_Kills=0}", room.Properties.ToString());
+        Assert.Equal((true, true, 0, 0, 0, true, false, true), (room.Options.IsVisible, room.Options.IsOpen, room.Options.MaxPlayers,
+            room.Options.PlayerTimeToLiveMs, room.Options.EmptyRoomTimeToLiveMs, room.Options.CleanUpOnLeave, room.Options.PublishUserIds, room.Options.EchoPropertyChanges));
+        Assert.Equal("B", Team(anna)); // the team chosen in the lobby travelled into the room
+        Assert.Equal(5, spawner.maxKills);
+
+        Keyboard(anna).Press(Key.Escape);
+        games.Until(() => anna.Engine.Scenes.Active.Name == LobbyManager.LobbyScene && Lobby(anna).teamsPanel.ActiveSelf, "Anna is back in the lobby, asked for a team");
+        Keyboard(anna).Release(Key.Escape);
+        Assert.Null(Team(anna));
+        lobby = Lobby(anna);
+        Assert.Equal("Anna", lobby.eTxtPlayerName.Text); // offered again from the preference
+        Assert.False(lobby.serverConnectPanel.ActiveSelf);
+        Assert.Empty(anna.MemoryLog.ErrorLines);
+    }
+
+    [Fact]
+    public void ASecondLobbySeesTheRoomComeAndGoAndJoinsItByItsRow()
+    {
+        using var games = new OnlineGames();
+        var bert = games.InLobby("Bert", 0);
+        var anna = games.InMatch("Anna", 1, "Room 1");
+        var row = games.Until(() => Lobby(bert).listRoomObjects.SingleOrDefault(), "Bert sees Anna's room");
+        Assert.Equal("Name: Room 1   Size: 1/0", row.roomText.Text);
+
+        games.JoinMatch("Cleo", 0, "Room 1");
+        games.Frames(30);
+        Assert.Equal("Name: Room 1   Size: 1/0", row.roomText.Text); // a listed room keeps its row as it was made
+        Assert.Equal("A", Network(anna).Client.CurrentRoom!.GetPlayer(2)!.GetTeam()!.Name); // Cleo's team came with her
+
+        Keyboard(anna).Press(Key.Escape);
+        games.Until(() => Spawner(anna) is null, "Anna leaves");
+        Keyboard(anna).Release(Key.Escape);
+        games.Frames(30);
+        Assert.Single(Lobby(bert).listRoomObjects); // Cleo is still in it
+
+        row.buttonJoin.Click();
+        Assert.Contains("Join Room Clicked: Room 1", bert.MemoryLog.Lines);
+        Assert.Equal("Joining: Room 1", Lobby(bert).txtRoomNameJoining.Text);
+        Assert.False(Lobby(bert).roomsListPanel.ActiveSelf);
+        games.Until(() => Spawner(bert) is not null, "Bert joins the room by its row");
+        Assert.Equal(2, Network(bert).Client.CurrentRoom!.PlayerCount);
+
+        var dora = games.InLobby("Dora", 0);
+        games.Until(() => Lobby(dora).listRoomObjects.Count == 1, "Dora sees the room");
+        foreach (var player in new[] { bert, games.Hosts.Single(h => Network(h).Client.NickName == "Cleo") }) Keyboard(player).Press(Key.Escape);
+        games.Until(() => Lobby(dora).listRoomObjects.Count == 0 && Lobby(dora).emptyListHint!.ActiveSelf, "the emptied room leaves Dora's list");
+        Assert.All(games.Hosts, h => Assert.Empty(h.MemoryLog.ErrorLines));
+    }
+
+    [Fact]
+    public void TheSameProposedNameFailsForTheSecondCreatorUntilCancelled()
+    {
+        using var games = new OnlineGames();
+        var anna = games.InLobby("Anna", 0);
+        var bert = games.InLobby("Bert", 1);
+        Lobby(anna).ToggleRoomCreationPanel();
+        Lobby(bert).ToggleRoomCreationPanel();
+        Assert.Equal(("Room 1", "Room 1"), (Lobby(anna).eTxtRoomrName.Text, Lobby(bert).eTxtRoomrName.Text));
+        Lobby(anna).CreateRoom();
+        games.Until(() => Spawner(anna) is not null, "Anna's room is made");
+
+        var lobby = Lobby(bert);
+        lobby.dropDownMaxKills.Value = 3; // "20"
+        Assert.Equal(20, lobby.maxKills);
+        lobby.CreateRoom();
+        games.Until(() => bert.MemoryLog.Lines.Any(l => l.StartsWith("Join room failed", StringComparison.Ordinal)), "Bert's creation is refused");
+        Assert.Contains("Join room failedA room named \"Room 1\" already exists.", bert.MemoryLog.Lines);
+        Assert.Contains("Room 1", lobby.txtJoinStatus!.Text);
+        games.Frames(10);
+        Assert.True(lobby.roomJoiningPanel.ActiveSelf); // the panel stays until the player cancels
+        Assert.Equal(LobbyManager.LobbyScene, bert.Engine.Scenes.Active.Name);
+
+        lobby.CancelRoomJoining();
+        Assert.False(lobby.roomJoiningPanel.ActiveSelf);
+        Assert.True(lobby.roomsListPanel.ActiveSelf);
+        // The count of rooms in use comes with the server's periodic statistics.
+        games.Until(() => Network(bert).Client.RoomsInUse == 1, "Bert hears of Anna's room");
+        lobby.ToggleRoomCreationPanel();
+        Assert.Equal("Room 2", lobby.eTxtRoomrName.Text);
+        lobby.CreateRoom();
+        games.Until(() => Spawner(bert) is not null, "Bert makes Room 2");
+        Assert.Equal(20, Network(bert).Client.CurrentRoom!.Properties.GetInt("MaxKills"));
+    }
+
+    [Fact]
+    public void CancellingWhileTheJoinIsOnItsWayLeavesTheRoomInsteadOfPlaying()
+    {
+        using var games = new OnlineGames();
+        var anna = games.InMatch("Anna", 0, "Room 1");
+        var bert = games.InLobby("Bert", 1);
+        var scenes = new List<string>();
+        bert.Engine.Scenes.SceneActivated += s => scenes.Add(s.Name);
+        var row = games.Until(() => Lobby(bert).listRoomObjects.SingleOrDefault(), "Bert sees the room");
+
+        row.buttonJoin.Click();
+        Lobby(bert).CancelRoomJoining(); // before the server has answered
+        Assert.True(Lobby(bert).roomsListPanel.ActiveSelf);
+        Assert.Equal(ClientState.Joining, Network(bert).Client.State);
+        games.Until(() => Lobby(bert).teamsPanel.ActiveSelf, "Bert comes in, leaves at once and is back in the lobby");
+        Assert.Contains("Leaving the room \"Room 1\": joining it was cancelled.", bert.MemoryLog.Lines);
+        Assert.DoesNotContain(LobbyManager.MatchScene, scenes);
+        Assert.Null(Team(bert));
+        Assert.Equal(1, Network(anna).Client.CurrentRoom!.PlayerCount);
+    }
+
+    [Fact]
+    public void TeamsAreChosenAndChosenAgainThroughThePlayersTeamProperty()
+    {
+        using var games = new OnlineGames();
+        var anna = games.InLobby("Anna", 0);
+        var lobby = Lobby(anna);
+        var player = Network(anna).Client.LocalPlayer;
+        Assert.Equal((byte)1, player.Properties[PlayerTeams.TeamPropertyKey]);
+        Assert.Equal("<color=#004E78>Anna</color>", lobby.txtPlayerName.Text);
+
+        lobby.SetTeam(1);
+        Assert.Equal((byte)2, player.Properties[PlayerTeams.TeamPropertyKey]);
+        lobby.SetTeam(1); // the team the player has already: unchanged, and the list shows
+        Assert.Equal((byte)2, player.Properties[PlayerTeams.TeamPropertyKey]);
+        Assert.True(lobby.roomsListPanel.ActiveSelf);
+
+        lobby.ReselectTeam();
+        Assert.False(player.Properties.ContainsKey(PlayerTeams.TeamPropertyKey));
+        Assert.True(lobby.teamsPanel.ActiveSelf);
+        Assert.False(lobby.roomsListPanel.ActiveSelf);
+        lobby.SetTeam(0);
+        Assert.Equal((byte)1, player.Properties[PlayerTeams.TeamPropertyKey]);
+        Assert.Equal(new[] { "Available teams  ", "Available teams  A [1]", "Available teams  A [1]", "Available teams  B [2]", "Available teams  B [2]", "Available teams  B [2]", "Available teams  ", "Available teams  A [1]" },
+            anna.MemoryLog.Lines.Where(l => l.StartsWith("Available teams", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ARoomNameWithColourTagsIsShownAsWritten()
+    {
+        using var games = new OnlineGames();
+        var bert = games.InLobby("Bert", 1);
+        games.InMatch("Anna", 0, "<color=#00000000>hidden</color>");
+        var row = games.Until(() => Lobby(bert).listRoomObjects.SingleOrDefault(), "Bert sees the room");
+        Assert.Equal("Name: <color=#00000000>hidden</color>   Size: 1/0", row.roomText.PlainText);
+    }
+}
