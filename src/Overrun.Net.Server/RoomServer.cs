@@ -72,6 +72,9 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Connected clients across all applications (read from any thread).</summary>
     public int ConnectionCount => Volatile.Read(ref connectionCount);
 
+    /// <summary>Connections in the lobbies of all applications (read from any thread, as an estimate).</summary>
+    internal int LobbyMemberCount => applications.Values.Sum(a => a.LobbyMembers.Count);
+
     /// <summary>Messages refused as malformed, oversized or over the rate since start.</summary>
     public int RejectedMessages => Volatile.Read(ref rejectedMessages);
     private int rejectedMessages;

@@ -241,6 +241,7 @@ public class LobbyAndRoomTests
         net.Until(() => watcher.Client.PlayersOnline == 3 && watcher.Client.RoomsInUse == 1, "three players and a room");
         polite.Client.Disconnect();
         net.Until(() => watcher.Client.PlayersOnline == 2, "the one that said goodbye is no longer counted");
+        Assert.Equal(1, net.Server.LobbyMemberCount); // nor kept in the lobby
         vanishing.Client.VanishForTest();
         net.Until(() => watcher.Client.PlayersOnline == 1 && watcher.Client.RoomsInUse == 0, "the one that vanished is timed out with its room", 15);
         Assert.Equal(1, net.Server.ConnectionCount);

@@ -80,7 +80,8 @@ public class ObjectAndCallTests
         net.Meet("keeps", new RoomOptions { PlayerTimeToLiveMs = 60_000 }, a, b); // longer than any wait here
         int view = b.Client.Instantiate("Player", default, NetQuaternion.Identity);
         b.Client.SendRemoteCall(view, "AssignTeam", RemoteTarget.AllBuffered);
-        net.Until(() => a.Calls.Count == 1, "a sees b's object and call");
+        b.Client.SendRemoteCall(1, "OpenGate", RemoteTarget.OthersBuffered); // on an object of the scene, which stays
+        net.Until(() => a.Calls.Count == 2, "a sees b's object and calls");
         int bActor = b.Actor;
         b.Client.LeaveRoom(becomeInactive: false);
         net.Until(() => a.Client.CurrentRoom!.GetPlayer(bActor) is null && a.Destroys.Contains((view, 0)), "b's place and object are gone");
@@ -193,7 +194,8 @@ public class ObjectAndCallTests
         net.Meet("return", new RoomOptions { PlayerTimeToLiveMs = 10_000 }, a, b);
         int view = b.Client.Instantiate("Player", default, NetQuaternion.Identity);
         b.Client.SendRemoteCall(view, "AssignTeam", RemoteTarget.AllBuffered);
-        net.Until(() => a.Calls.Count == 1, "a sees b's object and call");
+        b.Client.SendRemoteCall(1, "OpenGate", RemoteTarget.OthersBuffered); // on an object of the scene, which stays
+        net.Until(() => a.Calls.Count == 2, "a sees b's object and calls");
         int actor = b.Actor;
         string userId = b.Client.UserId!;
 

@@ -26,10 +26,12 @@ public class ResourceLimitTests
         Assert.Null(watcher.LastDisconnect);
     }
 
-    [Fact]
-    public void Joining_and_leaving_over_and_over_draws_no_more_than_the_joiners_share_of_the_replay()
+    [Theory]
+    [InlineData(1000, 1 << 30)] // the entry cooldown alone
+    [InlineData(0, 256 * 1024)] // the replays counted against the joiner's bulk rate alone
+    public void Joining_and_leaving_over_and_over_draws_no_more_than_the_joiners_share_of_the_replay(int cooldownMs, int bulkBytesPerSecond)
     {
-        using var net = new NetHarness(messagesPerSecond: 1000, bytesPerSecond: 4 << 20);
+        using var net = new NetHarness(messagesPerSecond: 1000, bytesPerSecond: 4 << 20, tune: s => s with { RoomEntryCooldownMs = cooldownMs, BulkBytesPerSecond = bulkBytesPerSecond });
         var owner = net.Client("owner");
         owner.Client.CreateRoom("hoard");
         net.Until(() => owner.Client.InRoom, "the room is made");
@@ -51,8 +53,9 @@ public class ResourceLimitTests
         }
         net.For(0.3);
 
-        // Three entries in a row, then one a second while the replays it drew are paid off: about a
-        // megabyte in three seconds. Unchecked, 250 joins a second draw 50 MB a second.
+        // Either rule holds it to a few entries: three in a row, then one a second; or as many as
+        // 256 KB a second of replays pay for. About a megabyte and a half in three seconds either
+        // way; unchecked, 250 joins a second draw 50 MB a second.
         Assert.True(attacker.ReceivedBytes < 2_000_000, $"the attacker drew {attacker.ReceivedBytes:N0} bytes");
         Assert.True(attacker.Count(MessageType.JoinFailed) > 100);
         Assert.False(attacker.Disconnected); // refused, not dropped: it broke no rule of the protocol
@@ -137,7 +140,7 @@ public class ResourceLimitTests
     [Fact]
     public void One_connection_or_one_address_holds_no_more_rooms_than_its_quota()
     {
-        using var net = new NetHarness(tune: s => s with { RoomEntryCooldownMs = 0, MaxRoomsPerConnection = 2, MaxRoomsPerAddress = 3 });
+        using var net = new NetHarness(tune: s => s with { RoomEntryCooldownMs = 0, MaxRoomsPerConnection = 1, MaxRoomsPerAddress = 2 });
         var squatter = net.Client("squatter");
         var other = net.Client("other"); // same address: every test client is on 127.0.0.1
         var lingering = new RoomOptions { EmptyRoomTimeToLiveMs = 60_000 };
@@ -160,18 +163,17 @@ public class ResourceLimitTests
         }
 
         Make(squatter, "s1");
-        Make(squatter, "s2");
-        Refused(squatter, "s3", "This connection");
+        Refused(squatter, "s2", "This connection");
         Assert.True(other.Client.CreateRoom("o1")); // stays in it; closes as soon as it is empty
         net.Until(() => other.Client.InRoom, "other makes o1");
         var third = net.Client("third");
         Refused(third, "t1", "Players from 127.0.0.1");
-        Assert.Equal(3, net.Server.RoomCount);
+        Assert.Equal(2, net.Server.RoomCount);
 
-        // A room that closes gives its place in the quota back.
+        // A room that closes gives its place back in both quotas.
         other.Client.LeaveRoom();
-        net.Until(() => net.Server.RoomCount == 2, "o1 closes");
-        Make(third, "t1");
+        net.Until(() => net.Server.RoomCount == 1, "o1 closes");
+        Make(other, "o2");
     }
 
     [Fact]
@@ -180,7 +182,7 @@ public class ResourceLimitTests
         using var net = new NetHarness(tune: s => s with { MaxEmptyRoomTimeToLiveMs = 300, MaxPlayerTimeToLiveMs = 400 });
         var watcher = net.Client("watcher", lobby: true);
         var a = net.Client("a");
-        a.Client.CreateRoom("forever", new RoomOptions { EmptyRoomTimeToLiveMs = int.MaxValue, PlayerTimeToLiveMs = -1 });
+        a.Client.CreateRoom("forever", new RoomOptions { EmptyRoomTimeToLiveMs = int.MaxValue, PlayerTimeToLiveMs = int.MaxValue });
         net.Until(() => a.Client.InRoom, "a makes the room");
         Assert.Equal((300, 400), (a.Client.CurrentRoom!.Options.EmptyRoomTimeToLiveMs, a.Client.CurrentRoom.Options.PlayerTimeToLiveMs));
         a.Client.LeaveRoom(becomeInactive: true);
