@@ -27,6 +27,9 @@ internal static class NetServerChild
             Applications = [new ApplicationKey("overrun-bench", "1")],
             MessagesPerSecond = 1000,
             BytesPerSecond = 1 << 20,
+            // Every load client connects, and makes its room, from this one address.
+            MaxConnectionsPerAddress = 1000,
+            MaxRoomsPerAddress = 100,
         });
         if (!server.Start()) Environment.Exit(1);
         Console.WriteLine($"READY {server.Port}");
