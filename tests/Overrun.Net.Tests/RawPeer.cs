@@ -72,6 +72,16 @@ internal sealed class RawPeer : IDisposable
 
     // ---- Requests, built as a client would ----
 
+    public static byte[] CreateRoom(string room, RoomOptions options)
+    {
+        var w = new WireWriter();
+        w.WriteByte((byte)MessageType.CreateRoom);
+        w.WriteName(room);
+        options.Write(w);
+        w.WriteTable(new PropertyTable());
+        return w.ToArray();
+    }
+
     public static byte[] JoinRoom(string room)
     {
         var w = new WireWriter();

@@ -11,19 +11,21 @@ public class ResourceLimitTests
     {
         using var net = new NetHarness(messagesPerSecond: 2000, tune: s => s with { RoomEntryCooldownMs = 0, MaxRoomsPerConnection = 200 });
         var watcher = net.Client("watcher", lobby: true);
-        var maker = net.Client("maker");
-        // Two-letter names keep each entry small, so that one message of the list holds more than 127 of them.
+        var maker = net.Raw("maker");
+        // Made and left in one burst, the rooms reach the watcher as one update, and a later member
+        // as the pages of its first list; two-letter names keep each entry small, so that one
+        // message of either holds more than 127 of them.
+        var lingering = new RoomOptions { EmptyRoomTimeToLiveMs = 60_000 };
         for (int i = 0; i < 130; i++)
         {
-            Assert.True(maker.Client.CreateRoom($"{(char)('A' + i / 16)}{(char)('a' + i % 16)}", new RoomOptions { EmptyRoomTimeToLiveMs = 60_000 }));
-            net.Until(() => maker.Client.InRoom, "room " + i + " is made");
-            maker.Client.LeaveRoom();
-            net.Until(() => maker.Client.IsReady, "room " + i + " is left");
+            maker.Send(RawPeer.CreateRoom($"{(char)('A' + i / 16)}{(char)('a' + i % 16)}", lingering));
+            maker.Send(RawPeer.LeaveRoom(false));
         }
-        var late = net.Client("late", lobby: true);
-        net.Until(() => late.Rooms.Count == 130 && watcher.Rooms.Count == 130, "both lobby members see all 130 rooms");
-        Assert.Null(late.LastDisconnect);
+        net.Until(() => watcher.Rooms.Count == 130 || watcher.LastDisconnect is not null, "the watcher sees all 130 rooms");
         Assert.Null(watcher.LastDisconnect);
+        var late = net.Client("late", lobby: true);
+        net.Until(() => late.Rooms.Count == 130 || late.LastDisconnect is not null, "the later member sees all 130 rooms");
+        Assert.Null(late.LastDisconnect);
     }
 
     [Theory]
