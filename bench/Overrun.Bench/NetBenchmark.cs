@@ -240,6 +240,7 @@ public sealed class NetBenchmark : Benchmark
         Print("server CPU, the same 400 clients idle", $"{idleCpu:0.0} % of one core");
         Print("server working set at the start and after each quarter (MB)", string.Join(" → ", memory.Select(m => $"{m.WorkingSet / 1048576.0:0.0}")));
         Print("server managed heap at the start and after each quarter (MB)", string.Join(" → ", memory.Select(m => $"{m.ManagedHeap / 1048576.0:0.0}")));
+        Print("server allocation under load", $"{(after.Allocated - before.Allocated) / wall / 1024:N0} KB/s, {(after.Allocated - before.Allocated) / wall / (callRate + streamRate):0.0} B per delivered message");
         Print("delivered to clients: calls/s, stream updates/s (expected 42,000 and 56,000)", $"{callRate:N0} / {streamRate:N0}");
         Print("server connections and rooms at the end", $"{after.Connections} / {after.Rooms}");
         for (double until = NetClock.Now + 0.5; NetClock.Now < until; Thread.Sleep(5))
