@@ -37,7 +37,7 @@ public static class EmbeddedRoomServer
             return null;
         }
         var server = new RoomServer(settings, log);
-        if (server.Start()) return server;
+        if (server.Start(reportBindFailure: false)) return server; // the game says in one line that it uses the server already there
         server.Dispose();
         return null;
     }

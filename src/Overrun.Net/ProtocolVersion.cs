@@ -4,8 +4,8 @@ namespace Overrun.Net;
 public static class ProtocolVersion
 {
     /// <summary>
-    /// 2: every server message travels in a frame (its length as a count) and one transport
-    /// message may carry several frames.
+    /// 2: streams carry the sender's send time; every server message travels in a frame (its
+    /// length as a count) and one transport message may carry several frames.
     /// </summary>
     public const int Current = 2;
 }

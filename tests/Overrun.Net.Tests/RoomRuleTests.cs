@@ -85,12 +85,10 @@ public class RoomRuleTests
         using var net = new NetHarness();
         var lines = new List<string>();
         using var second = new RoomServer(new RoomServerSettings { BindAddress = "127.0.0.1", Port = net.Server.Port }, lines.Add);
-        Assert.False(second.Start()); // the port is taken
-        string transport = Assert.Single(lines, l => l.StartsWith("LiteNetLib: ", StringComparison.Ordinal));
-        Assert.Contains("Bind exception", transport);
-        Assert.DoesNotContain(lines, l => l.Contains('\n') || l.Contains("   at "));
-        Assert.Contains($"Room server: could not listen on 127.0.0.1:{net.Server.Port}.", lines);
+        Assert.False(second.Start()); // the port is taken: the server says so itself, with the socket's reason
+        Assert.Equal([$"Room server: could not listen on 127.0.0.1:{net.Server.Port} (Address already in use)."], lines);
 
+        // Any other message of the transport (a bad fragment, say) is one line, an exception by its type and message.
         Assert.Equal("LiteNetLib: [NM] error: SocketException: refused", TransportLog.OneLine("[NM] error: {0}", [new System.Net.Sockets.SocketException(111, "refused")]));
         Assert.Equal("LiteNetLib: [B]Bind exception: first line", TransportLog.OneLine("[B]Bind exception: first line\n   at Somewhere()\n   at Elsewhere()", []));
     }
@@ -147,7 +145,7 @@ public class RoomRuleTests
             Add(MessageType.RemoteCall, w => { w.WriteInt(1); w.WriteName("m"); w.WriteByte(0); w.WriteValues([]); });
             Add(MessageType.Instantiate, w => { w.WriteInt(10_001); w.WriteName("t"); w.WriteVector(default); w.WriteQuaternion(NetQuaternion.Identity); w.WriteValues([]); });
             Add(MessageType.Destroy, w => w.WriteInt(10_001));
-            Add(MessageType.Stream, w => { w.WriteCount(1); w.WriteInt(1); w.WriteValues([]); });
+            Add(MessageType.Stream, w => { w.WriteShort(0); w.WriteCount(1); w.WriteInt(1); w.WriteValues([]); });
             return data;
         }
     }
