@@ -17,7 +17,7 @@ namespace Overrun.Engine.Networking;
 public sealed partial class NetworkClientModule : EngineModule
 {
     /// <summary>Room property holding the scene of the room's managing client, for automatic scene synchronisation.</summary>
-    public const string ScenePropertyKey = "_scene";
+    public const string ScenePropertyKey = ReservedPropertyKeys.Scene;
 
     private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<int, NetworkView> views = new();
