@@ -45,6 +45,12 @@ public sealed record RoomServerSettings
     /// <summary>Sustained bytes per second one connection may send; a burst of twice as many is allowed.</summary>
     public int BytesPerSecond { get; init; } = 256 * 1024;
 
+    /// <summary>Whether the server answers the lobby's search for servers on the local network.</summary>
+    public bool AnswerDiscovery { get; init; } = true;
+
+    /// <summary>The name the server shows in the lobby's list of servers (at most 32 characters); empty for this machine's name.</summary>
+    public string ServerName { get; init; } = "";
+
     public static RoomServerSettings Load(string path) =>
         JsonSerializer.Deserialize<RoomServerSettings>(File.ReadAllText(path), Json) ?? new RoomServerSettings();
 
