@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Overrun.Net;
 
 namespace Overrun.Desktop.Tests;
 
@@ -39,6 +40,7 @@ internal static class GameProcess
         start.ArgumentList.Add(Assembly);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["OVERRUN_CONFIG_DIR"] = Path.Combine(folder, "config");
+        KeepTheSearchForServersOnThisMachine(Path.Combine(folder, "config"));
         start.Environment["OVERRUN_DATA_DIR"] = Path.Combine(folder, "data");
         if (!virtualDisplay)
         {
@@ -49,6 +51,18 @@ internal static class GameProcess
 
         var process = Process.Start(start)!;
         return new Running(process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync(), string.Join(' ', args));
+    }
+
+    /// <summary>
+    /// A windowed game's first start writes settings whose search for servers broadcasts on the
+    /// local network; a test's game searches this machine only, unless the test wrote its own settings.
+    /// </summary>
+    private static void KeepTheSearchForServersOnThisMachine(string config)
+    {
+        string path = Path.Combine(config, NetworkSettings.FileName);
+        if (File.Exists(path)) return;
+        Directory.CreateDirectory(config);
+        File.WriteAllText(path, """{ "DiscoveryTargets": ["127.0.0.1"] }""");
     }
 
     /// <summary>A started game; disposing it ends the game if it still runs.</summary>
