@@ -24,11 +24,24 @@ public class ServerListItem : Component
 
     public void Show(string name, string address, string rooms, string players, string ping)
     {
-        nameText.Text = name;
-        addressText.Text = address;
+        nameText.Text = Fit(name, nameText);
+        addressText.Text = Fit(address, addressText);
         roomsText.Text = rooms;
         playersText.Text = players;
         pingText.Text = ping;
+    }
+
+    /// <summary><paramref name="text"/> as it fits on <paramref name="cell"/>'s one line: cut, with an ellipsis, when it is too long.</summary>
+    public static string Fit(string text, Label cell)
+    {
+        float width = cell.Rect.Size.X;
+        if (TextMeasure.Width(text, cell.FontSize, cell.Bold) <= width) return text;
+        for (int n = text.Length - 1; n > 0; n--)
+        {
+            string cut = text[..n].TrimEnd() + "…";
+            if (TextMeasure.Width(cut, cell.FontSize, cell.Bold) <= width) return cut;
+        }
+        return "…";
     }
 
     public void SetChosen(bool chosen)
