@@ -67,6 +67,19 @@ public sealed record NetworkSettings
         }
     }
 
+    /// <summary>Settings are equal when every value is, the discovery targets item by item and in order.</summary>
+    public bool Equals(NetworkSettings? other) =>
+        other is not null && Address == other.Address && Port == other.Port && AppId == other.AppId && AppVersion == other.AppVersion &&
+        (ReferenceEquals(DiscoveryTargets, other.DiscoveryTargets) || (DiscoveryTargets is not null && other.DiscoveryTargets is not null && DiscoveryTargets.SequenceEqual(other.DiscoveryTargets)));
+
+    public override int GetHashCode() => HashCode.Combine(Address, Port, AppId, AppVersion, DiscoveryTargets?.Count ?? 0);
+
+    private bool PrintMembers(System.Text.StringBuilder b)
+    {
+        b.Append($"Address = {Address}, Port = {Port}, AppId = {AppId}, AppVersion = {AppVersion}, DiscoveryTargets = [{string.Join(", ", DiscoveryTargets ?? [])}]");
+        return true;
+    }
+
     /// <summary>True when <see cref="Address"/> names this machine's loopback interface.</summary>
     public bool IsLoopback =>
         string.Equals(Address, "localhost", StringComparison.OrdinalIgnoreCase) ||

@@ -113,7 +113,7 @@ public static class LobbyScene
         Place(listBack.Rect, 22, -304, listBack.Rect.Size);
         var serverArea = Ui.CreateElement(connect.Transform, "ServerScroll", new Vector2(ServerRowSize.X, 4 * ServerRowSize.Y + 3 * 8)).SceneObject.AddComponent<ScrollArea>();
         Place(serverArea.Rect, 30, -312, serverArea.Rect.Size);
-        var serverRows = Ui.CreateElement(serverArea.Transform, "Rows");
+        var serverRows = Ui.CreateElement(serverArea.Transform, "ServerRows");
         serverRows.SceneObject.AddComponent(new LayoutGroup { Spacing = 8 });
         var serverBar = Ui.CreateElement(serverArea.Transform, "ScrollBar").SceneObject.AddComponent(new ScrollBar { Area = serverArea });
         serverBar.Rect.AnchorMin = new Vector2(1, 0);
