@@ -57,6 +57,8 @@ public sealed class ServerDiscovery : IDisposable
             AutoRecycle = true,
             IPv6Enabled = false,
             UnconnectedMessagesEnabled = true,
+            // Also what lets the socket send to a broadcast address; what arrives as a broadcast is checked like any answer.
+            BroadcastReceiveEnabled = true,
             UnsyncedEvents = true,
         };
     }
