@@ -39,7 +39,7 @@ public class ServerBrowser : Component
     public event Action<bool>? ChoiceChanged;
 
     /// <summary>The server the next connection goes to, as "host:port" (the typed text when the address field is chosen).</summary>
-    public string ChosenText => chosenRow is null ? eTxtServerAddress.Text.Trim()
+    public string ChosenText => chosenRow is null ? Typed(eTxtServerAddress.Text)
         : chosenRow.serverAddress.Length > 0 ? chosenRow.serverAddress
         : ServerAddress.Format(LocalHost, Configured.Port);
 
@@ -209,6 +209,9 @@ public class ServerBrowser : Component
     private void ShowChoice(bool byPlayer = false)
     {
         foreach (var row in listServerObjects) row.SetChosen(row == chosenRow);
+        // A typed address that is the choice is marked like a chosen row.
+        eTxtServerAddress.NormalColor = chosenRow is null ? ServerListItem.ChosenColor : UiStyle.Field;
+        eTxtServerAddress.DisabledColor = eTxtServerAddress.NormalColor;
         ChoiceChanged?.Invoke(byPlayer);
     }
 
@@ -223,6 +226,10 @@ public class ServerBrowser : Component
             _ => others.ToString(CultureInfo.InvariantCulture) + " servers found",
         };
     }
+
+    /// <summary>A typed address with the port it will use, or as typed when it is not an address.</summary>
+    private string Typed(string text) =>
+        ServerAddress.TryParse(text, Configured.Port, out string host, out int port, out _) ? ServerAddress.Format(host, port) : text.Trim();
 
     private static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
 
