@@ -11,6 +11,10 @@ internal static class GameProcess
     /// <summary>The game's main assembly, copied next to the tests by the project reference.</summary>
     public static string Assembly => Path.Combine(AppContext.BaseDirectory, "Overrun.dll");
 
+    /// <summary>The dotnet host that runs the tests, to run the game's assemblies with.</summary>
+    public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host
+        : Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
+
     public static bool HasXvfb => FindOnPath("xvfb-run") is not null && FindOnPath("Xvfb") is not null;
 
     /// <summary>Runs the game with <paramref name="args"/>; under xvfb-run when <paramref name="virtualDisplay"/>.</summary>
@@ -23,8 +27,7 @@ internal static class GameProcess
     /// <summary>Starts the game with <paramref name="args"/> and returns at once; <see cref="Running.Wait"/> collects its end.</summary>
     public static Running Start(string folder, bool virtualDisplay, params string[] args)
     {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host
-            : Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
+        string dotnet = Dotnet;
         var start = new ProcessStartInfo
         {
             FileName = virtualDisplay ? "xvfb-run" : dotnet,

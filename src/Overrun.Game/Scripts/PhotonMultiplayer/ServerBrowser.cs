@@ -173,7 +173,12 @@ public class ServerBrowser : Component
         foreach (var server in found)
         {
             if (server == here) continue;
-            var row = listServerObjects.Find(r => r.serverAddress == server.AddressText) ?? AddRow(server.AddressText);
+            var row = listServerObjects.Find(r => r.serverAddress == server.AddressText);
+            if (row is null)
+            {
+                row = AddRow(server.AddressText);
+                Engine.Log.Info($"Found the room server \"{server.Name}\" at {server.AddressText}.");
+            }
             row.Show(server.Name, server.AddressText, Count(server.Rooms), Count(server.Players), Ping(server.PingMs));
             if (remembered is not null && remembered == server.AddressText && chosenRow is null)
             {
