@@ -19,7 +19,9 @@ public sealed partial class RoomClient : IDisposable
     private readonly WireWriter writer = new(512);
     private readonly WireReader reader = new();
     private readonly Queue<Action> pending = new();
+    private readonly IDisposable transportLog;
     private readonly HashSet<int> ownViews = new();
+    private readonly StreamClock streamClock = new();
     private NetPeer? peer;
     private int nextViewIndex = 1;
     private int holdCount;
@@ -32,6 +34,7 @@ public sealed partial class RoomClient : IDisposable
     public RoomClient(Action<string>? log = null)
     {
         this.log = log ?? (_ => { });
+        transportLog = TransportLog.Attach(this.log);
         var listener = new EventBasedNetListener();
         listener.PeerConnectedEvent += _ => { };
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
@@ -155,7 +158,7 @@ public sealed partial class RoomClient : IDisposable
         manager.DisconnectTimeout = DisconnectTimeoutMs;
         manager.ReconnectDelay = 250;
         manager.MaxConnectAttempts = Math.Max(1, ConnectTimeoutMs / manager.ReconnectDelay);
-        if (!manager.IsRunning && !manager.Start())
+        if (!manager.IsRunning && !StartSocket())
         {
             pending.Enqueue(() => Disconnected?.Invoke(DisconnectCause.NetworkError, "Could not open a socket."));
             return false;
@@ -347,18 +350,24 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Whether this client created the networked object with this view id and it still lives.</summary>
     public bool OwnsView(int viewId) => ownViews.Contains(viewId);
 
-    /// <summary>Sends the latest state of owned objects, unreliably: a newer update makes an older one moot.</summary>
-    public bool SendStream(IReadOnlyList<(int ViewId, object?[] Values)> entries)
+    /// <summary>
+    /// Sends the latest state of owned objects, unreliably: a newer update makes an older one moot.
+    /// <paramref name="sendTime"/> is the sender's clock in seconds when the states were taken; it
+    /// travels in whole milliseconds, so that receivers can play the states back at the pace they were made.
+    /// </summary>
+    public bool SendStream(IReadOnlyList<(int ViewId, object?[] Values)> entries, double sendTime)
     {
         if (!InRoom || entries.Count == 0) return false;
+        short stamp = StreamClock.Stamp(sendTime);
         int at = 0;
         while (at < entries.Count)
         {
             var w = Begin(MessageType.Stream);
+            w.WriteShort(stamp);
             int countAt = w.Length;
-            w.WriteByte(0);
+            w.WriteByte(0); // patched below: a count under 128 is one byte in its count form
             int n = 0;
-            while (at < entries.Count && n < ProtocolLimits.MaxStreamEntries && n < 127)
+            while (at < entries.Count && n < ProtocolLimits.MaxStreamEntries && n < 128)
             {
                 int before = w.Length;
                 w.WriteInt(entries[at].ViewId);
@@ -403,9 +412,18 @@ public sealed partial class RoomClient : IDisposable
     {
         peer?.Disconnect();
         manager.Stop();
+        transportLog.Dispose();
     }
 
     // ---- Internals ----
+
+    private bool StartSocket()
+    {
+        using (TransportLog.Scope(log))
+            if (!manager.Start()) return false;
+        TransportLog.RoutePort(manager.LocalPort, log);
+        return true;
+    }
 
     private static IPAddress? ResolveAddress(string address)
     {
