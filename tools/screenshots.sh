@@ -32,6 +32,9 @@ game="$root/src/Overrun.Desktop/bin/Release/net10.0/Overrun.dll"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 export OVERRUN_CONFIG_DIR="$work/config" OVERRUN_DATA_DIR="$work/data"
+# The lobby's search for servers stays on this machine: no broadcast from a screenshot run.
+mkdir -p "$work/config"
+echo '{ "DiscoveryTargets": ["127.0.0.1"] }' > "$work/config/network.json"
 mkdir -p "$out"
 
 shrink=""
