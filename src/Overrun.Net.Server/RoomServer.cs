@@ -22,22 +22,27 @@ public sealed partial class RoomServer : IDisposable
     private readonly Action<string> log;
     private readonly Dictionary<ApplicationKey, ServerApplication> applications = new();
     private readonly Dictionary<int, ClientConnection> connections = new();
+    private readonly Dictionary<IPAddress, int> connectionsPerAddress = new();
+    private readonly Dictionary<IPAddress, int> roomsPerAddress = new();
     private readonly NetManager manager;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly WireReader reader = new();
     private readonly WireWriter writer = new(1024);
+    private readonly IDisposable transportLog;
     private Thread? thread;
     private volatile bool running;
-    private bool sentSinceFlush;
     private double lastStatsFlush;
     private double lastHousekeeping;
     private int roomCount;
     private int connectionCount;
 
+    /// <summary>Creates a server; <paramref name="settings"/> must pass <see cref="RoomServerSettings.Problem"/>.</summary>
     public RoomServer(RoomServerSettings settings, Action<string>? log = null)
     {
+        if (settings.Problem() is { } problem) throw new ArgumentException("Room server settings: " + problem, nameof(settings));
         this.settings = settings;
         this.log = log ?? (_ => { });
+        transportLog = TransportLog.Attach(this.log);
         foreach (var key in settings.Applications) applications[key] = new ServerApplication(key);
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += OnConnectionRequest;
@@ -51,10 +56,25 @@ public sealed partial class RoomServer : IDisposable
             DisconnectTimeout = settings.DisconnectTimeoutMs,
             // A reliable message may not grow past a few fragments; our own 4 KB check follows reassembly.
             MaxFragmentsCount = 8,
-            UnconnectedMessagesEnabled = false,
+            // Unconnected datagrams and broadcasts carry only the search for servers, and only when it is answered.
+            UnconnectedMessagesEnabled = settings.AnswerDiscovery,
+            BroadcastReceiveEnabled = settings.AnswerDiscovery,
             ReuseAddress = false,
         };
+        if (settings.AnswerDiscovery)
+        {
+            discovery = new DiscoveryResponder(settings.ServerName, Load, () => manager.LocalPort);
+            discovery.Attach(manager, listener);
+        }
     }
+
+    /// <summary>What the search for servers is told about an application: its rooms and players, or null when it is not served.</summary>
+    private (int Rooms, int Players)? Load(ApplicationKey key) =>
+        applications.TryGetValue(key, out var app) ? (app.Rooms.Count, app.Connections.Count) : null;
+
+    /// <summary>Answers the search for servers on the local network; null when the settings turn that off.</summary>
+    internal DiscoveryResponder? Discovery => discovery;
+    private readonly DiscoveryResponder? discovery;
 
     /// <summary>The UDP port listened on (the chosen one when the settings asked for 0).</summary>
     public int Port => manager.LocalPort;
@@ -66,6 +86,9 @@ public sealed partial class RoomServer : IDisposable
 
     /// <summary>Connected clients across all applications (read from any thread).</summary>
     public int ConnectionCount => Volatile.Read(ref connectionCount);
+
+    /// <summary>Connections in the lobbies of all applications (read from any thread, as an estimate).</summary>
+    internal int LobbyMemberCount => applications.Values.Sum(a => a.LobbyMembers.Count);
 
     /// <summary>Messages refused as malformed, oversized or over the rate since start.</summary>
     public int RejectedMessages => Volatile.Read(ref rejectedMessages);
@@ -87,22 +110,29 @@ public sealed partial class RoomServer : IDisposable
             if (reportBindFailure) log($"Room server: could not listen on {settings.BindAddress}:{settings.Port}" + (reason is null ? "." : $" ({reason})."));
             return false;
         }
+        TransportLog.RoutePort(manager.LocalPort, log);
         running = true;
         thread = new Thread(Loop) { IsBackground = true, Name = "Room server" };
         thread.Start();
         log($"Room server listening on {settings.BindAddress}:{Port} for {string.Join(", ", settings.Applications)}.");
+        if (discovery is not null) log($"Answering the search for servers on the local network as \"{discovery.Name}\".");
         return true;
     }
 
     /// <summary>Stops the loop, says goodbye to every client and closes the socket.</summary>
     public void Stop()
     {
-        if (!running && thread is null) return;
+        if (!running && thread is null)
+        {
+            transportLog.Dispose();
+            return;
+        }
         running = false;
         thread?.Join();
         thread = null;
         manager.DisconnectAll();
         manager.Stop();
+        transportLog.Dispose();
         log("Room server stopped.");
     }
 
@@ -112,6 +142,7 @@ public sealed partial class RoomServer : IDisposable
 
     private void Loop()
     {
+        using var scope = TransportLog.Scope(log);
         while (running)
         {
             try
@@ -124,21 +155,17 @@ public sealed partial class RoomServer : IDisposable
                     ExpireInactive(now);
                 }
                 FlushLobbies(now);
+                SendListingPages(now);
+                FlushSends(now, force: false);
             }
             catch (Exception e)
             {
                 // Handlers guard themselves; this is the last line that keeps the loop alive.
                 log($"Room server loop error: {e}");
             }
-            // Wake the transport's send thread only when there is something to send: with many
-            // peers a wake-up walks all of them.
-            if (sentSinceFlush)
-            {
-                sentSinceFlush = false;
-                manager.TriggerUpdate();
-            }
             Thread.Sleep(1);
         }
+        FlushSends(Now, force: true);
     }
 
     private void OnConnectionRequest(ConnectionRequest request)
@@ -148,6 +175,12 @@ public sealed partial class RoomServer : IDisposable
             if (connections.Count >= settings.MaxConnections)
             {
                 Reject(request, "The server is full.");
+                return;
+            }
+            var from = request.RemoteEndPoint.Address;
+            if (connectionsPerAddress.GetValueOrDefault(from) >= settings.MaxConnectionsPerAddress)
+            {
+                Reject(request, $"Too many connections from {from}.");
                 return;
             }
             var data = request.Data;
@@ -171,8 +204,9 @@ public sealed partial class RoomServer : IDisposable
             }
             var peer = request.Accept();
             var app = applications[key];
-            var conn = new ClientConnection(peer, app, NewUserId(), nick, new RateLimiter(settings.MessagesPerSecond, settings.BytesPerSecond));
+            var conn = new ClientConnection(peer, app, NewUserId(), nick, settings);
             connections[peer.Id] = conn;
+            connectionsPerAddress[conn.Address] = connectionsPerAddress.GetValueOrDefault(conn.Address) + 1;
             app.Connections.Add(conn);
             app.StatsDirty = true;
             Volatile.Write(ref connectionCount, connections.Count);
@@ -213,12 +247,21 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Removes a connection from every place that knows it; a vanished player becomes inactive as its room allows.</summary>
     private void Forget(ClientConnection conn)
     {
+        if (conn.Closed && !connections.ContainsKey(conn.Peer.Id)) return;
         conn.Closed = true;
         if (conn.Room is { } room && conn.Actor is { } actor) RemoveFromRoom(conn, room, actor, becomeInactive: true, notifySelf: false);
-        conn.App.LobbyMembers.Remove(conn);
+        LeaveLobby(conn);
         conn.App.Connections.Remove(conn);
         conn.App.StatsDirty = true;
-        if (connections.TryGetValue(conn.Peer.Id, out var known) && known == conn) connections.Remove(conn.Peer.Id);
+        foreach (var r in conn.CreatedRooms) r.Creator = null;
+        conn.CreatedRooms.Clear();
+        if (connections.TryGetValue(conn.Peer.Id, out var known) && known == conn)
+        {
+            connections.Remove(conn.Peer.Id);
+            int left = connectionsPerAddress.GetValueOrDefault(conn.Address) - 1;
+            if (left > 0) connectionsPerAddress[conn.Address] = left;
+            else connectionsPerAddress.Remove(conn.Address);
+        }
         Volatile.Write(ref connectionCount, connections.Count);
     }
 
@@ -264,7 +307,7 @@ public sealed partial class RoomServer : IDisposable
         {
             case MessageType.SetNickName: HandleSetNickName(conn); break;
             case MessageType.JoinLobby: reader.ExpectEnd(); HandleJoinLobby(conn); break;
-            case MessageType.LeaveLobby: reader.ExpectEnd(); conn.InLobby = false; conn.App.LobbyMembers.Remove(conn); break;
+            case MessageType.LeaveLobby: reader.ExpectEnd(); LeaveLobby(conn); break;
             case MessageType.CreateRoom: HandleCreateRoom(conn); break;
             case MessageType.JoinRoom: HandleJoinRoom(conn); break;
             case MessageType.RejoinRoom: HandleRejoinRoom(conn); break;
@@ -322,26 +365,6 @@ public sealed partial class RoomServer : IDisposable
         writer.Reset();
         writer.WriteByte((byte)type);
         return writer;
-    }
-
-    private void Send(ClientConnection conn, WireWriter w, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
-    {
-        if (conn.Closed) return;
-        conn.Peer.Send(w.Buffer, 0, w.Length, method);
-        sentSinceFlush = true;
-    }
-
-    private void Send(ClientConnection conn, byte[] message)
-    {
-        if (conn.Closed) return;
-        conn.Peer.Send(message, DeliveryMethod.ReliableOrdered);
-        sentSinceFlush = true;
-    }
-
-    private void SendToRoom(ServerRoom room, WireWriter w, ClientConnection? except, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
-    {
-        foreach (var a in room.Actors.Values)
-            if (a.Connection is { } c && c != except) Send(c, w, method);
     }
 
     private void SendOperationFailed(ClientConnection conn, MessageType request, short code, string message)

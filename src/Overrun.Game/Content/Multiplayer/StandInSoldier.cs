@@ -17,7 +17,8 @@ public static class StandInSoldier
 
     public static readonly Template Template = new(TemplateName, root =>
     {
-        ConnectionTestScenes.BuildSoldier(root, TeamUniforms.Soldier);
+        // The home uniform in team A's blue; team B's characters take the brown away uniform.
+        ConnectionTestScenes.BuildSoldier(root, TeamUniforms.TeamA);
         var owner = root.GetComponent<OwnerControls>()!;
         owner.offForOwner = [MatchScene.AimCamera];
         owner.lockCursor = true;
