@@ -57,9 +57,10 @@ public sealed partial class PhysicsWorld : EngineModule
     private const int SleepRoom = 256;
 
     /// <summary>
-    /// Puts <see cref="SleepRoom"/> bodies to sleep in one step and takes them out again, while the
-    /// world is built: the bodies of a level that come to rest together about a second in then find
-    /// the engine's list of islands to put to sleep grown already, instead of growing it in play.
+    /// Puts <see cref="SleepRoom"/> bodies with a shape each to sleep in one step and takes them out
+    /// again, while the world is built: the bodies of a level that come to rest together about a
+    /// second in then find the engine's list of islands to put to sleep grown already, and the
+    /// colliders that leave in play (an expired pickup) find room in its lists of freed places.
     /// </summary>
     private void PrepareDeactivation()
     {
@@ -69,11 +70,14 @@ public sealed partial class PhysicsWorld : EngineModule
             var body = world.CreateRigidBody();
             body.MotionType = MotionType.Kinematic;
             body.DeactivationTime = TimeSpan.Zero;
+            body.AddShape(new SphereShape(0.5f), MassInertiaUpdateMode.Preserve);
             body.Position = new JVector(i * 4f, -1000f, 0f);
             scratch[i] = body;
         }
         for (int i = 0; i < 3; i++) world.Step(MaximumStep, multiThread: false);
         foreach (var body in scratch) world.Remove(body);
+        // The first removal from the collider list makes the list's comparer; make it now.
+        _ = colliders.Remove(null!);
     }
 
     /// <summary>Whether queries count trigger colliders when they are asked to use the global setting.</summary>
