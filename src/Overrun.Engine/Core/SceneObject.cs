@@ -221,8 +221,13 @@ public sealed class SceneObject
             }
         }
         // A component's step may have changed the hierarchy; walk a snapshot of the children.
-        ForEachChildOfSnapshot(static o => o.RefreshActiveInHierarchy());
+        ForEachChildOfSnapshot(RefreshStep);
     }
+
+    // Made with the first object, so the first destruction in play makes no delegate.
+    private static readonly Action<SceneObject> RefreshStep = static o => o.RefreshActiveInHierarchy();
+    private static readonly Action<SceneObject> InactiveForDestroyStep = static o => { if (o.ActiveInHierarchy) o.SetInactiveForDestroy(); };
+    private static readonly Action<SceneObject> DestroyStep = static o => o.DestroyHierarchy();
 
     /// <summary>
     /// Runs <paramref name="step"/> on each child as the children are now, even when a step changes
@@ -252,13 +257,13 @@ public sealed class SceneObject
         ActiveInHierarchy = false;
         for (int i = 0; i < components.Count; i++)
             if (components[i].IsEnabledNow) components[i].RunDisable();
-        ForEachChildOfSnapshot(static o => { if (o.ActiveInHierarchy) o.SetInactiveForDestroy(); });
+        ForEachChildOfSnapshot(InactiveForDestroyStep);
     }
 
     private void DestroyHierarchy()
     {
         IsDestroyRequested = true;
-        ForEachChildOfSnapshot(static o => o.DestroyHierarchy());
+        ForEachChildOfSnapshot(DestroyStep);
         for (int i = 0; i < components.Count; i++) components[i].RunDestroy();
         IsDestroyed = true;
     }
