@@ -36,7 +36,7 @@ public sealed record MatchHud(Label TeamAKills, Label TeamBKills, Label KillLimi
         statsPanel.Rect.SetAnchored(new Vector2(0, 1), new Vector2(40, -30), new Vector2(280, 150), new Vector2(0, 1));
         var kills = StatLine(statsPanel.Transform, "Kills", "Kills: 0", 0);
         var deaths = StatLine(statsPanel.Transform, "Deaths", "Deaths: 0", 1);
-        var ping = StatLine(statsPanel.Transform, "Ping", "Ping: 0 ms", 2);
+        var ping = StatLine(statsPanel.Transform, "Ping", "Ping: --", 2);
         ping.Color = UiStyle.TextDim;
         var stats = statsPanel.SceneObject.AddComponent(new MyStats { textKills = kills, textDeaths = deaths, textPing = ping });
 
