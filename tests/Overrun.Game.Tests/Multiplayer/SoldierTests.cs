@@ -50,6 +50,17 @@ public class SoldierTests
         FireOnce(games, bert);
         Assert.Equal(annaOnBert.rifle.maxBullets, annaOnBert.rifle.currentBullets);
         games.Until(() => Vector3.Distance(annaOnBert.Transform.Position, Own(anna).Transform.Position) < 0.1f, "Bert sees Anna where she went");
+
+        // What Anna's soldier does shows on Bert's copy: crouching, and a reload after a shot.
+        Keyboard(anna).Press(Key.C);
+        anna.Step();
+        Keyboard(anna).Release(Key.C);
+        games.Until(() => annaOnBert.animator.GetBool("Crouching"), "Bert sees Anna crouch");
+        FireOnce(games, anna);
+        Keyboard(anna).Press(Key.R);
+        games.Until(() => Own(anna).rifle.IsReloading, "Anna reloads");
+        Keyboard(anna).Release(Key.R);
+        games.Until(() => annaOnBert.animator.IsInState("Reload", 1), "Bert sees Anna reload");
         Assert.All(games.Hosts, h => Assert.Empty(h.MemoryLog.ErrorLines));
     }
 

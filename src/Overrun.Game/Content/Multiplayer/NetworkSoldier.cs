@@ -28,8 +28,8 @@ public static class NetworkSoldier
     public static readonly string[] StreamedFloats = ["vInput", "hInput"];
     public static readonly string[] StreamedBools = ["Walking", "Running", "Crouching", "IsJumping", "Aiming", "IsFiring"];
 
-    /// <summary>Stream entries that are not animation parameters: the aim child's position, and the reload, which plays its trigger on the other copies.</summary>
-    private const string AimX = "aim.x", AimY = "aim.y", AimZ = "aim.z", Reloading = "reloading";
+    /// <summary>Stream entries that are not animation parameters: the aim child's position, and the booleans and the reload as bits of one number.</summary>
+    private const string AimX = "aim.x", AimY = "aim.y", AimZ = "aim.z", Flags = "flags";
 
     /// <summary>What the aim ray stops at in the match: everything solid, the other players included (the own character is on the ignore-raycast layer).</summary>
     public static LayerMask AimMask => LayerMask.Of(GameLayers.Default, GameLayers.Ground, GameLayers.Props, GameLayers.Zombie, GameLayers.Player);
@@ -133,8 +133,8 @@ public static class NetworkSoldier
 
     /// <summary>
     /// The owner's stream: position and rotation, the move floats, the aim child's world position,
-    /// the animation booleans, and whether the rifle is reloading (another copy plays "Reload" when
-    /// that turns on).
+    /// and the animation booleans with the reload packed as bits of one number (another copy plays
+    /// "Reload" when the reload bit turns on).
     /// </summary>
     private static void AddSync(SceneObject root, PlayerRig rig, Transform aimChild, Rifle rifle)
     {
@@ -142,13 +142,13 @@ public static class NetworkSoldier
         bool reloadSeen = false;
         root.AddComponent(new NetworkTransformSync
         {
-            floatParameters = [.. StreamedFloats, AimX, AimY, AimZ],
-            boolParameters = [.. StreamedBools, Reloading],
+            floatParameters = [.. StreamedFloats, AimX, AimY, AimZ, Flags],
             getFloat = name => name switch
             {
                 AimX => aimChild.Position.X,
                 AimY => aimChild.Position.Y,
                 AimZ => aimChild.Position.Z,
+                Flags => PackFlags(animator, rifle.IsReloading),
                 _ => animator.GetFloat(name),
             },
             setFloat = (name, value) =>
@@ -159,21 +159,33 @@ public static class NetworkSoldier
                     case AimX: aimChild.Position = p with { X = value }; break;
                     case AimY: aimChild.Position = p with { Y = value }; break;
                     case AimZ: aimChild.Position = p with { Z = value }; break;
+                    case Flags:
+                        bool reloading = UnpackFlags(animator, value);
+                        if (reloading && !reloadSeen) animator.SetTrigger("Reload");
+                        reloadSeen = reloading;
+                        break;
                     default: animator.SetFloat(name, value); break;
                 }
             },
-            getBool = name => name == Reloading ? rifle.IsReloading : animator.GetBool(name),
-            setBool = (name, value) =>
-            {
-                if (name != Reloading)
-                {
-                    animator.SetBool(name, value);
-                    return;
-                }
-                if (value && !reloadSeen) animator.SetTrigger("Reload");
-                reloadSeen = value;
-            },
         });
+    }
+
+    /// <summary>The streamed booleans as bits, in <see cref="StreamedBools"/> order, with the reload as the next bit.</summary>
+    public static float PackFlags(Overrun.Engine.Animation.Animator animator, bool reloading)
+    {
+        int bits = 0;
+        for (int i = 0; i < StreamedBools.Length; i++)
+            if (animator.GetBool(StreamedBools[i])) bits |= 1 << i;
+        if (reloading) bits |= 1 << StreamedBools.Length;
+        return bits;
+    }
+
+    /// <summary>Sets the streamed booleans from their bits; returns the reload bit.</summary>
+    public static bool UnpackFlags(Overrun.Engine.Animation.Animator animator, float value)
+    {
+        int bits = (int)value;
+        for (int i = 0; i < StreamedBools.Length; i++) animator.SetBool(StreamedBools[i], (bits & (1 << i)) != 0);
+        return (bits & (1 << StreamedBools.Length)) != 0;
     }
 
     /// <summary>A team colour lightened enough to read over the town.</summary>

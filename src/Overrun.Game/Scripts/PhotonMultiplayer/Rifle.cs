@@ -52,6 +52,8 @@ public class Rifle : NetworkBehaviour
     public bool IsReloading { get; private set; }
 
     private PhysicsWorld physics = null!;
+    /// <summary>What this copy last told the others about its flame; on at first, so that the first frame without fire puts it out everywhere.</summary>
+    private bool flameOn = true;
 
     protected override void OnCreate()
     {
@@ -83,7 +85,9 @@ public class Rifle : NetworkBehaviour
         }
         else
         {
-            View!.RPC(nameof(ToggleFlame), RemoteTarget.All, false);
+            // The flame goes out on every client once, when the fire button is let go: a call in
+            // every frame would cost each client 60 messages a second per player.
+            if (flameOn) SendFlame(false);
             animator.SetBool("IsFiring", false);
         }
     }
@@ -100,7 +104,7 @@ public class Rifle : NetworkBehaviour
 
     public void StartReloading(ActionStateManager action)
     {
-        View!.RPC(nameof(ToggleFlame), RemoteTarget.All, false);
+        SendFlame(false);
         IsReloading = true;
         // With an empty reserve nothing ends the reload: no pickup reaches the online rifle.
         if (magazines > 0) CallLater(nameof(EndReloading), reloadingTime);
@@ -131,7 +135,7 @@ public class Rifle : NetworkBehaviour
     private void Shoot()
     {
         nextTimeToFire = (float)Engine.Time.GameTime + 1 / fireRate;
-        View!.RPC(nameof(ToggleFlame), RemoteTarget.All, true);
+        SendFlame(true);
         audioSource.PlayOneShot(gunshot);
         if (aim.aimPos is { } aimPos) barrelPos.LookAt(aimPos.Position);
         recoil.TriggerRecoil();
@@ -161,6 +165,12 @@ public class Rifle : NetworkBehaviour
         view.RPC(nameof(MovementStateManager.InflictDamage), RemoteTarget.All, PlayerDamage, (int)team.Code, client.UserId);
         Engine.Log.Info($"His current health: {NumberText.General(player.currentHealth)}");
         Engine.Find(HitMarker.ObjectName)?.GetComponent<HitMarker>()?.Show();
+    }
+
+    private void SendFlame(bool on)
+    {
+        flameOn = on;
+        View!.RPC(nameof(ToggleFlame), RemoteTarget.All, on);
     }
 
     private void SpawnEffect(Template effect, RaycastHit hit) =>
