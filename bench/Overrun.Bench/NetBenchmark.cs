@@ -275,7 +275,7 @@ public sealed class NetBenchmark : Benchmark
                     {
                         nextStream[i] += 1.0 / 20;
                         entry[0] = (views[i], [new NetVector3((float)now, 0, 1), NetQuaternion.Identity, 0.5f, 0.25f, true]);
-                        c.SendStream(entry);
+                        c.SendStream(entry, now);
                     }
                     if (now >= nextCall[i])
                     {

@@ -4,6 +4,7 @@ using Overrun.Desktop.Rendering;
 using Overrun.Desktop.UI;
 using Overrun.Engine.Core;
 using Overrun.Engine.Input;
+using Overrun.Game.Scripts.Menu;
 using Raylib_cs;
 
 namespace Overrun.Desktop;
@@ -54,13 +55,16 @@ internal sealed class DesktopHost
             Console.Error.WriteLine("The window could not be opened.");
             return 3;
         }
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(Platform.MinWindowWidth, Platform.MinWindowHeight);
+        ReadMonitor();
+        var (fitWidth, fitHeight) = FitMonitor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (fitWidth != Raylib.GetScreenWidth() || fitHeight != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fitWidth, fitHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         SystemClipboard.Connect(engine);
         using var audio = new AudioPlayer(engine.Log);
         var renderer = new SceneRenderer(engine.Log, options.Shadows) { Batching = options.Batching };
         var overlay = new PerformanceOverlay();
-        var window = new RaylibInput();
+        using var window = new RaylibInput();
         var devices = engine.Module<InputDevices>();
         var stats = new FrameStats();
         long frames = 0;
@@ -78,6 +82,7 @@ internal sealed class DesktopHost
                 int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
                 engine.Platform.ScreenWidth = width;
                 engine.Platform.ScreenHeight = height;
+                ReadMonitor();
 
                 input.Next(engine.Time.FrameCount + 1, window, height, devices);
                 long engineBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -117,7 +122,12 @@ internal sealed class DesktopHost
     {
         var platform = engine.Platform;
         bool alt = keys.IsDown(Key.LeftAlt) || keys.IsDown(Key.RightAlt);
-        if (keys.WasPressedThisFrame(Key.F11) || alt && keys.WasPressedThisFrame(Key.Enter)) platform.Fullscreen = !platform.Fullscreen;
+        if (keys.WasPressedThisFrame(Key.F11) || alt && keys.WasPressedThisFrame(Key.Enter))
+        {
+            platform.Fullscreen = !platform.Fullscreen;
+            // The key and the options' fullscreen box are one setting: the box shows it and the next start keeps it.
+            new GameSettings(engine.Preferences).Fullscreen = platform.Fullscreen;
+        }
         if (keys.WasPressedThisFrame(Key.F2)) renderer.DebugView = !renderer.DebugView;
         if (keys.WasPressedThisFrame(Key.F3)) overlay.Visible = !overlay.Visible;
     }
@@ -134,7 +144,8 @@ internal sealed class DesktopHost
         if (size != appliedWindowSize)
         {
             appliedWindowSize = size;
-            if (!platform.Fullscreen && size.Item1 >= 320 && size.Item2 >= 180) Raylib.SetWindowSize(size.Item1, size.Item2);
+            var (w, h) = FitMonitor(size.Item1, size.Item2);
+            if (!platform.Fullscreen && w >= Platform.MinWindowWidth && h >= Platform.MinWindowHeight) Raylib.SetWindowSize(w, h);
         }
         if (platform.VSync != appliedVSync)
         {
@@ -143,6 +154,21 @@ internal sealed class DesktopHost
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
         renderer.ShadowsEnabled = options.Shadows && platform.Shadows && platform.Quality > 0;
+    }
+
+    private void ReadMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        engine.Platform.MonitorWidth = Raylib.GetMonitorWidth(monitor);
+        engine.Platform.MonitorHeight = Raylib.GetMonitorHeight(monitor);
+    }
+
+    /// <summary>A window size no larger than the monitor: a bigger window would push the picture and the menus off the screen.</summary>
+    private (int Width, int Height) FitMonitor(int width, int height)
+    {
+        var platform = engine.Platform;
+        if (platform.MonitorWidth <= 0 || platform.MonitorHeight <= 0) return (width, height);
+        return (Math.Min(width, platform.MonitorWidth), Math.Min(height, platform.MonitorHeight));
     }
 
     private void ApplyCursor()

@@ -10,11 +10,14 @@ using RlPad = Raylib_cs.GamepadButton;
 namespace Overrun.Desktop;
 
 /// <summary>Reads the window's keyboard, mouse and first gamepad into an <see cref="InputFrame"/>.</summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     private readonly RlKey[] keyOf = new RlKey[Enum.GetValues<Key>().Length];
     private readonly bool[] tapped;
     private readonly Dictionary<RlKey, Key> keyFrom = new();
+    private readonly X11ButtonEvents? buttonEvents = X11ButtonEvents.TryOpen();
+    private readonly bool[] buttonsBefore = new bool[Enum.GetValues<Engine.Input.MouseButton>().Length];
+    private readonly bool[] buttonsTapped = new bool[Enum.GetValues<Engine.Input.MouseButton>().Length];
 
     public RaylibInput()
     {
@@ -30,8 +33,10 @@ internal sealed class RaylibInput
     /// <summary>Fills <paramref name="frame"/> from the window; <paramref name="screenHeight"/> turns the pointer to a bottom-left origin.</summary>
     public void Capture(InputFrame frame, int screenHeight)
     {
-        if (!Raylib.IsWindowFocused())
+        bool focused = Raylib.IsWindowFocused();
+        if (!focused)
         {
+            buttonEvents?.Read(listening: false, buttonsBefore, buttonsBefore, buttonsTapped);
             // Keys released while another window had the focus never arrive: let go of everything.
             Array.Clear(frame.Keys);
             Array.Clear(frame.MouseButtons);
@@ -54,9 +59,17 @@ internal sealed class RaylibInput
         Vector2 d = Raylib.GetMouseDelta();
         frame.MouseDelta += new Vector2(d.X, -d.Y);
         frame.Scroll += Raylib.GetMouseWheelMoveV();
+        frame.MouseButtons.CopyTo(buttonsBefore, 0);
         frame.MouseButtons[(int)Engine.Input.MouseButton.Left] = Raylib.IsMouseButtonDown(RlMouse.Left);
         frame.MouseButtons[(int)Engine.Input.MouseButton.Right] = Raylib.IsMouseButtonDown(RlMouse.Right);
         frame.MouseButtons[(int)Engine.Input.MouseButton.Middle] = Raylib.IsMouseButtonDown(RlMouse.Middle);
+        // A press and release inside one frame never shows in the held state: the display's own events tell it.
+        if (buttonEvents is not null)
+        {
+            buttonEvents.Read(listening: Raylib.IsCursorOnScreen(), buttonsBefore, frame.MouseButtons, buttonsTapped);
+            for (int i = 0; i < buttonsTapped.Length; i++)
+                if (buttonsTapped[i]) frame.Taps.Add(new Control(InputScript.ControlKind.MouseButton, i));
+        }
 
         frame.PadConnected = Raylib.IsGamepadAvailable(0);
         if (!frame.PadConnected) return;
@@ -82,6 +95,8 @@ internal sealed class RaylibInput
         frame.PadButtons[(int)GamepadButton.LeftTrigger] = frame.LeftTrigger > 0.5f;
         frame.PadButtons[(int)GamepadButton.RightTrigger] = frame.RightTrigger > 0.5f;
     }
+
+    public void Dispose() => buttonEvents?.Dispose();
 
     private static void Pad(InputFrame frame, GamepadButton button, RlPad rl) => frame.PadButtons[(int)button] = Raylib.IsGamepadButtonDown(0, rl);
 

@@ -139,6 +139,7 @@ public sealed partial class RoomClient
                     int count = reader.ReadCount(ProtocolLimits.MaxPlayersPerRoom);
                     string userId = reader.ReadString();
                     string token = reader.ReadString(64);
+                    streamClock.Clear(); // actor numbers are the new room's from here on
                     return () =>
                     {
                         InLobby = false;
@@ -266,9 +267,10 @@ public sealed partial class RoomClient
             case MessageType.StreamEvent:
                 {
                     int sender = reader.ReadInt();
+                    double sent = streamClock.Unwrap(sender, reader.ReadShort());
                     int count = reader.ReadCount(ProtocolLimits.MaxStreamEntries);
                     var updates = new StreamUpdate[count];
-                    for (int i = 0; i < count; i++) updates[i] = new StreamUpdate(sender, reader.ReadInt(), reader.ReadValues(32));
+                    for (int i = 0; i < count; i++) updates[i] = new StreamUpdate(sender, reader.ReadInt(), reader.ReadValues(32), sent);
                     return () =>
                     {
                         if (CurrentRoom is null) return;

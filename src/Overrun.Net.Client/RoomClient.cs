@@ -20,6 +20,7 @@ public sealed partial class RoomClient : IDisposable
     private readonly WireReader reader = new();
     private readonly Queue<Action> pending = new();
     private readonly HashSet<int> ownViews = new();
+    private readonly StreamClock streamClock = new();
     private NetPeer? peer;
     private int nextViewIndex = 1;
     private int holdCount;
@@ -354,14 +355,20 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Whether this client created the networked object with this view id and it still lives.</summary>
     public bool OwnsView(int viewId) => ownViews.Contains(viewId);
 
-    /// <summary>Sends the latest state of owned objects, unreliably: a newer update makes an older one moot.</summary>
-    public bool SendStream(IReadOnlyList<(int ViewId, object?[] Values)> entries)
+    /// <summary>
+    /// Sends the latest state of owned objects, unreliably: a newer update makes an older one moot.
+    /// <paramref name="sendTime"/> is the sender's clock in seconds when the states were taken; it
+    /// travels in whole milliseconds, so that receivers can play the states back at the pace they were made.
+    /// </summary>
+    public bool SendStream(IReadOnlyList<(int ViewId, object?[] Values)> entries, double sendTime)
     {
         if (!InRoom || entries.Count == 0) return false;
+        short stamp = StreamClock.Stamp(sendTime);
         int at = 0;
         while (at < entries.Count)
         {
             var w = Begin(MessageType.Stream);
+            w.WriteShort(stamp);
             int countAt = w.Length;
             w.WriteByte(0);
             int n = 0;

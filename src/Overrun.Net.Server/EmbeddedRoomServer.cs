@@ -31,7 +31,7 @@ public static class EmbeddedRoomServer
             Applications = settings.Applications.Contains(key) ? settings.Applications : [.. settings.Applications, key],
         };
         var server = new RoomServer(settings, log);
-        if (server.Start()) return server;
+        if (server.Start(reportBindFailure: false)) return server; // the game says in one line that it uses the server already there
         server.Dispose();
         return null;
     }

@@ -99,6 +99,7 @@ public sealed partial class RoomServer
     private void HandleStream(ClientConnection conn)
     {
         if (reader.Remaining > ProtocolLimits.MaxUnreliableBytes) throw new WireFormatException("Stream message larger than one datagram.");
+        short sendTime = reader.ReadShort();
         int count = reader.ReadCount(ProtocolLimits.MaxStreamEntries);
         int start = reader.Position;
         var room = conn.Room;
@@ -119,6 +120,7 @@ public sealed partial class RoomServer
         if (!allOwned || room is null || actor is null) return;
         var w = Begin(MessageType.StreamEvent);
         w.WriteInt(actor.ActorNumber);
+        w.WriteShort(sendTime);
         w.WriteCount(count);
         w.WriteRaw(reader.Data.AsSpan(start, end - start));
         SendToRoom(room, w, except: conn, DeliveryMethod.Sequenced);

@@ -71,17 +71,20 @@ public sealed partial class RoomServer : IDisposable
     public int RejectedMessages => Volatile.Read(ref rejectedMessages);
     private int rejectedMessages;
 
-    /// <summary>Binds the socket and starts the loop thread. False (and a log line) if the address or port cannot be bound.</summary>
-    public bool Start()
+    /// <summary>
+    /// Binds the socket and starts the loop thread. False if the address or port cannot be bound, with
+    /// one log line saying why unless <paramref name="reportBindFailure"/> is false (the caller says it).
+    /// </summary>
+    public bool Start(bool reportBindFailure = true)
     {
         if (!IPAddress.TryParse(settings.BindAddress, out var address) || address.AddressFamily != AddressFamily.InterNetwork)
         {
             log($"Room server: bind address \"{settings.BindAddress}\" is not an IPv4 address.");
             return false;
         }
-        if (!manager.Start(address, IPAddress.IPv6Any, settings.Port))
+        if (!BindFailureCapture.Run(() => manager.Start(address, IPAddress.IPv6Any, settings.Port), out string? reason))
         {
-            log($"Room server: could not listen on {settings.BindAddress}:{settings.Port}.");
+            if (reportBindFailure) log($"Room server: could not listen on {settings.BindAddress}:{settings.Port}" + (reason is null ? "." : $" ({reason})."));
             return false;
         }
         running = true;

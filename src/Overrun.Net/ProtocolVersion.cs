@@ -3,5 +3,5 @@ namespace Overrun.Net;
 /// <summary>Version of the room service's wire protocol.</summary>
 public static class ProtocolVersion
 {
-    public const int Current = 1;
+    public const int Current = 2;
 }

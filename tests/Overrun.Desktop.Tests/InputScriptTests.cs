@@ -105,4 +105,38 @@ public sealed class InputScriptTests
         }
         File.Delete(path);
     }
+
+    [Fact]
+    public void A_press_and_release_on_one_frame_is_a_tap_that_clicks_and_records_as_one()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Platform.ScreenWidth = 1920;
+        host.Engine.Platform.ScreenHeight = 1080;
+        var canvas = Engine.UI.Ui.CreateCanvas(host.Engine.Scenes.Active, "Canvas");
+        var button = Engine.UI.Ui.CreateButton(canvas.Transform, "Play", "PLAY");
+        button.Rect.SetAnchored(Vector2.Zero, new Vector2(100, 100), new Vector2(200, 100));
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        var devices = host.Engine.Module<InputDevices>();
+        string path = Path.Combine(Path.GetTempPath(), $"overrun-tap-{Guid.NewGuid():N}.txt");
+        var errors = new List<string>();
+        var events = InputScriptFile.Parse("1 <Mouse>/position 150,150\n3 <Mouse>/leftButton 1\n3 <Mouse>/leftButton 0\n", errors);
+        using (var input = new InputPipeline(new ScriptPlayer(events), new ScriptRecorder(path)))
+        {
+            var pressed = new List<(bool, bool, bool)>();
+            for (int i = 0; i < 4; i++)
+            {
+                input.Next(host.Engine.Time.FrameCount + 1, null, 1080, devices);
+                host.Step();
+                var buttons = devices.Mouse;
+                pressed.Add((buttons.WasPressedThisFrame(MouseButton.Left), buttons.WasReleasedThisFrame(MouseButton.Left), buttons.IsDown(MouseButton.Left)));
+            }
+            Assert.Equal((true, true, false), pressed[2]);
+            Assert.Equal((false, false, false), pressed[3]);
+            Assert.Equal(1, clicks);
+        }
+        string recorded = File.ReadAllText(path);
+        File.Delete(path);
+        Assert.Contains("3 <Mouse>/leftButton 1\n3 <Mouse>/leftButton 0\n", recorded);
+    }
 }

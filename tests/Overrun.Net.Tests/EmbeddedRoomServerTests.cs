@@ -20,14 +20,42 @@ public class EmbeddedRoomServerTests
             Assert.Equal(game.Port, server.Port); // the port the game connects to, not the file's
             lock (lines) Assert.Contains($"Room server listening on 127.0.0.1:{game.Port} for lan-party/9, overrun-test/1.", lines);
 
-            // A second game on the same machine finds the port taken and hosts nothing.
-            Assert.Null(EmbeddedRoomServer.TryStart(game, path, _ => { }));
+            // A second game on the same machine finds the port taken and hosts nothing; the game says so itself.
+            var second = new List<string>();
+            Assert.Null(EmbeddedRoomServer.TryStart(game, path, second.Add));
+            Assert.Empty(second);
+
+            // A standalone server on the taken port says why in one line, and the transport's own
+            // report of the failed bind (an exception with its stack) goes nowhere.
+            var standalone = new List<string>();
+            var transport = new List<string>();
+            var before = LiteNetLib.NetDebug.Logger;
+            LiteNetLib.NetDebug.Logger = new ListLogger(transport);
+            try
+            {
+                using var blocked = new RoomServer(new RoomServerSettings { BindAddress = "127.0.0.1", Port = game.Port }, standalone.Add);
+                Assert.False(blocked.Start());
+            }
+            finally { LiteNetLib.NetDebug.Logger = before; }
+            Assert.Equal([$"Room server: could not listen on 127.0.0.1:{game.Port} (Address already in use)."], standalone);
+            Assert.Empty(transport);
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    private sealed class ListLogger(List<string> lines) : LiteNetLib.INetLogger
+    {
+        public void WriteNet(LiteNetLib.NetLogLevel level, string str, params object[] args) => lines.Add(str);
+    }
+
+    [Theory]
+    [InlineData("[B]Bind exception: System.Net.Sockets.SocketException (98): Address already in use\n   at System.Net.Sockets.Socket.Bind(EndPoint localEP)", "Address already in use")]
+    [InlineData("Some other trouble\nwith a second line", "Some other trouble")]
+    public void A_transport_report_gives_its_first_line_or_the_socket_errors_reason(string text, string reason) =>
+        Assert.Equal(reason, BindFailureCapture.SocketReason(text));
 
     private static int FreePort()
     {

@@ -160,7 +160,7 @@ public class ObjectAndCallTests
     }
 
     [Fact]
-    public void Streams_reach_the_others_only_from_the_owner()
+    public void Streams_reach_the_others_only_from_the_owner_with_its_send_times()
     {
         using var net = new NetHarness();
         var a = net.Client("a");
@@ -170,14 +170,18 @@ public class ObjectAndCallTests
         int view = a.Client.Instantiate("Player", default, NetQuaternion.Identity);
         net.Until(() => b.Instantiations.Count == 1 && c.Instantiations.Count == 1, "the object exists everywhere");
 
-        a.Client.SendStream([(view, new object?[] { new NetVector3(1, 0, 2), Turn, 0.5f, true })]);
+        a.Client.SendStream([(view, new object?[] { new NetVector3(1, 0, 2), Turn, 0.5f, true })], 65.530);
         net.Until(() => b.Streams.Count > 0 && c.Streams.Count > 0, "the owner's state arrives");
         Assert.Equal(new object?[] { new NetVector3(1, 0, 2), Turn, 0.5f, true }, b.Streams[0].Values);
         Assert.Equal(a.Actor, b.Streams[0].SenderActor);
         Assert.Empty(a.Streams);
+        // The stamp is 16 bits of milliseconds: the next state, past the wrap, still reads as 70 ms later.
+        a.Client.SendStream([(view, new object?[] { new NetVector3(1, 0, 3) })], 65.600);
+        net.Until(() => c.Streams.Count == 2, "the second state arrives");
+        Assert.Equal(0.070, c.Streams[1].SendTime - c.Streams[0].SendTime, 6);
 
-        b.Client.SendStream([(view, new object?[] { new NetVector3(9, 9, 9) })]);
+        b.Client.SendStream([(view, new object?[] { new NetVector3(9, 9, 9) })], 1.0);
         net.For(0.15);
-        Assert.Single(c.Streams); // a non-owner's stream for the object is dropped
+        Assert.Equal(2, c.Streams.Count); // a non-owner's stream for the object is dropped
     }
 }

@@ -13,6 +13,8 @@ public sealed class InputFrame
     public readonly bool[] MouseButtons = new bool[Enum.GetValues<MouseButton>().Length];
     public readonly bool[] PadButtons = new bool[Enum.GetValues<GamepadButton>().Length];
     public readonly List<char> Typed = new();
+    /// <summary>Buttons pressed and released again within this frame (a quick click or tap): up before and after, down in between.</summary>
+    public readonly List<Control> Taps = new();
     public Vector2 MousePosition;
     /// <summary>The whole pointer motion of the frame (a locked cursor moves without changing the position).</summary>
     public Vector2 MouseDelta;
@@ -23,13 +25,23 @@ public sealed class InputFrame
     public float RightTrigger;
     public bool PadConnected;
 
-    /// <summary>Clears this frame's motion, scrolling and typing; held buttons and sticks stay.</summary>
+    /// <summary>Clears this frame's motion, scrolling, typing and taps; held buttons and sticks stay.</summary>
     public void BeginFrame()
     {
         MouseDelta = Vector2.Zero;
         Scroll = Vector2.Zero;
         Typed.Clear();
+        Taps.Clear();
     }
+
+    /// <summary>Whether a button is held in this frame.</summary>
+    public bool IsDown(Control control) => control.Kind switch
+    {
+        ControlKind.Key => Keys[control.Index],
+        ControlKind.MouseButton => MouseButtons[control.Index],
+        ControlKind.PadButton => PadButtons[control.Index],
+        _ => false,
+    };
 
     public void CopyTo(InputFrame other)
     {
@@ -38,6 +50,8 @@ public sealed class InputFrame
         Array.Copy(PadButtons, other.PadButtons, PadButtons.Length);
         other.Typed.Clear();
         other.Typed.AddRange(Typed);
+        other.Taps.Clear();
+        other.Taps.AddRange(Taps);
         other.MousePosition = MousePosition;
         other.MouseDelta = MouseDelta;
         other.Scroll = Scroll;
@@ -74,5 +88,14 @@ public sealed class InputFrame
             if (PadButtons[i] != previous.PadButtons[i]) pad.Buttons.Set(i, PadButtons[i]);
         pad.SetSticks(LeftStick, RightStick);
         pad.SetTriggers(LeftTrigger, RightTrigger);
+
+        // A button up before and after this frame but tapped in it goes down and up again inside the frame.
+        foreach (var tap in Taps)
+        {
+            if (IsDown(tap) || previous.IsDown(tap)) continue;
+            var buttons = tap.Kind switch { ControlKind.Key => keyboard.Keys, ControlKind.MouseButton => mouse.Buttons, _ => pad.Buttons };
+            buttons.Set(tap.Index, true);
+            buttons.Set(tap.Index, false);
+        }
     }
 }

@@ -6,18 +6,29 @@ namespace Overrun.Desktop.InputScript;
 public sealed class ScriptPlayer
 {
     private readonly List<ScriptEvent> events;
+    private readonly List<Control> pressedThisFrame = new();
     private int next;
 
     public ScriptPlayer(List<ScriptEvent> events) => this.events = events;
 
     public bool IsFinished => next >= events.Count;
 
-    /// <summary>Applies every event due by <paramref name="frame"/> (1 for the first frame).</summary>
+    /// <summary>
+    /// Applies every event due by <paramref name="frame"/> (1 for the first frame). A button that
+    /// goes down and up again among them is a tap: pressed and released inside this frame.
+    /// </summary>
     public void Apply(long frame, InputFrame input)
     {
+        pressedThisFrame.Clear();
         while (next < events.Count && events[next].Frame <= frame)
         {
             var e = events[next++];
+            if (e.Control.IsButton)
+            {
+                bool down = e.Value.X != 0;
+                if (down && !input.IsDown(e.Control)) pressedThisFrame.Add(e.Control);
+                else if (!down && pressedThisFrame.Remove(e.Control)) input.Taps.Add(e.Control);
+            }
             Set(input, e.Control, e.Value);
         }
     }

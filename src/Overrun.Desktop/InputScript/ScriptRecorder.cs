@@ -38,6 +38,12 @@ public sealed class ScriptRecorder : IDisposable
         if (input.RightStick != last.RightStick) Line(frame, new Control(ControlKind.RightStick, 0), input.RightStick);
         if (input.LeftTrigger != last.LeftTrigger) Line(frame, new Control(ControlKind.LeftTrigger, 0), new Vector2(input.LeftTrigger, 0));
         if (input.RightTrigger != last.RightTrigger) Line(frame, new Control(ControlKind.RightTrigger, 0), new Vector2(input.RightTrigger, 0));
+        foreach (var tap in input.Taps)
+        {
+            if (input.IsDown(tap) || last.IsDown(tap)) continue;
+            Line(frame, tap, true);
+            Line(frame, tap, false);
+        }
         input.CopyTo(last);
     }
 

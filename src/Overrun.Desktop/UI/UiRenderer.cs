@@ -289,7 +289,7 @@ public static class UiRenderer
         if (block.Text.Length == 0) return;
         var pieces = block.Layout(new Vector2(r.Width, r.Height), scale);
         if (pieces.Count == 0) return;
-        float px = block.PixelSize(scale);
+        float px = block.LaidOutPixelSize;
         var face = UiFonts.Get(px, block.Bold);
         float lineOffset = (TextMeasure.LineHeight(px) - px) / 2;
         for (int i = 0; i < pieces.Count; i++)

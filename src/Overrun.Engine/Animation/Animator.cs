@@ -17,6 +17,7 @@ public sealed partial class Animator : Component
     private AnimatorController.Compiled? compiled;
     private float[] values = [];
     private float[] velocities = [];
+    private int[] triggerCounts = [];
     private float[] layerWeights = [];
     private LayerRuntime[] layers = [];
     private HashSet<long>? reported;
@@ -96,9 +97,20 @@ public sealed partial class Animator : Component
     public int GetInteger(int hash) => (int)Get(Resolve(hash, null, AnimatorParameterType.Int));
 
     /// <summary>Sets a trigger; it stays set until a transition that tests it fires.</summary>
-    public void SetTrigger(string name) => Set(Resolve(name, AnimatorParameterType.Trigger), 1f);
+    public void SetTrigger(string name) => SetTriggerAt(Resolve(name, AnimatorParameterType.Trigger));
 
-    public void SetTrigger(int hash) => Set(Resolve(hash, null, AnimatorParameterType.Trigger), 1f);
+    public void SetTrigger(int hash) => SetTriggerAt(Resolve(hash, null, AnimatorParameterType.Trigger));
+
+    /// <summary>
+    /// How many times <see cref="SetTrigger(string)"/> was called for this trigger since the
+    /// controller was set. Unlike the trigger itself it is never used up, so a stream can carry it
+    /// and let other copies fire the trigger once for each new set, whenever it is sampled.
+    /// </summary>
+    public int GetTriggerCount(string name)
+    {
+        int index = Resolve(name, AnimatorParameterType.Trigger);
+        return (uint)index < (uint)triggerCounts.Length ? triggerCounts[index] : 0;
+    }
 
     public void ResetTrigger(string name) => Set(Resolve(name, AnimatorParameterType.Trigger), 0f);
 
@@ -181,12 +193,14 @@ public sealed partial class Animator : Component
         if (controller is null)
         {
             values = velocities = layerWeights = [];
+            triggerCounts = [];
             layers = [];
             return;
         }
         var ps = controller.Parameters;
         values = new float[ps.Count];
         velocities = new float[ps.Count];
+        triggerCounts = new int[ps.Count];
         for (int i = 0; i < ps.Count; i++) values[i] = ps[i].DefaultValue;
         int n = controller.Layers.Count;
         layerWeights = new float[n];
@@ -229,6 +243,13 @@ public sealed partial class Animator : Component
         if (actual != type && !(actual == AnimatorParameterType.Trigger && type == AnimatorParameterType.Bool))
             if (FirstReport(0x5459L << 32 | (uint)hash)) LogError($"Animator on '{OwnerName}': parameter \"{controller.Parameters[index].Name}\" is a {actual}, used as a {type}");
         return index;
+    }
+
+    private void SetTriggerAt(int index)
+    {
+        if (index < 0) return;
+        Set(index, 1f);
+        triggerCounts[index]++;
     }
 
     private void Set(int index, float value)

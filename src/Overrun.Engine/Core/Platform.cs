@@ -19,6 +19,14 @@ public sealed class Platform
 
     public bool CursorVisible { get; set; } = true;
 
+    /// <summary>Size of the monitor the window is on, in pixels; 0 where the host cannot tell (headless).</summary>
+    public int MonitorWidth { get; set; }
+
+    public int MonitorHeight { get; set; }
+
+    /// <summary>The smallest window the host allows; menus are laid out to stay readable down to it.</summary>
+    public const int MinWindowWidth = 1024, MinWindowHeight = 576;
+
     /// <summary>The window size the game asks for; the host resizes its window to it when it changes.</summary>
     public int RequestedWindowWidth { get; set; } = 1280;
 

@@ -64,7 +64,7 @@ public sealed class Preferences
         if (!IsDirty || FilePath is null) { IsDirty = false; return; }
         try
         {
-            WriteAtomically(FilePath, Serialize());
+            AtomicFile.Write(FilePath, Serialize());
             IsDirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -113,20 +113,5 @@ public sealed class Preferences
             strings.Clear();
             IsDirty = true; // replace the broken file at the next save
         }
-    }
-
-    private static void WriteAtomically(string path, string content)
-    {
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        string temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var writer = new StreamWriter(stream))
-        {
-            writer.Write(content);
-            writer.Flush();
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
     }
 }

@@ -158,6 +158,15 @@ public sealed class InputAction
         ActionMap.Asset.InvalidateBindings();
     }
 
+    /// <summary>Scales the value that the single binding <paramref name="bindingIndex"/> gives this action (not the control itself: other actions read it unscaled).</summary>
+    public void SetBindingScale(int bindingIndex, float scale)
+    {
+        var binding = BindingAt(bindingIndex);
+        if (!float.IsFinite(scale)) throw new ArgumentOutOfRangeException(nameof(scale), scale, "a binding's scale must be a finite number");
+        binding.Scale = scale;
+        resolved = false;
+    }
+
     public void RemoveBindingOverride(int bindingIndex)
     {
         BindingAt(bindingIndex).OverridePath = null;
@@ -307,6 +316,7 @@ public sealed class InputAction
             {
                 case SourceKind.Single:
                     v = vector ? source.Control.ReadVector2(devices) : new Vector2(source.Control.ReadFloat(devices), 0f);
+                    v *= source.Scale;
                     break;
                 case SourceKind.Vector2D:
                     float up = source.Part(0, devices), down = source.Part(1, devices);
@@ -344,7 +354,7 @@ public sealed class InputAction
                     if (binding.EffectivePath.Length > 0) system.ReportUnknownPath(this, binding.EffectivePath);
                     continue;
                 }
-                if (asset.IsBindingActive(binding, control)) list.Add(new Source(SourceKind.Single, control, CompositeMode.Analog));
+                if (asset.IsBindingActive(binding, control)) list.Add(new Source(SourceKind.Single, control, CompositeMode.Analog) { Scale = binding.Scale });
                 continue;
             }
 
@@ -414,6 +424,7 @@ public sealed class InputAction
 
         public SourceKind Kind { get; }
         public InputControl Control { get; }
+        public float Scale { get; init; } = 1f;
         public CompositeMode Mode { get; }
         public List<InputControl>[] Parts { get; }
 

@@ -24,6 +24,12 @@ public sealed class InputBinding
     /// <summary>The path set at run time in place of <see cref="Path"/>, or null.</summary>
     public string? OverridePath { get; internal set; }
 
+    /// <summary>
+    /// A factor on the value of the bound control, set at run time (<see cref="InputAction.SetBindingScale"/>):
+    /// what one pixel of mouse motion is worth to a look action, say. 1 leaves the value as it is.
+    /// </summary>
+    public float Scale { get; internal set; } = 1f;
+
     /// <summary>The path in force: the override if there is one.</summary>
     public string EffectivePath => OverridePath ?? Path;
 

@@ -71,6 +71,16 @@ public sealed class NavAgent : Component
     /// <summary>While true the agent stands still and keeps its path; clearing it walks on.</summary>
     public bool IsStopped { get; set; }
 
+    /// <summary>
+    /// A character the agent walks up to but never into (null for none): no step of the agent's,
+    /// its own or a push from other agents, ends closer to it than <see cref="KeepClearDistance"/>
+    /// in the horizontal plane. A step that would is cut where it reaches that distance.
+    /// </summary>
+    public Transform? KeepClearOf { get; set; }
+
+    /// <summary>Distance between the agent's centre and <see cref="KeepClearOf"/>'s that the agent keeps.</summary>
+    public float KeepClearDistance { get; set; }
+
     /// <summary>Movement of the last step, metres per second (path following and separation).</summary>
     public Vector3 Velocity { get; private set; }
 
@@ -265,6 +275,24 @@ public sealed class NavAgent : Component
     }
 
     internal bool Movable => !IsStopped;
+
+    /// <summary>The step from <paramref name="from"/> to <paramref name="to"/>, cut where it would come closer to <see cref="KeepClearOf"/> than allowed.</summary>
+    internal Vector3 KeepClear(Vector3 from, Vector3 to)
+    {
+        if (KeepClearOf is not { } other || KeepClearDistance <= 0 || !SceneObject.IsAlive(other.SceneObject)) return to;
+        var c = other.Position;
+        var end = new Vector2(to.X - c.X, to.Z - c.Z);
+        float r = KeepClearDistance;
+        if (end.LengthSquared() >= r * r) return to;
+        var start = new Vector2(from.X - c.X, from.Z - c.Z);
+        // Already too close (the character came to the agent): any step that does not bring it closer is allowed.
+        if (start.LengthSquared() <= r * r) return end.LengthSquared() >= start.LengthSquared() ? to : from;
+        // Where the step first reaches the circle: |start + s·move| = r, the smaller root.
+        var move = end - start;
+        float a = move.LengthSquared(), b = Vector2.Dot(start, move), k = start.LengthSquared() - r * r;
+        float s = (-b - MathF.Sqrt(MathF.Max(0, b * b - a * k))) / a;
+        return Vector3.Lerp(from, to, Math.Clamp(s, 0f, 1f));
+    }
 
     internal Vector3? NextCorner => HasPath && cornerIndex < corners.Count ? corners[cornerIndex] : null;
 

@@ -199,6 +199,7 @@ public sealed class NavigationSystem : EngineModule
                 bool lost = cut && agent.NextCorner is { } corner && !area.LineClear(to, corner, out _);
                 agent.NoteProgress(lost, Vector3.DistanceSquared(from, to) < 0.0625f * moves[i].LengthSquared(), dt);
             }
+            to = agent.KeepClear(from, to); // waiting at a character is not being stuck: no new path for it
             if (area is not null) to.Y = area.HeightAt(to, from.Y);
             agent.Place(to, dt, agent.Heading());
         }

@@ -111,7 +111,7 @@ public sealed partial class NetworkClientModule
     private void OnStream(StreamUpdate update)
     {
         if (FindView(update.ViewId) is not { } view || view.IsMine) return;
-        stream.BeginRead(update.Values);
+        stream.BeginRead(update.Values, update.SendTime);
         foreach (var observer in view.Observers())
         {
             try { observer.OnStreamState(stream); }
@@ -131,7 +131,7 @@ public sealed partial class NetworkClientModule
             if (view.IsDestroyed || !view.IsActiveAndEnabled || !view.IsMine) continue;
             var observers = view.Observers();
             if (observers.Count == 0) continue;
-            stream.BeginWrite();
+            stream.BeginWrite(now);
             foreach (var observer in observers)
             {
                 try { observer.OnStreamState(stream); }
@@ -140,7 +140,7 @@ public sealed partial class NetworkClientModule
             if (stream.Count > 0) streamEntries.Add((view.ViewId, stream.ToArray()));
         }
         if (streamEntries.Count == 0) return;
-        try { Client.SendStream(streamEntries); }
+        try { Client.SendStream(streamEntries, now); }
         catch (ArgumentException e) { Engine.Log.Error("Object streams not sent: " + e.Message); }
     }
 }

@@ -16,6 +16,13 @@ public sealed class NetworkStream
 
     public bool IsReading => !IsWriting;
 
+    /// <summary>
+    /// When the values were taken, in seconds of the owner's clock (its engine's unscaled time):
+    /// the time being written on the owner's side, the owner's send time on the reading side.
+    /// Compare it only with other times from the same object's stream.
+    /// </summary>
+    public double SendTime { get; private set; }
+
     /// <summary>Values left to read.</summary>
     public int Remaining => values.Count - readAt;
 
@@ -40,19 +47,21 @@ public sealed class NetworkStream
 
     public Quaternion ReadQuaternion(Quaternion fallback) => Read() is Quaternion q ? q : fallback;
 
-    internal void BeginWrite()
+    internal void BeginWrite(double time)
     {
         values.Clear();
         readAt = 0;
         IsWriting = true;
+        SendTime = time;
     }
 
-    internal void BeginRead(object?[] received)
+    internal void BeginRead(object?[] received, double sendTime)
     {
         values.Clear();
         values.AddRange(received);
         readAt = 0;
         IsWriting = false;
+        SendTime = sendTime;
     }
 
     internal int Count => values.Count;

@@ -8,7 +8,7 @@ public sealed class Button : Selectable
     public Button() => Caption.Align = TextAlign.Center;
 
     /// <summary>The caption with its settings, for drawing.</summary>
-    public TextBlock Caption { get; } = new() { Color = UiStyle.TextOnAccent, Bold = true };
+    public TextBlock Caption { get; } = new() { Color = UiStyle.TextOnAccent, Bold = true, ShrinkToFit = true };
 
     public string Text
     {

@@ -20,6 +20,12 @@ public sealed class Canvas : Component
     /// <summary>0 scales by the width ratio, 1 by the height ratio, in between a blend of the two (geometric).</summary>
     public float MatchWidthOrHeight { get; set; } = 1f;
 
+    /// <summary>
+    /// Scale by the smaller of the two ratios instead, so the whole reference rectangle stays on the
+    /// screen whatever its shape (menus and panels laid out for it); <see cref="MatchWidthOrHeight"/> is then not used.
+    /// </summary>
+    public bool FitInside { get; set; }
+
     public int SortOrder { get; set; }
 
     /// <summary>Pixels per canvas unit, as of the last layout.</summary>
@@ -39,6 +45,7 @@ public sealed class Canvas : Component
     public float ComputeScale(int screenWidth, int screenHeight)
     {
         if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1f;
+        if (FitInside) return MathF.Min(screenWidth / ReferenceResolution.X, screenHeight / ReferenceResolution.Y);
         float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         float logWidth = MathF.Log2(screenWidth / ReferenceResolution.X);
         float logHeight = MathF.Log2(screenHeight / ReferenceResolution.Y);

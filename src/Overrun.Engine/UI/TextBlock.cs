@@ -22,6 +22,8 @@ public sealed class TextBlock
     private bool wrap;
     private bool richText = true;
     private bool bold;
+    private bool shrinkToFit;
+    private float laidOutPixelSize;
     private int version;
     private int parsedVersion = -1;
     private int laidOutVersion = -1;
@@ -75,6 +77,16 @@ public sealed class TextBlock
         set { if (bold != value) { bold = value; version++; } }
     }
 
+    /// <summary>
+    /// A line too wide for the rectangle is drawn smaller, down to half the font size, instead of
+    /// running over its edges (a button's caption, a key's name). Applies to text that does not wrap.
+    /// </summary>
+    public bool ShrinkToFit
+    {
+        get => shrinkToFit;
+        set { if (shrinkToFit != value) { shrinkToFit = value; version++; } }
+    }
+
     /// <summary>Whether colour tags are read as tags (true) or shown as written.</summary>
     public bool RichText
     {
@@ -96,6 +108,9 @@ public sealed class TextBlock
 
     /// <summary>Font size in pixels for a canvas scale.</summary>
     public float PixelSize(float scale) => fontSize * scale;
+
+    /// <summary>Font size in pixels that the last <see cref="Layout"/> used: <see cref="PixelSize"/>, or less where the text was shrunk to fit.</summary>
+    public float LaidOutPixelSize => laidOutPixelSize;
 
     /// <summary>Width and height of the text on one line per '\n', without wrapping, in canvas units.</summary>
     public Vector2 PreferredSize()
@@ -128,9 +143,11 @@ public sealed class TextBlock
         laidOutSize = sizePixels;
         laidOutScale = scale;
         pieces.Clear();
+        float px = PixelSize(scale);
+        laidOutPixelSize = px;
         if (plain.Length == 0) return pieces;
 
-        float px = PixelSize(scale);
+        if (shrinkToFit && !wrap) px = laidOutPixelSize = FittingSize(px, sizePixels.X);
         BreakLines(px, sizePixels.X);
         float lineHeight = TextMeasure.LineHeight(px);
         float total = lines.Count * lineHeight;
@@ -160,6 +177,30 @@ public sealed class TextBlock
             }
         }
         return pieces;
+    }
+
+    /// <summary>The largest whole pixel size, from <paramref name="px"/> down to half of it, at which every line fits <paramref name="width"/>.</summary>
+    private float FittingSize(float px, float width)
+    {
+        float widest = WidestLine(px);
+        if (widest <= width || widest <= 0f) return px;
+        float least = MathF.Ceiling(px * 0.5f);
+        float fitted = MathF.Floor(px * width / widest);
+        while (fitted > least && WidestLine(fitted) > width) fitted--;
+        return MathF.Max(fitted, least);
+    }
+
+    private float WidestLine(float px)
+    {
+        float widest = 0f;
+        int start = 0;
+        for (int i = 0; i <= plain.Length; i++)
+        {
+            if (i < plain.Length && plain[i] != '\n') continue;
+            widest = MathF.Max(widest, TextMeasure.Width(plain.AsSpan(start, i - start), px, bold));
+            start = i + 1;
+        }
+        return widest;
     }
 
     private void EnsureParsed()

@@ -11,7 +11,8 @@ public static class GameLayers
     public const int Zombie = 7;
     public const int Ground = 8;
     public const int Props = 9;
-    public const int Pickups = 10;
+    /// <summary>Pickups lie on the ignore-raycast layer: shots and the aim pass through their trigger spheres.</summary>
+    public const int Pickups = IgnoreRaycast;
     public const int Water = 4;
 
     /// <summary>What the player's feet stand on.</summary>

@@ -1,13 +1,15 @@
 using Overrun.Engine.Core;
 using Overrun.Engine.Input;
 using Overrun.Engine.UI;
+using Overrun.Game.Scripts.Menu;
 
 namespace Overrun.Game.Scripts;
 
 /// <summary>
 /// Escape pauses the level: game time stops (and with it every zombie, timer and animation), the
 /// player's controls let go, the cursor is freed and the pause panel offers resume, options, the
-/// main menu and quit. Escape again, or Resume, carries on where it stopped.
+/// main menu and quit; leaving by either keeps the run for Continue. Escape again, or Resume,
+/// carries on where it stopped.
 /// </summary>
 public class PauseMenu : Component
 {
@@ -19,11 +21,19 @@ public class PauseMenu : Component
     public Button optionsButton = null!;
     public Button menuButton = null!;
     public Button quitButton = null!;
+    /// <summary>The option pages; the options show one of them at a time, beside the list of their buttons.</summary>
+    public SceneObject[] optionPages = [];
+    /// <summary>One button per page in <see cref="optionPages"/>, in the same order.</summary>
+    public Button[] pageButtons = [];
     public Button[] optionsBackButtons = [];
+    /// <summary>The controls page's rebinder: while it waits for a key, Escape is its cancel, not the pause's back.</summary>
+    public KeyRebinder? rebinder;
     /// <summary>Components that read the player's input; they are switched off while paused.</summary>
     public Component[] pausedComponents = [];
     public string menuScene = "MainMenu";
     public bool isPaused;
+    /// <summary>The run kept for Continue when the player leaves for the menu or quits; null where there is none to keep.</summary>
+    public LevelRun? run;
 
     private InputSystem input = null!;
     private CursorLockMode cursorBefore;
@@ -33,10 +43,15 @@ public class PauseMenu : Component
     protected override void OnStart()
     {
         resumeButton.Clicked += Resume;
-        optionsButton.Clicked += () => { optionsPanel.SetActive(true); pausePanel.SetActive(false); };
-        foreach (var back in optionsBackButtons) back.Clicked += () => { optionsPanel.SetActive(false); pausePanel.SetActive(true); };
-        menuButton.Clicked += () => { Resume(); Engine.Scenes.LoadScene(menuScene); };
-        quitButton.Clicked += Engine.Platform.Quit;
+        optionsButton.Clicked += OpenOptions;
+        for (int i = 0; i < pageButtons.Length && i < optionPages.Length; i++)
+        {
+            var page = optionPages[i];
+            pageButtons[i].Clicked += () => ShowPage(page);
+        }
+        foreach (var back in optionsBackButtons) back.Clicked += CloseOptions;
+        menuButton.Clicked += LeaveToMenu;
+        quitButton.Clicked += () => { run?.Save(); Engine.Platform.Quit(); };
         overlay.SetActive(false);
         optionsPanel.SetActive(false);
     }
@@ -44,8 +59,9 @@ public class PauseMenu : Component
     protected override void OnUpdate()
     {
         if (!input.GetKeyDown(Key.Escape) || Engine.Module<UIEventSystem>().IsTyping) return;
+        if (rebinder is not null && rebinder.TookEscape) return;
         if (!isPaused) Pause();
-        else if (optionsPanel.ActiveSelf) { optionsPanel.SetActive(false); pausePanel.SetActive(true); }
+        else if (optionsPanel.ActiveSelf) CloseOptions();
         else Resume();
     }
 
@@ -66,6 +82,36 @@ public class PauseMenu : Component
         overlay.SetActive(true);
         pausePanel.SetActive(true);
         optionsPanel.SetActive(false);
+    }
+
+    /// <summary>The options in place of the pause panel, opened at their first page.</summary>
+    public void OpenOptions()
+    {
+        optionsPanel.SetActive(true);
+        pausePanel.SetActive(false);
+        if (optionPages.Length > 0) ShowPage(optionPages[0]);
+    }
+
+    public void CloseOptions()
+    {
+        optionsPanel.SetActive(false);
+        pausePanel.SetActive(true);
+    }
+
+    private void ShowPage(SceneObject page)
+    {
+        foreach (var p in optionPages) p.SetActive(p == page);
+    }
+
+    /// <summary>Back to the main menu. Time runs again, but the cursor stays free: the menu is worked with the pointer.</summary>
+    public void LeaveToMenu()
+    {
+        run?.Save();
+        isPaused = false;
+        Engine.Time.TimeScale = 1;
+        Engine.Platform.CursorLock = CursorLockMode.None;
+        Engine.Platform.CursorVisible = true;
+        Engine.Scenes.LoadScene(menuScene);
     }
 
     public void Resume()

@@ -42,14 +42,19 @@ public class Rifle : Component
     /// <summary>True from the start of a reload to its end; written only here.</summary>
     public bool IsReloading { get; private set; }
 
+    /// <summary>Raised when a shot hits something it damages (a zombie or breakable scenery), for the HUD's hit marker.</summary>
+    public event Action<SceneObject>? DamagingHit;
+
     public const string PlayerTag = "Player";
 
     private PhysicsWorld physics = null!;
+    private CharacterMover? shooterBody;
 
     protected override void OnCreate()
     {
         mControls = new MobileControls(Engine);
         physics = Engine.Module<PhysicsWorld>();
+        shooterBody = GetComponentInParent<CharacterMover>();
         currentBullets = maxBullets;
         textCurrentBullets.Text = NumberText.Integer(currentBullets);
         textMagazines.Text = NumberText.Integer(magazines);
@@ -111,13 +116,12 @@ public class Rifle : Component
         recoil.TriggerRecoil();
         shot.GetComponent<Rigidbody>()?.AddImpulse(barrelPos.Forward * bulletVelocity);
 
-        var camera = cam.Transform;
-        if (physics.Raycast(camera.Position, camera.Forward, out var hit, range, LayerMask.DefaultRaycastLayers))
+        if (CastHitRay(out var hit))
         {
             var target = hit.SceneObject;
             Engine.Log.Info(target.Name);
-            if (target.GetComponent<ObjectDamage>() is { } scenery) scenery.TakeDamage(damage, hit.Point, hit.Normal);
-            else if (target.GetComponent<Zombie>() is { } zombie) zombie.InflictDamage(damage, hit.Point, hit.Normal);
+            if (target.GetComponent<ObjectDamage>() is { } scenery) { scenery.TakeDamage(damage, hit.Point, hit.Normal); DamagingHit?.Invoke(target); }
+            else if (target.GetComponent<Zombie>() is { } zombie) { zombie.InflictDamage(damage, hit.Point, hit.Normal); DamagingHit?.Invoke(target); }
             else if (target.Tag != PlayerTag) ImpactEffect.Spawn(Engine, hittingEffect, hit.Point, hit.Normal);
         }
 
@@ -126,6 +130,21 @@ public class Rifle : Component
             currentBullets -= 1;
             textCurrentBullets.Text = NumberText.Integer(currentBullets);
         }
+    }
+
+    /// <summary>
+    /// The hit ray from the camera. The camera sits behind the soldier, pulled in close to him by a
+    /// wall at his back, so the ray may cross his own body: that never stops his own shots.
+    /// </summary>
+    private bool CastHitRay(out RaycastHit hit)
+    {
+        var camera = cam.Transform;
+        if (shooterBody is null) return physics.Raycast(camera.Position, camera.Forward, out hit, range, LayerMask.DefaultRaycastLayers);
+        bool queried = shooterBody.IncludeInQueries;
+        shooterBody.IncludeInQueries = false;
+        bool found = physics.Raycast(camera.Position, camera.Forward, out hit, range, LayerMask.DefaultRaycastLayers);
+        shooterBody.IncludeInQueries = queried;
+        return found;
     }
 
     private void RefreshLabels()

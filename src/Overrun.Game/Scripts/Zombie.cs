@@ -39,6 +39,11 @@ public class Zombie : Component
     public List<Vector3> randomPoints = new();
     public Template? fullHealth;
     public Template? ammoPickup;
+    /// <summary>Room the zombie leaves between its body and the body of the player it closes in on.</summary>
+    public float standOff = 0.35f;
+
+    /// <summary>True from the killing hit on; a zombie left at exactly 0 health still stands.</summary>
+    public bool IsDying { get; private set; }
 
     private const float PatrolSpread = 10;
     private const float NextPointDistance = 2.5f;
@@ -75,6 +80,7 @@ public class Zombie : Component
         {
             if (GetComponent<CapsuleCollider>() is { } capsule) capsule.Enabled = false;
             currentHealth = 0;
+            IsDying = true;
             animator.SetBool("IsDying", true);
         }
         else
@@ -155,7 +161,16 @@ public class Zombie : Component
         {
             lookPoint = collider.Transform;
             Engine.Log.Info("Detected Player: " + collider.SceneObject.Name);
+            KeepClearOf(collider);
         }
+    }
+
+    /// <summary>The agent walks up to the player but never into his body, so he can turn to it and shoot it.</summary>
+    private void KeepClearOf(Collider target)
+    {
+        float bodyRadius = target is CharacterMover mover ? mover.Radius : 0;
+        zombieAgent.KeepClearOf = target.Transform;
+        zombieAgent.KeepClearDistance = zombieAgent.Radius + bodyRadius + standOff;
     }
 
     /// <summary>The blow, called by the attack animation's event: only the first thing on the ray takes it.</summary>

@@ -12,6 +12,15 @@ public class ZombieCounter : Component
     private float untilCount;
     private int shown = -1;
 
+    /// <summary>Zombies standing at the last count (−1 before the first); one that is dying no longer stands.</summary>
+    public int Standing => shown;
+
+    /// <summary>The most that ever stood at once: with no zombie added later, those missing from it were killed.</summary>
+    public int MostStanding { get; private set; }
+
+    /// <summary>Whether the last zombie has fallen.</summary>
+    public bool IsClear => shown == 0 && MostStanding > 0;
+
     protected override void OnUpdate()
     {
         untilCount -= Engine.Time.UnscaledDeltaTime;
@@ -20,7 +29,8 @@ public class ZombieCounter : Component
         int standing = 0;
         var roots = Engine.Scenes.Active.RootObjects;
         for (int i = 0; i < roots.Count; i++)
-            if (roots[i].GetComponent<Zombie>() is { } z && (z.currentHealth > 0 || !z.IsStarted)) standing++;
+            if (roots[i].GetComponent<Zombie>() is { IsDying: false }) standing++;
+        MostStanding = Math.Max(MostStanding, standing);
         if (standing == shown) return;
         shown = standing;
         label.Text = standing > 0 ? "ZOMBIES LEFT  " + NumberText.Integer(standing) : "THE TOWN IS CLEAR";

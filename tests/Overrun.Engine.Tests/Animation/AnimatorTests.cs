@@ -72,6 +72,7 @@ public class AnimatorTests
         f.Animator.Evaluate(0.01f);
         Assert.Equal("Reload", f.Animator.CurrentStateName());
         Assert.False(f.Animator.IsTriggerSet("Reload"));
+        Assert.Equal(1, f.Animator.GetTriggerCount("Reload")); // the count that streams carry outlives the trigger
         for (int i = 0; i < 60; i++) f.Animator.Evaluate(0.02f);
         Assert.Equal("Idle", f.Animator.CurrentStateName()); // left after its exit time and never re-entered
 

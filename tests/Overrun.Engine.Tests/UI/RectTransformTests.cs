@@ -62,6 +62,21 @@ public class RectTransformTests
         Assert.True(Vector2.Distance(pivot, new Vector2(rect.Transform.Position.X, rect.Transform.Position.Y)) < 0.01f);
     }
 
+    [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1280, 1024, 1280 / 1920f)] // narrower than 16:9: the width decides, or the right edge would be cut
+    [InlineData(2560, 1080, 1f)]           // wider: the height decides
+    public void AFittingCanvasKeepsTheWholeReferenceRectangleOnScreen(int width, int height, float scale)
+    {
+        using var ui = new UiFixture(width, height);
+        ui.Canvas.FitInside = true;
+        var corner = Ui.CreateElement(ui.Root, "corner");
+        corner.SetAnchored(new Vector2(0, 1), new Vector2(1820, 0), new Vector2(100, 100), new Vector2(0, 1)); // ends at the reference's right edge
+        ui.Step();
+        Assert.Equal(scale, ui.Canvas.ScaleFactor, 4);
+        Assert.True(corner.GetWorldRect().Max.X <= width + 0.01f);
+    }
+
     [Fact]
     public void NestedElementsFollowAScreenResize()
     {

@@ -3,6 +3,7 @@ using Overrun.Engine.Core;
 using Overrun.Engine.Input;
 using Overrun.Engine.Physics;
 using Overrun.Game.Content;
+using Overrun.Game.Scripts;
 
 namespace Overrun.Game.Tests.Gameplay;
 
@@ -22,22 +23,22 @@ public class AimTests
         var f = GameplayFixture.Create();
         f.Step(2);
         var aim = f.Player.Aim;
-        f.Mouse.AddMotion(new Vector2(30, 0));
+        f.Mouse.AddMotion(new Vector2(30, 0) / MobileControls.MouseLookScale);
         f.Step();
         Assert.Equal(30f, aim.xAxis);
         Assert.Equal(30f, aim.Transform.EulerAngles.Y, 2);
         f.Step(); // no motion: nothing changes
         Assert.Equal(30f, aim.xAxis);
 
-        f.Mouse.AddMotion(new Vector2(0, -500)); // far down
+        f.Mouse.AddMotion(new Vector2(0, -5000)); // far down
         f.Step();
         Assert.Equal(80f, aim.yAxis);
         Assert.Equal(80f, aim.camFollowPos.LocalEulerAngles.X, 2);
-        f.Mouse.AddMotion(new Vector2(0, 500)); // far up
+        f.Mouse.AddMotion(new Vector2(0, 5000)); // far up
         f.Step();
         Assert.Equal(-20f, aim.yAxis);
 
-        for (int i = 0; i < 4; i++) { f.Mouse.AddMotion(new Vector2(200, 0)); f.Step(); }
+        for (int i = 0; i < 4; i++) { f.Mouse.AddMotion(new Vector2(200, 0) / MobileControls.MouseLookScale); f.Step(); }
         Assert.Equal(830f, aim.xAxis); // yaw keeps accumulating without wrapping
     }
 
@@ -51,9 +52,9 @@ public class AimTests
         f.Host.Step(1, 0.05f); // 20 per second × 0.05 s: lands exactly on the hit point
         Assert.Equal(9.5f, aimPos.Position.Z, 2);
 
-        f.Mouse.AddMotion(new Vector2(180, 0)); // turn to face open ground far away: the ray meets only sky
+        f.Mouse.AddMotion(new Vector2(180, 0) / MobileControls.MouseLookScale); // turn to face open ground far away: the ray meets only sky
         f.Step();
-        f.Mouse.AddMotion(new Vector2(0, 30));
+        f.Mouse.AddMotion(new Vector2(0, 30) / MobileControls.MouseLookScale);
         var before = aimPos.Position;
         f.Step(5);
         Assert.Equal(before, aimPos.Position);

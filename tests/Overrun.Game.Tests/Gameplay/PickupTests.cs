@@ -36,6 +36,38 @@ public class PickupTests
     }
 
     [Fact]
+    public void TheHudSaysWhatAPickupGaveAndWhenTheMagazineIsEmpty()
+    {
+        var f = GameplayFixture.Create();
+        f.Step(2);
+        var (rifle, hud) = (f.Player.Rifle, f.Player.Hud);
+        Assert.False(hud.EmptyHint.Transform.Parent!.SceneObject.ActiveSelf);
+        rifle.currentBullets = 0;
+        f.Step();
+        Assert.True(hud.EmptyHint.Transform.Parent!.SceneObject.ActiveSelf);
+        Assert.Equal("Magazine empty: reloading", hud.EmptyHint.Text); // it reloads by itself from the reserve
+        rifle.magazines = 0;
+        f.Host.StepSeconds(3);
+        Assert.Equal("Out of ammunition: find a pickup", hud.EmptyHint.Text);
+
+        rifle.PickupAmmo();
+        f.Step();
+        Assert.Equal("+30 rounds", hud.Notice.Text);
+        Assert.True(hud.Notice.Transform.Parent!.SceneObject.ActiveSelf);
+        Assert.False(hud.EmptyHint.Transform.Parent!.SceneObject.ActiveSelf);
+        f.Host.StepSeconds(2.2f);
+        Assert.False(hud.Notice.Transform.Parent!.SceneObject.ActiveSelf);
+
+        f.Player.Movement.currentHealth = 40;
+        f.Step();
+        Assert.False(hud.Notice.Transform.Parent!.SceneObject.ActiveSelf); // health lost is the damage marker's business
+        f.Player.Movement.FullHealth();
+        f.Step();
+        Assert.Equal("Health restored", hud.Notice.Text);
+        Assert.True(hud.Notice.Transform.Parent!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void ANonPlayerLeavesTheAmmunitionInPlaceWithTwoLines()
     {
         SceneObject pickup = null!, crate = null!;

@@ -32,7 +32,7 @@ public class MobileControlsTests
         { "AllowTouch W and D normalised", "AllowTouch", d => { d.Keyboard.Press(Key.W); d.Keyboard.Press(Key.D); }, Half, Half },
         { "AllowTouch one key", "AllowTouch", d => d.Keyboard.Press(Key.A), -1f, 0f },
         { "right stick looks", "LookAround", d => d.Gamepad.SetSticks(Vector2.Zero, new Vector2(0.5f, -1f)), 0.5f, -1f },
-        { "mouse motion looks", "LookAround", d => d.Mouse.AddMotion(new Vector2(12f, -3f)), 12f, -3f },
+        { "mouse motion looks at 3/16 of a degree a pixel", "LookAround", d => d.Mouse.AddMotion(new Vector2(12f, -3f)), 2.25f, -0.5625f },
     };
 
     [Theory]

@@ -66,6 +66,18 @@ public class TouchControlsTests
         host.Step(2);
         Assert.Equal(new Vector2(0f, 1f), controls.PlayerMain.Move.ReadValue<Vector2>());
         Assert.Equal(Vector2.Zero, controls.PlayerMain.LookAround.ReadValue<Vector2>()); // the finger is not the mouse
+        Mouse.MoveTo(new Vector2(500, 600)); // 300 right and 400 up: kept on the circle's edge, along the drag
+        host.Step(2);
+        Assert.Equal(0.6f, stick.Value.X, 4);
+        Assert.Equal(0.8f, stick.Value.Y, 4);
+        Assert.Equal(new Vector3(245, 260, 0), pad.childRectTransform.Transform.Position); // the knob stops at the range too
+
+        var other = new PointerEvent(new Vector2(900, 300), PointerId: 1); // a second finger lifts elsewhere
+        stick.PointerUp(other);
+        pad.PointerUp(other);
+        host.Step();
+        Assert.Equal(0.6f, stick.Value.X, 4);
+        Assert.NotEqual(Vector2.Zero, controls.PlayerMain.Move.ReadValue<Vector2>());
 
         stick.PointerUp(down);
         pad.PointerUp(down);
@@ -81,7 +93,7 @@ public class TouchControlsTests
         look.PointerDown(Touch(new Vector2(900, 400)));
         Mouse.MoveTo(new Vector2(910, 395));
         host.Step(2);
-        Assert.Equal(new Vector2(10, -5), controls.PlayerMain.LookAround.ReadValue<Vector2>());
+        Assert.Equal(new Vector2(10, -5) * MobileControls.MouseLookScale, controls.PlayerMain.LookAround.ReadValue<Vector2>());
         host.Step();
         Assert.Equal(Vector2.Zero, controls.PlayerMain.LookAround.ReadValue<Vector2>()); // a still finger does not look
 
@@ -103,14 +115,20 @@ public class TouchControlsTests
         var button = Part<TouchButton>(buttonName);
         var action = controls.FindAction(actionName, true)!;
         var down = Touch(button.Transform.Position.AsVector2());
-        button.PointerDown(down);
-        host.Step();
-        Assert.True(action.WasPressedThisFrame());
-        host.Step();
-        Assert.True(action.IsPressed());
-        button.PointerUp(down);
-        host.Step();
-        Assert.False(action.IsPressed());
+        for (int press = 0; press < 2; press++) // a button works every time, not only once
+        {
+            button.PointerDown(down);
+            host.Step();
+            Assert.True(action.WasPressedThisFrame());
+            host.Step();
+            Assert.True(action.IsPressed());
+            button.PointerUp(down with { PointerId = 1 }); // another finger lifting leaves the button held
+            host.Step();
+            Assert.True(action.IsPressed());
+            button.PointerUp(down);
+            host.Step();
+            Assert.False(action.IsPressed());
+        }
     }
 
     [Fact]

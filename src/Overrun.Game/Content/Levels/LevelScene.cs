@@ -7,6 +7,7 @@ using Overrun.Game.Content.Player;
 using Overrun.Game.Content.Zombies;
 using Overrun.Game.Scripts;
 using Overrun.Game.Scripts.Menu;
+using Overrun.Game.Scripts.Save;
 
 namespace Overrun.Game.Content.Levels;
 
@@ -39,18 +40,47 @@ public static class LevelScene
         });
         nav.Layers = Engine.Core.LayerMask.Of(GameLayers.Default, GameLayers.Ground, GameLayers.Props);
 
-        var player = PlayerBuilder.Build(scene, TownLayout.PlayerStart, TownLayout.PlayerStartYaw);
+        // Continue hands over a saved run: the soldier stands where he was and only its zombies return.
+        var continued = ContinueRun.Take(scene.Engine);
+        var saved = continued?.Player;
+        var start = saved is null ? TownLayout.PlayerStart : new Vector3(saved.Position[0], saved.Position[1], saved.Position[2]);
+        var player = PlayerBuilder.Build(scene, start, saved?.Yaw ?? TownLayout.PlayerStartYaw);
         player.Rifle.damage = RifleDamage;
         player.ApplySettings(new GameSettings(scene.Engine.Preferences));
-        PauseBuilder.Build(scene, player.ApplySettings, player.Movement, player.Aim, player.Action, player.Rifle);
-        player.Hud.Canvas.SceneObject.AddComponent(new ZombieCounter { label = player.Hud.ZombiesLeft });
+        if (saved is not null)
+        {
+            player.Aim.xAxis = saved.Yaw;
+            player.Aim.yAxis = saved.Pitch;
+            player.Movement.currentHealth = saved.Health;
+        }
+        Component[] playerInput = [player.Movement, player.Aim, player.Action, player.Rifle];
+        var pause = PauseBuilder.Build(scene, player.ApplySettings, playerInput);
+        var counter = player.Hud.Canvas.SceneObject.AddComponent(new ZombieCounter { label = player.Hud.ZombiesLeft });
+        var run = scene.CreateObject("LevelRun").AddComponent(new LevelRun
+        {
+            player = player.Movement,
+            aim = player.Aim,
+            rifle = player.Rifle,
+            counter = counter,
+            continued = continued,
+        });
+        pause.run = run;
+        LevelEndBuilder.Build(scene, run, pause, playerInput);
         yield return 0.7f;
 
-        scene.CreateObject("ZombieSpawner").AddComponent(new ZombieSpawner
+        var zombies = ZombieTemplates.All(PickupTemplates.Health, PickupTemplates.Ammo);
+        if (continued is null)
         {
-            spawnPoints = town.ZombieSpawnPoints.ToArray(),
-            zombies = ZombieTemplates.All(PickupTemplates.Health, PickupTemplates.Ammo),
-        });
+            scene.CreateObject("ZombieSpawner").AddComponent(new ZombieSpawner
+            {
+                spawnPoints = town.ZombieSpawnPoints.ToArray(),
+                zombies = zombies,
+            });
+        }
+        else
+        {
+            foreach (var z in continued.Zombies) PlaceZombie(scene, zombies, z);
+        }
         foreach (var p in TownLayout.HealthPickups) Place(scene, PickupTemplates.Health, p);
         foreach (var p in TownLayout.AmmoPickups) Place(scene, PickupTemplates.Ammo, p);
         yield return 1f;
@@ -70,6 +100,24 @@ public static class LevelScene
             FogStart = 25,
             FogEnd = 110,
         });
+    }
+
+    /// <summary>A saved zombie back in its place with its health; a kind the game no longer has is left out.</summary>
+    private static void PlaceZombie(Scene scene, Template[] templates, SavedZombie saved)
+    {
+        var template = Array.Find(templates, t => t.Name == saved.Kind);
+        if (template is null)
+        {
+            scene.Engine.Log.Error($"The saved run names a zombie \"{saved.Kind}\" the town does not have; it is left out.");
+            return;
+        }
+        var (position, rotation) = LevelRun.PlaceOf(saved);
+        var obj = scene.CreateObject(template.Name);
+        obj.Transform.Position = position;
+        obj.Transform.Rotation = rotation;
+        template.Build(obj);
+        // A zombie takes its health at start from its maximum: the saved health is where it starts again.
+        obj.GetComponent<Zombie>()!.maxHealth = saved.Health;
     }
 
     private static void Place(Scene scene, Template template, Vector3 at)

@@ -7,6 +7,7 @@ using Overrun.Game.Content.Characters;
 using Overrun.Game.Content.Levels;
 using Overrun.Game.Content.Practice;
 using Overrun.Game.Scripts.Menu;
+using Overrun.Game.Scripts.Save;
 
 namespace Overrun.Game.Content.Menu;
 
@@ -28,6 +29,7 @@ public static class MainMenuScene
     {
         Backdrop(scene);
         var canvas = Ui.CreateCanvas(scene, "Menu");
+        canvas.FitInside = true; // the pages stand at the right: a narrow window must not cut them off
         var root = canvas.Transform;
         var anim = canvas.SceneObject.AddComponent(new Animator { Controller = MenuAnimations.Controller() });
 
@@ -44,7 +46,10 @@ public static class MainMenuScene
         var slot = Ui.CreateLabel(load.Transform, "Slot", "", new Vector2(700, 60), UiStyle.BodyFontSize);
         slot.Rect.SetAnchored(new Vector2(0, 1), new Vector2(30, -110), new Vector2(700, 60), new Vector2(0, 1));
         slot.Color = UiStyle.TextDim;
-        var continueButton = MenuWidgets.ColumnButton(load.Transform, "Continue", "CONTINUE", 1);
+        var saveText = Ui.CreateLabel(load.Transform, "SavedRun", "", new Vector2(700, 110), UiStyle.SmallFontSize);
+        saveText.Wrap = true;
+        saveText.Rect.SetAnchored(new Vector2(0, 1), new Vector2(30, -180), new Vector2(700, 110), new Vector2(0, 1));
+        var continueButton = MenuWidgets.ColumnButton(load.Transform, "Continue", "CONTINUE", 2, top: -130);
 
         Title(root);
         var play = MenuWidgets.ColumnButton(root, "Play", "PLAY", 0, top: -380, left: 120);
@@ -55,6 +60,7 @@ public static class MainMenuScene
         var practice = MenuWidgets.ColumnButton(start.Transform, "Practice", "PRACTICE YARD", 1);
         var online = MenuWidgets.ColumnButton(start.Transform, "Online", "ONLINE", 2);
         var startBack = MenuWidgets.ColumnButton(start.Transform, "Back", "BACK", 4);
+        var continueRun = MenuWidgets.ColumnButton(start.Transform, "ContinueRun", "CONTINUE", 3);
 
         var game = MenuWidgets.ColumnButton(options.Transform, "Game", "GAME", 0);
         var controls = MenuWidgets.ColumnButton(options.Transform, "Controls", "CONTROLS", 1);
@@ -97,11 +103,11 @@ public static class MainMenuScene
         play.Clicked += menu.openStartGameOptions;
         openOptions.Clicked += menu.openOptions;
         quit.Clicked += menu.Quit;
-        town.Clicked += () => menu.newGame(levelIndex);
+        town.Clicked += () => { ContinueRun.Take(scene.Engine); menu.newGame(levelIndex); };
         practice.Clicked += () => menu.newGame(practiceIndex);
+        canvas.SceneObject.AddComponent(new ContinueOption { continueButtons = [continueRun, continueButton], description = saveText, menu = menu, levelIndex = levelIndex });
         int lobbyIndex = scene.Engine.Scenes.IndexOf(Multiplayer.LobbyScene.Name);
         online.Clicked += () => menu.newGame(lobbyIndex);
-        continueButton.Clicked += () => menu.newGame(levelIndex);
         startBack.Clicked += menu.back_options;
         optionsBack.Clicked += menu.back_options;
         game.Clicked += menu.openOptions_Game;

@@ -9,6 +9,8 @@ public static class MenuWidgets
 {
     public static readonly Vector2 ButtonSize = new(420, 76);
     public const float RowGap = 18;
+    /// <summary>Width of a labelled row: the caption at its left, the widget at its right.</summary>
+    public const float RowWidth = 700;
 
     /// <summary>A panel anchored at the top-left of the screen with a heading, its pivot at its top-left.</summary>
     public static Image Panel(Transform parent, string name, string heading, Vector2 size)
@@ -30,7 +32,7 @@ public static class MenuWidgets
     }
 
     /// <summary>A caption on the left of a row and the row's widget on the right.</summary>
-    public static void Row(Transform parent, string caption, RectTransform widget, int row, float top = -110, float width = 700)
+    public static void Row(Transform parent, string caption, RectTransform widget, int row, float top = -110, float width = RowWidth)
     {
         float y = top - row * 86;
         var label = Ui.CreateLabel(parent, caption + "Caption", caption, new Vector2(300, 60), UiStyle.BodyFontSize);

@@ -9,20 +9,21 @@ namespace Overrun.Game.Content.Menu;
 public static class OptionsBuilder
 {
     public static readonly Vector2 PageSize = new(760, 1000);
+    private static readonly Vector2 SliderSize = new(220, 40), ValueSize = new(90, 40);
 
-    public sealed record Pages(SceneObject Game, SceneObject Controls, SceneObject Graphics, Button[] BackButtons, OptionsPages Options);
+    public sealed record Pages(SceneObject Game, SceneObject Controls, SceneObject Graphics, Button[] BackButtons, OptionsPages Options, KeyRebinder Rebinder);
 
     /// <param name="parent">Where the pages go.</param>
     /// <param name="logic">An object that stays active while the pages come and go; their components live on it.</param>
     public static Pages Build(Transform parent, SceneObject logic)
     {
         var game = Page(parent, "GamePanel", "Game");
-        var sensitivity = Ui.CreateSlider(game.Transform, "Sensitivity", new Vector2(220, 40));
+        var sensitivity = Ui.CreateSlider(game.Transform, "Sensitivity", SliderSize);
         MenuWidgets.Row(game.Transform, "Look sensitivity", sensitivity.Rect, 0);
         var sensitivityValue = ValueLabel(game.Transform, "SensitivityValue", "1.00", 0);
         var invert = Ui.CreateToggle(game.Transform, "InvertLook", "", false, new Vector2(80, UiStyle.FieldHeight));
         MenuWidgets.Row(game.Transform, "Invert vertical look", invert.Rect, 1);
-        var fov = Ui.CreateSlider(game.Transform, "FieldOfView", new Vector2(220, 40));
+        var fov = Ui.CreateSlider(game.Transform, "FieldOfView", SliderSize);
         MenuWidgets.Row(game.Transform, "Field of view", fov.Rect, 2);
         var fovValue = ValueLabel(game.Transform, "FieldOfViewValue", "60°", 2);
 
@@ -39,7 +40,11 @@ public static class OptionsBuilder
         }
         var reset = Ui.CreateButton(controls.Transform, "ResetKeys", "RESET TO DEFAULTS", new Vector2(340, 64));
         reset.Rect.SetAnchored(new Vector2(0, 0), new Vector2(30, 30), new Vector2(340, 64), new Vector2(0, 0));
-        logic.AddComponent(new KeyRebinder { rowButtons = rows, resetButton = reset });
+        var notice = Ui.CreateLabel(controls.Transform, "RebindNotice", "", new Vector2(PageSize.X - 60, 70), UiStyle.SmallFontSize);
+        notice.Wrap = true;
+        notice.Color = UiStyle.Accent;
+        notice.Rect.SetAnchored(new Vector2(0, 1), new Vector2(30, -100 - rows.Length * 66), new Vector2(PageSize.X - 60, 70), new Vector2(0, 1));
+        var rebinder = logic.AddComponent(new KeyRebinder { rowButtons = rows, resetButton = reset, notice = notice });
 
         var graphics = Page(parent, "GfxPanel", "Graphics");
         var windowSize = Ui.CreateDropdown(graphics.Transform, "WindowSize", [], new Vector2(300, UiStyle.FieldHeight));
@@ -67,15 +72,15 @@ public static class OptionsBuilder
             quality = quality,
         });
         return new Pages(game.SceneObject, controls.SceneObject, graphics.SceneObject,
-            [BackButton(game.Transform), BackButton(controls.Transform), BackButton(graphics.Transform)], options);
+            [BackButton(game.Transform), BackButton(controls.Transform), BackButton(graphics.Transform)], options, rebinder);
     }
 
-    /// <summary>The number a slider stands at, just left of the slider on its row.</summary>
+    /// <summary>The number a slider stands at, just left of the slider on its row, clear of the knob at either end.</summary>
     private static Label ValueLabel(Transform page, string name, string text, int row)
     {
-        var label = Ui.CreateLabel(page, name, text, new Vector2(90, 40), UiStyle.SmallFontSize, TextAlign.Right);
-        label.Color = UiStyle.TextDim;
-        label.Rect.SetAnchored(new Vector2(0, 1), new Vector2(400, -110 - row * 86), new Vector2(90, 40), new Vector2(0, 1));
+        var label = Ui.CreateLabel(page, name, text, ValueSize, UiStyle.SmallFontSize, TextAlign.Right);
+        float x = MenuWidgets.RowWidth - 30 - SliderSize.X - 20 - ValueSize.X;
+        label.Rect.SetAnchored(new Vector2(0, 1), new Vector2(x, -110 - row * 86), ValueSize, new Vector2(0, 1));
         return label;
     }
 

@@ -10,11 +10,14 @@ namespace Overrun.Game.Content.Menu;
 public static class PauseBuilder
 {
     private static readonly Vector2 PanelSize = new(480, 500);
+    private static readonly Vector2 ListSize = new(480, 500);
+    private const float Gap = 20;
 
     /// <param name="onOptionsChanged">Applies changed options to the running level.</param>
     public static PauseMenu Build(Scene scene, Action<Scripts.Menu.GameSettings>? onOptionsChanged, params Component[] pausedComponents)
     {
         var canvas = Ui.CreateCanvas(scene, "PauseMenu", sortOrder: 10);
+        canvas.FitInside = true; // the options beside their list are wide: they must stay on a narrow window too
         var dim = Ui.CreateImage(canvas.Transform, "Dim", new Color(0, 0, 0, 0.55f), ImageShape.Rect, UiStyle.ReferenceResolution);
         dim.Rect.SetStretch();
 
@@ -25,18 +28,22 @@ public static class PauseBuilder
         var menu = MenuWidgets.ColumnButton(panel.Transform, "MainMenu", "MAIN MENU", 2);
         var quit = MenuWidgets.ColumnButton(panel.Transform, "Quit", "QUIT", 3);
 
-        var optionsRoot = Ui.CreateElement(dim.Transform, "PauseOptions", OptionsBuilder.PageSize);
-        optionsRoot.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(3 * OptionsBuilder.PageSize.X / 2, OptionsBuilder.PageSize.Y));
-        var pages = OptionsBuilder.Build(optionsRoot.Transform, canvas.SceneObject);
-        if (onOptionsChanged is not null) pages.Options.Changed += onOptionsChanged;
-        // In the pause overlay the three pages stand side by side at a smaller scale.
-        optionsRoot.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
-        var pageObjects = new[] { pages.Game, pages.Controls, pages.Graphics };
-        for (int i = 0; i < pageObjects.Length; i++)
+        // Options: the main menu's list of pages on the left and the one page it opened beside it.
+        var optionsSize = new Vector2(ListSize.X + Gap + OptionsBuilder.PageSize.X, OptionsBuilder.PageSize.Y);
+        var optionsRoot = Ui.CreateElement(dim.Transform, "PauseOptions", optionsSize);
+        optionsRoot.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, optionsSize);
+        var list = MenuWidgets.Panel(optionsRoot.Transform, "OptionsList", "Options", ListSize);
+        var pageButtons = new[]
         {
-            pageObjects[i].SetActive(true);
-            pageObjects[i].GetComponent<RectTransform>()!.SetAnchored(new Vector2(0, 1), new Vector2(i * (OptionsBuilder.PageSize.X + 20) - 230, 0), OptionsBuilder.PageSize, new Vector2(0, 1));
-        }
+            MenuWidgets.ColumnButton(list.Transform, "Game", "GAME", 0),
+            MenuWidgets.ColumnButton(list.Transform, "Controls", "CONTROLS", 1),
+            MenuWidgets.ColumnButton(list.Transform, "Graphics", "GRAPHICS", 2),
+        };
+        var listBack = MenuWidgets.ColumnButton(list.Transform, "Back", "BACK", 3);
+        var pagesRoot = Ui.CreateElement(optionsRoot.Transform, "Pages", OptionsBuilder.PageSize);
+        pagesRoot.SetAnchored(new Vector2(0, 1), new Vector2(ListSize.X + Gap, 0), OptionsBuilder.PageSize, new Vector2(0, 1));
+        var pages = OptionsBuilder.Build(pagesRoot.Transform, canvas.SceneObject);
+        if (onOptionsChanged is not null) pages.Options.Changed += onOptionsChanged;
 
         var pause = canvas.SceneObject.AddComponent(new PauseMenu
         {
@@ -47,7 +54,10 @@ public static class PauseBuilder
             optionsButton = options,
             menuButton = menu,
             quitButton = quit,
-            optionsBackButtons = pages.BackButtons,
+            optionPages = [pages.Game, pages.Controls, pages.Graphics],
+            pageButtons = pageButtons,
+            optionsBackButtons = [listBack, .. pages.BackButtons],
+            rebinder = pages.Rebinder,
             pausedComponents = pausedComponents,
         });
         return pause;

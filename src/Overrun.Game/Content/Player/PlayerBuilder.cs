@@ -105,6 +105,19 @@ public static class PlayerBuilder
             releasesSlide = SoundBank.SlideRelease,
         });
 
+        root.AddComponent(new HudFeedback
+        {
+            rifle = rifle,
+            player = movement,
+            view = cameras.Main.Transform,
+            hitMarker = hud.HitMarker,
+            notice = hud.Notice,
+            noticePanel = hud.Notice.Transform.Parent!.SceneObject,
+            damageMarker = hud.DamageMarker,
+            emptyHint = hud.EmptyHint,
+            emptyHintPanel = hud.EmptyHint.Transform.Parent!.SceneObject,
+        });
+
         return new PlayerParts
         {
             Root = root,

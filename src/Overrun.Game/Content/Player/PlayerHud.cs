@@ -13,6 +13,7 @@ namespace Overrun.Game.Content.Player;
 public sealed class PlayerHud
 {
     public static readonly Color Blood = new(0.55f, 0.02f, 0.02f, 0.38f);
+    private static readonly Vector2 CounterSize = new(520, 64);
 
     private PlayerHud(Canvas canvas, Label health, Label currentBullets, Label magazines, SceneObject fullCrosshair, SceneObject aimCrosshair, SceneObject bloodEffect, SceneObject mobileUI)
     {
@@ -37,6 +38,18 @@ public sealed class PlayerHud
 
     /// <summary>The count of zombies still standing, at the top of the screen; the level sets what fills it.</summary>
     public Label ZombiesLeft { get; private init; } = null!;
+
+    /// <summary>The ring round the crosshair that flashes when a shot does damage.</summary>
+    public SceneObject HitMarker { get; private init; } = null!;
+
+    /// <summary>A short notice under the crosshair: what a pickup gave.</summary>
+    public Label Notice { get; private init; } = null!;
+
+    /// <summary>A red mark on a circle round the centre, on the side a blow came from.</summary>
+    public RectTransform DamageMarker { get; private init; } = null!;
+
+    /// <summary>The hint under the crosshair when the magazine is empty.</summary>
+    public Label EmptyHint { get; private init; } = null!;
 
     public static PlayerHud Build(Scene scene, GameEngine engine)
     {
@@ -66,16 +79,51 @@ public sealed class PlayerHud
         var magazines = Dim(Ui.CreateLabel(ammoPanel.Transform, "Magazines", "60", new Vector2(100, 56), 32));
         magazines.Rect.SetAnchored(new Vector2(0, 0.5f), new Vector2(185, -4), new Vector2(100, 56), new Vector2(0, 0.5f));
 
-        var counter = Ui.CreateLabel(root, "ZombiesLeft", "", new Vector2(600, 50), UiStyle.SmallFontSize, TextAlign.Center);
-        counter.Shadow = true;
-        counter.Rect.SetAnchored(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(600, 50), new Vector2(0.5f, 1));
+        // The count stands on a panel of its own at the top: it must read against a bright sky.
+        var counterPanel = Ui.CreatePanel(root, "ZombiesLeftPanel", CounterSize);
+        counterPanel.RaycastTarget = false;
+        counterPanel.Rect.SetAnchored(new Vector2(0.5f, 1), new Vector2(0, -28), CounterSize, new Vector2(0.5f, 1));
+        var counter = Ui.CreateLabel(counterPanel.Transform, "ZombiesLeft", "", CounterSize, UiStyle.BodyFontSize, TextAlign.Center);
+        counter.Bold = true;
+        counter.Rect.SetStretch();
 
         var full = Crosshair(root, "CrosshairFull", 44, ImageShape.Cross);
         var aim = Crosshair(root, "CrosshairAim", 8, ImageShape.Circle);
         aim.SetActive(false);
 
+        var hitMarker = Ui.CreateImage(root, "HitMarker", new Color(1f, 0.25f, 0.2f, 0.95f), ImageShape.Ring, new Vector2(64, 64));
+        hitMarker.RaycastTarget = false;
+        hitMarker.Thickness = 4;
+        hitMarker.Rect.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
+        var damage = Ui.CreateImage(root, "DamageMarker", new Color(0.9f, 0.08f, 0.05f, 0.85f), ImageShape.Circle, new Vector2(46, 46));
+        damage.RaycastTarget = false;
+        damage.Rect.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46, 46));
+        var notice = HintLabel(root, "Notice", -150, UiStyle.Accent);
+        var emptyHint = HintLabel(root, "EmptyHint", -90, UiStyle.Text);
+
         var mobileUI = TouchControlsContent.Build(root, engine, engine.Platform.ScreenWidth, engine.Platform.ScreenHeight);
-        return new PlayerHud(canvas, health, current, magazines, full, aim, blood.SceneObject, mobileUI) { ZombiesLeft = counter };
+        return new PlayerHud(canvas, health, current, magazines, full, aim, blood.SceneObject, mobileUI)
+        {
+            ZombiesLeft = counter,
+            HitMarker = hitMarker.SceneObject,
+            Notice = notice,
+            DamageMarker = damage.Rect,
+            EmptyHint = emptyHint,
+        };
+    }
+
+    /// <summary>A line of bold text on a dark backing, centred below the crosshair.</summary>
+    private static Label HintLabel(Transform root, string name, float y, Color color)
+    {
+        var size = new Vector2(760, 52);
+        var backing = Ui.CreatePanel(root, name + "Panel", size);
+        backing.RaycastTarget = false;
+        backing.Rect.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(0, y), size);
+        var label = Ui.CreateLabel(backing.Transform, name, "", size, UiStyle.BodyFontSize, TextAlign.Center);
+        label.Bold = true;
+        label.Color = color;
+        label.Rect.SetStretch();
+        return label;
     }
 
     private static Label Dim(Label label)

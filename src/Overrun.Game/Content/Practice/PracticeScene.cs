@@ -43,8 +43,14 @@ public static class PracticeScene
         var aimPos = scene.CreateObject("AimPos").Transform;
 
         var hud = Ui.CreateCanvas(scene, "HUD");
-        var health = Ui.CreateLabel(hud.Transform, "Health", "120", new Vector2(300, 60), 40);
-        health.Rect.SetAnchored(new Vector2(0, 0), new Vector2(40, 40), new Vector2(300, 60), new Vector2(0, 0));
+        // The first soldier's health, read like the town's: a caption and the number on one panel.
+        var healthPanel = Ui.CreatePanel(hud.Transform, "HealthPanel", new Vector2(260, 84));
+        healthPanel.Rect.SetAnchored(new Vector2(0, 0), new Vector2(40, 40), new Vector2(260, 84), new Vector2(0, 0));
+        var caption = Ui.CreateLabel(healthPanel.Transform, "HealthCaption", "HEALTH", new Vector2(110, 30), 22);
+        caption.Color = UiStyle.TextDim;
+        caption.Rect.SetAnchored(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(110, 30), new Vector2(0, 0.5f));
+        var health = Ui.CreateLabel(healthPanel.Transform, "Health", "120", new Vector2(120, 56), 46, TextAlign.Right);
+        health.Rect.SetAnchored(new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(120, 56), new Vector2(1, 0.5f));
         var hint = Ui.CreateLabel(hud.Transform, "Hint", "Tab: switch controller    Esc: menu", new Vector2(900, 40), 26);
         hint.Shadow = true;
         hint.Rect.SetAnchored(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(900, 40), new Vector2(0.5f, 1));

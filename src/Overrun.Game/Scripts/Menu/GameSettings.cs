@@ -44,6 +44,22 @@ public sealed class GameSettings
         set => prefs.SetInt("options.windowSize", Math.Clamp(value, 0, WindowSizes.Length - 1));
     }
 
+    /// <summary>
+    /// The indices of <see cref="WindowSizes"/> that fit a monitor of that size (every one when the
+    /// size is unknown, 0): a window larger than the screen would push the picture and the menus off it.
+    /// The smallest size is always offered.
+    /// </summary>
+    public static int[] FittingWindowSizes(int monitorWidth, int monitorHeight)
+    {
+        var fitting = new List<int> { 0 };
+        for (int i = 1; i < WindowSizes.Length; i++)
+        {
+            var (w, h) = WindowSizes[i];
+            if (monitorWidth <= 0 || monitorHeight <= 0 || w <= monitorWidth && h <= monitorHeight) fitting.Add(i);
+        }
+        return fitting.ToArray();
+    }
+
     public bool Fullscreen
     {
         get => prefs.GetInt("options.fullscreen") != 0;

@@ -6,7 +6,7 @@ namespace Overrun.Game.Scripts.Menu;
 
 /// <summary>
 /// The controls page: one row per rebindable key of the player's actions. Clicking a row waits
-/// for the next key or button; Escape cancels. Changes are saved at once and every input reader
+/// for the next key or button; Escape cancels. A key already on another row swaps with it. Changes are saved at once and every input reader
 /// created afterwards (the next level) uses them.
 /// </summary>
 public class KeyRebinder : Component
@@ -21,9 +21,13 @@ public class KeyRebinder : Component
 
     public Button[] rowButtons = [];
     public Button resetButton = null!;
+    /// <summary>Says what the last rebinding did when it moved another row's key.</summary>
+    public Label? notice;
     public int waitingRow = -1;
 
     private MobileControls controls = null!;
+    private long escapeFrame = -1;
+    private long listenFrame = -1;
     private InputSystem input = null!;
 
     protected override void OnCreate()
@@ -47,26 +51,56 @@ public class KeyRebinder : Component
 
     protected override void OnUpdate()
     {
-        if (waitingRow < 0) return;
-        if (input.GetKeyDown(Key.Escape)) { waitingRow = -1; Refresh(); return; }
+        if (waitingRow < 0 || Engine.Time.FrameCount == listenFrame) return;
+        if (input.GetKeyDown(Key.Escape)) { waitingRow = -1; escapeFrame = Engine.Time.FrameCount; Refresh(); return; }
         if (!input.TryGetControlPressedThisFrame(out string path)) return;
-        var (action, binding, _) = Rows[waitingRow];
-        controls.asset.FindAction(action, throwIfNotFound: true)!.ApplyBindingOverride(binding, path);
-        controls.asset.SaveBindingOverrides();
+        Rebind(waitingRow, path);
         waitingRow = -1;
         Refresh();
     }
 
-    public string PathOf(int row)
+    /// <summary>
+    /// Puts <paramref name="path"/> on the row. A key that another row already has would then do two
+    /// things at once, so the two rows swap: the other row takes this row's old key, and the notice says so.
+    /// </summary>
+    private void Rebind(int row, string path)
     {
-        var (action, binding, _) = Rows[row];
-        return controls.asset.FindAction(action, throwIfNotFound: true)!.Bindings[binding].EffectivePath;
+        string old = PathOf(row);
+        int other = -1;
+        for (int i = 0; i < Rows.Length; i++)
+            if (i != row && string.Equals(PathOf(i), path, StringComparison.OrdinalIgnoreCase)) other = i;
+        BindingOf(row).Action.ApplyBindingOverride(BindingOf(row).Index, path);
+        if (other >= 0) BindingOf(other).Action.ApplyBindingOverride(BindingOf(other).Index, old);
+        controls.asset.SaveBindingOverrides();
+        SetNotice(other < 0 ? "" : $"{Describe(path)} was on {Rows[other].Caption}: the two swapped, {Rows[other].Caption} is now on {Describe(old)}.");
     }
 
-    /// <summary>Waits for a key for the row. A click fires on release, so the click itself is never taken as the key.</summary>
+    private (InputAction Action, int Index) BindingOf(int row) =>
+        (controls.asset.FindAction(Rows[row].Action, throwIfNotFound: true)!, Rows[row].Binding);
+
+    private void SetNotice(string text)
+    {
+        if (notice is not null) notice.Text = text;
+    }
+
+    /// <summary>Whether this frame's Escape is the rebinder's (waiting for a key, or just cancelled by it), so a menu around it leaves it alone.</summary>
+    public bool TookEscape => waitingRow >= 0 || escapeFrame == Engine.Time.FrameCount;
+
+    public string PathOf(int row)
+    {
+        var (action, index) = BindingOf(row);
+        return action.Bindings[index].EffectivePath;
+    }
+
+    /// <summary>
+    /// Waits for a key for the row, from the next frame on: a click fires on release, and a quick click
+    /// whose press and release fall into one frame must not be taken as the key either.
+    /// </summary>
     private void Listen(int row)
     {
+        listenFrame = Engine.Time.FrameCount;
         if (waitingRow >= 0) Refresh();
+        SetNotice("");
         waitingRow = row;
         rowButtons[row].Text = "Press a key…";
     }
@@ -76,6 +110,7 @@ public class KeyRebinder : Component
         controls.asset.RemoveAllBindingOverrides();
         controls.asset.SaveBindingOverrides();
         waitingRow = -1;
+        SetNotice("");
         Refresh();
     }
 

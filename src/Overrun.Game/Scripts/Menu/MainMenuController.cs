@@ -33,6 +33,9 @@ public class MainMenuController : Component
     {
         anim = GetComponent<Animator>()!;
         Engine.Preferences.SetInt(QuickSaveSlotKey, quickSaveSlotID);
+        // A level left behind may have locked the cursor, and the menu is worked with the pointer.
+        Engine.Platform.CursorLock = CursorLockMode.None;
+        Engine.Platform.CursorVisible = true;
     }
 
     public void openOptions()

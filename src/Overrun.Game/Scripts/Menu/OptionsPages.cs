@@ -18,6 +18,9 @@ public class OptionsPages : Component
     public Dropdown quality = null!;
 
     private GameSettings settings = null!;
+    /// <summary>The window sizes on offer (those that fit the monitor), as indices of <see cref="GameSettings.WindowSizes"/>.</summary>
+    private int[] offeredSizes = [];
+    private bool platformFullscreen;
 
     /// <summary>Raised after any option changed, so a running level can take it at once.</summary>
     public event Action<GameSettings>? Changed;
@@ -32,23 +35,42 @@ public class OptionsPages : Component
         fieldOfView.MaxValue = GameSettings.MaxFieldOfView;
         fieldOfView.SetValueWithoutNotify(settings.FieldOfView);
         invertLook.SetIsOnWithoutNotify(settings.InvertLook);
-        windowSize.SetOptions(GameSettings.WindowSizes.Select(s => $"{s.Width} × {s.Height}"));
-        windowSize.SetValueWithoutNotify(settings.WindowSize);
+        offeredSizes = GameSettings.FittingWindowSizes(Engine.Platform.MonitorWidth, Engine.Platform.MonitorHeight);
+        windowSize.SetOptions(offeredSizes.Select(i => $"{GameSettings.WindowSizes[i].Width} × {GameSettings.WindowSizes[i].Height}"));
+        windowSize.SetValueWithoutNotify(OfferedPosition(settings.WindowSize));
         fullscreen.SetIsOnWithoutNotify(settings.Fullscreen);
         vsync.SetIsOnWithoutNotify(settings.VSync);
         shadows.SetIsOnWithoutNotify(settings.Shadows);
         quality.SetOptions(GameSettings.QualityNames);
         quality.SetValueWithoutNotify(settings.Quality);
+        platformFullscreen = Engine.Platform.Fullscreen;
         ShowValues();
 
         sensitivity.ValueChanged += v => { settings.LookSensitivity = v; ShowValues(); Changed?.Invoke(settings); };
         fieldOfView.ValueChanged += v => { settings.FieldOfView = v; ShowValues(); Changed?.Invoke(settings); };
         invertLook.ValueChanged += on => { settings.InvertLook = on; Changed?.Invoke(settings); };
-        windowSize.ValueChanged += i => { settings.WindowSize = i; Apply(); };
+        windowSize.ValueChanged += i => { settings.WindowSize = offeredSizes[Math.Clamp(i, 0, offeredSizes.Length - 1)]; Apply(); };
         fullscreen.ValueChanged += on => { settings.Fullscreen = on; Apply(); };
         vsync.ValueChanged += on => { settings.VSync = on; Apply(); };
         shadows.ValueChanged += on => { settings.Shadows = on; Apply(); };
         quality.ValueChanged += i => { settings.Quality = i; Apply(); };
+    }
+
+    /// <summary>F11 switches the platform's fullscreen behind the page's back: the box follows it.</summary>
+    protected override void OnUpdate()
+    {
+        bool now = Engine.Platform.Fullscreen;
+        if (now == platformFullscreen) return;
+        platformFullscreen = now;
+        fullscreen.SetIsOnWithoutNotify(now);
+    }
+
+    /// <summary>Where a stored size stands in the offered list; a size that no longer fits shows as the largest that does.</summary>
+    private int OfferedPosition(int sizeIndex)
+    {
+        int position = 0;
+        for (int i = 0; i < offeredSizes.Length; i++) if (offeredSizes[i] <= sizeIndex) position = i;
+        return position;
     }
 
     private void Apply()

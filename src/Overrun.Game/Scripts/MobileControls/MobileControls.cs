@@ -44,6 +44,21 @@ public class MobileControls : IEnumerable<InputAction>, IDisposable
         m_PlayerMain_Crouch = m_PlayerMain.FindAction("Crouch", throwIfNotFound: true)!;
         m_PlayerMain_Run = m_PlayerMain.FindAction("Run", throwIfNotFound: true)!;
         m_PlayerMain_AllowTouch = m_PlayerMain.FindAction("AllowTouch", throwIfNotFound: true)!;
+        ScaleMouseLook(m_PlayerMain_LookAround);
+    }
+
+    /// <summary>
+    /// Degrees of look per pixel of mouse motion at look sensitivity 1: 1,920 pixels turn the soldier
+    /// once around. The look components turn by "degrees per unit of look input", which suits a stick
+    /// (one unit a frame at full tilt); a mouse reports pixels, and one degree a pixel is far too quick.
+    /// </summary>
+    public const float MouseLookScale = 0.1875f;
+
+    private static void ScaleMouseLook(InputAction look)
+    {
+        var bindings = look.Bindings;
+        for (int i = 0; i < bindings.Count; i++)
+            if (bindings[i].Path == "<Mouse>/delta") look.SetBindingScale(i, MouseLookScale);
     }
 
     public InputBinding? bindingMask
