@@ -24,12 +24,11 @@ public static class NetworkSoldier
     public const string AimChildName = "AimPosLookAt";
     public const float Health = 100;
 
-    /// <summary>The animation floats and booleans the owner streams, in stream order.</summary>
+    /// <summary>The animation floats, booleans and triggers the owner streams, in stream order.</summary>
     public static readonly string[] StreamedFloats = ["vInput", "hInput"];
     public static readonly string[] StreamedBools = ["Walking", "Running", "Crouching", "IsJumping", "Aiming", "IsFiring"];
+    public static readonly string[] StreamedTriggers = ["Reload"];
 
-    /// <summary>Stream entries that are not animation parameters: the aim child's position, and the booleans and the reload as bits of one number.</summary>
-    private const string AimX = "aim.x", AimY = "aim.y", AimZ = "aim.z", Flags = "flags";
 
     /// <summary>What the aim ray stops at in the match: everything solid, the other players included (the own character is on the ignore-raycast layer).</summary>
     public static LayerMask AimMask => LayerMask.Of(GameLayers.Default, GameLayers.Ground, GameLayers.Props, GameLayers.Zombie, GameLayers.Player);
@@ -123,7 +122,7 @@ public static class NetworkSoldier
             magIn = SoundBank.MagazineIn,
             releasesSlide = SoundBank.SlideRelease,
         });
-        AddSync(root, rig, aimChild.Transform, rifle);
+        AddSync(root, rig, aimChild.Transform);
         root.AddComponent(new PlayerNameTag
         {
             teamAColour = NameColour(TeamUniforms.TeamA),
@@ -132,60 +131,26 @@ public static class NetworkSoldier
     }
 
     /// <summary>
-    /// The owner's stream: position and rotation, the move floats, the aim child's world position,
-    /// and the animation booleans with the reload packed as bits of one number (another copy plays
-    /// "Reload" when the reload bit turns on).
+    /// The owner's stream, played back on the other copies: position and heading, the aim child
+    /// (where the owner looks), the move floats, the animation booleans and the reload trigger.
     /// </summary>
-    private static void AddSync(SceneObject root, PlayerRig rig, Transform aimChild, Rifle rifle)
+    private static void AddSync(SceneObject root, PlayerRig rig, Transform aimChild)
     {
         var animator = rig.Animator;
-        bool reloadSeen = false;
         root.AddComponent(new NetworkTransformSync
         {
-            floatParameters = [.. StreamedFloats, AimX, AimY, AimZ, Flags],
-            getFloat = name => name switch
-            {
-                AimX => aimChild.Position.X,
-                AimY => aimChild.Position.Y,
-                AimZ => aimChild.Position.Z,
-                Flags => PackFlags(animator, rifle.IsReloading),
-                _ => animator.GetFloat(name),
-            },
-            setFloat = (name, value) =>
-            {
-                Vector3 p = aimChild.Position;
-                switch (name)
-                {
-                    case AimX: aimChild.Position = p with { X = value }; break;
-                    case AimY: aimChild.Position = p with { Y = value }; break;
-                    case AimZ: aimChild.Position = p with { Z = value }; break;
-                    case Flags:
-                        bool reloading = UnpackFlags(animator, value);
-                        if (reloading && !reloadSeen) animator.SetTrigger("Reload");
-                        reloadSeen = reloading;
-                        break;
-                    default: animator.SetFloat(name, value); break;
-                }
-            },
+            yawOnly = true,
+            syncedChild = aimChild,
+            floatParameters = StreamedFloats,
+            boolParameters = StreamedBools,
+            triggerParameters = StreamedTriggers,
+            getFloat = animator.GetFloat,
+            setFloat = animator.SetFloat,
+            getBool = animator.GetBool,
+            setBool = animator.SetBool,
+            getTriggerCount = animator.GetTriggerCount,
+            setTrigger = animator.SetTrigger,
         });
-    }
-
-    /// <summary>The streamed booleans as bits, in <see cref="StreamedBools"/> order, with the reload as the next bit.</summary>
-    public static float PackFlags(Overrun.Engine.Animation.Animator animator, bool reloading)
-    {
-        int bits = 0;
-        for (int i = 0; i < StreamedBools.Length; i++)
-            if (animator.GetBool(StreamedBools[i])) bits |= 1 << i;
-        if (reloading) bits |= 1 << StreamedBools.Length;
-        return bits;
-    }
-
-    /// <summary>Sets the streamed booleans from their bits; returns the reload bit.</summary>
-    public static bool UnpackFlags(Overrun.Engine.Animation.Animator animator, float value)
-    {
-        int bits = (int)value;
-        for (int i = 0; i < StreamedBools.Length; i++) animator.SetBool(StreamedBools[i], (bits & (1 << i)) != 0);
-        return (bits & (1 << StreamedBools.Length)) != 0;
     }
 
     /// <summary>A team colour lightened enough to read over the town.</summary>
