@@ -7,6 +7,7 @@ using Overrun.Engine.Core;
 using Overrun.Engine.UI;
 using Overrun.Game.Content;
 using Overrun.Game.Content.Multiplayer;
+using Overrun.Game.Scripts;
 using Overrun.Net;
 using Overrun.Net.Client;
 
@@ -74,7 +75,9 @@ public sealed class HeadlessMatchTests
         script.Append(Hold(f, "<Keyboard>/d", 300)); f += 300;
         script.Append(Hold(f, "<Keyboard>/w", 1200)).Append(Hold(f, "<Keyboard>/leftShift", 1200)); f += 1210;
         script.Append(Hold(f, "<Keyboard>/s", 245)); f += 255;
-        script.Append(CultureInfo.InvariantCulture, $"{f} <Mouse>/delta -90,-2\n"); f += 60;
+        // Mouse motion reaches the look as pixels times the wrapper's scale: these pixels turn 90° left and 2° down.
+        float pixels = 1 / MobileControls.MouseLookScale;
+        script.Append(CultureInfo.InvariantCulture, $"{f} <Mouse>/delta {-90 * pixels:0.####},{-2 * pixels:0.####}\n"); f += 60;
         for (int cycle = 0; cycle < 6; cycle++)
         {
             script.Append(Hold(f, "<Mouse>/leftButton", 50)); f += 52;

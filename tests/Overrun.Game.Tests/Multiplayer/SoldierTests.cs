@@ -115,6 +115,7 @@ public class SoldierTests
         // One hit: one call of 10 damage, which only Bert's own copy takes.
         AimAt(anna, bert);
         FireOnce(games, anna);
+        Assert.True(anna.Engine.Find("HitMarker")!.GetComponent<HitMarker>()!.IsShown, "Anna sees her hit");
         games.Until(() => Own(bert).currentHealth == 90, "Bert's game takes the hit");
         games.Frames(10);
         Assert.Equal(90, Own(bert).currentHealth);

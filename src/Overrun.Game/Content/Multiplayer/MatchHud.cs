@@ -4,13 +4,14 @@ using Overrun.Engine.Core;
 using Overrun.Engine.Rendering;
 using Overrun.Engine.UI;
 using Overrun.Game.Content.Characters;
+using Overrun.Game.Content.Player;
 
 namespace Overrun.Game.Content.Multiplayer;
 
 /// <summary>
 /// The match's own HUD over the soldier's: the team scores at the top in the team colours with the
 /// kill limit between them, the player's kills, deaths and ping ("MyStats") at the top left, the
-/// way out and the kill feed at the top right, the hit marker round the crosshair, the scoreboard
+/// way out and the kill feed at the top right, the soldier HUD's hit marker round the crosshair, the scoreboard
 /// held open with Tab, the death screen, and the game-over panel in the middle.
 /// </summary>
 public sealed record MatchHud(Label TeamAKills, Label TeamBKills, Label KillLimit, SceneObject GameOver, Label Winner, MyStats Stats,
@@ -21,8 +22,10 @@ public sealed record MatchHud(Label TeamAKills, Label TeamBKills, Label KillLimi
 
     private static readonly Vector2 ScoreSize = new(200, 96);
 
-    public static MatchHud Build(Scene scene)
+    /// <summary>Builds the match HUD over the soldier's <paramref name="hud"/>, whose hit marker ring it takes over.</summary>
+    public static MatchHud Build(Scene scene, PlayerHud hud)
     {
+        var hitMarker = hud.HitMarker.AddComponent(new HitMarker { marker = hud.HitMarker.GetComponent<Image>()! });
         var canvas = Ui.CreateCanvas(scene, "MatchHUD", sortOrder: 1);
         var root = canvas.Transform;
 
@@ -45,7 +48,6 @@ public sealed record MatchHud(Label TeamAKills, Label TeamBKills, Label KillLimi
         leave.Color = UiStyle.TextDim;
         leave.Rect.SetAnchored(new Vector2(1, 1), new Vector2(-40, -40), new Vector2(400, 40), new Vector2(1, 1));
 
-        var hitMarker = BuildHitMarker(root);
         var feed = BuildKillFeed(root);
         var death = BuildDeathScreen(root);
         var scoreboard = BuildScoreboard(root);
@@ -61,15 +63,6 @@ public sealed record MatchHud(Label TeamAKills, Label TeamBKills, Label KillLimi
         gameOver.SceneObject.SetActive(false);
 
         return new MatchHud(teamA, teamB, limit, gameOver.SceneObject, winner, stats, hitMarker, feed, death, scoreboard);
-    }
-
-    private static HitMarker BuildHitMarker(Transform root)
-    {
-        var ring = Ui.CreateImage(root, HitMarker.ObjectName, new Color(1f, 0.25f, 0.2f, 0.95f), ImageShape.Ring, new Vector2(30, 30));
-        ring.RaycastTarget = false;
-        ring.Thickness = 4;
-        ring.Rect.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30, 30));
-        return ring.SceneObject.AddComponent(new HitMarker { marker = ring });
     }
 
     private static KillFeed BuildKillFeed(Transform root)

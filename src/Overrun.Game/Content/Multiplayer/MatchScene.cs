@@ -64,6 +64,9 @@ public static class MatchScene
         hud.BloodEffect.GetComponent<Image>()!.Enabled = false;
         hud.AimCrosshair.SetActive(true);
         hud.AimCrosshair.GetComponent<Image>()!.Enabled = false;
+        // The single-player level's notices, blow marker and zombie count have no part in the match.
+        foreach (var unused in new[] { hud.Notice.Transform.Parent!.SceneObject, hud.EmptyHint.Transform.Parent!.SceneObject, hud.DamageMarker.SceneObject, hud.ZombiesLeft.Transform.Parent!.SceneObject })
+            unused.SetActive(false);
         var cameras = PlayerCameras.Build(scene);
         // Both cameras are on when a soldier starts; the hip view wins until the first aim switches them.
         cameras.Full.Priority = cameras.Aim.Priority + 1;
@@ -72,7 +75,7 @@ public static class MatchScene
         var aimPos = scene.CreateObject("AimPos").Transform;
         aimPos.Position = HomeSpawns[0] + new Vector3(0, PlayerBuilder.EyeHeight, 30);
         cameras.Full.Transform.Position = aimPos.Position - new Vector3(0, 0, 30) + PlayerCameras.ShoulderOffset;
-        var match = MatchHud.Build(scene);
+        var match = MatchHud.Build(scene, hud);
 
         var spawner = scene.CreateObject("PlayersSpawner").AddComponent(new PlayersSpawner
         {
