@@ -91,11 +91,11 @@ public sealed record MatchHud(Label TeamAKills, Label TeamBKills, Label KillLimi
         var title = Ui.CreateLabel(shade.Transform, "YouDied", "YOU DIED", new Vector2(900, 120), 88, TextAlign.Center);
         title.Bold = true;
         title.Shadow = true;
-        title.Rect.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(900, 120));
+        title.Rect.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(0, -190), new Vector2(900, 120)); // below the crosshair and the game-over panel
         var killer = Ui.CreateLabel(shade.Transform, "Killer", "", new Vector2(900, 50), UiStyle.BodyFontSize, TextAlign.Center);
         killer.Shadow = true;
         killer.Block.RichText = false;
-        killer.Rect.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(900, 50));
+        killer.Rect.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(0, -270), new Vector2(900, 50));
         return holder.SceneObject.AddComponent(new DeathScreen { panel = shade.SceneObject, textKiller = killer });
     }
 
