@@ -189,6 +189,18 @@ public class SoldierTests
         games.Frames(30);
         Assert.All(all, h => Assert.Equal((1, 0), Scores(h)));
 
+        // Dave's scoreboard, held open with Tab, lists both teams with the counts each player shares.
+        var board = dave.Engine.Find("Scoreboard")!.GetComponent<Scoreboard>()!;
+        Keyboard(dave).Press(Key.Tab);
+        games.Until(() => board.panel.ActiveSelf && board.teamARows[0][1].Text == "1" && board.teamBRows[1][2].Text == "1", "Dave's scoreboard shows the kill");
+        Assert.Equal(["Anna", "1", "0"], board.teamARows[0].Take(3).Select(l => l.Text));
+        Assert.Equal(["Cara", "0", "0"], board.teamARows[1].Take(3).Select(l => l.Text));
+        Assert.Equal(["Dave  (you)", "Bert"], board.teamBRows.Take(2).Select(r => r[0].Text));
+        Assert.Matches(@"^\d+ ms$", board.teamBRows[0][3].Text);
+        Keyboard(dave).Release(Key.Tab);
+        dave.Step();
+        Assert.False(board.panel.ActiveSelf);
+
         // Cara shoots her teammate Anna dead: Anna dies and comes back, and nobody scores.
         AllSeeAll(games, all);
         var annaFirst = Own(anna);
