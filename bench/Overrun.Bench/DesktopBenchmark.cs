@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Overrun.Engine.Core;
 using Overrun.Game.Content;
+using Overrun.Game.Content.Levels;
 
 namespace Overrun.Bench;
 
@@ -61,10 +62,10 @@ public sealed class DesktopBenchmark : Benchmark
         Print("town at 1280x720: fps merged + instanced", $"{batched["fps"]:0.0} fps   baseline one draw per renderer {naive["fps"]:0.0} fps   without shadows {noShadows["fps"]:0.0} fps");
         Print("town at 1280x720: renderer CPU per frame", $"{batched["renderer_cpu_ms"]:0.00} ms   baseline one draw per renderer {naive["renderer_cpu_ms"]:0.00} ms   without shadows {noShadows["renderer_cpu_ms"]:0.00} ms");
         Print("town at 1280x720: draw calls per frame", $"{batched["draw_calls"]:0}   baseline one draw per renderer {naive["draw_calls"]:0}   without shadows {noShadows["draw_calls"]:0}");
-        Print("engine frame alone (headless, first scene)", Micro(EngineFrameSeconds()));
+        Print("engine frame alone (headless, the same town)", Micro(EngineFrameSeconds()));
 
         var start = Stopwatch.StartNew();
-        RunProcess(exe, null, "--headless", "--frames", "1");
+        RunProcess(exe, null, "--headless", "--scene", LevelScene.Name, "--frames", "1");
         double headless = start.Elapsed.TotalMilliseconds;
         Print("process start to first frame shown", $"{batched["first_frame_ms"]:0} ms   baseline whole headless run of one frame {headless:0} ms");
     }
@@ -152,7 +153,7 @@ public sealed class DesktopBenchmark : Benchmark
         using var host = new HeadlessHost();
         host.Engine.Log.RemoveSink(host.MemoryLog);
         GameScenes.Register(host.Engine.Scenes);
-        host.Engine.Scenes.LoadImmediately(host.Engine.Scenes.BuildList[0].Name);
+        host.Engine.Scenes.LoadImmediately(LevelScene.Name);
         host.Step(120);
         return MedianSeconds(() => host.Step(), 21, 50);
     }

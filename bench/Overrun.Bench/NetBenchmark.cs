@@ -222,8 +222,15 @@ public sealed class NetBenchmark : Benchmark
         long callsBefore = Interlocked.Read(ref calls), streamsBefore = Interlocked.Read(ref streams);
         var before = child.Stats();
         double start = NetClock.Now;
-        RunLoad(clients, views, seconds, streaming: true);
-        var after = child.Stats();
+        // The load runs in quarters with the server's memory read after each, to show whether it stays flat.
+        var memory = new List<(long WorkingSet, long ManagedHeap)> { (before.WorkingSet, before.ManagedHeap) };
+        var after = before;
+        for (int quarter = 0; quarter < 4; quarter++)
+        {
+            RunLoad(clients, views, seconds / 4.0, streaming: true);
+            after = child.Stats();
+            memory.Add((after.WorkingSet, after.ManagedHeap));
+        }
         double wall = NetClock.Now - start;
         double cpu = (after.CpuMs - before.CpuMs) / wall / 10.0;
         double callRate = (Interlocked.Read(ref calls) - callsBefore) / wall;
@@ -231,7 +238,9 @@ public sealed class NetBenchmark : Benchmark
 
         Print($"server CPU, 50 rooms × 8 clients, 20 Hz streams + 15 calls/s, {seconds} s", $"{cpu:0.0} % of one core");
         Print("server CPU, the same 400 clients idle", $"{idleCpu:0.0} % of one core");
-        Print("server working set / managed heap under load", $"{after.WorkingSet / 1048576.0:0.0} MB / {after.ManagedHeap / 1048576.0:0.0} MB");
+        Print("server working set at the start and after each quarter (MB)", string.Join(" → ", memory.Select(m => $"{m.WorkingSet / 1048576.0:0.0}")));
+        Print("server managed heap at the start and after each quarter (MB)", string.Join(" → ", memory.Select(m => $"{m.ManagedHeap / 1048576.0:0.0}")));
+        Print("server allocation under load", $"{(after.Allocated - before.Allocated) / wall / 1024:N0} KB/s, {(after.Allocated - before.Allocated) / wall / (callRate + streamRate):0.0} B per delivered message");
         Print("delivered to clients: calls/s, stream updates/s (expected 42,000 and 56,000)", $"{callRate:N0} / {streamRate:N0}");
         Print("server connections and rooms at the end", $"{after.Connections} / {after.Rooms}");
         for (double until = NetClock.Now + 0.5; NetClock.Now < until; Thread.Sleep(5))
@@ -246,7 +255,7 @@ public sealed class NetBenchmark : Benchmark
     }
 
     /// <summary>Drives all clients from a few threads: each streams its object at 20 Hz and fires calls at 15 per second.</summary>
-    private static void RunLoad(RoomClient[] clients, int[] views, int seconds, bool streaming)
+    private static void RunLoad(RoomClient[] clients, int[] views, double seconds, bool streaming)
     {
         const int threads = 8;
         double end = NetClock.Now + seconds;

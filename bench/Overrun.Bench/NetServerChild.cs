@@ -27,6 +27,9 @@ internal static class NetServerChild
             Applications = [new ApplicationKey("overrun-bench", "1")],
             MessagesPerSecond = 1000,
             BytesPerSecond = 1 << 20,
+            // Every load client connects, and makes its room, from this one address.
+            MaxConnectionsPerAddress = 1000,
+            MaxRoomsPerAddress = 100,
         });
         if (!server.Start()) Environment.Exit(1);
         Console.WriteLine($"READY {server.Port}");
@@ -37,7 +40,7 @@ internal static class NetServerChild
         {
             if (line != "stats") continue;
             self.Refresh();
-            Console.WriteLine($"STATS {self.TotalProcessorTime.TotalMilliseconds:0} {self.WorkingSet64} {GC.GetTotalMemory(false)} {server.ConnectionCount} {server.RoomCount}");
+            Console.WriteLine($"STATS {self.TotalProcessorTime.TotalMilliseconds:0} {self.WorkingSet64} {GC.GetTotalMemory(false)} {server.ConnectionCount} {server.RoomCount} {GC.GetTotalAllocatedBytes()}");
             Console.Out.Flush();
         }
         server.Stop();
@@ -66,12 +69,12 @@ internal static class NetServerChild
 
         public int Port { get; }
 
-        public (double CpuMs, long WorkingSet, long ManagedHeap, int Connections, int Rooms) Stats()
+        public (double CpuMs, long WorkingSet, long ManagedHeap, int Connections, int Rooms, long Allocated) Stats()
         {
             process.StandardInput.WriteLine("stats");
             process.StandardInput.Flush();
             var parts = process.StandardOutput.ReadLine()!.Split(' ');
-            return (double.Parse(parts[1]), long.Parse(parts[2]), long.Parse(parts[3]), int.Parse(parts[4]), int.Parse(parts[5]));
+            return (double.Parse(parts[1]), long.Parse(parts[2]), long.Parse(parts[3]), int.Parse(parts[4]), int.Parse(parts[5]), long.Parse(parts[6]));
         }
 
         public void Dispose()

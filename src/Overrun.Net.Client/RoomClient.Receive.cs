@@ -45,11 +45,22 @@ public sealed partial class RoomClient
         int size = packet.AvailableBytes;
         try
         {
-            if (size == 0 || size > MaxServerMessageBytes) throw new WireFormatException($"Message of {size} bytes.");
-            reader.Reset(packet.RawData, packet.Position, size);
-            var action = Decode((MessageType)reader.ReadByte());
-            reader.ExpectEnd();
-            if (action is not null) pending.Enqueue(action);
+            if (size == 0) throw new WireFormatException("Empty transport message.");
+            // One transport message carries one or more messages, each after its length.
+            byte[] data = packet.RawData;
+            int at = packet.Position, end = packet.Position + size;
+            while (at < end)
+            {
+                reader.Reset(data, at, end - at);
+                int length = reader.ReadCount(MaxServerMessageBytes);
+                at = reader.Position;
+                if (length == 0 || length > end - at) throw new WireFormatException($"Message of {length} bytes in a frame of {end - at}.");
+                reader.Reset(data, at, length);
+                var action = Decode((MessageType)reader.ReadByte());
+                reader.ExpectEnd();
+                if (action is not null) pending.Enqueue(action);
+                at += length;
+            }
         }
         catch (WireFormatException e)
         {
@@ -94,7 +105,7 @@ public sealed partial class RoomClient
                 };
             case MessageType.RoomList:
                 {
-                    int count = reader.ReadCount(255);
+                    int count = reader.ReadCount(ProtocolLimits.MaxRoomListEntries);
                     var list = new RoomListing[count];
                     for (int i = 0; i < count; i++)
                     {
@@ -123,6 +134,7 @@ public sealed partial class RoomClient
                     bool create = type == MessageType.CreateFailed;
                     return () =>
                     {
+                        log(create ? $"Could not create the room: {message}" : $"Could not join the room: {message}");
                         if (State == ClientState.Joining) State = ClientState.Ready;
                         if (create) CreateRoomFailed?.Invoke(code, message);
                         else JoinRoomFailed?.Invoke(code, message);

@@ -19,6 +19,7 @@ public sealed partial class RoomClient : IDisposable
     private readonly WireWriter writer = new(512);
     private readonly WireReader reader = new();
     private readonly Queue<Action> pending = new();
+    private readonly IDisposable transportLog;
     private readonly HashSet<int> ownViews = new();
     private readonly StreamClock streamClock = new();
     private NetPeer? peer;
@@ -33,6 +34,7 @@ public sealed partial class RoomClient : IDisposable
     public RoomClient(Action<string>? log = null)
     {
         this.log = log ?? (_ => { });
+        transportLog = TransportLog.Attach(this.log);
         var listener = new EventBasedNetListener();
         listener.PeerConnectedEvent += _ => { };
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
@@ -163,7 +165,7 @@ public sealed partial class RoomClient : IDisposable
         manager.DisconnectTimeout = DisconnectTimeoutMs;
         manager.ReconnectDelay = 250;
         manager.MaxConnectAttempts = Math.Max(1, ConnectTimeoutMs / manager.ReconnectDelay);
-        if (!manager.IsRunning && !manager.Start())
+        if (!manager.IsRunning && !StartSocket())
         {
             pending.Enqueue(() => Disconnected?.Invoke(DisconnectCause.NetworkError, "Could not open a socket."));
             return false;
@@ -370,9 +372,9 @@ public sealed partial class RoomClient : IDisposable
             var w = Begin(MessageType.Stream);
             w.WriteShort(stamp);
             int countAt = w.Length;
-            w.WriteByte(0);
+            w.WriteByte(0); // patched below: a count under 128 is one byte in its count form
             int n = 0;
-            while (at < entries.Count && n < ProtocolLimits.MaxStreamEntries && n < 127)
+            while (at < entries.Count && n < ProtocolLimits.MaxStreamEntries && n < 128)
             {
                 int before = w.Length;
                 w.WriteInt(entries[at].ViewId);
@@ -417,9 +419,18 @@ public sealed partial class RoomClient : IDisposable
     {
         peer?.Disconnect();
         manager.Stop();
+        transportLog.Dispose();
     }
 
     // ---- Internals ----
+
+    private bool StartSocket()
+    {
+        using (TransportLog.Scope(log))
+            if (!manager.Start()) return false;
+        TransportLog.RoutePort(manager.LocalPort, log);
+        return true;
+    }
 
     private static IPAddress? ResolveAddress(string address)
     {

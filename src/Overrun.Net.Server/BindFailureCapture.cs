@@ -31,17 +31,25 @@ internal sealed class BindFailureCapture : INetLogger
         return colon < 0 ? first : first[(colon + 3)..];
     }
 
-    /// <summary>Runs <paramref name="bind"/> with the transport's log captured; the previous logger is back afterwards.</summary>
+    private static readonly object Swapping = new();
+
+    /// <summary>
+    /// Runs <paramref name="bind"/> with the transport's log captured; the previous logger is back
+    /// afterwards. One bind at a time, so that servers starting together cannot leave a capture in place.
+    /// </summary>
     public static bool Run(Func<bool> bind, out string? reason)
     {
-        var capture = new BindFailureCapture();
-        var before = NetDebug.Logger;
-        NetDebug.Logger = capture;
-        try { return bind(); }
-        finally
+        lock (Swapping)
         {
-            NetDebug.Logger = before;
-            reason = capture.Reason;
+            var capture = new BindFailureCapture();
+            var before = NetDebug.Logger;
+            NetDebug.Logger = capture;
+            try { return bind(); }
+            finally
+            {
+                NetDebug.Logger = before;
+                reason = capture.Reason;
+            }
         }
     }
 }

@@ -8,7 +8,9 @@ public sealed partial class RoomServer
     private void HandleRemoteCall(ClientConnection conn)
     {
         int viewId = reader.ReadInt();
-        string method = reader.ReadName();
+        int methodStart = reader.Position;
+        reader.SkipName();
+        int methodEnd = reader.Position;
         var target = (RemoteTarget)reader.ReadByte();
         if (target > RemoteTarget.OthersBuffered) throw new WireFormatException($"Unknown remote-call target {(byte)target}.");
         int argsStart = reader.Position;
@@ -22,16 +24,19 @@ public sealed partial class RoomServer
         bool buffered = target is RemoteTarget.AllBuffered or RemoteTarget.OthersBuffered;
         if (buffered && room.BufferedBytes >= ProtocolLimits.MaxBufferedBytesPerRoom)
         {
+            string method = new WireReader(reader.Data[methodStart..methodEnd]).ReadName();
             SendOperationFailed(conn, MessageType.RemoteCall, ErrorCode.InvalidOperation, $"The room's replay buffer is full; \"{method}\" was not sent.");
             return;
         }
 
+        // The method name and the arguments travel on as they came, checked but not decoded.
+        var data = reader.Data;
         var w = Begin(MessageType.RemoteCallEvent);
         w.WriteInt(actor.ActorNumber);
         w.WriteString(room.Options.PublishUserIds ? actor.UserId : "");
         w.WriteInt(viewId);
-        w.WriteName(method);
-        w.WriteRaw(reader.Data.AsSpan(argsStart, argsEnd - argsStart));
+        w.WriteRaw(data.AsSpan(methodStart, methodEnd - methodStart));
+        w.WriteRaw(data.AsSpan(argsStart, argsEnd - argsStart));
         // The sender runs "all" calls itself at once, so the server relays every call to the others only.
         SendToRoom(room, w, except: conn);
         if (buffered) room.AddBuffered(new BufferedEvent(viewId, actor.ActorNumber, isInstantiation: false, w.ToArray()));
@@ -105,14 +110,15 @@ public sealed partial class RoomServer
         var room = conn.Room;
         var actor = conn.Actor;
         bool allOwned = room is not null && actor is not null;
-        int manager = room?.ManagerActor ?? 0;
         for (int i = 0; i < count; i++)
         {
             int viewId = reader.ReadInt();
             reader.SkipValues(32);
             if (!allOwned) continue;
-            bool mine = viewId < ViewIdsPerActor ? actor!.ActorNumber == manager && viewId > 0 : room!.Objects.TryGetValue(viewId, out int owner) && owner == actor!.ActorNumber;
-            allOwned &= mine;
+            // Objects placed in the scene stream from the room's managing client; networked ones from their owners.
+            allOwned = viewId < ViewIdsPerActor
+                ? viewId > 0 && actor!.ActorNumber == room!.ManagerActor
+                : room!.Objects.TryGetValue(viewId, out int owner) && owner == actor!.ActorNumber;
         }
         int end = reader.Position;
         reader.ExpectEnd();

@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text;
 using Overrun.Net.Protocol;
 
 namespace Overrun.Net.Server;
@@ -5,36 +7,7 @@ namespace Overrun.Net.Server;
 public sealed partial class RoomServer
 {
     private readonly List<int> expired = new();
-    private double lastListingFlush;
-
-    private void HandleJoinLobby(ClientConnection conn)
-    {
-        if (conn.Room is not null) { SendOperationFailed(conn, MessageType.JoinLobby, ErrorCode.InvalidOperation, "Leave the room before entering the lobby."); return; }
-        // The whole room list answers this request, so it may not come more than once a second.
-        double now = Now;
-        if (now - conn.LastLobbyEntry < 1.0) { SendOperationFailed(conn, MessageType.JoinLobby, ErrorCode.InvalidOperation, "Entering the lobby again so soon."); return; }
-        conn.LastLobbyEntry = now;
-        conn.InLobby = true;
-        conn.App.LobbyMembers.Add(conn);
-        Send(conn, Begin(MessageType.LobbyEntered));
-        var visible = conn.App.Rooms.Values.Where(r => r.Options.IsVisible).ToList();
-        int at = 0;
-        while (at < visible.Count)
-        {
-            var w = Begin(MessageType.RoomList);
-            int countAt = w.Length;
-            w.WriteByte(0); // patched below: entries in this message (at most 255)
-            int n = 0;
-            while (at < visible.Count && n < 255 && w.Length < 3000)
-            {
-                WriteListing(w, visible[at].Name, visible[at]);
-                at++;
-                n++;
-            }
-            w.Buffer[countAt] = (byte)n;
-            Send(conn, w);
-        }
-    }
+    private readonly WireWriter sizer = new(1024);
 
     private void HandleCreateRoom(ClientConnection conn)
     {
@@ -42,14 +15,35 @@ public sealed partial class RoomServer
         var options = RoomOptions.Read(reader);
         var playerProps = reader.ReadTable();
         reader.ExpectEnd();
+        if (options.LobbyListedProperties.Distinct(StringComparer.Ordinal).Count() != options.LobbyListedProperties.Length) throw new WireFormatException("Lobby property keys repeat.");
         var app = conn.App;
         if (conn.Room is not null) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.InvalidOperation, "Already in a room."); return; }
         if (app.Rooms.ContainsKey(name)) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.RoomExists, $"A room named \"{name}\" already exists."); return; }
         if (app.Rooms.Count >= settings.MaxRoomsPerApplication) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.InvalidOperation, "The server holds as many rooms as it can."); return; }
-        if (options.LobbyListedProperties.Distinct(StringComparer.Ordinal).Count() != options.LobbyListedProperties.Length) throw new WireFormatException("Lobby property keys repeat.");
+        if (conn.CreatedRooms.Count >= settings.MaxRoomsPerConnection)
+        {
+            SendFailure(conn, MessageType.CreateFailed, ErrorCode.QuotaExceeded, $"This connection already made {conn.CreatedRooms.Count} rooms that are still open, the most it may.");
+            return;
+        }
+        if (roomsPerAddress.GetValueOrDefault(conn.Address) >= settings.MaxRoomsPerAddress)
+        {
+            SendFailure(conn, MessageType.CreateFailed, ErrorCode.QuotaExceeded, $"Players from {conn.Address} already made {settings.MaxRoomsPerAddress} rooms that are still open, the most they may.");
+            return;
+        }
         if (!FitsStorage(options.CustomProperties) || !FitsStorage(playerProps)) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.InvalidArgument, "The room or player properties are too large."); return; }
-        var room = new ServerRoom(name, options);
+        if (ListedBytes(options.CustomProperties, options) > ProtocolLimits.MaxListedPropertyBytes)
+        {
+            SendFailure(conn, MessageType.CreateFailed, ErrorCode.InvalidArgument, $"The room's lobby-listed properties are larger than {ProtocolLimits.MaxListedPropertyBytes} bytes.");
+            return;
+        }
+        if (EntryRefusal(conn) is { } refusal) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.TryAgainLater, refusal); return; }
+        // The room lives by the server's bounds: no place is kept, and no empty room stays, for longer than they allow.
+        if (options.PlayerTimeToLiveMs < 0 || options.PlayerTimeToLiveMs > settings.MaxPlayerTimeToLiveMs) options.PlayerTimeToLiveMs = settings.MaxPlayerTimeToLiveMs;
+        if (options.EmptyRoomTimeToLiveMs > settings.MaxEmptyRoomTimeToLiveMs) options.EmptyRoomTimeToLiveMs = settings.MaxEmptyRoomTimeToLiveMs;
+        var room = new ServerRoom(name, options, conn);
         app.Rooms[name] = room;
+        conn.CreatedRooms.Add(room);
+        roomsPerAddress[conn.Address] = roomsPerAddress.GetValueOrDefault(conn.Address) + 1;
         Interlocked.Increment(ref roomCount);
         app.StatsDirty = true;
         log($"Room \"{name}\" created by {conn} in {app.Key}.");
@@ -65,7 +59,13 @@ public sealed partial class RoomServer
         if (!FitsStorage(playerProps)) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.InvalidArgument, "The player properties are too large."); return; }
         if (!conn.App.Rooms.TryGetValue(name, out var room)) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomNotFound, $"No room named \"{name}\" exists."); return; }
         if (!room.Options.IsOpen) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomClosed, $"Room \"{name}\" is closed."); return; }
-        if (room.Options.MaxPlayers > 0 && room.Actors.Count >= room.Options.MaxPlayers) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomFull, $"Room \"{name}\" is full."); return; }
+        // Inactive places count: the room keeps them for their players, and a room snapshot carries them all.
+        if (room.Actors.Count >= room.Capacity || room.NextActorNumber > ProtocolLimits.MaxActorNumber)
+        {
+            SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomFull, $"Room \"{name}\" is full.");
+            return;
+        }
+        if (EntryRefusal(conn) is { } refusal) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.TryAgainLater, refusal); return; }
         Enter(conn, room, playerProps);
     }
 
@@ -78,15 +78,29 @@ public sealed partial class RoomServer
         if (conn.Room is not null) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.InvalidOperation, "Already in a room."); return; }
         if (!conn.App.Rooms.TryGetValue(name, out var room)) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomNotFound, $"No room named \"{name}\" exists."); return; }
         ServerActor? actor = null;
+        byte[] given = Encoding.ASCII.GetBytes(token);
         foreach (var a in room.Actors.Values)
-            if (a.IsInactive && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(System.Text.Encoding.ASCII.GetBytes(a.RejoinToken), System.Text.Encoding.ASCII.GetBytes(token))) actor = a;
+            if (a.IsInactive && CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(a.RejoinToken), given)) actor = a;
         if (actor is null) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomNotFound, $"No place to take back in room \"{name}\"."); return; }
         foreach (var other in connections.Values)
             if (other != conn && other.UserId == actor.UserId && !other.Closed) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.InvalidOperation, "That place is in use."); return; }
+        if (EntryRefusal(conn) is { } refusal) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.TryAgainLater, refusal); return; }
         log($"{conn} takes back actor {actor.ActorNumber} in room \"{name}\".");
         conn.UserId = actor.UserId;
         actor.NickName = conn.NickName;
         Enter(conn, room, actor);
+    }
+
+    /// <summary>
+    /// Why the connection may not enter a room now, or null: it entered too often (three in a
+    /// row, then one per cooldown), or the snapshots and replays it drew are over its bulk rate.
+    /// </summary>
+    private string? EntryRefusal(ClientConnection conn)
+    {
+        double now = Now;
+        if (!conn.Bulk.HasTokens(now)) return "This connection drew more rooms and lists than it may for now; try again in a moment.";
+        if (!conn.RoomEntries.TryTake(1, now)) return "Entering rooms too often; try again in a moment.";
+        return null;
     }
 
     private void SendFailure(ClientConnection conn, MessageType type, short code, string message)
@@ -103,9 +117,11 @@ public sealed partial class RoomServer
 
     private void Enter(ClientConnection conn, ServerRoom room, ServerActor actor)
     {
-        if (conn.InLobby) { conn.InLobby = false; conn.App.LobbyMembers.Remove(conn); }
+        if (conn.InLobby) LeaveLobby(conn);
         actor.Connection = conn;
+        actor.RenewRejoinToken();
         room.Actors[actor.ActorNumber] = actor;
+        room.Members.Add(conn);
         room.EmptySince = -1;
         conn.Room = room;
         conn.Actor = actor;
@@ -121,14 +137,18 @@ public sealed partial class RoomServer
         w.WriteString(actor.UserId);
         w.WriteString(actor.RejoinToken);
         Send(conn, w);
+        long drawn = w.Length;
         foreach (var other in room.Actors.Values)
         {
             WritePlayer(other, room, existing: true, viewer: conn);
             Send(conn, writer);
+            drawn += writer.Length;
         }
         WritePlayer(actor, room, existing: false, viewer: null);
         SendToRoom(room, writer, except: conn);
         foreach (var e in room.Buffered) Send(conn, e.Message);
+        // What the room sends a joiner counts against the joiner: a connection cannot make the server replay a full room over and over.
+        conn.Bulk.Take(drawn + room.BufferedBytes, Now);
         MarkListing(room);
     }
 
@@ -145,6 +165,7 @@ public sealed partial class RoomServer
         conn.Room = null;
         conn.Actor = null;
         actor.Connection = null;
+        room.Members.Remove(conn);
         bool keep = becomeInactive && room.Options.PlayerTimeToLiveMs != 0;
         if (keep)
         {
@@ -188,6 +209,11 @@ public sealed partial class RoomServer
         if (room.IsClosed) return;
         room.IsClosed = true;
         app.Rooms.Remove(room.Name);
+        room.Creator?.CreatedRooms.Remove(room);
+        room.Creator = null;
+        int left = roomsPerAddress.GetValueOrDefault(room.CreatorAddress) - 1;
+        if (left > 0) roomsPerAddress[room.CreatorAddress] = left;
+        else roomsPerAddress.Remove(room.CreatorAddress);
         Interlocked.Decrement(ref roomCount);
         app.StatsDirty = true;
         if (room.Options.IsVisible) app.DirtyListings[room.Name] = null;
@@ -201,7 +227,7 @@ public sealed partial class RoomServer
             List<ServerRoom>? toClose = null;
             foreach (var room in app.Rooms.Values)
             {
-                if (room.Options.PlayerTimeToLiveMs > 0)
+                if (room.Options.PlayerTimeToLiveMs > 0 && room.Actors.Count > room.Members.Count)
                 {
                     expired.Clear();
                     foreach (var a in room.Actors.Values)
@@ -231,6 +257,12 @@ public sealed partial class RoomServer
         var expected = reader.ReadOptionalTable();
         reader.ExpectEnd();
         if (conn.Room is not { } room || conn.Actor is not { } actor) { SendOperationFailed(conn, MessageType.SetRoomProperties, ErrorCode.InvalidOperation, "Not in a room."); return; }
+        // The scene property moves every client of the room; only the managing client may set it.
+        if (change.ContainsKey(ReservedPropertyKeys.Scene) && actor.ActorNumber != room.ManagerActor)
+        {
+            SendOperationFailed(conn, MessageType.SetRoomProperties, ErrorCode.NotOwner, $"Only the managing client (actor {room.ManagerActor}) may set \"{ReservedPropertyKeys.Scene}\"; nothing was written.");
+            return;
+        }
         if (expected is not null)
         {
             foreach (var (key, value) in expected)
@@ -243,13 +275,20 @@ public sealed partial class RoomServer
         var merged = room.Properties.Clone();
         merged.Merge(change);
         if (!FitsStorage(merged)) { SendOperationFailed(conn, MessageType.SetRoomProperties, ErrorCode.InvalidArgument, "The room properties would grow too large."); return; }
+        bool listedChanged = false;
+        foreach (var key in room.Options.LobbyListedProperties)
+            if (change.ContainsKey(key)) listedChanged = true;
+        if (listedChanged && ListedBytes(merged, room.Options) > ProtocolLimits.MaxListedPropertyBytes)
+        {
+            SendOperationFailed(conn, MessageType.SetRoomProperties, ErrorCode.InvalidArgument, $"The room's lobby-listed properties would be larger than {ProtocolLimits.MaxListedPropertyBytes} bytes.");
+            return;
+        }
         room.Properties.Merge(change);
         var w = Begin(MessageType.RoomPropertiesChanged);
         w.WriteInt(actor.ActorNumber);
         w.WriteTable(change);
         SendToRoom(room, w, except: room.Options.EchoPropertyChanges ? null : conn);
-        foreach (var key in room.Options.LobbyListedProperties)
-            if (change.ContainsKey(key)) { MarkListing(room); break; }
+        if (listedChanged) MarkListing(room);
     }
 
     private void HandleSetPlayerProperties(ClientConnection conn)
@@ -267,14 +306,28 @@ public sealed partial class RoomServer
         SendToRoom(room, w, except: room.Options.EchoPropertyChanges ? null : conn);
     }
 
-    private readonly WireWriter sizer = new(1024);
-
     private bool FitsStorage(PropertyTable table)
     {
         if (table.Count > ProtocolLimits.MaxTableEntries) return false;
         sizer.Reset();
         sizer.WriteTable(table);
         return sizer.Length <= ProtocolLimits.MaxStoredPropertyBytes;
+    }
+
+    /// <summary>The room properties the lobby's list shows for a room: its lobby-listed keys that are set.</summary>
+    private static PropertyTable Listed(PropertyTable properties, RoomOptions options)
+    {
+        var listed = new PropertyTable();
+        foreach (var key in options.LobbyListedProperties)
+            if (properties.TryGetValue(key, out var v)) listed[key] = v;
+        return listed;
+    }
+
+    private int ListedBytes(PropertyTable properties, RoomOptions options)
+    {
+        sizer.Reset();
+        sizer.WriteTable(Listed(properties, options));
+        return sizer.Length;
     }
 
     private void WritePlayer(ServerActor actor, ServerRoom room, bool existing, ClientConnection? viewer)
@@ -304,70 +357,5 @@ public sealed partial class RoomServer
             EchoPropertyChanges = o.EchoPropertyChanges,
         };
         copy.Write(w);
-    }
-
-    private void MarkListing(ServerRoom room)
-    {
-        if (!room.Options.IsVisible) return;
-        foreach (var app in applications.Values)
-            if (app.Rooms.TryGetValue(room.Name, out var r) && r == room) { app.DirtyListings[room.Name] = room; return; }
-    }
-
-    private static void WriteListing(WireWriter w, string name, ServerRoom? room)
-    {
-        w.WriteName(name);
-        if (room is null)
-        {
-            w.WriteByte(2); // removed
-            return;
-        }
-        w.WriteByte(room.Options.IsOpen ? (byte)1 : (byte)0);
-        w.WriteCount(room.ActiveCount);
-        w.WriteCount(room.Options.MaxPlayers);
-        var listed = new PropertyTable();
-        foreach (var key in room.Options.LobbyListedProperties)
-            if (room.Properties.TryGetValue(key, out var v)) listed[key] = v;
-        w.WriteTable(listed);
-    }
-
-    /// <summary>Sends the changed room listings to lobby members (ten times a second), and the room and player counts when they moved (four times a second).</summary>
-    private void FlushLobbies(double now)
-    {
-        bool statsDue = now - lastStatsFlush >= 0.25;
-        bool listingsDue = now - lastListingFlush >= 0.1;
-        if (listingsDue) lastListingFlush = now;
-        foreach (var app in applications.Values)
-        {
-            if (listingsDue && app.DirtyListings.Count > 0)
-            {
-                var names = app.DirtyListings.Keys.ToList();
-                int at = 0;
-                while (at < names.Count)
-                {
-                    var w = Begin(MessageType.RoomList);
-                    int countAt = w.Length;
-                    w.WriteByte(0);
-                    int n = 0;
-                    while (at < names.Count && n < 255 && w.Length < 3000)
-                    {
-                        WriteListing(w, names[at], app.DirtyListings[names[at]]);
-                        at++;
-                        n++;
-                    }
-                    w.Buffer[countAt] = (byte)n;
-                    foreach (var member in app.LobbyMembers) Send(member, w);
-                }
-                app.DirtyListings.Clear();
-            }
-            if (statsDue && app.StatsDirty)
-            {
-                app.StatsDirty = false;
-                var w = Begin(MessageType.AppStats);
-                w.WriteCount(app.Rooms.Count);
-                w.WriteCount(app.Connections.Count);
-                foreach (var c in app.Connections) Send(c, w);
-            }
-        }
-        if (statsDue) lastStatsFlush = now;
     }
 }

@@ -22,22 +22,27 @@ public sealed partial class RoomServer : IDisposable
     private readonly Action<string> log;
     private readonly Dictionary<ApplicationKey, ServerApplication> applications = new();
     private readonly Dictionary<int, ClientConnection> connections = new();
+    private readonly Dictionary<IPAddress, int> connectionsPerAddress = new();
+    private readonly Dictionary<IPAddress, int> roomsPerAddress = new();
     private readonly NetManager manager;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly WireReader reader = new();
     private readonly WireWriter writer = new(1024);
+    private readonly IDisposable transportLog;
     private Thread? thread;
     private volatile bool running;
-    private bool sentSinceFlush;
     private double lastStatsFlush;
     private double lastHousekeeping;
     private int roomCount;
     private int connectionCount;
 
+    /// <summary>Creates a server; <paramref name="settings"/> must pass <see cref="RoomServerSettings.Problem"/>.</summary>
     public RoomServer(RoomServerSettings settings, Action<string>? log = null)
     {
+        if (settings.Problem() is { } problem) throw new ArgumentException("Room server settings: " + problem, nameof(settings));
         this.settings = settings;
         this.log = log ?? (_ => { });
+        transportLog = TransportLog.Attach(this.log);
         foreach (var key in settings.Applications) applications[key] = new ServerApplication(key);
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += OnConnectionRequest;
@@ -67,6 +72,9 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Connected clients across all applications (read from any thread).</summary>
     public int ConnectionCount => Volatile.Read(ref connectionCount);
 
+    /// <summary>Connections in the lobbies of all applications (read from any thread, as an estimate).</summary>
+    internal int LobbyMemberCount => applications.Values.Sum(a => a.LobbyMembers.Count);
+
     /// <summary>Messages refused as malformed, oversized or over the rate since start.</summary>
     public int RejectedMessages => Volatile.Read(ref rejectedMessages);
     private int rejectedMessages;
@@ -87,6 +95,7 @@ public sealed partial class RoomServer : IDisposable
             if (reportBindFailure) log($"Room server: could not listen on {settings.BindAddress}:{settings.Port}" + (reason is null ? "." : $" ({reason})."));
             return false;
         }
+        TransportLog.RoutePort(manager.LocalPort, log);
         running = true;
         thread = new Thread(Loop) { IsBackground = true, Name = "Room server" };
         thread.Start();
@@ -97,12 +106,17 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Stops the loop, says goodbye to every client and closes the socket.</summary>
     public void Stop()
     {
-        if (!running && thread is null) return;
+        if (!running && thread is null)
+        {
+            transportLog.Dispose();
+            return;
+        }
         running = false;
         thread?.Join();
         thread = null;
         manager.DisconnectAll();
         manager.Stop();
+        transportLog.Dispose();
         log("Room server stopped.");
     }
 
@@ -112,6 +126,7 @@ public sealed partial class RoomServer : IDisposable
 
     private void Loop()
     {
+        using var scope = TransportLog.Scope(log);
         while (running)
         {
             try
@@ -124,21 +139,17 @@ public sealed partial class RoomServer : IDisposable
                     ExpireInactive(now);
                 }
                 FlushLobbies(now);
+                SendListingPages(now);
+                FlushSends(now, force: false);
             }
             catch (Exception e)
             {
                 // Handlers guard themselves; this is the last line that keeps the loop alive.
                 log($"Room server loop error: {e}");
             }
-            // Wake the transport's send thread only when there is something to send: with many
-            // peers a wake-up walks all of them.
-            if (sentSinceFlush)
-            {
-                sentSinceFlush = false;
-                manager.TriggerUpdate();
-            }
             Thread.Sleep(1);
         }
+        FlushSends(Now, force: true);
     }
 
     private void OnConnectionRequest(ConnectionRequest request)
@@ -148,6 +159,12 @@ public sealed partial class RoomServer : IDisposable
             if (connections.Count >= settings.MaxConnections)
             {
                 Reject(request, "The server is full.");
+                return;
+            }
+            var from = request.RemoteEndPoint.Address;
+            if (connectionsPerAddress.GetValueOrDefault(from) >= settings.MaxConnectionsPerAddress)
+            {
+                Reject(request, $"Too many connections from {from}.");
                 return;
             }
             var data = request.Data;
@@ -171,8 +188,9 @@ public sealed partial class RoomServer : IDisposable
             }
             var peer = request.Accept();
             var app = applications[key];
-            var conn = new ClientConnection(peer, app, NewUserId(), nick, new RateLimiter(settings.MessagesPerSecond, settings.BytesPerSecond));
+            var conn = new ClientConnection(peer, app, NewUserId(), nick, settings);
             connections[peer.Id] = conn;
+            connectionsPerAddress[conn.Address] = connectionsPerAddress.GetValueOrDefault(conn.Address) + 1;
             app.Connections.Add(conn);
             app.StatsDirty = true;
             Volatile.Write(ref connectionCount, connections.Count);
@@ -213,12 +231,21 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Removes a connection from every place that knows it; a vanished player becomes inactive as its room allows.</summary>
     private void Forget(ClientConnection conn)
     {
+        if (conn.Closed && !connections.ContainsKey(conn.Peer.Id)) return;
         conn.Closed = true;
         if (conn.Room is { } room && conn.Actor is { } actor) RemoveFromRoom(conn, room, actor, becomeInactive: true, notifySelf: false);
-        conn.App.LobbyMembers.Remove(conn);
+        LeaveLobby(conn);
         conn.App.Connections.Remove(conn);
         conn.App.StatsDirty = true;
-        if (connections.TryGetValue(conn.Peer.Id, out var known) && known == conn) connections.Remove(conn.Peer.Id);
+        foreach (var r in conn.CreatedRooms) r.Creator = null;
+        conn.CreatedRooms.Clear();
+        if (connections.TryGetValue(conn.Peer.Id, out var known) && known == conn)
+        {
+            connections.Remove(conn.Peer.Id);
+            int left = connectionsPerAddress.GetValueOrDefault(conn.Address) - 1;
+            if (left > 0) connectionsPerAddress[conn.Address] = left;
+            else connectionsPerAddress.Remove(conn.Address);
+        }
         Volatile.Write(ref connectionCount, connections.Count);
     }
 
@@ -264,7 +291,7 @@ public sealed partial class RoomServer : IDisposable
         {
             case MessageType.SetNickName: HandleSetNickName(conn); break;
             case MessageType.JoinLobby: reader.ExpectEnd(); HandleJoinLobby(conn); break;
-            case MessageType.LeaveLobby: reader.ExpectEnd(); conn.InLobby = false; conn.App.LobbyMembers.Remove(conn); break;
+            case MessageType.LeaveLobby: reader.ExpectEnd(); LeaveLobby(conn); break;
             case MessageType.CreateRoom: HandleCreateRoom(conn); break;
             case MessageType.JoinRoom: HandleJoinRoom(conn); break;
             case MessageType.RejoinRoom: HandleRejoinRoom(conn); break;
@@ -322,26 +349,6 @@ public sealed partial class RoomServer : IDisposable
         writer.Reset();
         writer.WriteByte((byte)type);
         return writer;
-    }
-
-    private void Send(ClientConnection conn, WireWriter w, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
-    {
-        if (conn.Closed) return;
-        conn.Peer.Send(w.Buffer, 0, w.Length, method);
-        sentSinceFlush = true;
-    }
-
-    private void Send(ClientConnection conn, byte[] message)
-    {
-        if (conn.Closed) return;
-        conn.Peer.Send(message, DeliveryMethod.ReliableOrdered);
-        sentSinceFlush = true;
-    }
-
-    private void SendToRoom(ServerRoom room, WireWriter w, ClientConnection? except, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
-    {
-        foreach (var a in room.Actors.Values)
-            if (a.Connection is { } c && c != except) Send(c, w, method);
     }
 
     private void SendOperationFailed(ClientConnection conn, MessageType request, short code, string message)

@@ -1,16 +1,30 @@
+using System.Net;
+
 namespace Overrun.Net.Server;
 
 /// <summary>A room: its options, properties, players, networked objects and replay buffer.</summary>
-internal sealed class ServerRoom(string name, RoomOptions options)
+internal sealed class ServerRoom(string name, RoomOptions options, ClientConnection creator)
 {
     public string Name { get; } = name;
     public RoomOptions Options { get; } = options;
     public PropertyTable Properties { get; } = options.CustomProperties.Clone();
     public SortedDictionary<int, ServerActor> Actors { get; } = new();
+    /// <summary>The connected players' connections, in the order they entered; what every send to the room walks.</summary>
+    public List<ClientConnection> Members { get; } = new();
     /// <summary>Networked object view id → owner actor number.</summary>
     public Dictionary<int, int> Objects { get; } = new();
     public List<BufferedEvent> Buffered { get; } = new();
     public int BufferedBytes { get; private set; }
+    /// <summary>Who made the room, for the quotas of rooms per connection and per address; the connection is null once it is gone.</summary>
+    public ClientConnection? Creator { get; set; } = creator;
+    public IPAddress CreatorAddress { get; } = creator.Address;
+    public int NextActorNumber { get; set; } = 1;
+    /// <summary>Server time the last active player left, or −1 while someone is in.</summary>
+    public double EmptySince { get; set; } = -1;
+    public bool IsClosed { get; set; }
+
+    /// <summary>Most places, active and inactive together.</summary>
+    public int Capacity => Options.MaxPlayers > 0 ? Math.Min(Options.MaxPlayers, ProtocolLimits.MaxPlayersPerRoom) : ProtocolLimits.MaxPlayersPerRoom;
 
     public void AddBuffered(BufferedEvent e)
     {
@@ -31,34 +45,18 @@ internal sealed class ServerRoom(string name, RoomOptions options)
         foreach (int owner in Objects.Values) if (owner == actorNumber) n++;
         return n;
     }
-    public int NextActorNumber { get; set; } = 1;
-    /// <summary>Server time the last active player left, or −1 while someone is in.</summary>
-    public double EmptySince { get; set; } = -1;
-    public bool IsClosed { get; set; }
 
-    public int ActiveCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var a in Actors.Values) if (!a.IsInactive) n++;
-            return n;
-        }
-    }
+    public int ActiveCount => Members.Count;
 
     /// <summary>The lowest actor number still connected; 0 when none is.</summary>
     public int ManagerActor
     {
         get
         {
-            foreach (var a in Actors.Values) if (!a.IsInactive) return a.ActorNumber;
-            return 0;
+            int lowest = 0;
+            foreach (var c in Members)
+                if (c.Actor is { } a && (lowest == 0 || a.ActorNumber < lowest)) lowest = a.ActorNumber;
+            return lowest;
         }
-    }
-
-    public IEnumerable<ClientConnection> Connections()
-    {
-        foreach (var a in Actors.Values)
-            if (a.Connection is { } c) yield return c;
     }
 }

@@ -16,4 +16,8 @@ public static class ErrorCode
     /// <summary>The expected property values did not match; nothing was written.</summary>
     public const short PropertyConflict = 8;
     public const short NotConnected = 9;
+    /// <summary>The client asked again too soon (rooms entered, lists and replays drawn); the same request may succeed a moment later.</summary>
+    public const short TryAgainLater = 10;
+    /// <summary>The connection or its address already holds as many rooms as the server allows.</summary>
+    public const short QuotaExceeded = 11;
 }

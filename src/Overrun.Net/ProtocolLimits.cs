@@ -30,15 +30,22 @@ public static class ProtocolLimits
 
     public const int MaxLobbyProperties = 16;
 
+    /// <summary>Largest encoded size of the properties one room shows in the lobby's room list.</summary>
+    public const int MaxListedPropertyBytes = 256;
+
     public const int MaxStreamEntries = 64;
 
     /// <summary>Largest number of room entries in one room-list message.</summary>
     public const int MaxRoomListEntries = 256;
 
+    /// <summary>Most places in one room, active and inactive together; a room without its own limit holds this many.</summary>
     public const int MaxPlayersPerRoom = 1000;
 
     /// <summary>View ids of networked objects are actor number × this + a local index; ids below it belong to objects placed in scenes.</summary>
     public const int ViewIdsPerActor = 10_000;
+
+    /// <summary>Highest actor number a room gives out, so that every view id of its players fits an int.</summary>
+    public const int MaxActorNumber = int.MaxValue / ViewIdsPerActor - 1;
 
     /// <summary>Networked objects one player may own at once.</summary>
     public const int MaxObjectsPerActor = 500;

@@ -3,5 +3,9 @@ namespace Overrun.Net;
 /// <summary>Version of the room service's wire protocol.</summary>
 public static class ProtocolVersion
 {
+    /// <summary>
+    /// 2: streams carry the sender's send time; every server message travels in a frame (its
+    /// length as a count) and one transport message may carry several frames.
+    /// </summary>
     public const int Current = 2;
 }

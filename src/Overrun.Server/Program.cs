@@ -24,6 +24,11 @@ public static class Program
             Console.Error.WriteLine("Usage: Overrun.Server [--settings file] [--bind address] [--port n]");
             return 2;
         }
+        catch (SettingsException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
 
         using var stopping = new ManualResetEventSlim();
         using var server = new RoomServer(settings, Log);
@@ -56,12 +61,8 @@ public static class Program
                 case "--settings":
                     string path = Value();
                     settingsGiven = true;
-                    if (File.Exists(path)) settings = RoomServerSettings.Load(path);
-                    else
-                    {
-                        File.WriteAllText(path, settings.ToJson());
-                        Log($"Wrote the default settings to {path}.");
-                    }
+                    if (File.Exists(path)) settings = RoomServerSettings.Load(path, Log);
+                    else WriteDefaults(path, settings);
                     break;
                 case "--bind": bind = Value(); break;
                 case "--port":
@@ -76,12 +77,26 @@ public static class Program
         }
         if (!settingsGiven && File.Exists(RoomServerSettings.DefaultPath))
         {
-            settings = RoomServerSettings.Load(RoomServerSettings.DefaultPath);
+            settings = RoomServerSettings.Load(RoomServerSettings.DefaultPath, Log);
             Log($"Read the settings from {RoomServerSettings.DefaultPath}.");
         }
         if (bind is not null) settings = settings with { BindAddress = bind };
         if (port is not null) settings = settings with { Port = port.Value };
+        if (settings.Problem() is { } problem) throw new SettingsException("Room server settings: " + problem);
         return settings;
+    }
+
+    private static void WriteDefaults(string path, RoomServerSettings defaults)
+    {
+        try
+        {
+            File.WriteAllText(path, defaults.ToJson());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new SettingsException($"Cannot write the default room server settings to {path}: {e.Message}");
+        }
+        Log($"Wrote the default settings to {path}.");
     }
 
     private static readonly object LogLock = new();

@@ -33,9 +33,10 @@ public class LobbyAndRoomTests
         net.Until(() => watcher.Listings.Any(l => l.Name == "Room 1" && l.IsRemoved), "the empty room is removed with a notice");
         net.Until(() => watcher.Client.RoomsInUse == 0, "no rooms in use");
 
-        // A late lobby member gets the whole list at once.
+        // A late lobby member gets the rooms that are there when it enters.
         Assert.True(anna.Client.CreateRoom("Room 2"));
         net.Until(() => anna.Client.InRoom, "anna makes another room");
+        net.Until(() => watcher.Rooms.ContainsKey("Room 2"), "the update about Room 2 has gone out");
         var late = net.Client("late", lobby: true);
         net.Until(() => late.Rooms.ContainsKey("Room 2"), "the late member sees the existing room");
         Assert.Equal(0, late.Rooms["Room 2"].MaxPlayers);
@@ -188,5 +189,61 @@ public class LobbyAndRoomTests
         net.Until(() => a.Client.IsReady && b.Client.IsReady, "both out");
         net.Meet("public", new RoomOptions { PublishUserIds = true }, a, b);
         Assert.Equal(b.Client.UserId, a.Client.CurrentRoom!.GetPlayer(b.Actor)!.UserId);
+    }
+
+    [Fact]
+    public void In_a_room_that_keeps_user_ids_private_no_message_carries_another_players_id()
+    {
+        using var net = new NetHarness();
+        var a = net.Client("a");
+        var b = net.Client("b");
+        net.Meet("hidden", null, a, b);
+        var c = net.Client("c");
+        c.Client.JoinRoom("hidden");
+        net.Until(() => a.Client.CurrentRoom!.Players.Count == 3 && c.Client.InRoom, "c arrives");
+        Assert.Null(a.Client.CurrentRoom!.GetPlayer(c.Actor)!.UserId); // announced to those already in
+        Assert.All(c.Client.CurrentRoom!.Players.Values.Where(p => !p.IsLocal), p => Assert.Null(p.UserId)); // in the snapshot
+        int view = a.Client.Instantiate("Player", default, NetQuaternion.Identity);
+        a.Client.SendRemoteCall(view, "AssignTeam", RemoteTarget.OthersBuffered);
+        net.Until(() => b.Calls.Count == 1 && c.Calls.Count == 1, "the call arrives");
+        Assert.Null(b.Calls[0].SenderUserId);
+        var late = net.Client("late");
+        late.Client.JoinRoom("hidden");
+        net.Until(() => late.Calls.Count == 1, "the replayed call arrives");
+        Assert.Null(late.Calls[0].SenderUserId);
+    }
+
+    [Fact]
+    public void Actor_numbers_count_up_and_are_never_given_twice()
+    {
+        using var net = new NetHarness();
+        var a = net.Client("a");
+        var b = net.Client("b");
+        var c = net.Client("c");
+        net.Meet("numbers", null, a, b, c);
+        Assert.Equal([1, 2, 3], new[] { a.Actor, b.Actor, c.Actor });
+        c.Client.LeaveRoom(becomeInactive: false);
+        net.Until(() => a.Client.CurrentRoom!.Players.Count == 2, "c is gone");
+        var d = net.Client("d");
+        d.Client.JoinRoom("numbers");
+        net.Until(() => d.Client.InRoom, "d joins");
+        Assert.Equal(4, d.Actor);
+    }
+
+    [Fact]
+    public void A_client_that_goes_away_leaves_the_counts_of_rooms_and_players()
+    {
+        using var net = new NetHarness(disconnectTimeoutMs: 2000);
+        var watcher = net.Client("watcher", lobby: true);
+        var polite = net.Client("polite", lobby: true);
+        var vanishing = net.Client("vanishing");
+        vanishing.Client.CreateRoom("brief");
+        net.Until(() => watcher.Client.PlayersOnline == 3 && watcher.Client.RoomsInUse == 1, "three players and a room");
+        polite.Client.Disconnect();
+        net.Until(() => watcher.Client.PlayersOnline == 2, "the one that said goodbye is no longer counted");
+        Assert.Equal(1, net.Server.LobbyMemberCount); // nor kept in the lobby
+        vanishing.Client.VanishForTest();
+        net.Until(() => watcher.Client.PlayersOnline == 1 && watcher.Client.RoomsInUse == 0, "the one that vanished is timed out with its room", 15);
+        Assert.Equal(1, net.Server.ConnectionCount);
     }
 }

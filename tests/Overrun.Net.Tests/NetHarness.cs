@@ -8,10 +8,12 @@ namespace Overrun.Net.Tests;
 internal sealed class NetHarness : IDisposable
 {
     private readonly List<Probe> clients = new();
+    private readonly List<RawPeer> rawPeers = new();
 
-    public NetHarness(int disconnectTimeoutMs = 5000, int messagesPerSecond = 200, int bytesPerSecond = 256 * 1024, string appVersion = "1")
+    /// <summary>A server with the test defaults, changed by <paramref name="tune"/> where a test needs other limits.</summary>
+    public NetHarness(int disconnectTimeoutMs = 5000, int messagesPerSecond = 200, int bytesPerSecond = 256 * 1024, string appVersion = "1", Func<RoomServerSettings, RoomServerSettings>? tune = null)
     {
-        Server = new RoomServer(new RoomServerSettings
+        var settings = new RoomServerSettings
         {
             BindAddress = "127.0.0.1",
             Port = 0,
@@ -19,7 +21,11 @@ internal sealed class NetHarness : IDisposable
             MessagesPerSecond = messagesPerSecond,
             BytesPerSecond = bytesPerSecond,
             Applications = [new ApplicationKey("overrun-test", appVersion)],
-        }, line => { lock (ServerLog) ServerLog.Add(line); });
+            // Every test client comes from 127.0.0.1.
+            MaxConnectionsPerAddress = 1000,
+            MaxRoomsPerAddress = 1000,
+        };
+        Server = new RoomServer(tune?.Invoke(settings) ?? settings, line => { lock (ServerLog) ServerLog.Add(line); });
         Assert.True(Server.Start());
         Settings = new NetworkSettings { Address = "127.0.0.1", Port = Server.Port, AppId = "overrun-test", AppVersion = appVersion };
     }
@@ -33,7 +39,8 @@ internal sealed class NetHarness : IDisposable
     /// <summary>A client that records its callbacks; connected (and in the lobby) unless asked otherwise.</summary>
     public Probe Client(string nick, bool connect = true, bool lobby = false)
     {
-        var probe = new Probe(new RoomClient(), nick);
+        var log = new List<string>();
+        var probe = new Probe(new RoomClient(line => { lock (log) log.Add(line); }), nick, log);
         clients.Add(probe);
         probe.Client.NickName = nick;
         if (!connect) return probe;
@@ -47,13 +54,28 @@ internal sealed class NetHarness : IDisposable
         return probe;
     }
 
+    /// <summary>A bare peer, polled with the clients, connected before this returns.</summary>
+    public RawPeer Raw(string nick = "raw")
+    {
+        var peer = new RawPeer(Settings, nick);
+        rawPeers.Add(peer);
+        Until(() => peer.Connected, "the raw peer connects");
+        return peer;
+    }
+
+    /// <summary>The server's log lines so far.</summary>
+    public string[] Log()
+    {
+        lock (ServerLog) return ServerLog.ToArray();
+    }
+
     /// <summary>Services every client until <paramref name="condition"/> holds; fails the test after <paramref name="seconds"/>.</summary>
     public void Until(Func<bool> condition, string what, double seconds = 15)
     {
         var watch = Stopwatch.StartNew();
         while (true)
         {
-            foreach (var c in clients) c.Client.Service();
+            Pump();
             if (condition()) return;
             if (watch.Elapsed.TotalSeconds > seconds) Assert.Fail($"Timed out waiting until {what}.");
             Thread.Sleep(2);
@@ -66,7 +88,7 @@ internal sealed class NetHarness : IDisposable
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < seconds)
         {
-            foreach (var c in clients) c.Client.Service();
+            Pump();
             Thread.Sleep(2);
         }
     }
@@ -85,9 +107,16 @@ internal sealed class NetHarness : IDisposable
         Until(() => creator.Client.CurrentRoom!.PlayerCount == total && others.All(o => o.Client.CurrentRoom!.PlayerCount == total), "everyone sees everyone");
     }
 
+    private void Pump()
+    {
+        foreach (var c in clients) c.Client.Service();
+        foreach (var p in rawPeers) p.Poll();
+    }
+
     public void Dispose()
     {
         foreach (var c in clients) c.Client.Dispose();
+        foreach (var p in rawPeers) p.Dispose();
         Server.Dispose();
     }
 }

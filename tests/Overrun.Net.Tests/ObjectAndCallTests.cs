@@ -72,6 +72,79 @@ public class ObjectAndCallTests
     }
 
     [Fact]
+    public void A_player_who_leaves_for_good_takes_its_place_objects_and_calls_along_though_places_are_kept()
+    {
+        using var net = new NetHarness();
+        var a = net.Client("a");
+        var b = net.Client("b");
+        net.Meet("keeps", new RoomOptions { PlayerTimeToLiveMs = 60_000 }, a, b); // longer than any wait here
+        int view = b.Client.Instantiate("Player", default, NetQuaternion.Identity);
+        b.Client.SendRemoteCall(view, "AssignTeam", RemoteTarget.AllBuffered);
+        b.Client.SendRemoteCall(1, "OpenGate", RemoteTarget.OthersBuffered); // on an object of the scene, which stays
+        net.Until(() => a.Calls.Count == 2, "a sees b's object and calls");
+        int bActor = b.Actor;
+        b.Client.LeaveRoom(becomeInactive: false);
+        net.Until(() => a.Client.CurrentRoom!.GetPlayer(bActor) is null && a.Destroys.Contains((view, 0)), "b's place and object are gone");
+
+        var c = net.Client("c");
+        c.Client.JoinRoom("keeps");
+        net.Until(() => c.Client.InRoom, "c joins");
+        a.Client.SendRemoteCall(view, "Poke", RemoteTarget.Others); // b's view is no object any more
+        a.Client.SendRemoteCall(1, "SceneCall", RemoteTarget.Others);
+        net.Until(() => c.Calls.Any(x => x.Method == "SceneCall"), "a call after it arrives");
+        Assert.Equal(["call SceneCall"], c.Log);
+        Assert.Equal(2, c.Client.CurrentRoom!.Players.Count);
+    }
+
+    [Fact]
+    public void The_replay_buffer_takes_calls_again_once_removals_make_room()
+    {
+        using var net = new NetHarness(messagesPerSecond: 1000, bytesPerSecond: 4 << 20);
+        var a = net.Client("a");
+        a.Client.CreateRoom("fill");
+        net.Until(() => a.Client.InRoom, "in room");
+        int first = a.Client.Instantiate("Crate", default, NetQuaternion.Identity);
+        string big = new('x', 1000);
+        for (int i = 0; i < 1200 && a.Failures.Count == 0; i++)
+        {
+            a.Client.SendRemoteCall(first, "Spam", RemoteTarget.OthersBuffered, big);
+            if (i % 400 == 399) net.For(0.5); // stay under the message rate
+        }
+        net.Until(() => a.Failures.Count > 0, "the buffer is full");
+        net.For(0.3);
+        int refused = a.Failures.Count;
+        a.Client.Destroy(first); // its instantiation and every call on it leave the buffer
+        int second = a.Client.Instantiate("Crate", default, NetQuaternion.Identity);
+        a.Client.SendRemoteCall(second, "Paint", RemoteTarget.OthersBuffered, "red");
+        var late = net.Client("late");
+        late.Client.JoinRoom("fill");
+        net.Until(() => late.Calls.Count == 1, "the late joiner gets the call made after the removal");
+        Assert.Equal(["inst " + second, "call Paint"], late.Log);
+        Assert.Equal(refused, a.Failures.Count);
+    }
+
+    [Fact]
+    public void Objects_placed_in_the_scene_take_calls_from_anyone_and_streams_from_the_managing_client()
+    {
+        using var net = new NetHarness();
+        var a = net.Client("a");
+        var b = net.Client("b");
+        var c = net.Client("c");
+        net.Meet("scene", null, a, b, c);
+        const int sceneView = 7;
+        b.Client.SendRemoteCall(sceneView, "Open", RemoteTarget.Others, 1);
+        net.Until(() => a.Calls.Count == 1 && c.Calls.Count == 1, "a call on a scene object from any player arrives");
+        Assert.Equal((b.Actor, sceneView), (a.Calls[0].SenderActor, a.Calls[0].ViewId));
+
+        b.Client.SendStream([(sceneView, new object?[] { 1f })], 1.0); // b does not manage the room
+        a.Client.SendStream([(sceneView, new object?[] { 2f })], 1.0);
+        net.Until(() => b.Streams.Count > 0 && c.Streams.Count > 0, "the manager's stream arrives");
+        net.For(0.1);
+        Assert.All(c.Streams, u => Assert.Equal((a.Actor, sceneView, 2f), (u.SenderActor, u.ViewId, u.Values[0])));
+        Assert.Empty(a.Streams);
+    }
+
+    [Fact]
     public void Without_clean_up_a_leaving_players_objects_and_calls_stay_for_later_joiners()
     {
         using var net = new NetHarness();
@@ -93,7 +166,7 @@ public class ObjectAndCallTests
     [Fact]
     public void A_client_that_vanishes_is_timed_out_and_cleaned_up()
     {
-        using var net = new NetHarness(disconnectTimeoutMs: 400);
+        using var net = new NetHarness(disconnectTimeoutMs: 2000);
         var a = net.Client("a", lobby: false);
         var b = net.Client("b");
         var watcher = net.Client("watcher", lobby: true);
@@ -115,13 +188,14 @@ public class ObjectAndCallTests
     [Fact]
     public void A_client_that_lost_its_connection_takes_its_place_back_with_its_objects()
     {
-        using var net = new NetHarness(disconnectTimeoutMs: 400);
+        using var net = new NetHarness(disconnectTimeoutMs: 2000);
         var a = net.Client("a");
         var b = net.Client("b");
         net.Meet("return", new RoomOptions { PlayerTimeToLiveMs = 10_000 }, a, b);
         int view = b.Client.Instantiate("Player", default, NetQuaternion.Identity);
         b.Client.SendRemoteCall(view, "AssignTeam", RemoteTarget.AllBuffered);
-        net.Until(() => a.Calls.Count == 1, "a sees b's object and call");
+        b.Client.SendRemoteCall(1, "OpenGate", RemoteTarget.OthersBuffered); // on an object of the scene, which stays
+        net.Until(() => a.Calls.Count == 2, "a sees b's object and calls");
         int actor = b.Actor;
         string userId = b.Client.UserId!;
 

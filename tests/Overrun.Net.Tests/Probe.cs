@@ -6,10 +6,13 @@ namespace Overrun.Net.Tests;
 /// <summary>A client with every callback recorded in order.</summary>
 internal sealed class Probe
 {
-    public Probe(RoomClient client, string nick)
+    private readonly List<string> clientLog;
+
+    public Probe(RoomClient client, string nick, List<string>? clientLog = null)
     {
         Client = client;
         Nick = nick;
+        this.clientLog = clientLog ?? new List<string>();
         client.Connected += () => Events.Add("connected");
         client.Disconnected += (cause, detail) => { Events.Add($"disconnected {cause}"); LastDisconnect = (cause, detail); };
         client.LobbyEntered += () => Events.Add("lobby");
@@ -53,4 +56,10 @@ internal sealed class Probe
     public List<(int View, int By)> Destroys { get; } = new();
     public List<StreamUpdate> Streams { get; } = new();
     public int Actor => Client.LocalPlayer.ActorNumber;
+
+    /// <summary>What the client wrote to its log so far.</summary>
+    public string[] ClientLog()
+    {
+        lock (clientLog) return clientLog.ToArray();
+    }
 }

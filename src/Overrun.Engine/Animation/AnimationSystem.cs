@@ -15,8 +15,6 @@ public sealed class AnimationSystem : EngineModule
     private readonly List<RigBuilder?> rigs = new();
     private int animatorHoles, rigHoles;
 
-    public override int Order => 100;
-
     public int AnimatorCount => animators.Count - animatorHoles;
 
     internal void Add(Animator animator) => animators.Add(animator);

@@ -33,6 +33,8 @@ public sealed partial class Animator
             Bind();
         }
         var c = compiled!;
+        // Components added after this one (the rest of a character) are found before any event fires.
+        if (SceneObject.Components.Count != receiverComponentCount) FindAllReceivers(SceneObject.Components);
         float dt = deltaTime * Speed;
         for (int l = 0; l < layers.Length; l++)
         {
@@ -165,20 +167,9 @@ public sealed partial class Animator
     private bool Raise(string method, int l, int version, int generation)
     {
         var list = SceneObject.Components;
-        if (list.Count != receiverComponentCount)
-        {
-            receivers.Clear();
-            receiverComponentCount = list.Count;
-        }
-        if (!receivers.TryGetValue(method, out var targets))
-        {
-            var found = new List<EventReceiver>();
-            for (int i = 0; i < list.Count; i++)
-                if (MethodCache.Find(list[i].GetType(), method) is { } call) found.Add(new EventReceiver(list[i], call));
-            targets = found.ToArray();
-            receivers[method] = targets;
-            if (targets.Length == 0 && FirstReport(0x4556L << 32 | (uint)StringToHash(method))) LogError($"Animation event \"{method}\" on '{OwnerName}' has no receiver");
-        }
+        if (list.Count != receiverComponentCount) FindAllReceivers(list);
+        if (!receivers.TryGetValue(method, out var targets)) targets = FindReceivers(list, method);
+        if (targets.Length == 0 && FirstReport(0x4556L << 32 | (uint)StringToHash(method))) LogError($"Animation event \"{method}\" on '{OwnerName}' has no receiver");
         var engine = Engine;
         for (int i = 0; i < targets.Length; i++)
         {
@@ -186,6 +177,42 @@ public sealed partial class Animator
             if (target.IsActiveAndEnabled) engine.Guard(target, targets[i].Call);
         }
         return !IsDestroyed && IsEnabledNow && resets == generation && layers[l].Version == version;
+    }
+
+    /// <summary>
+    /// Finds the receivers of every event the controller's clips raise at once, at the first frame
+    /// the animator plays, so that the first time each event fires (a zombie's first blow, say)
+    /// costs nothing in the middle of play.
+    /// </summary>
+    private void FindAllReceivers(IReadOnlyList<Component> list)
+    {
+        receivers.Clear();
+        receiverComponentCount = list.Count;
+        if (controller is null) return;
+        foreach (var layer in controller.Layers)
+            foreach (var state in layer.States)
+            {
+                if (state.Clip is { } clip) FindReceivers(list, clip);
+                if (state.Blend is { } blend)
+                    foreach (var child in blend.Children) FindReceivers(list, child.Clip);
+            }
+    }
+
+    private void FindReceivers(IReadOnlyList<Component> list, AnimationClip clip)
+    {
+        var events = clip.Events;
+        for (int i = 0; i < events.Count; i++)
+            if (!receivers.ContainsKey(events[i].MethodName)) FindReceivers(list, events[i].MethodName);
+    }
+
+    private EventReceiver[] FindReceivers(IReadOnlyList<Component> list, string method)
+    {
+        var found = new List<EventReceiver>();
+        for (int i = 0; i < list.Count; i++)
+            if (MethodCache.Find(list[i].GetType(), method) is { } call) found.Add(new EventReceiver(list[i], call));
+        var targets = found.ToArray();
+        receivers[method] = targets;
+        return targets;
     }
 
     // ---- Transitions ----
@@ -218,8 +245,9 @@ public sealed partial class Animator
 
     private void Start(AnimatorTransition t, ref LayerRuntime layer)
     {
-        foreach (var condition in t.Conditions)
-            if (controller!.Parameters[condition.Parameter].Type == AnimatorParameterType.Trigger) values[condition.Parameter] = 0f;
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
+            if (controller!.Parameters[conditions[i].Parameter].Type == AnimatorParameterType.Trigger) values[conditions[i].Parameter] = 0f;
         int from = layer.State;
         double fromTime = layer.Time;
         if (layer.FromState >= 0 && layer.FadeElapsed < layer.FadeDuration * 0.5f)

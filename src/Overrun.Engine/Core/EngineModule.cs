@@ -2,17 +2,15 @@ namespace Overrun.Engine.Core;
 
 /// <summary>
 /// A subsystem that takes part in the frame loop (physics, input, animation, navigation, networking).
-/// Modules are created on first use through <see cref="GameEngine.Module{T}"/> and called in
-/// ascending <see cref="Order"/> at each point of the frame, always on the main thread.
+/// Modules are created on first use through <see cref="GameEngine.Module{T}"/> and called in the
+/// order of <see cref="FrameOrder.Modules"/> at each point of the frame, always on the main thread.
+/// An exception thrown from a hook is logged as an error line and the frame goes on with the next module.
 /// </summary>
 public abstract class EngineModule
 {
     private GameEngine? engine;
 
     public GameEngine Engine => engine ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an engine.");
-
-    /// <summary>Position among the modules at each step of the frame; lower runs first.</summary>
-    public virtual int Order => 0;
 
     internal void Attach(GameEngine owner)
     {

@@ -22,10 +22,15 @@ public sealed class GameEngine : IDisposable
     private List<Component> startsInProgress = new();
     private readonly List<SceneObject> endOfFrameDestroys = new();
     private readonly List<(SceneObject Target, double Due)> timedDestroys = new();
+    private readonly IReadOnlyList<Type> frameOrder;
     private double fixedAccumulator;
 
-    public GameEngine(int seed = 0, string? preferencesPath = null)
+    public GameEngine(int seed = 0, string? preferencesPath = null) : this(seed, preferencesPath, FrameOrder.Modules) { }
+
+    /// <summary>An engine whose modules run in the order of <paramref name="frameOrder"/> (tests use it for modules of their own).</summary>
+    internal GameEngine(int seed, string? preferencesPath, IReadOnlyList<Type> frameOrder)
     {
+        this.frameOrder = frameOrder;
         Time = new Time();
         Random = new GameRandom(seed);
         Log = new Log();
@@ -48,6 +53,19 @@ public sealed class GameEngine : IDisposable
     /// <summary>Increases whenever any transform moves; lets physics skip re-syncing a world that stood still.</summary>
     public long TransformEpoch { get; internal set; }
 
+    /// <summary>Increases whenever any object changes its layer.</summary>
+    internal long LayerChanges { get; set; }
+
+    /// <summary>Transforms followed by colliders that moved since the physics world last took the list.</summary>
+    internal List<Transform> MovedTransforms { get; } = new();
+
+    internal void NoteMoved(Transform t)
+    {
+        if (t.InMovedList) return;
+        t.InMovedList = true;
+        MovedTransforms.Add(t);
+    }
+
     /// <summary>Number of components taking a frame update.</summary>
     public int UpdateCount => updates.Count;
 
@@ -60,11 +78,20 @@ public sealed class GameEngine : IDisposable
 
     private EngineModule Add(EngineModule module)
     {
+        int place = PlaceOf(module.GetType());
+        if (place < 0) throw new InvalidOperationException($"{module.GetType().Name} has no place in the frame order: add it to {nameof(FrameOrder)}.{nameof(FrameOrder.Modules)}.");
         modulesByType[module.GetType()] = module;
-        int at = modules.FindIndex(m => m.Order > module.Order);
+        int at = modules.FindIndex(m => PlaceOf(m.GetType()) > place);
         modules.Insert(at < 0 ? modules.Count : at, module);
         module.Attach(this);
         return module;
+    }
+
+    private int PlaceOf(Type type)
+    {
+        for (int i = 0; i < frameOrder.Count; i++)
+            if (frameOrder[i] == type) return i;
+        return -1;
     }
 
     public T? FindModule<T>() where T : EngineModule =>
@@ -106,7 +133,11 @@ public sealed class GameEngine : IDisposable
         while (step > 0f && fixedAccumulator >= step)
         {
             fixedAccumulator -= step;
-            for (int i = 0; i < modules.Count; i++) modules[i].OnFixedStep(step);
+            for (int i = 0; i < modules.Count; i++)
+            {
+                try { modules[i].OnFixedStep(step); }
+                catch (Exception e) { ReportModuleException(modules[i], e); }
+            }
             RunStarts();
             if (++steps == MaxFixedStepsPerFrame) { fixedAccumulator = 0; break; }
         }
@@ -179,7 +210,7 @@ public sealed class GameEngine : IDisposable
         {
             var m = modules[i];
             try { m.OnSceneLoaded(scene); }
-            catch (Exception e) { Log.Error($"{e.GetType().Name} in {m.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+            catch (Exception e) { ReportModuleException(m, e); }
         }
     }
 
@@ -256,6 +287,9 @@ public sealed class GameEngine : IDisposable
     private void GuardModule(EngineModule module, Action<EngineModule> step)
     {
         try { step(module); }
-        catch (Exception e) { Log.Error($"{e.GetType().Name} in {module.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        catch (Exception e) { ReportModuleException(module, e); }
     }
+
+    private void ReportModuleException(EngineModule module, Exception e) =>
+        Log.Error($"{e.GetType().Name} in {module.GetType().Name}: {e.Message}\n{e.StackTrace}");
 }

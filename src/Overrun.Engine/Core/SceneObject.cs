@@ -36,6 +36,7 @@ public sealed class SceneObject
             if (layer == value) return;
             layer = value;
             LayerVersion++;
+            Scene.Engine.LayerChanges++;
         }
     }
 

@@ -14,7 +14,9 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
+    // While this is set, every descendant's cached world pose is stale too: marking stops here.
     private bool worldDirty = true;
+    private long movedAt;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -25,7 +27,22 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => children;
 
     /// <summary>Increases whenever the world pose of this transform changes (through it or an ancestor).</summary>
-    public int Version { get; private set; }
+    public long Version
+    {
+        get
+        {
+            long version = movedAt;
+            for (var p = Parent; p is not null; p = p.Parent)
+                if (p.movedAt > version) version = p.movedAt;
+            return version;
+        }
+    }
+
+    /// <summary>How many of the physics world's colliders follow this transform; a move of such a transform is reported to the engine.</summary>
+    internal int Watchers;
+
+    /// <summary>Whether the transform waits in the engine's list of moved watched transforms.</summary>
+    internal bool InMovedList;
 
     public Vector3 LocalPosition
     {
@@ -158,20 +175,24 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
-        SceneObject.Scene.Engine.TransformEpoch++;
-        if (worldDirty) { MarkChildrenDirty(); return; }
+        var engine = SceneObject.Scene.Engine;
+        movedAt = ++engine.TransformEpoch;
+        if (Watchers > 0) engine.NoteMoved(this);
+        if (worldDirty) return;
         worldDirty = true;
-        MarkChildrenDirty();
+        MarkChildrenDirty(engine);
     }
 
-    private void MarkChildrenDirty()
+    private void MarkChildrenDirty(GameEngine engine)
     {
-        foreach (var child in children)
+        for (int i = 0; i < children.Count; i++)
         {
-            child.Version++;
+            var child = children[i];
+            // A child that is stale already has stale descendants, and was reported when it became stale.
+            if (child.worldDirty) continue;
             child.worldDirty = true;
-            child.MarkChildrenDirty();
+            if (child.Watchers > 0) engine.NoteMoved(child);
+            child.MarkChildrenDirty(engine);
         }
     }
 

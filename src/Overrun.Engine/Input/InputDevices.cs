@@ -8,8 +8,6 @@ namespace Overrun.Engine.Input;
 /// </summary>
 public sealed class InputDevices : EngineModule
 {
-    public override int Order => -1000;
-
     public Keyboard Keyboard { get; } = new();
     public Mouse Mouse { get; } = new();
     public Gamepad Gamepad { get; } = new();

@@ -21,8 +21,6 @@ public sealed class InputSystem : EngineModule
     private InputDevices? devices;
     private InputActionAsset? named;
 
-    public override int Order => -999;
-
     public InputDevices Devices => devices ?? throw new InvalidOperationException("InputSystem is not attached to an engine.");
 
     /// <summary>The engine's named axes and buttons as actions; rebind them like any asset and save with <see cref="InputActionAsset.SaveBindingOverrides"/>.</summary>

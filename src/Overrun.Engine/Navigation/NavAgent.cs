@@ -111,6 +111,7 @@ public sealed class NavAgent : Component
     private NavArea? settledOn;
     private float yaw;
     private float blockedFor;
+    private bool replan;
     private Quaternion lastRotation = new(float.NaN, 0, 0, 0);
 
     /// <summary>Asks for a path to <paramref name="target"/>; false when the agent is not active in a scene.</summary>
@@ -179,6 +180,22 @@ public sealed class NavAgent : Component
         PathStatus = status;
         HasPath = status != NavPathStatus.None;
         cornerIndex = corners.Count > 1 ? 1 : corners.Count;
+        replan = false;
+        if (HasPath && corners.Count > 0) SearchedGoal = corners[^1];
+    }
+
+    /// <summary>The end of the path of the agent's last search: a new destination near it may only move the path's end.</summary>
+    internal Vector3 SearchedGoal { get; private set; }
+
+    /// <summary>Whether the pending request may be served by moving the end of the current path: it has a complete one and is not re-planning from where it stands.</summary>
+    internal bool CanRetarget => HasPath && !replan && PathStatus == NavPathStatus.Complete && corners.Count >= 2;
+
+    /// <summary>The pending request served by moving the path's end to <paramref name="end"/>.</summary>
+    internal void ReceiveRetarget(Vector3 end)
+    {
+        corners[^1] = end;
+        if (cornerIndex >= corners.Count) cornerIndex = corners.Count - 1;
+        PathPending = false;
     }
 
     internal List<Vector3> PathBuffer => corners;
@@ -306,6 +323,7 @@ public sealed class NavAgent : Component
         if (!lost && blockedFor < 0.5f) return;
         if (PathPending || !HasPath || system is null) return;
         blockedFor = 0;
+        replan = true;
         PathPending = true;
         system.RequestPath(this);
     }

@@ -17,12 +17,12 @@ public sealed class NavigationSystem : EngineModule
     private readonly List<NavAgent> agents = new();
     private readonly Queue<NavAgent> requests = new();
     private readonly List<Vector3> moves = new();
+    private readonly AgentGrid grid = new();
+    private readonly List<int> neighbours = new();
     private NavPathFinder? finder;        // agents' searches, sliced over frames
     private NavPathFinder? directFinder;  // searches asked for by FindPath, at once
     private NavAgent? searching;
     private Vector3 searchingFor;
-
-    public override int Order => 100;
 
     public NavArea? Area { get; private set; }
 
@@ -38,6 +38,13 @@ public sealed class NavigationSystem : EngineModule
     /// <summary>Share of the frame budget a request takes besides its expanded cells: its start, straight-line check and smoothing.</summary>
     public int RequestCost { get; set; } = 64;
 
+    /// <summary>
+    /// A destination that moved less than this from the goal of the agent's last search, with a clear
+    /// straight line to it from the path's last turn, only moves the path's end: a chase after a
+    /// walking target does not search anew every frame. Further away, or out of sight, it searches.
+    /// </summary>
+    public float RetargetReach { get; set; } = 2f;
+
     /// <summary>Strength of the push between agents that stand too close, per second; higher parts them faster.</summary>
     public float SeparationRate { get; set; } = 8f;
 
@@ -48,6 +55,9 @@ public sealed class NavigationSystem : EngineModule
 
     /// <summary>Agents' path requests completed since the engine started.</summary>
     public long PathsComputed { get; private set; }
+
+    /// <summary>Of <see cref="PathsComputed"/>, the requests served by moving the path's end instead of a search.</summary>
+    public long PathsRetargeted { get; private set; }
 
     /// <summary>Cells expanded by path searches in the last frame.</summary>
     public int ExpandedLastFrame { get; private set; }
@@ -226,6 +236,12 @@ public sealed class NavigationSystem : EngineModule
                     PathsComputed++;
                     continue;
                 }
+                if (TryRetarget(finder.Area, next))
+                {
+                    PathsComputed++;
+                    PathsRetargeted++;
+                    continue;
+                }
                 searching = next;
                 searchingFor = next.Requested;
                 finder.Begin(next.GroundPosition, searchingFor, NodeBudgetPerSearch);
@@ -248,17 +264,51 @@ public sealed class NavigationSystem : EngineModule
         ExpandedLastFrame = expanded;
     }
 
-    /// <summary>Pushes apart agents closer than the sum of their radii; a standing-still (stopped) agent is not pushed.</summary>
+    /// <summary>Moves the end of the agent's complete path to its new destination when that is near and in plain sight of the path's last turn.</summary>
+    private bool TryRetarget(NavArea area, NavAgent agent)
+    {
+        if (!agent.CanRetarget) return false;
+        var target = agent.Requested;
+        if (!float.IsFinite(target.X + target.Y + target.Z)) return false;
+        var corners = agent.PathBuffer;
+        var (x, z) = area.CellOf(target);
+        var (ox, oz) = area.CellOf(corners[^1]);
+        int region = area.RegionOfCell(x, z);
+        if (region < 0 || region != area.RegionOfCell(ox, oz)) return false;
+        var goal = new Vector3(target.X, area.HeightAt(target, area.Heights[x + z * area.Width]), target.Z);
+        var searched = agent.SearchedGoal;
+        float dx = goal.X - searched.X, dz = goal.Z - searched.Z;
+        if (dx * dx + dz * dz > RetargetReach * RetargetReach) return false;
+        // The leg to the end starts at the last turn, or where the agent stands once it is past that turn.
+        var from = agent.NextCornerIndex >= corners.Count - 1 ? agent.GroundPosition : corners[^2];
+        if (!area.LineClear(from, goal, out _)) return false;
+        agent.ReceiveRetarget(goal);
+        return true;
+    }
+
+    /// <summary>
+    /// Pushes apart agents closer than the sum of their radii; a standing-still (stopped) agent is
+    /// not pushed. Only agents in neighbouring cells of a grid as wide as the widest pair's reach
+    /// are compared, and each agent's pairs are taken in list order, so the pushes add up exactly
+    /// as a comparison of every pair would.
+    /// </summary>
     private void Separate(float dt)
     {
         float k = MathF.Min(1f, SeparationRate * dt) * 0.5f;
         int n = agents.Count;
+        if (n < 2) return;
+        float widest = 0f;
+        for (int i = 0; i < n; i++) widest = MathF.Max(widest, agents[i].Radius);
+        float cell = MathF.Max(2f * widest * 1.05f, 0.01f);
+        grid.Fill(agents, cell);
         for (int i = 0; i < n; i++)
         {
             var a = agents[i];
             var pa = a.GroundPosition;
-            for (int j = i + 1; j < n; j++)
+            grid.Neighbours(pa, i, neighbours);
+            for (int m = 0; m < neighbours.Count; m++)
             {
+                int j = neighbours[m];
                 var b = agents[j];
                 var pb = b.GroundPosition;
                 float dx = pa.X - pb.X, dz = pa.Z - pb.Z;

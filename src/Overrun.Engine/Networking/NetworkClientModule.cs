@@ -17,7 +17,7 @@ namespace Overrun.Engine.Networking;
 public sealed partial class NetworkClientModule : EngineModule
 {
     /// <summary>Room property holding the scene of the room's managing client, for automatic scene synchronisation.</summary>
-    public const string ScenePropertyKey = "_scene";
+    public const string ScenePropertyKey = ReservedPropertyKeys.Scene;
 
     private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<int, NetworkView> views = new();
@@ -30,9 +30,6 @@ public sealed partial class NetworkClientModule : EngineModule
     private bool heldForScene;
     private double nextStreamSend;
     private SceneObject? lastInstantiated;
-
-    /// <summary>Runs late in the frame-start step, after input devices were read.</summary>
-    public override int Order => 100;
 
     public RoomClient Client => client ?? throw new InvalidOperationException("The network module is not attached.");
 

@@ -56,7 +56,10 @@ public abstract class Collider : Component
     /// <summary>Whether the transform has moved since the collider entered the world; level geometry that never moves does not enter triggers.</summary>
     internal bool HasMoved;
 
-    internal int SyncedVersion = -1;
+    internal long SyncedVersion = -1;
+
+    /// <summary>The layer under which the world lists the collider, and its place in that list.</summary>
+    internal int ListedLayer = -1, LayerSlot = -1;
     internal Vector3 SyncedScale;
 
     /// <summary>Radius of the largest sphere that fits in the shape, for sweeping fast bodies.</summary>

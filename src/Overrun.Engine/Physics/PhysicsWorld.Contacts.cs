@@ -7,18 +7,48 @@ namespace Overrun.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    // Pairs touching at the last check; a pair reported once stays quiet until it separates.
-    private HashSet<(Rigidbody Body, Collider Other)> bodyPairs = new();
-    private HashSet<(Rigidbody Body, Collider Other)> bodyPairsNow = new();
-    private HashSet<(Collider Trigger, Collider Other)> triggerPairs = new();
-    private HashSet<(Collider Trigger, Collider Other)> triggerPairsNow = new();
-    private readonly List<BodyContact> pendingCollisions = new();
-    private readonly List<(Collider Trigger, Collider Other)> pendingTriggers = new();
+    // Pairs touching at the last check; a pair reported once stays quiet until it separates. The
+    // sets start with room for a crowd's contacts, so they do not grow in the middle of play.
+    private const int PairRoom = 512;
+    private HashSet<BodyPair> bodyPairs = new(PairRoom);
+    private HashSet<BodyPair> bodyPairsNow = new(PairRoom);
+    private HashSet<TriggerPair> triggerPairs = new(PairRoom / 4);
+    private HashSet<TriggerPair> triggerPairsNow = new(PairRoom / 4);
+    private readonly List<BodyContact> pendingCollisions = new(PairRoom / 4);
+    private readonly List<TriggerPair> pendingTriggers = new(PairRoom / 8);
     private object? forgetting;
-    private readonly Predicate<(Rigidbody Body, Collider Other)> bodyPairInvolvesForgotten;
-    private readonly Predicate<(Collider Trigger, Collider Other)> triggerPairInvolvesForgotten;
+    private readonly Predicate<BodyPair> bodyPairInvolvesForgotten;
+    private readonly Predicate<TriggerPair> triggerPairInvolvesForgotten;
 
     private readonly record struct BodyContact(Rigidbody Body, Collider Other, Vector3 Point, Vector3 Normal);
+
+    // Pairs are types of this assembly rather than tuples, so a published build carries the sets'
+    // code precompiled instead of compiling it at the first contact in the middle of play.
+    private readonly record struct BodyPair(Rigidbody Body, Collider Other);
+
+    private readonly record struct TriggerPair(Collider Trigger, Collider Other);
+
+    /// <summary>
+    /// Runs the pair sets' code once while the world is built: the first contact of a level (a
+    /// pickup's trigger, say) then costs no compiling of their lookups in the middle of play.
+    /// </summary>
+    private void PrepareContactSets()
+    {
+        foreach (var set in new[] { bodyPairs, bodyPairsNow })
+        {
+            set.Add(default);
+            _ = set.Contains(default);
+            set.Remove(default);
+        }
+        foreach (var set in new[] { triggerPairs, triggerPairsNow })
+        {
+            set.Add(default);
+            _ = set.Contains(default);
+            set.Remove(default);
+        }
+        pendingTriggers.Add(default);
+        pendingTriggers.Clear();
+    }
 
     /// <summary>Reads the solver's contacts after a step; a pair not touching at the previous step is a new contact.</summary>
     private void CollectBodyContacts()
@@ -49,7 +79,7 @@ public sealed partial class PhysicsWorld
 
     private void NoteBodyContact(Rigidbody rb, Collider other, Vector3 point, Vector3 normal)
     {
-        var key = (rb, other);
+        var key = new BodyPair(rb, other);
         if (bodyPairsNow.Add(key) && !bodyPairs.Contains(key)) pendingCollisions.Add(new BodyContact(rb, other, point, normal));
     }
 
@@ -72,7 +102,7 @@ public sealed partial class PhysicsWorld
                 var c = other.Owner;
                 if (c.IsTrigger || c.SceneObject == trigger.SceneObject || !CanEnterTriggers(c)) continue;
                 if (!LayersCollide(trigger.SceneObject.Layer, c.SceneObject.Layer) || !Overlaps(shape, other)) continue;
-                var key = (trigger, c);
+                var key = new TriggerPair(trigger, c);
                 if (triggerPairsNow.Add(key) && !triggerPairs.Contains(key)) pendingTriggers.Add(key);
             }
             candidates.Clear();

@@ -19,6 +19,14 @@ public sealed partial class PhysicsWorld
     private static readonly DynamicTree.RayCastFilterPost RayPost = static r => r.Lambda > 0f;
     private static readonly DynamicTree.SweepCastFilterPost SweepPostOutside = static r => r.Lambda > 0f;
     private readonly List<IDynamicTreeProxy> candidates = new();
+
+    /// <summary>Sphere tests on masks that hold at most this many colliders test them one by one instead of walking the tree.</summary>
+    private const int DirectTestLimit = 32;
+
+    // The colliders of each layer, so a sphere test against a thinly populated mask (the player's
+    // layer, for every zombie twice a frame) never walks the level's many colliders nearby.
+    private readonly List<Collider>[] byLayer = Enumerable.Range(0, Layers.Count).Select(_ => new List<Collider>()).ToArray();
+    private long listedLayerChanges;
     private int queryMask;
     private bool queryTriggers;
     private Transform? queryOwner;
@@ -79,11 +87,25 @@ public sealed partial class PhysicsWorld
         }
         Sync();
         BeginQuery(mask, triggers);
-        GatherSphere(center, radius);
-        for (int i = 0; i < candidates.Count; i++)
-            if (candidates[i] is ColliderShape shape && AcceptForQuery(shape) && SphereTouches(center, radius, shape))
-                results.Add(shape.Owner);
-        candidates.Clear();
+        if (CountInMask(queryMask) <= DirectTestLimit)
+        {
+            for (int l = 0; l < Layers.Count; l++)
+            {
+                if ((queryMask & (1 << l)) == 0) continue;
+                var listed = byLayer[l];
+                for (int i = 0; i < listed.Count; i++)
+                    if (listed[i].Shape is { } shape && AcceptForQuery(shape) && SphereTouches(center, radius, shape))
+                        results.Add(shape.Owner);
+            }
+        }
+        else
+        {
+            GatherSphere(center, radius);
+            for (int i = 0; i < candidates.Count; i++)
+                if (candidates[i] is ColliderShape shape && AcceptForQuery(shape) && SphereTouches(center, radius, shape))
+                    results.Add(shape.Owner);
+            candidates.Clear();
+        }
         SortByOrder(results);
         RecordSphere(center, radius, results.Count > 0);
         return results.Count;
@@ -99,13 +121,65 @@ public sealed partial class PhysicsWorld
         }
         Sync();
         BeginQuery(mask ?? LayerMask.DefaultRaycastLayers, triggers);
-        GatherSphere(center, radius);
         bool any = false;
-        for (int i = 0; i < candidates.Count && !any; i++)
-            any = candidates[i] is ColliderShape shape && AcceptForQuery(shape) && SphereTouches(center, radius, shape);
-        candidates.Clear();
+        if (CountInMask(queryMask) <= DirectTestLimit)
+        {
+            for (int l = 0; l < Layers.Count && !any; l++)
+            {
+                if ((queryMask & (1 << l)) == 0) continue;
+                var listed = byLayer[l];
+                for (int i = 0; i < listed.Count && !any; i++)
+                    any = listed[i].Shape is { } shape && AcceptForQuery(shape) && SphereTouches(center, radius, shape);
+            }
+        }
+        else
+        {
+            GatherSphere(center, radius);
+            for (int i = 0; i < candidates.Count && !any; i++)
+                any = candidates[i] is ColliderShape shape && AcceptForQuery(shape) && SphereTouches(center, radius, shape);
+            candidates.Clear();
+        }
         RecordSphere(center, radius, any);
         return any;
+    }
+
+    // ---- Colliders by layer ----
+
+    private void List(Collider c)
+    {
+        var listed = byLayer[c.ListedLayer = c.SceneObject.Layer];
+        c.LayerSlot = listed.Count;
+        listed.Add(c);
+    }
+
+    private void Unlist(Collider c)
+    {
+        var listed = byLayer[c.ListedLayer];
+        var last = listed[^1];
+        listed[c.LayerSlot] = last;
+        last.LayerSlot = c.LayerSlot;
+        listed.RemoveAt(listed.Count - 1);
+        c.ListedLayer = c.LayerSlot = -1;
+    }
+
+    /// <summary>How many colliders lie on the layers of <paramref name="mask"/>, after filing again those whose objects changed layer.</summary>
+    private int CountInMask(int mask)
+    {
+        if (listedLayerChanges != Engine.LayerChanges)
+        {
+            listedLayerChanges = Engine.LayerChanges;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (c.SceneObject.Layer == c.ListedLayer) continue;
+                Unlist(c);
+                List(c);
+            }
+        }
+        int count = 0;
+        for (int l = 0; l < Layers.Count && count <= DirectTestLimit; l++)
+            if ((mask & (1 << l)) != 0) count += byLayer[l].Count;
+        return count;
     }
 
     // ---- Sweeps for the character mover and fast bodies ----

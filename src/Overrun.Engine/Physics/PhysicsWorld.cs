@@ -29,6 +29,8 @@ public sealed partial class PhysicsWorld : EngineModule
     private readonly int[] collidesWith = Enumerable.Repeat(~0, Layers.Count).ToArray();
     private readonly List<Collider> colliders = new();
     private readonly List<Rigidbody> bodies = new();
+    private readonly List<Collider> movedColliders = new();
+    private static readonly Comparison<Collider> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
     private long nextOrder;
     private long syncedEpoch = -1;
     private bool stepping;
@@ -47,6 +49,7 @@ public sealed partial class PhysicsWorld : EngineModule
         bulletPre = AcceptForBullet;
         bodyPairInvolvesForgotten = p => p.Body == forgetting || p.Other == forgetting;
         triggerPairInvolvesForgotten = p => p.Trigger == forgetting || p.Other == forgetting;
+        PrepareContactSets();
     }
 
     /// <summary>Whether queries count trigger colliders when they are asked to use the global setting.</summary>
@@ -131,6 +134,8 @@ public sealed partial class PhysicsWorld : EngineModule
         c.World = this;
         AttachShape(c);
         colliders.Add(c);
+        c.Transform.Watchers++;
+        List(c);
     }
 
     internal void Remove(Collider c)
@@ -139,6 +144,8 @@ public sealed partial class PhysicsWorld : EngineModule
         DetachShape(c);
         c.World = null;
         colliders.Remove(c);
+        c.Transform.Watchers--;
+        Unlist(c);
         ForgetContacts(c);
     }
 
@@ -237,31 +244,57 @@ public sealed partial class PhysicsWorld : EngineModule
 
     // ---- Keeping the world in step with the scene ----
 
-    /// <summary>Brings moved and rescaled colliders and teleported bodies up to date; cheap when nothing moved.</summary>
+    /// <summary>
+    /// Brings moved and rescaled colliders and teleported bodies up to date; cheap when nothing
+    /// moved. Only the colliders whose transforms the engine reported as moved are looked at, in
+    /// the order they entered the world.
+    /// </summary>
     internal void Sync()
     {
         if (stepping) throw new InvalidOperationException("The physics world cannot be queried or changed while it steps.");
         long epoch = Engine.TransformEpoch;
         if (epoch == syncedEpoch) return;
-        for (int i = 0; i < colliders.Count; i++)
+        var moved = Engine.MovedTransforms;
+        if (moved.Count > 0)
         {
-            var c = colliders[i];
-            if (c.AttachedRigidbody is not null) continue;
-            var t = c.Transform;
-            int version = t.Version;
-            if (version == c.SyncedVersion) continue;
-            c.HasMoved = true;
-            if (t.LossyScale != c.SyncedScale) Rebuild(c);
-            else if (c.OwnBody is { } body)
+            for (int i = 0; i < moved.Count; i++)
             {
-                c.StaticPose(out Vector3 position, out Quaternion rotation);
-                body.Position = position;
-                body.Orientation = rotation;
+                var t = moved[i];
+                t.InMovedList = false;
+                var components = t.SceneObject.Components;
+                for (int k = 0; k < components.Count; k++)
+                    if (components[k] is Collider { AttachedRigidbody: null } c && c.World == this) movedColliders.Add(c);
             }
-            c.SyncedVersion = version;
+            moved.Clear();
+            if (movedColliders.Count > 1) movedColliders.Sort(ByOrder);
+            for (int i = 0; i < movedColliders.Count; i++) SyncMoved(movedColliders[i]);
+            movedColliders.Clear();
         }
         for (int i = 0; i < bodies.Count; i++) bodies[i].FollowTransformIfMoved();
         syncedEpoch = Engine.TransformEpoch;
+    }
+
+    private void SyncMoved(Collider c)
+    {
+        var t = c.Transform;
+        long version = t.Version;
+        if (version == c.SyncedVersion)
+        {
+            // Moved by its own mover, which placed the body already: only the cached pose is refreshed,
+            // so the transform's next move is reported again.
+            _ = t.LocalToWorld;
+            return;
+        }
+        c.HasMoved = true;
+        if (t.LossyScale != c.SyncedScale) Rebuild(c);
+        else if (c.OwnBody is { } body)
+        {
+            c.StaticPose(out Vector3 position, out Quaternion rotation);
+            // Each change files the shape anew in the broad phase, so an unchanged part is left alone.
+            if ((Vector3)body.Position != position) body.Position = position;
+            if ((Quaternion)body.Orientation != rotation) body.Orientation = rotation;
+        }
+        c.SyncedVersion = version;
     }
 
     internal static Collider? ColliderOf(JRigidBody body) => body.Tag switch

@@ -22,7 +22,7 @@ public sealed class Rigidbody : Component
     private readonly List<Collider> attached = new();
     private Vector3 previousPosition, currentPosition;
     private Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
-    private int writtenVersion = -1;
+    private long writtenVersion = -1;
 
     public float Mass
     {

@@ -12,8 +12,6 @@ public sealed class DebugDraw : EngineModule
 {
     private readonly List<DebugLine> lines = new();
 
-    public override int Order => -900;
-
     public IReadOnlyList<DebugLine> Lines => lines;
 
     public void Line(Vector3 from, Vector3 to, Color color, float seconds = 0f) =>

@@ -25,9 +25,6 @@ public sealed class UIEventSystem : EngineModule
     private bool swallowRelease;
     private Selectable? hovered;
 
-    /// <summary>Runs after the input devices (−1000) and before the game's input readers.</summary>
-    public override int Order => -900;
-
     /// <summary>The enabled canvases, bottom first (ascending sort order, then the order they were enabled in).</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 

@@ -11,15 +11,19 @@ public class AmmoPickup : Component
 
     public const float Lifetime = 60;
 
+    // Shared by every pickup: the line for a name is built once.
+    private static readonly RepeatedText EnteredLine = new("Trigger entered by: ");
+    private static readonly RepeatedText OtherLine = new("Collided with non-player object: ");
+
     protected override void OnStart() => CallLater(nameof(RemoveAmmo), Lifetime);
 
     protected override void OnTriggerEnter(Collider other)
     {
         var obj = other.SceneObject;
-        Engine.Log.Info("Trigger entered by: " + obj.Name);
+        Engine.Log.Info(EnteredLine.With(obj.Name));
         if (obj.Tag != Rifle.PlayerTag)
         {
-            Engine.Log.Info("Collided with non-player object: " + obj.Name);
+            Engine.Log.Info(OtherLine.With(obj.Name));
             return;
         }
         var rifle = obj.GetComponent<MovementStateManager>()?.rifle;

@@ -52,7 +52,9 @@ public class Zombie : Component
     private const float RemovalDelay = 2;
 
     private PhysicsWorld physics = null!;
-    private readonly List<Collider> found = new();
+    private readonly List<Collider> found = new(4);
+    // Shared by every zombie: the line for a name is built once, not at each zombie's first sight.
+    private static readonly RepeatedText DetectedLine = new("Detected Player: ");
 
     protected override void OnCreate() => physics = Engine.Module<PhysicsWorld>();
 
@@ -160,7 +162,7 @@ public class Zombie : Component
         foreach (var collider in found)
         {
             lookPoint = collider.Transform;
-            Engine.Log.Info("Detected Player: " + collider.SceneObject.Name);
+            Engine.Log.Info(DetectedLine.With(collider.SceneObject.Name));
             KeepClearOf(collider);
         }
     }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using System.Text.Unicode;
 
 namespace Overrun.Net.Protocol;
 
@@ -134,11 +135,59 @@ public sealed class WireReader
         return values;
     }
 
-    /// <summary>Skips a list of values after checking it, for relays that forward the bytes unchanged.</summary>
+    /// <summary>
+    /// Checks a list of values as <see cref="ReadValues"/> would and skips it, for relays that
+    /// forward the bytes unchanged. Only nested tables allocate.
+    /// </summary>
     public void SkipValues(int maxCount = ProtocolLimits.MaxArguments)
     {
         int count = ReadCount(maxCount);
-        for (int i = 0; i < count; i++) ReadValue(0);
+        for (int i = 0; i < count; i++) SkipValue();
+    }
+
+    /// <summary>Checks a name as <see cref="ReadName"/> would and skips it without making a string.</summary>
+    public void SkipName()
+    {
+        int length = ReadCount(ProtocolLimits.MaxNameLength * 4);
+        Need(length);
+        Span<char> chars = stackalloc char[ProtocolLimits.MaxNameLength * 4];
+        int count;
+        try { count = StrictUtf8.GetChars(data.AsSpan(position, length), chars); }
+        catch (DecoderFallbackException) { throw new WireFormatException("String is not valid UTF-8."); }
+        if (count == 0 || count > ProtocolLimits.MaxNameLength) throw new WireFormatException($"Name of {count} characters.");
+        foreach (char c in chars[..count])
+            if (char.IsControl(c)) throw new WireFormatException("Name with a control character.");
+        position += length;
+    }
+
+    private void SkipValue()
+    {
+        var tag = (ValueTag)ReadByte();
+        switch (tag)
+        {
+            case ValueTag.Null or ValueTag.False or ValueTag.True: break;
+            case ValueTag.Byte: Skip(1); break;
+            case ValueTag.Int: Skip(4); break;
+            case ValueTag.Float: ReadFloat(); break;
+            case ValueTag.String:
+                {
+                    int length = ReadCount(ProtocolLimits.MaxStringBytes);
+                    Need(length);
+                    if (!Utf8.IsValid(data.AsSpan(position, length))) throw new WireFormatException("String is not valid UTF-8.");
+                    position += length;
+                    break;
+                }
+            case ValueTag.Vector3: ReadVector(); break;
+            case ValueTag.Quaternion: ReadQuaternion(); break;
+            case ValueTag.Table: ReadTable(0); break;
+            default: throw new WireFormatException($"Unknown value tag {(byte)tag}.");
+        }
+    }
+
+    private void Skip(int bytes)
+    {
+        Need(bytes);
+        position += bytes;
     }
 
     private PropertyTable ReadTable(int depth)

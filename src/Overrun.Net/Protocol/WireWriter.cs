@@ -70,6 +70,14 @@ public sealed class WireWriter
         WriteByte((byte)v);
     }
 
+    /// <summary>Bytes that <see cref="WriteCount"/> takes for <paramref name="value"/>.</summary>
+    public static int CountSize(int value)
+    {
+        int size = 1;
+        for (uint v = (uint)value; v >= 0x80; v >>= 7) size++;
+        return size;
+    }
+
     public void WriteString(string value, int maxBytes = ProtocolLimits.MaxStringBytes)
     {
         int bytes = Encoding.UTF8.GetByteCount(value);

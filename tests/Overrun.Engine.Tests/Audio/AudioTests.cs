@@ -6,33 +6,6 @@ namespace Overrun.Engine.Tests.Audio;
 
 public sealed class AudioTests
 {
-    public static TheoryData<string> Sounds() => new(
-        nameof(GameSounds.Gunshot), nameof(GameSounds.MagazineOut), nameof(GameSounds.MagazineIn), nameof(GameSounds.SlideRelease),
-        nameof(GameSounds.BulletImpact), nameof(GameSounds.FleshHit), nameof(GameSounds.ZombieGroan), nameof(GameSounds.Pickup), nameof(GameSounds.UiClick));
-
-    private static AudioClip Make(string name, int seed) =>
-        (AudioClip)typeof(GameSounds).GetMethod(name)!.Invoke(null, [seed])!;
-
-    [Theory]
-    [MemberData(nameof(Sounds))]
-    public void Every_sound_is_audible_in_range_and_the_same_for_the_same_seed(string name)
-    {
-        var clip = Make(name, 3);
-
-        Assert.InRange(clip.Length, 0.03f, 2f);
-        Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
-        float peak = clip.Samples.Max(MathF.Abs);
-        Assert.True(peak > 0.2f, $"{name} peaks at {peak}");
-        Assert.True(MathF.Abs(clip.Samples[^1]) < 0.05f, $"{name} ends with a click");
-        Assert.Equal(clip.Samples, Make(name, 3).Samples);
-    }
-
-    [Fact]
-    public void Groans_differ_by_seed()
-    {
-        Assert.NotEqual(GameSounds.ZombieGroan(1).Samples, GameSounds.ZombieGroan(2).Samples);
-    }
-
     [Fact]
     public void Wav_bytes_hold_a_16_bit_mono_header_and_the_clamped_samples()
     {
@@ -55,7 +28,7 @@ public sealed class AudioTests
     {
         using var host = new HeadlessHost();
         AudioSource? source = null;
-        var clip = GameSounds.UiClick();
+        var clip = new AudioClip("Click", [0.5f, -0.5f, 0f], 22050);
         int playsLeft = 0;
         host.LoadFixture(scene =>
         {

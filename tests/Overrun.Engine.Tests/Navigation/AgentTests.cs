@@ -15,10 +15,10 @@ public class AgentTests
         return (host, nav);
     }
 
-    private static NavAgent Spawn(HeadlessHost host, Vector3 at, float speed = 4f)
+    private static NavAgent Spawn(HeadlessHost host, Vector3 at, float speed = 4f, float radius = 0.4f)
     {
         NavAgent agent = null!;
-        var template = new Template("agent", obj => agent = obj.AddComponent(new NavAgent { Speed = speed, Acceleration = 8f }));
+        var template = new Template("agent", obj => agent = obj.AddComponent(new NavAgent { Speed = speed, Acceleration = 8f, Radius = radius }));
         host.Engine.Instantiate(template, at, Quaternion.Identity);
         return agent;
     }
@@ -113,6 +113,46 @@ public class AgentTests
     }
 
     [Fact]
+    public void AChasedTargetThatMovesALittleOnlyMovesThePathsEndWhileAHiddenOrFarOneIsSearched()
+    {
+        var (host, nav) = Level(NavFixtures.Ground().Wall(-3, 3));
+        host.LoadFixture(_ => { });
+        var agent = Spawn(host, new Vector3(-6, 0, 0), speed: 0.5f);
+        host.Step();
+        long Searches() => nav.PathsComputed - nav.PathsRetargeted;
+        var target = new Vector3(-0.5f, 0, -3.9f);
+        agent.SetDestination(target);
+        host.Step();
+        Assert.Equal(1, Searches());
+
+        // A target walking away 3 cm a frame, in plain sight: the path's end follows it, no search.
+        for (int i = 0; i < 30; i++)
+        {
+            target.Z -= 0.03f;
+            agent.SetDestination(target);
+            Assert.True(agent.PathPending);
+            host.Step();
+            Assert.False(agent.PathPending);
+            Assert.Equal(target, agent.Corners[^1]);
+        }
+        Assert.Equal(1, Searches());
+        Assert.Equal(30, nav.PathsRetargeted);
+
+        // Near the searched goal but behind the wall: searched, and the path turns round the wall's end.
+        agent.SetDestination(new Vector3(0.9f, 0, -2.8f));
+        host.Step();
+        Assert.Equal(2, Searches());
+        Assert.True(agent.Corners.Count >= 3);
+        Assert.Equal(new Vector3(0.9f, 0, -2.8f), agent.Corners[^1]);
+
+        // In plain sight but far from the searched goal: searched.
+        agent.SetDestination(new Vector3(-6, 0, -8));
+        host.Step();
+        Assert.Equal(3, Searches());
+        Assert.Equal(new Vector3(-6, 0, -8), agent.Corners[^1]);
+    }
+
+    [Fact]
     public void StoppedAgentHaltsKeepsItsPathAndWalksOnWhenReleased()
     {
         var (host, _) = Level(NavFixtures.Ground());
@@ -134,21 +174,24 @@ public class AgentTests
         Assert.Equal(0f, agent.RemainingDistance, 0.01f);
     }
 
-    [Fact]
-    public void FiveAgentsSpawnedOnOneSpotSpreadApart()
+    [Theory]
+    [InlineData(5, 0)]
+    [InlineData(4, 2)] // two wide ones among them: the widest pair decides how far apart agents are compared
+    public void AgentsSpawnedOnOneSpotSpreadApart(int narrow, int wide)
     {
         var (host, _) = Level(NavFixtures.Ground());
         host.LoadFixture(_ => { });
         var agents = new List<NavAgent>();
-        for (int i = 0; i < 5; i++) agents.Add(Spawn(host, new Vector3(2, 0, 3)));
+        for (int i = 0; i < narrow; i++) agents.Add(Spawn(host, new Vector3(2, 0, 3), radius: NavFixtures.Radius));
+        for (int i = 0; i < wide; i++) agents.Add(Spawn(host, new Vector3(2, 0, 3), radius: 3 * NavFixtures.Radius));
         host.StepSeconds(1.5f);
         for (int i = 0; i < agents.Count; i++)
             for (int j = i + 1; j < agents.Count; j++)
             {
                 float d = Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position);
-                Assert.True(d >= 2 * NavFixtures.Radius * 0.97f, $"agents {i} and {j} are {d:0.00} m apart");
+                Assert.True(d >= (agents[i].Radius + agents[j].Radius) * 0.97f, $"agents {i} and {j} are {d:0.00} m apart");
             }
-        Assert.All(agents, a => Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(2, 0, 3)) < 2f));
+        Assert.All(agents, a => Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(2, 0, 3)) < 3f));
     }
 
     [Fact]

@@ -212,6 +212,36 @@ public class CharacterMoverTests
         Assert.False(world.CheckSphere(mover.Transform.Position + new Vector3(0.49f, 0.9f, 0), 0.01f));
     }
 
+    [Fact]
+    public void AMoverPutElsewhereAfterItsOwnMoveIsQueriedWhereItNowIs()
+    {
+        using var host = Host();
+        CharacterMover mover = null!, rider = null!;
+        host.LoadFixture(scene =>
+        {
+            scene.Floor();
+            mover = Mover(scene, new Vector3(0, 0.01f, 0));
+            var platform = scene.CreateObject("platform");
+            platform.Transform.Position = new Vector3(-10, 0, 0);
+            rider = platform.CreateChild("rider").AddComponent(new CharacterMover { Radius = 0.5f, Height = 2f });
+            rider.Transform.LocalPosition = new Vector3(0, 1.01f, 0);
+        });
+        host.Step();
+        var world = host.World();
+        mover.Move(new Vector3(0, 0, 1));
+        rider.Move(new Vector3(0, 0, 1));
+        Assert.True(world.CheckSphere(new Vector3(0, 1.9f, 1), 0.05f));
+
+        // Teleported by hand (a respawn), or carried by its parent.
+        mover.Transform.Position = new Vector3(20, 1, 0);
+        rider.Transform.Parent!.Position = new Vector3(-20, 0, 0);
+
+        Assert.True(world.CheckSphere(new Vector3(20, 1.9f, 0), 0.05f));
+        Assert.False(world.CheckSphere(new Vector3(0, 1.9f, 1), 0.05f));
+        Assert.True(world.CheckSphere(new Vector3(-20, 1.9f, 1), 0.05f));
+        Assert.False(world.CheckSphere(new Vector3(-10, 1.9f, 1), 0.05f));
+    }
+
     [Theory]
     [InlineData(0f)]      // placed in exact contact with the floor
     [InlineData(0.05f)]   // a step down that ends exactly on the floor

@@ -50,22 +50,38 @@ public class QueryTests
         Assert.Equal("wall", hit.SceneObject.Name);
     }
 
-    public static TheoryData<int?, int, bool> MaskCases => new()
+    public static TheoryData<int?, int, bool, int> MaskCases()
     {
-        { null, Layers.Default, true },                   // no mask: the default raycast layers
-        { null, Layers.IgnoreRaycast, false },            // ... which leave out "Ignore Raycast"
-        { LayerMask.Everything.Value, Layers.IgnoreRaycast, true },
-        { LayerMask.Of(8).Value, 8, true },
-        { LayerMask.Of(8).Value, Layers.Default, false },
-        { LayerMask.None.Value, Layers.Default, false },
-    };
+        var cases = new TheoryData<int?, int, bool, int>();
+        // Each case alone on its layer, and among a crowd on the same layer far away: sphere tests
+        // take a different road when a mask holds many colliders.
+        foreach (int crowd in new[] { 0, 40 })
+        {
+            cases.Add(null, Layers.Default, true, crowd);                   // no mask: the default raycast layers
+            cases.Add(null, Layers.IgnoreRaycast, false, crowd);            // ... which leave out "Ignore Raycast"
+            cases.Add(LayerMask.Everything.Value, Layers.IgnoreRaycast, true, crowd);
+            cases.Add(LayerMask.Of(8).Value, 8, true, crowd);
+            cases.Add(LayerMask.Of(8).Value, Layers.Default, false, crowd);
+            cases.Add(LayerMask.None.Value, Layers.Default, false, crowd);
+        }
+        return cases;
+    }
+
+    private static void Crowd(Scene scene, int count, int layer)
+    {
+        for (int i = 0; i < count; i++) scene.Box("crowd" + i, new Vector3(i * 3, 0, 100), Vector3.One, layer);
+    }
 
     [Theory]
     [MemberData(nameof(MaskCases))]
-    public void QueriesSeeOnlyTheLayersOfTheirMask(int? mask, int layer, bool seen)
+    public void QueriesSeeOnlyTheLayersOfTheirMask(int? mask, int layer, bool seen, int crowd)
     {
         using var host = Host();
-        host.LoadFixture(scene => scene.Box("target", new Vector3(0, 0, 5), Vector3.One, layer));
+        host.LoadFixture(scene =>
+        {
+            scene.Box("target", new Vector3(0, 0, 5), Vector3.One, layer);
+            Crowd(scene, crowd, layer);
+        });
         var world = host.World();
         LayerMask? m = mask is { } v ? new LayerMask(v) : null;
         var results = new List<Collider>();
@@ -75,16 +91,30 @@ public class QueryTests
         Assert.Equal(seen ? 1 : 0, world.OverlapSphere(new Vector3(0, 0, 4), 0.6f, m ?? LayerMask.DefaultRaycastLayers, results));
     }
 
-    [Fact]
-    public void LayerChangeTakesEffectForTheNextQuery()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(40)]
+    public void LayerChangeTakesEffectForTheNextQuery(int crowd)
     {
         using var host = Host();
         BoxCollider box = null!;
-        host.LoadFixture(scene => box = scene.Box("target", new Vector3(0, 0, 5), Vector3.One));
+        host.LoadFixture(scene =>
+        {
+            box = scene.Box("target", new Vector3(0, 0, 5), Vector3.One);
+            Crowd(scene, crowd, 8);
+        });
         var world = host.World();
-        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        var results = new List<Collider>();
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 50f));
+        Assert.False(world.CheckSphere(new Vector3(0, 0, 4), 0.6f, LayerMask.Of(8)));
+
         box.SceneObject.Layer = Layers.IgnoreRaycast;
-        Assert.False(world.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        Assert.False(world.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 50f));
+        Assert.False(world.CheckSphere(new Vector3(0, 0, 4), 0.6f));
+        box.SceneObject.Layer = 8;
+        Assert.True(world.CheckSphere(new Vector3(0, 0, 4), 0.6f, LayerMask.Of(8)));
+        Assert.Equal(1, world.OverlapSphere(new Vector3(0, 0, 4), 0.6f, LayerMask.Of(8), results));
+        Assert.Equal(0, world.OverlapSphere(new Vector3(0, 0, 4), 0.6f, LayerMask.Of(Layers.Default), results));
     }
 
     public static TheoryData<string> WaysToLeaveTheWorld => new() { "disable collider", "deactivate object", "destroy now", "destroy at frame end" };
@@ -162,14 +192,20 @@ public class QueryTests
         Assert.True(world.Raycast(new Vector3(-20, 6, -10), Vector3.UnitZ, out hit));
         Assert.Equal("child", hit.SceneObject.Name);
         Assert.Equal(9f, hit.Distance, 3);
+        parent.Position = new Vector3(-30, 0, 0);
+        Assert.True(world.Raycast(new Vector3(-30, 6, -10), Vector3.UnitZ, out hit));
+        Assert.Equal("child", hit.SceneObject.Name);
     }
 
-    [Fact]
-    public void SphereOverlapIsExactWhereBoundingBoxesTouchButShapesDoNot()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(40)]
+    public void SphereOverlapIsExactWhereBoundingBoxesTouchButShapesDoNot(int crowd)
     {
         using var host = Host();
         host.LoadFixture(scene =>
         {
+            Crowd(scene, crowd, Layers.Default);
             scene.Sphere("ball", Vector3.Zero, 1);
             var capsule = scene.CreateObject("lying capsule");
             capsule.Transform.Position = new Vector3(0, 3, 0);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Overrun.Engine.Core;
 using Overrun.Engine.Input;
 using Overrun.Engine.Physics;
+using Overrun.Engine.Rendering;
 using Overrun.Game.Content;
 using Overrun.Game.Scripts;
 
@@ -58,6 +59,48 @@ public class AimTests
         var before = aimPos.Position;
         f.Step(5);
         Assert.Equal(before, aimPos.Position);
+    }
+
+    [Fact]
+    public void OnAnOddScreenTheAimRayGoesThroughTheIntegerHalves()
+    {
+        var f = GameplayFixture.Create(Wall);
+        f.Engine.Platform.ScreenWidth = 3; // a tiny screen, where half a pixel is a sixth of the view
+        f.Engine.Platform.ScreenHeight = 3;
+        f.Step(30);
+        f.Host.Step(1, 0.05f); // 20 per second × 0.05 s: the aim point lands on the hit
+        var cam = Camera.Main(f.Engine)!;
+        var physics = f.Engine.Module<PhysicsWorld>();
+        Assert.True(physics.Raycast(cam.ScreenPointToRay(new Vector2(1, 1)), out var pixel, float.PositiveInfinity, GameLayers.AimMask));
+        Assert.True(physics.Raycast(cam.ScreenPointToRay(new Vector2(1.5f, 1.5f)), out var exact, float.PositiveInfinity, GameLayers.AimMask));
+        Assert.True(Vector3.Distance(pixel.Point, exact.Point) > 1f); // the two rays land far apart
+        Assert.True(Vector3.Distance(pixel.Point, f.Player.AimPos.Position) < 0.01f, $"{f.Player.AimPos.Position} vs {pixel.Point}");
+    }
+
+    [Theory]
+    [InlineData(2f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(1f, true)]
+    [InlineData(2f, true)]
+    public void SensitivityScalesTheTurnAndInvertedLookFlipsThePitch(float sensitivity, bool invert)
+    {
+        (float yaw, float pitch) Turn(float s, bool inverted)
+        {
+            var f = GameplayFixture.Create();
+            f.Step(2);
+            var aim = f.Player.Aim;
+            aim.sensitivity = s;
+            aim.invertLook = inverted;
+            float yaw0 = aim.Transform.EulerAngles.Y, pitch0 = aim.camFollowPos.LocalEulerAngles.X;
+            f.Mouse.AddMotion(new Vector2(12, 4)); // right and down, small enough to stay inside the pitch limits
+            f.Step();
+            return (aim.Transform.EulerAngles.Y - yaw0, Rotations.WrapDegrees180(aim.camFollowPos.LocalEulerAngles.X - pitch0));
+        }
+        var plain = Turn(1f, false);
+        Assert.True(plain.yaw > 0 && plain.pitch != 0, $"{plain}");
+        var set = Turn(sensitivity, invert);
+        Assert.Equal(plain.yaw * sensitivity, set.yaw, 0.01f);
+        Assert.Equal(plain.pitch * sensitivity * (invert ? -1 : 1), set.pitch, 0.01f);
     }
 
     [Fact]

@@ -69,6 +69,63 @@ public class AlternativeControllerTests
         Assert.Equal(sprints, y.First.animator.GetBool("IsRunning"));
     }
 
+    private static Transform Controlled(Yard y, bool second) => second ? y.Second.Transform : y.First.Transform;
+
+    [Theory]
+    [InlineData(false, false, 2f)]
+    [InlineData(false, true, 3.2f)]
+    [InlineData(true, false, 2f)]
+    [InlineData(true, true, 3.2f)]
+    public void EachControllerWalksAndSprintsAtItsSpeeds(bool second, bool sprint, float speed)
+    {
+        var y = Load();
+        if (second) SwitchToSecond(y);
+        y.Keyboard.Press(Key.W);
+        if (sprint) y.Keyboard.Press(Key.LeftShift);
+        y.Host.Step(20);
+        var t = Controlled(y, second);
+        var before = t.Position;
+        y.Host.Step(30);
+        var moved = t.Position - before;
+        Assert.Equal(speed, new Vector2(moved.X, moved.Z).Length() * 2, 1);
+        var other = Controlled(y, !second);
+        var still = other.Position;
+        y.Host.Step(5);
+        Assert.Equal(still, other.Position); // the one not in control stands
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EachControllerJumpsOffTheGround(bool second)
+    {
+        var y = Load();
+        if (second) SwitchToSecond(y);
+        y.Keyboard.Press(Key.Space);
+        y.Host.Step();
+        y.Keyboard.Release(Key.Space);
+        var t = Controlled(y, second);
+        float highest = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            y.Host.Step();
+            highest = MathF.Max(highest, t.Position.Y);
+        }
+        Assert.True(highest > 0.3f, $"rose only to {highest}");
+        y.Host.Step(120);
+        Assert.InRange(t.Position.Y, -0.02f, 0.05f);
+    }
+
+    [Fact]
+    public void TheSecondAsksForAJumpOnEveryGroundedFrameWhileTheButtonIsHeld()
+    {
+        var y = Load();
+        SwitchToSecond(y);
+        y.Keyboard.Press(Key.Space);
+        y.Host.Step(5); // still on the ground: the take-off comes later in the jump clip
+        Assert.Equal(5, y.Host.MemoryLog.Count("space"));
+    }
+
     [Fact]
     public void TheSecondStoppingAfterASprintLeavesRunningSet()
     {

@@ -63,5 +63,13 @@ public class ConnectionTestTests
         var copies = second.Engine.Scenes.Active.RootObjects.Where(o => o.Name == ConnectionTestScenes.Character.Name).ToList();
         Assert.Single(copies, c => c.GetComponent<NetworkView>()!.IsMine);
         Assert.All(copies.Where(c => !c.GetComponent<NetworkView>()!.IsMine), c => Assert.False(c.GetComponent<Overrun.Game.Scripts.PlayerController2>()!.Enabled));
+
+        // Each game's own character starts at the spawn point of its place in the count of players.
+        foreach (var (game, point) in new[] { (first, "SpawnPoint1"), (second, "SpawnPoint2") })
+        {
+            var own = game.Engine.Scenes.Active.RootObjects.Single(o => o.Name == ConnectionTestScenes.Character.Name && o.GetComponent<NetworkView>()!.IsMine);
+            var at = game.Engine.Find(point)!.Transform.Position;
+            Assert.True(MathF.Abs(own.Transform.Position.X - at.X) < 0.5f, $"{point}: {own.Transform.Position} vs {at}");
+        }
     }
 }

@@ -60,6 +60,8 @@ public class MovementTests
         { "run and crouch in one frame while crouched passes through run", [[Key.C], [], [Key.LeftShift, Key.C]], "IdleState", ["Running"] },
         { "run press while crouched with fire held is ignored", [[Key.C], [Key.F], [Key.F, Key.LeftShift]], "CrouchState", ["Crouching"] },
         { "letting go of the stick ends in idle", [[Key.W], [Key.W], []], "IdleState", [] },
+        { "letting go of Shift ends the sprint", [[Key.LeftShift, Key.W], [Key.LeftShift, Key.W], [Key.W], [Key.W]], "WalkState", ["Walking"] },
+        { "crouch pressed while walking", [[Key.W], [Key.W], [Key.W, Key.C], [Key.W]], "CrouchState", ["Crouching"] },
     };
 
     [Theory]
@@ -98,19 +100,92 @@ public class MovementTests
         Assert.Equal(z0 + 3 * Dt, t.Position.Z, 3);
     }
 
-    [Fact]
-    public void RunningDropsTheAimWeightsAndLeavingRestoresThem()
+    [Theory]
+    [InlineData(false, Key.LeftShift, "WalkState")]
+    [InlineData(true, Key.LeftShift, "WalkState")] // the hands stay off the rifle until the reload ends; head and body come back
+    [InlineData(true, Key.W, "IdleState")]
+    [InlineData(false, Key.W, "IdleState")]
+    public void RunningDropsTheAimWeightsAndLeavingRestoresThem(bool reloading, Key letGo, string next)
     {
         var f = GameplayFixture.Create();
         f.Step(2);
+        if (reloading)
+        {
+            f.Player.Rifle.currentBullets = 20;
+            f.Tap(Key.R);
+            Assert.True(f.Player.Rifle.IsReloading);
+        }
         f.Press(Key.W);
         f.Press(Key.LeftShift);
         f.Step();
         var body = f.Player.Body;
-        Assert.Equal((0f, 0f, 0f, 1f), (body.HeadAim.Weight, body.BodyAim.Weight, body.RightHandAim.Weight, body.GripIK.Weight));
-        f.Release(Key.LeftShift);
+        float hands = reloading ? 0f : 1f;
+        Assert.Equal((0f, 0f, 0f, hands), (body.HeadAim.Weight, body.BodyAim.Weight, body.RightHandAim.Weight, body.GripIK.Weight));
+        f.Release(letGo);
         f.Step();
-        Assert.Equal((1f, 0.4f, 1f, 1f), (body.HeadAim.Weight, body.BodyAim.Weight, body.RightHandAim.Weight, body.GripIK.Weight));
+        Assert.Equal(next, f.Player.Movement.currentState.GetType().Name);
+        Assert.True(f.Player.Rifle.IsReloading == reloading);
+        Assert.Equal((1f, 0.4f, hands, hands), (body.HeadAim.Weight, body.BodyAim.Weight, body.RightHandAim.Weight, body.GripIK.Weight));
+    }
+
+    public static TheoryData<string, Key[], bool, float, float> SpeedCases => new()
+    {
+        // keys held, crouched first → metres per second to the right and forward (the soldier faces +Z)
+        { "forward", [Key.W], false, 0f, 3f },
+        { "back", [Key.S], false, 0f, -2f },
+        { "strafe right", [Key.D], false, 3f, 0f },
+        { "strafe left", [Key.A], false, -3f, 0f },
+        { "diagonal: one key's speed", [Key.W, Key.D], false, 3f / MathF.Sqrt(2), 3f / MathF.Sqrt(2) },
+        { "sprint", [Key.LeftShift, Key.W], false, 0f, 7f },
+        { "sprint back", [Key.LeftShift, Key.S], false, 0f, -5f },
+        { "crouched forward", [Key.W], true, 0f, 2f },
+        { "crouched back", [Key.S], true, 0f, -1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpeedCases))]
+    public void EachWayOfMovingHasItsSpeedAndDirection(string name, Key[] keys, bool crouched, float right, float forward)
+    {
+        _ = name;
+        var f = GameplayFixture.Create();
+        f.Step(2);
+        if (crouched) f.Tap(Key.C);
+        foreach (var k in keys) f.Press(k);
+        f.Step(5); // past the state's one frame of delay
+        var t = f.Player.Movement.Transform;
+        var before = t.Position;
+        f.Step(10);
+        var moved = (t.Position - before) / (10 * Dt);
+        Assert.Equal(right, moved.X, 1);
+        Assert.Equal(forward, moved.Z, 1);
+    }
+
+    [Fact]
+    public void GoingIdleKeepsTheLastSpeedForTheNextFirstStep()
+    {
+        var f = GameplayFixture.Create();
+        f.Step(2);
+        f.Press(Key.W);
+        f.Step(10);
+        f.Release(Key.W);
+        f.Step(5);
+        Assert.Equal("IdleState", f.Player.Movement.currentState.GetType().Name);
+        var t = f.Player.Movement.Transform;
+        float z0 = t.Position.Z;
+        f.Press(Key.W);
+        f.Step(); // idle hands over to walk, moving at the walking speed idle kept
+        Assert.Equal(z0 + 3 * Dt, t.Position.Z, 3);
+    }
+
+    [Fact]
+    public void AJumpPressInTheAirDoesNothing()
+    {
+        var f = GameplayFixture.Create(start: new Vector3(0, 10, 0));
+        f.Step();
+        f.Tap(Key.Space);
+        Assert.False(f.Player.Movement.IsGrounded());
+        Assert.False(f.Player.Movement.animator.GetBool("IsJumping"));
+        Assert.DoesNotContain("Jumping ", f.Host.MemoryLog.Lines);
     }
 
     [Theory]

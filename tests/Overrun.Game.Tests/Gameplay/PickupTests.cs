@@ -102,6 +102,33 @@ public class PickupTests
     }
 
     [Theory]
+    [InlineData(typeof(AmmoPickup), "Error: Rifle component not found on: Player", false)]
+    [InlineData(typeof(HealthPickup), "MovementStateManager not found on the player GameObject.", true)]
+    public void APlayerTaggedObjectWithoutTheSoldiersPartsLeavesThePickupInPlace(Type kind, string line, bool isError)
+    {
+        SceneObject pickup = null!, stranger = null!;
+        var host = new HeadlessHost();
+        host.LoadFixture(scene =>
+        {
+            pickup = scene.CreateObject("pickup");
+            pickup.Transform.Position = new Vector3(5, 0.5f, 0);
+            pickup.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
+            pickup.AddComponent((Component)Activator.CreateInstance(kind)!);
+            stranger = scene.CreateObject("Player");
+            stranger.Tag = Rifle.PlayerTag;
+            stranger.Transform.Position = new Vector3(8, 0.5f, 0);
+            stranger.AddComponent(new BoxCollider { Size = Vector3.One });
+            stranger.AddComponent(new Rigidbody { UseGravity = false });
+        });
+        host.Step(2);
+        stranger.Transform.Position = new Vector3(5, 0.5f, 0);
+        host.Step(3);
+        Assert.False(pickup.IsDestroyed);
+        Assert.Equal(1, host.MemoryLog.Count(line));
+        Assert.Equal(isError ? [line] : [], host.MemoryLog.ErrorLines);
+    }
+
+    [Theory]
     [InlineData(typeof(AmmoPickup))]
     [InlineData(typeof(HealthPickup))]
     public void AnUntouchedPickupExpiresAfterSixtySeconds(Type kind)

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Overrun.Engine.Audio;
 using Overrun.Engine.Core;
 using Overrun.Engine.Input;
 using Overrun.Engine.Physics;
+using Overrun.Game.Content;
 using Overrun.Game.Scripts;
 
 namespace Overrun.Game.Tests.Gameplay;
@@ -10,8 +12,13 @@ public class RifleTests
 {
     private static int Bullets(GameplayFixture f) => f.Engine.Scenes.Active.RootObjects.Count(o => o.Name == "Bullet" && !o.IsDestroyed);
 
-    [Fact]
-    public void HoldingFireForOneSecondShootsAtMostFifteenTimes()
+    [Theory]
+    // 1/15 s is exactly four frames at 60 fps and two at 30; the float game time of the next shot
+    // lands a hair before or after that frame's time, so the gaps are a mix of four and five
+    // frames (two and three at 30 fps), always the same mix for the same start.
+    [InlineData(60, 14)]
+    [InlineData(30, 13)]
+    public void HoldingFireForOneSecondShootsOncePerWholeFramesOfTheFirePeriod(int fps, int expected)
     {
         var f = GameplayFixture.Create();
         f.Step(2);
@@ -20,10 +27,10 @@ public class RifleTests
         rifle.maxBullets = 100;
         rifle.currentBullets = 100;
         f.Mouse.Press(MouseButton.Left);
-        f.Step(60);
+        f.Host.Step(fps, 1f / fps);
         int shots = 100 - rifle.currentBullets;
-        Assert.InRange(shots, 12, 15);
-        Assert.True(rifle.flame.IsPlaying);
+        Assert.Equal(expected, shots);
+        if (fps == 60) Assert.True(rifle.flame.IsPlaying); // the flash is shorter than three frames at 30
         Assert.True(f.Player.Body.Animator.GetBool("IsFiring"));
         f.Mouse.Release(MouseButton.Left);
         f.Step();
@@ -86,6 +93,57 @@ public class RifleTests
         if (reloading) rifle.StartReloading();
         rifle.PickupAmmo();
         Assert.Equal((magazineAfter, reserveAfter, reloadingAfter), (rifle.currentBullets, rifle.magazines, rifle.IsReloading));
+        Assert.Equal((magazineAfter.ToString(), reserveAfter.ToString()), (f.Player.Hud.CurrentBullets.Text, f.Player.Hud.Magazines.Text));
+    }
+
+    [Fact]
+    public void APickupDuringATimedReloadEndsItAtOnceAndThePendingEndRefillsAgainLater()
+    {
+        var f = GameplayFixture.Create();
+        f.Step(2);
+        var rifle = f.Player.Rifle;
+        rifle.currentBullets = 10;
+        rifle.magazines = 60;
+        rifle.StartReloading();
+        f.Host.StepSeconds(0.5f);
+        rifle.PickupAmmo(); // 30 more rounds in the reserve, then the reload's end at once
+        Assert.False(rifle.IsReloading);
+        Assert.Equal((30, 70), (rifle.currentBullets, rifle.magazines));
+
+        f.Mouse.Press(MouseButton.Left);
+        f.Step(20); // a few shots before the timed end comes due
+        f.Mouse.Release(MouseButton.Left);
+        f.Step();
+        int fired = 30 - rifle.currentBullets;
+        Assert.InRange(fired, 1, 29);
+        f.Host.StepSeconds(1.6f); // two seconds after the reload started
+        Assert.Equal((30, 70 - fired), (rifle.currentBullets, rifle.magazines));
+        Assert.Equal("30", f.Player.Hud.CurrentBullets.Text);
+    }
+
+    [Fact]
+    public void TheReloadAnimationPlaysItsSoundsAtItsMagazineAndSlideEvents()
+    {
+        var f = GameplayFixture.Create();
+        f.Step(2);
+        var audio = f.Engine.Module<AudioSystem>();
+        var sounds = new Dictionary<AudioClip, string> { [SoundBank.MagazineOut] = "out", [SoundBank.MagazineIn] = "in", [SoundBank.SlideRelease] = "slide" };
+        f.Player.Rifle.currentBullets = 20;
+        f.Press(Key.R);
+        f.Step();
+        f.Release(Key.R);
+        double start = f.Engine.Time.GameTime;
+        var heard = new List<(string, double)>();
+        for (int i = 0; i < 150; i++)
+        {
+            f.Step();
+            foreach (var r in audio.Requests)
+                if (sounds.TryGetValue(r.Clip, out var name)) heard.Add((name, f.Engine.Time.GameTime - start));
+        }
+        Assert.Equal(["out", "in", "slide"], heard.Select(h => h.Item1));
+        Assert.InRange(heard[0].Item2, 0.4, 0.75);
+        Assert.InRange(heard[1].Item2, 1.1, 1.45);
+        Assert.InRange(heard[2].Item2, 1.6, 1.95);
     }
 
     [Fact]

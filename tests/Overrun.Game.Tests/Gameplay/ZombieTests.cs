@@ -110,6 +110,47 @@ public class ZombieTests
         Assert.True(z.animator.GetBool("IsDying"));
     }
 
+    [Theory]
+    [InlineData(300f)] // a hit equal to the health: 0 left, standing
+    [InlineData(301f)] // a killing hit: dying
+    public void AZombieAtNoHealthDoesNotChase(float damage)
+    {
+        var (f, z) = Fixture(new Vector3(0, 0, 6), vision: 10, attack: 1.5f);
+        z.InflictDamage(damage, new Vector3(0, 1, 0.3f), Vector3.UnitZ);
+        var start = z.Transform.Position;
+        f.Step(60); // the player stays 6 m away, well in sight
+        Assert.True(Vector3.Distance(start, z.Transform.Position) < 0.3f, $"moved to {z.Transform.Position}");
+        Assert.True(z.zombieAgent.Destination.Z < 1, $"heading for {z.zombieAgent.Destination}");
+    }
+
+    [Fact]
+    public void TheZombieTurnsToFaceThePlayerBeforeItsBlow()
+    {
+        var (f, z) = Fixture(new Vector3(0, 0, 6), vision: 10, attack: 1.5f);
+        f.Step(); // chasing: the player is what it looks at
+        z.zombieAgent.IsStopped = true;
+        var at = z.Transform.Position;
+        f.Player.Root.Transform.Position = at + new Vector3(1, 0, 0); // close, to its right
+        f.Step(2);
+        Assert.True(z.animator.GetBool("IsAttacking"));
+        var forward = z.Transform.Forward;
+        Assert.True(forward.X > 0.99f, $"facing {forward}");
+        Assert.Equal(0f, forward.Y, 3);
+    }
+
+    [Fact]
+    public void NoNewPatrolPointIsChosenWhileAPathIsStillPending()
+    {
+        var (_, z) = Fixture(new Vector3(25, 0, 25));
+        z.zombieAgent.ResetPath();
+        z.currentPointIndex = 0;
+        Call(z, "Gaurd"); // no path and nothing left to walk: on to the first point
+        Assert.True(z.zombieAgent.PathPending);
+        Assert.Equal(1, z.currentPointIndex);
+        Call(z, "Gaurd"); // the same frame, before the path is searched
+        Assert.Equal(1, z.currentPointIndex);
+    }
+
     [Fact]
     public void TheBlowHurtsThePlayerOnlyWhenNothingStandsBetween()
     {

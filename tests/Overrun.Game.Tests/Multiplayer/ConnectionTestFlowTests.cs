@@ -4,6 +4,7 @@ using Overrun.Engine.Core;
 using Overrun.Engine.UI;
 using Overrun.Game.Content.ConnectionTest;
 using Overrun.Game.Scripts.ConnectionTest;
+using Overrun.Net.Client;
 using static Overrun.Game.Tests.Multiplayer.OnlineGames;
 
 namespace Overrun.Game.Tests.Multiplayer;
@@ -58,7 +59,16 @@ public class ConnectionTestFlowTests
     [MemberData(nameof(Problems))]
     public void AGameThatCannotEnterTheRoomSaysWhyOnScreenAndInTheLog(string problem, string reason)
     {
-        using var games = new OnlineGames(maxRooms: problem == "no room" ? 0 : 10_000);
+        using var games = new OnlineGames(maxRooms: problem == "no room" ? 1 : 10_000);
+        using var holder = new RoomClient();
+        if (problem == "no room")
+        {
+            // The server's one room is taken before the game asks for its own.
+            holder.Connect(games.Settings);
+            games.Until(() => { holder.Service(); return holder.IsReady; }, "the holder connects");
+            holder.CreateRoom("Taken");
+            games.Until(() => { holder.Service(); return holder.InRoom; }, "the holder takes the one room");
+        }
         int port;
         using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))) port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
         var anna = Test(games, "Anna", problem == "no server" ? games.Settings with { Port = port } : null);
@@ -66,7 +76,7 @@ public class ConnectionTestFlowTests
         var label = anna.Engine.Find("Connecting")!.GetComponent<Label>()!;
         Assert.StartsWith("Connecting", label.Text);
 
-        games.Until(() => label.Text.StartsWith(reason, StringComparison.Ordinal), "the reason shows", seconds: 15);
+        games.Until(() => { holder.Service(); return label.Text.StartsWith(reason, StringComparison.Ordinal); }, "the reason shows", seconds: 15);
         Assert.Contains(anna.MemoryLog.ErrorLines, l => l.Contains(reason));
     }
 }

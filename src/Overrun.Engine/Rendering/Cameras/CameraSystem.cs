@@ -12,8 +12,6 @@ public sealed class CameraSystem : EngineModule
     private readonly List<CameraBrain> brains = new();
     private long nextStamp;
 
-    public override int Order => 200;
-
     public IReadOnlyList<VirtualCamera> ActiveCameras => cameras;
 
     /// <summary>The active camera with the highest priority; on a tie the most recently activated one.</summary>

@@ -52,6 +52,8 @@ public class MovementStateManager : Component, IMovementStateHost
     private const float BloodEffectSeconds = 2;
 
     private PhysicsWorld physics = null!;
+    private readonly RepeatedText magnitudeLine = new("magnitude: ");
+    private readonly RepeatedText healthText = new("");
 
     protected override void OnCreate()
     {
@@ -71,7 +73,7 @@ public class MovementStateManager : Component, IMovementStateHost
         Engine.Platform.CursorLock = CursorLockMode.Locked;
         Engine.Platform.CursorVisible = false;
         SwitchState(Idle);
-        textHealth.Text = NumberText.General(currentHealth);
+        textHealth.Text = healthText.With(currentHealth);
     }
 
     protected override void OnUpdate()
@@ -115,13 +117,13 @@ public class MovementStateManager : Component, IMovementStateHost
             CallLater(nameof(DisableBloodEffect), BloodEffectSeconds);
             currentHealth -= damage;
         }
-        textHealth.Text = NumberText.General(currentHealth);
+        textHealth.Text = healthText.With(currentHealth);
     }
 
     public void FullHealth()
     {
         currentHealth = FullHealthValue;
-        textHealth.Text = NumberText.General(currentHealth);
+        textHealth.Text = healthText.With(currentHealth);
     }
 
     /// <summary>Jump animation event at take-off.</summary>
@@ -137,7 +139,7 @@ public class MovementStateManager : Component, IMovementStateHost
     private void GroundMove(float dt)
     {
         Vector2 m = mControls.PlayerMain.Move.ReadValue<Vector2>();
-        Engine.Log.Info("magnitude: " + NumberText.General(m.Length()));
+        Engine.Log.Info(magnitudeLine.With(m.Length()));
         hInput = m.X;
         vInput = m.Y;
         dir = GroundMotion.Move(controller, Transform, hInput, vInput, currentMoveSpeed, dt);

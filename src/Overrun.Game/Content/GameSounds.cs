@@ -1,9 +1,10 @@
+using Overrun.Engine.Audio;
 using Overrun.Engine.Core;
 
-namespace Overrun.Engine.Audio;
+namespace Overrun.Game.Content;
 
 /// <summary>
-/// Synthesises the game's sounds in memory from noise, tones and envelopes. The same seed always
+/// The recipes of the game's sounds, synthesised in memory from noise, tones and envelopes. The same seed always
 /// gives the same samples, so clips can be made at start-up rather than shipped as files.
 /// </summary>
 public static class GameSounds
@@ -13,7 +14,7 @@ public static class GameSounds
     public static AudioClip Gunshot(int seed = 1)
     {
         var r = new GameRandom(seed);
-        var s = new float[Samples(0.45f)];
+        var s = new float[Synth.Samples(0.45f, SampleRate)];
         float low = 0f, thumpPhase = 0f;
         for (int i = 0; i < s.Length; i++)
         {
@@ -24,7 +25,7 @@ public static class GameSounds
             float body = low * MathF.Exp(-t * 12f) * 1.6f;
             thumpPhase += 2f * MathF.PI * (110f * MathF.Exp(-t * 8f) + 40f) / SampleRate;
             float thump = MathF.Sin(thumpPhase) * MathF.Exp(-t * 18f);
-            s[i] = Soft(crack * 0.7f + body + thump * 0.8f);
+            s[i] = Synth.SoftClip(crack * 0.7f + body + thump * 0.8f);
         }
         return new AudioClip("Gunshot", s, SampleRate);
     }
@@ -32,37 +33,37 @@ public static class GameSounds
     public static AudioClip MagazineOut(int seed = 2)
     {
         var r = new GameRandom(seed);
-        var s = new float[Samples(0.3f)];
-        Click(s, r, at: 0.0f, ring: 1800f, decay: 60f, gain: 0.7f);
-        Scrape(s, r, from: 0.03f, to: 0.16f, gain: 0.18f);
-        Click(s, r, at: 0.17f, ring: 900f, decay: 40f, gain: 0.45f);
-        return new AudioClip("MagazineOut", Normalise(s, 0.8f), SampleRate);
+        var s = new float[Synth.Samples(0.3f, SampleRate)];
+        Synth.Click(s, r, SampleRate, at: 0.0f, ring: 1800f, decay: 60f, gain: 0.7f);
+        Synth.Scrape(s, r, SampleRate, from: 0.03f, to: 0.16f, gain: 0.18f);
+        Synth.Click(s, r, SampleRate, at: 0.17f, ring: 900f, decay: 40f, gain: 0.45f);
+        return new AudioClip("MagazineOut", Synth.Normalise(s, 0.8f), SampleRate);
     }
 
     public static AudioClip MagazineIn(int seed = 3)
     {
         var r = new GameRandom(seed);
-        var s = new float[Samples(0.3f)];
-        Scrape(s, r, from: 0.0f, to: 0.1f, gain: 0.15f);
-        Click(s, r, at: 0.1f, ring: 700f, decay: 35f, gain: 0.8f);
-        Click(s, r, at: 0.12f, ring: 2400f, decay: 80f, gain: 0.6f);
-        return new AudioClip("MagazineIn", Normalise(s, 0.85f), SampleRate);
+        var s = new float[Synth.Samples(0.3f, SampleRate)];
+        Synth.Scrape(s, r, SampleRate, from: 0.0f, to: 0.1f, gain: 0.15f);
+        Synth.Click(s, r, SampleRate, at: 0.1f, ring: 700f, decay: 35f, gain: 0.8f);
+        Synth.Click(s, r, SampleRate, at: 0.12f, ring: 2400f, decay: 80f, gain: 0.6f);
+        return new AudioClip("MagazineIn", Synth.Normalise(s, 0.85f), SampleRate);
     }
 
     public static AudioClip SlideRelease(int seed = 4)
     {
         var r = new GameRandom(seed);
-        var s = new float[Samples(0.35f)];
-        Scrape(s, r, from: 0.0f, to: 0.05f, gain: 0.2f);
-        Click(s, r, at: 0.05f, ring: 2600f, decay: 25f, gain: 0.9f);
-        Click(s, r, at: 0.06f, ring: 1200f, decay: 30f, gain: 0.5f);
-        return new AudioClip("SlideRelease", Normalise(s, 0.85f), SampleRate);
+        var s = new float[Synth.Samples(0.35f, SampleRate)];
+        Synth.Scrape(s, r, SampleRate, from: 0.0f, to: 0.05f, gain: 0.2f);
+        Synth.Click(s, r, SampleRate, at: 0.05f, ring: 2600f, decay: 25f, gain: 0.9f);
+        Synth.Click(s, r, SampleRate, at: 0.06f, ring: 1200f, decay: 30f, gain: 0.5f);
+        return new AudioClip("SlideRelease", Synth.Normalise(s, 0.85f), SampleRate);
     }
 
     public static AudioClip BulletImpact(int seed = 5)
     {
         var r = new GameRandom(seed);
-        var s = new float[Samples(0.2f)];
+        var s = new float[Synth.Samples(0.2f, SampleRate)];
         float band = 0f, low = 0f;
         for (int i = 0; i < s.Length; i++)
         {
@@ -72,13 +73,13 @@ public static class GameSounds
             band = (n - low) * 0.6f + band * 0.4f;
             s[i] = band * MathF.Exp(-t * 35f) + MathF.Sin(2f * MathF.PI * 1500f * t) * MathF.Exp(-t * 60f) * 0.3f;
         }
-        return new AudioClip("BulletImpact", Normalise(s, 0.8f), SampleRate);
+        return new AudioClip("BulletImpact", Synth.Normalise(s, 0.8f), SampleRate);
     }
 
     public static AudioClip FleshHit(int seed = 6)
     {
         var r = new GameRandom(seed);
-        var s = new float[Samples(0.25f)];
+        var s = new float[Synth.Samples(0.25f, SampleRate)];
         float low = 0f;
         for (int i = 0; i < s.Length; i++)
         {
@@ -86,7 +87,7 @@ public static class GameSounds
             low += (r.Range(-1f, 1f) - low) * 0.08f;
             s[i] = low * 4f * MathF.Exp(-t * 22f) + MathF.Sin(2f * MathF.PI * 70f * t) * MathF.Exp(-t * 25f) * 0.6f;
         }
-        return new AudioClip("FleshHit", Normalise(s, 0.85f), SampleRate);
+        return new AudioClip("FleshHit", Synth.Normalise(s, 0.85f), SampleRate);
     }
 
     /// <summary>A low, wavering moan; different seeds give different pitches and lengths.</summary>
@@ -96,7 +97,7 @@ public static class GameSounds
         float length = r.Range(0.9f, 1.5f);
         float pitch = r.Range(70f, 110f);
         float wobble = r.Range(3f, 6f);
-        var s = new float[Samples(length)];
+        var s = new float[Synth.Samples(length, SampleRate)];
         float phase = 0f, low = 0f, breath = 0f;
         for (int i = 0; i < s.Length; i++)
         {
@@ -109,13 +110,13 @@ public static class GameSounds
             low += (saw + breath * 0.3f - low) * 0.12f;
             s[i] = low * env;
         }
-        return new AudioClip("ZombieGroan", Normalise(s, 0.75f), SampleRate);
+        return new AudioClip("ZombieGroan", Synth.Normalise(s, 0.75f), SampleRate);
     }
 
     public static AudioClip Pickup(int seed = 8)
     {
         _ = seed;
-        var s = new float[Samples(0.28f)];
+        var s = new float[Synth.Samples(0.28f, SampleRate)];
         ReadOnlySpan<float> notes = [660f, 880f, 1320f];
         for (int i = 0; i < s.Length; i++)
         {
@@ -130,51 +131,12 @@ public static class GameSounds
     public static AudioClip UiClick(int seed = 9)
     {
         _ = seed;
-        var s = new float[Samples(0.05f)];
+        var s = new float[Synth.Samples(0.05f, SampleRate)];
         for (int i = 0; i < s.Length; i++)
         {
             float t = (float)i / SampleRate;
             s[i] = MathF.Sin(2f * MathF.PI * 1100f * t) * MathF.Exp(-t * 90f) * 0.5f;
         }
         return new AudioClip("UiClick", s, SampleRate);
-    }
-
-    private static int Samples(float seconds) => (int)(seconds * SampleRate);
-
-    /// <summary>A short metallic click: a noise tick that rings at <paramref name="ring"/> Hz.</summary>
-    private static void Click(float[] s, GameRandom r, float at, float ring, float decay, float gain)
-    {
-        int start = Samples(at);
-        for (int i = start; i < s.Length; i++)
-        {
-            float t = (float)(i - start) / SampleRate;
-            float env = MathF.Exp(-t * decay);
-            if (env < 0.001f) break;
-            float tick = t < 0.003f ? r.Range(-1f, 1f) : 0f;
-            s[i] += (tick + MathF.Sin(2f * MathF.PI * ring * t) * 0.6f) * env * gain;
-        }
-    }
-
-    private static void Scrape(float[] s, GameRandom r, float from, float to, float gain)
-    {
-        int a = Samples(from), b = Math.Min(s.Length, Samples(to));
-        float prev = 0f;
-        for (int i = a; i < b; i++)
-        {
-            float n = r.Range(-1f, 1f);
-            s[i] += (n - prev) * gain; // differenced noise: a thin, high scrape
-            prev = n;
-        }
-    }
-
-    private static float Soft(float x) => MathF.Tanh(x);
-
-    private static float[] Normalise(float[] s, float peak)
-    {
-        float max = 0f;
-        foreach (float v in s) max = MathF.Max(max, MathF.Abs(v));
-        if (max > 0f)
-            for (int i = 0; i < s.Length; i++) s[i] = s[i] / max * peak;
-        return s;
     }
 }

@@ -1,4 +1,6 @@
-namespace Overrun.Engine.Rendering;
+using Overrun.Engine.Rendering;
+
+namespace Overrun.Game.Content;
 
 /// <summary>The game's particle looks, applied to an effect: muzzle flame, sparks, blood and dust.</summary>
 public static class ParticlePresets

@@ -1,0 +1,152 @@
+using Overrun.Net.Protocol;
+
+namespace Overrun.Net.Server;
+
+public sealed partial class RoomServer
+{
+    /// <summary>Largest room-list message: a page of the first list, or a part of an update, fits one datagram.</summary>
+    private const int ListingMessageBytes = 900;
+
+    private readonly List<ClientConnection> paging = new();
+    private readonly WireWriter entries = new(1024);
+    private double lastListingFlush;
+
+    private void HandleJoinLobby(ClientConnection conn)
+    {
+        if (conn.Room is not null) { SendOperationFailed(conn, MessageType.JoinLobby, ErrorCode.InvalidOperation, "Leave the room before entering the lobby."); return; }
+        // The whole room list answers this request, so it may not come more than once a second.
+        double now = Now;
+        if (now - conn.LastLobbyEntry < 1.0) { SendOperationFailed(conn, MessageType.JoinLobby, ErrorCode.TryAgainLater, "Entering the lobby again so soon."); return; }
+        conn.LastLobbyEntry = now;
+        conn.InLobby = true;
+        conn.App.LobbyMembers.Add(conn);
+        Send(conn, Begin(MessageType.LobbyEntered));
+        // The rooms of the moment, sent a page at a time (SendListingPages); changes from now on reach the member with everyone's.
+        var names = new List<string>();
+        foreach (var room in conn.App.Rooms.Values)
+            if (room.Options.IsVisible) names.Add(room.Name);
+        bool wasPaging = conn.ListingsToSend is not null;
+        conn.ListingsToSend = names.Count > 0 ? names : null;
+        conn.ListingsSent = 0;
+        if (conn.ListingsToSend is not null && !wasPaging) paging.Add(conn);
+    }
+
+    private void LeaveLobby(ClientConnection conn)
+    {
+        conn.InLobby = false;
+        conn.App.LobbyMembers.Remove(conn);
+        conn.ListingsToSend = null;
+    }
+
+    /// <summary>
+    /// Sends each new lobby member the next page of the room list while its transport queue is
+    /// short and its bulk rate allows, so that a long list neither piles up unsent nor lets one
+    /// request draw more than its share.
+    /// </summary>
+    private void SendListingPages(double now)
+    {
+        for (int i = paging.Count - 1; i >= 0; i--)
+        {
+            var conn = paging[i];
+            if (conn.ListingsToSend is not { } names || conn.Closed)
+            {
+                paging.RemoveAt(i);
+                continue;
+            }
+            if (conn.Peer.GetPacketsCountInReliableQueue(0, ordered: true) > PagingQueueLimit || !conn.Bulk.HasTokens(now)) continue;
+            entries.Reset();
+            int count = 0;
+            while (conn.ListingsSent < names.Count && count < ProtocolLimits.MaxRoomListEntries && entries.Length < ListingMessageBytes)
+            {
+                string name = names[conn.ListingsSent++];
+                // A room closed since the member entered is left out; its removal went out with the updates.
+                if (!conn.App.Rooms.TryGetValue(name, out var room) || !room.Options.IsVisible) continue;
+                WriteListing(entries, name, room);
+                count++;
+            }
+            if (count > 0)
+            {
+                var w = Begin(MessageType.RoomList);
+                w.WriteCount(count);
+                w.WriteRaw(entries.Span);
+                Send(conn, w);
+                conn.Bulk.Take(w.Length, now);
+            }
+            if (conn.ListingsSent >= names.Count)
+            {
+                conn.ListingsToSend = null;
+                paging.RemoveAt(i);
+            }
+        }
+    }
+
+    private void MarkListing(ServerRoom room)
+    {
+        if (!room.Options.IsVisible) return;
+        foreach (var app in applications.Values)
+            if (app.Rooms.TryGetValue(room.Name, out var r) && r == room) { app.DirtyListings[room.Name] = room; return; }
+    }
+
+    private static void WriteListing(WireWriter w, string name, ServerRoom? room)
+    {
+        w.WriteName(name);
+        if (room is null)
+        {
+            w.WriteByte(2); // removed
+            return;
+        }
+        w.WriteByte(room.Options.IsOpen ? (byte)1 : (byte)0);
+        w.WriteCount(room.ActiveCount);
+        w.WriteCount(room.Options.MaxPlayers);
+        w.WriteTable(Listed(room.Properties, room.Options));
+    }
+
+    /// <summary>Sends the changed room listings to lobby members (ten times a second), and the room and player counts when they moved (four times a second).</summary>
+    private void FlushLobbies(double now)
+    {
+        bool statsDue = now - lastStatsFlush >= 0.25;
+        bool listingsDue = now - lastListingFlush >= 0.1;
+        if (listingsDue) lastListingFlush = now;
+        foreach (var app in applications.Values)
+        {
+            if (listingsDue && app.DirtyListings.Count > 0)
+            {
+                if (app.LobbyMembers.Count > 0)
+                {
+                    int count = 0;
+                    entries.Reset();
+                    foreach (var (name, room) in app.DirtyListings)
+                    {
+                        WriteListing(entries, name, room);
+                        if (++count == ProtocolLimits.MaxRoomListEntries || entries.Length >= ListingMessageBytes)
+                        {
+                            SendListings(app, count);
+                            count = 0;
+                        }
+                    }
+                    if (count > 0) SendListings(app, count);
+                }
+                app.DirtyListings.Clear();
+            }
+            if (statsDue && app.StatsDirty)
+            {
+                app.StatsDirty = false;
+                var w = Begin(MessageType.AppStats);
+                w.WriteCount(app.Rooms.Count);
+                w.WriteCount(app.Connections.Count);
+                foreach (var c in app.Connections) Send(c, w);
+            }
+        }
+        if (statsDue) lastStatsFlush = now;
+    }
+
+    /// <summary>Sends the <paramref name="count"/> listings written into <see cref="entries"/> to every lobby member, then empties it.</summary>
+    private void SendListings(ServerApplication app, int count)
+    {
+        var w = Begin(MessageType.RoomList);
+        w.WriteCount(count);
+        w.WriteRaw(entries.Span);
+        foreach (var member in app.LobbyMembers) Send(member, w);
+        entries.Reset();
+    }
+}

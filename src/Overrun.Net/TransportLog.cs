@@ -1,0 +1,100 @@
+using System.Globalization;
+using LiteNetLib;
+
+namespace Overrun.Net;
+
+/// <summary>
+/// Sends LiteNetLib's own messages (a socket that cannot bind, a bad fragment) to the log of the
+/// server or client they concern, as one line each; without this the transport prints whole
+/// stack traces on the console. The transport has one process-wide logger, so a message is
+/// routed by the thread it comes from: a thread in a <see cref="Scope"/> (a server's loop, a call
+/// that starts a socket), else a transport receive thread by its port, else the log attached last.
+/// </summary>
+internal static class TransportLog
+{
+    private static readonly object Gate = new();
+    private static readonly List<Action<string>> Attached = new();
+    private static readonly Dictionary<int, Action<string>> ByPort = new();
+
+    [ThreadStatic]
+    private static Action<string>? scoped;
+
+    /// <summary>Makes <paramref name="log"/> a place for the transport's messages until disposed.</summary>
+    public static IDisposable Attach(Action<string> log)
+    {
+        lock (Gate)
+        {
+            NetDebug.Logger ??= new Logger();
+            Attached.Add(log);
+        }
+        return new Detach(() =>
+        {
+            lock (Gate)
+            {
+                Attached.Remove(log);
+                foreach (var port in ByPort.Where(p => p.Value == log).Select(p => p.Key).ToList()) ByPort.Remove(port);
+            }
+        });
+    }
+
+    /// <summary>Messages from the receive thread of the socket on <paramref name="port"/> go to <paramref name="log"/>.</summary>
+    public static void RoutePort(int port, Action<string> log)
+    {
+        lock (Gate) ByPort[port] = log;
+    }
+
+    /// <summary>Messages raised on this thread go to <paramref name="log"/> until disposed.</summary>
+    public static IDisposable Scope(Action<string> log)
+    {
+        var before = scoped;
+        scoped = log;
+        return new Detach(() => scoped = before);
+    }
+
+    /// <summary>The transport's message as one line: exceptions by their message, the first line only.</summary>
+    internal static string OneLine(string text, object[]? args)
+    {
+        if (args is { Length: > 0 })
+        {
+            var plain = args.Select(a => a is Exception e ? (object)$"{e.GetType().Name}: {e.Message}" : a).ToArray();
+            try { text = string.Format(CultureInfo.InvariantCulture, text, plain); }
+            catch (FormatException) { text = text + " " + string.Join(" ", plain); }
+        }
+        int cut = text.IndexOfAny(['\r', '\n']);
+        return "LiteNetLib: " + (cut >= 0 ? text[..cut] : text).Trim();
+    }
+
+    private static Action<string>? Target()
+    {
+        if (scoped is { } s) return s;
+        lock (Gate)
+        {
+            string? name = Thread.CurrentThread.Name;
+            if (name is not null && name.StartsWith("ReceiveThread(", StringComparison.Ordinal)
+                && int.TryParse(name.AsSpan(14).TrimEnd(')'), out int port) && ByPort.TryGetValue(port, out var byPort))
+                return byPort;
+            return Attached.Count > 0 ? Attached[^1] : null;
+        }
+    }
+
+    private sealed class Logger : INetLogger
+    {
+        public void WriteNet(NetLogLevel level, string str, params object[] args)
+        {
+            string line = OneLine(str, args);
+            if (Target() is { } log) log(line);
+            else Console.Error.WriteLine(line);
+        }
+    }
+
+    private sealed class Detach(Action undo) : IDisposable
+    {
+        private Action? undo = undo;
+
+        public void Dispose()
+        {
+            undo?.Invoke();
+            undo = null;
+        }
+    }
+}
