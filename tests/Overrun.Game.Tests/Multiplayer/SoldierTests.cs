@@ -6,6 +6,7 @@ using Overrun.Engine.Networking;
 using Overrun.Engine.Rendering;
 using Overrun.Engine.UI;
 using Overrun.Game.Content.Characters;
+using Overrun.Game.Content.Multiplayer;
 using Overrun.Net;
 using static Overrun.Game.Tests.Multiplayer.OnlineGames;
 using static Overrun.Game.Tests.Multiplayer.SoldierGames;
@@ -87,6 +88,16 @@ public class SoldierTests
         Assert.All(games.Hosts, h => Assert.Equal(TeamUniforms.TeamA, Body(CopyOf(h, anna)!).Materials.Single().Color));
         Assert.Equal(2, Own(bert).myTeam);
         Assert.Equal(1, Own(anna).myTeam);
+    }
+
+    [Fact]
+    public void ASoldierMadeOutsideTheMatchSceneRemovesItself()
+    {
+        using var host = new HeadlessHost();
+        host.LoadFixture(_ => { }, "Elsewhere");
+        var soldier = host.Engine.Instantiate(NetworkSoldier.Template, Vector3.Zero, Quaternion.Identity);
+        host.Step();
+        Assert.True(soldier.IsDestroyed);
     }
 
     [Fact]
