@@ -166,8 +166,20 @@ public class SoldierTests
         Assert.All(games.Hosts, h => Assert.Equal(["Anna \u00D7 Bert"], h.Engine.Find("KillFeed")!.GetComponent<KillFeed>()!.Shown));
         Assert.All(games.Hosts, h => Assert.False(Spawner(h)!.panelGameOver.ActiveSelf));
 
-        // A zombie's lethal bite scores for team B, whoever the victim is; nobody is credited.
-        Own(bert).InflictDamage(500, 0, null);
+        // A zombie's lethal bite scores for team B, whoever the victim is; nobody is credited. (The
+        // own soldier is on the ignore-raycast layer, which no blow reaches; here it stands in the open.)
+        var victim = Own(bert);
+        victim.SceneObject.Layer = Overrun.Game.Content.GameLayers.Player;
+        var zombie = bert.Engine.Scenes.Active.CreateObject("Biter").AddComponent(new MultiplayerPhoton.Zombie
+        {
+            Enabled = false, // only its blow is wanted, not its patrol
+            zombieDamage = 500,
+            attackingRadius = 3,
+            attackingRaycastArea = bert.Engine.Scenes.Active.CreateObject("Mouth").AddComponent(new Camera { Enabled = false }),
+        });
+        zombie.attackingRaycastArea.Transform.Position = victim.Transform.Position + new Vector3(0, 1, -1.5f);
+        zombie.attackingRaycastArea.Transform.EulerAngles = Vector3.Zero;
+        zombie.CallLater("AttackPlayer", 0);
         games.Until(() => Scores(anna) == (1, 1) && Scores(bert) == (1, 1), "the zombie's kill is counted for team B");
         Assert.Equal(1, anna.Engine.Find("MyStats")!.GetComponent<MyStats>()!.kills);
 
@@ -179,6 +191,7 @@ public class SoldierTests
         games.Until(() => games.Hosts.All(h => Spawner(h)!.panelGameOver.ActiveSelf), "both games show the game over");
         Assert.All(games.Hosts, h => Assert.Equal("TeamA Wins!", Spawner(h)!.textWinner.Text));
         Assert.All(games.Hosts, h => Assert.Equal((2, 1), Scores(h)));
+        Assert.All(games.Hosts, h => Assert.All(h.MemoryLog.ErrorLines, l => Assert.Contains("refused", l)));
     }
 
     [Fact]
