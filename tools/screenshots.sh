@@ -6,7 +6,8 @@
 #
 # Needs xvfb-run (apt-get install xvfb xauth libgl1 libgl1-mesa-dri); with ImageMagick installed
 # the PNGs are also shrunk to 960x540 in 256 colours to keep the repository small. Settings and
-# logs go to a temporary folder, never to the user's own.
+# logs go to a temporary folder, never to the user's own. XVFB_DISPLAY picks the first display
+# number tried for the virtual display (default 99; the next free one is taken if it is in use).
 set -euo pipefail
 
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
@@ -15,11 +16,11 @@ shift || true
 scripts="$root/tools/screenshots"
 size="1280x720"
 
-# name | scene | frames | input script (or -) ; the lobby is taken once the game has its scene.
+# name | scene | frames | input script (or -)
 shots=(
   "menu|MainMenu|90|-"
   "town|Level|90|-"
-  "fight|Level|360|fight.txt"
+  "fight|Level|361|fight.txt"
   "aiming|Level|230|aiming.txt"
   "practice|Practice|60|-"
   "lobby|PhotonLobby|120|-"
@@ -31,6 +32,9 @@ game="$root/src/Overrun.Desktop/bin/Release/net10.0/Overrun.dll"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 export OVERRUN_CONFIG_DIR="$work/config" OVERRUN_DATA_DIR="$work/data"
+# The lobby's search for servers stays on this machine: no broadcast from a screenshot run.
+mkdir -p "$work/config"
+echo '{ "DiscoveryTargets": ["127.0.0.1"] }' > "$work/config/network.json"
 mkdir -p "$out"
 
 shrink=""
@@ -41,7 +45,7 @@ for shot in "${shots[@]}"; do
   if [ "$#" -gt 0 ] && [[ ! " $* " == *" $name "* ]]; then continue; fi
   args=(--scene "$scene" --size "$size" --frames "$frames" --seed 3 --screenshot "$work/$name.png")
   [ "$input" != "-" ] && args+=(--input "$scripts/$input")
-  if ! xvfb-run -a -s "-screen 0 ${size}x24" dotnet "$game" "${args[@]}" > "$work/$name.log" 2>&1; then
+  if ! xvfb-run -a -n "${XVFB_DISPLAY:-99}" -s "-screen 0 ${size}x24" dotnet "$game" "${args[@]}" > "$work/$name.log" 2>&1; then
     if grep -q "No scene named" "$work/$name.log"; then echo "$name: the game has no scene \"$scene\" yet, skipped"; continue; fi
     echo "$name: the game failed, see its log:" >&2; tail -n 20 "$work/$name.log" >&2; exit 1
   fi

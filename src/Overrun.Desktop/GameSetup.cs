@@ -3,6 +3,7 @@ using Overrun.Engine.Core;
 using Overrun.Engine.Networking;
 using Overrun.Game.Content;
 using Overrun.Game.Scripts.Menu;
+using Overrun.Net;
 using Overrun.Net.Server;
 
 namespace Overrun.Desktop;
@@ -47,8 +48,11 @@ internal static class GameSetup
         platform.ScreenHeight = platform.RequestedWindowHeight;
 
         // The game hosts the room service itself when its settings point at this machine.
-        engine.Module<NetworkClientModule>().EmbeddedServerFactory =
-            (settings, log) => EmbeddedRoomServer.TryStart(settings, RoomServerSettings.DefaultPath, log);
+        var network = engine.Module<NetworkClientModule>();
+        network.EmbeddedServerFactory = (settings, log) => EmbeddedRoomServer.TryStart(settings, RoomServerSettings.DefaultPath, log);
+        // A player's game searches the local network for servers; a headless run (bots, scripted
+        // checks) has no one to show them to and keeps its search on this machine.
+        if (!options.Headless) network.DefaultSettings = new NetworkSettings { DiscoveryTargets = NetworkSettings.LocalNetworkTargets };
 
         GameScenes.Register(engine.Scenes);
         var list = engine.Scenes.BuildList;

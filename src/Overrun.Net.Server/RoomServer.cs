@@ -56,10 +56,25 @@ public sealed partial class RoomServer : IDisposable
             DisconnectTimeout = settings.DisconnectTimeoutMs,
             // A reliable message may not grow past a few fragments; our own 4 KB check follows reassembly.
             MaxFragmentsCount = 8,
-            UnconnectedMessagesEnabled = false,
+            // Unconnected datagrams and broadcasts carry only the search for servers, and only when it is answered.
+            UnconnectedMessagesEnabled = settings.AnswerDiscovery,
+            BroadcastReceiveEnabled = settings.AnswerDiscovery,
             ReuseAddress = false,
         };
+        if (settings.AnswerDiscovery)
+        {
+            discovery = new DiscoveryResponder(settings.ServerName, Load, () => manager.LocalPort);
+            discovery.Attach(manager, listener);
+        }
     }
+
+    /// <summary>What the search for servers is told about an application: its rooms and players, or null when it is not served.</summary>
+    private (int Rooms, int Players)? Load(ApplicationKey key) =>
+        applications.TryGetValue(key, out var app) ? (app.Rooms.Count, app.Connections.Count) : null;
+
+    /// <summary>Answers the search for servers on the local network; null when the settings turn that off.</summary>
+    internal DiscoveryResponder? Discovery => discovery;
+    private readonly DiscoveryResponder? discovery;
 
     /// <summary>The UDP port listened on (the chosen one when the settings asked for 0).</summary>
     public int Port => manager.LocalPort;
@@ -100,6 +115,7 @@ public sealed partial class RoomServer : IDisposable
         thread = new Thread(Loop) { IsBackground = true, Name = "Room server" };
         thread.Start();
         log($"Room server listening on {settings.BindAddress}:{Port} for {string.Join(", ", settings.Applications)}.");
+        if (discovery is not null) log($"Answering the search for servers on the local network as \"{discovery.Name}\".");
         return true;
     }
 

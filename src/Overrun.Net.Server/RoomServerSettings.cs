@@ -90,6 +90,12 @@ public sealed record RoomServerSettings
     /// </summary>
     public int SendIntervalMs { get; init; } = 10;
 
+    /// <summary>Whether the server answers the lobby's search for servers on the local network.</summary>
+    public bool AnswerDiscovery { get; init; } = true;
+
+    /// <summary>The name the server shows in the lobby's list of servers (at most 32 characters); empty for this machine's name.</summary>
+    public string ServerName { get; init; } = "";
+
     /// <summary>
     /// Reads and checks the settings in <paramref name="path"/>. Throws <see cref="SettingsException"/>
     /// with one line that names the file and the key when the file cannot be read, is not JSON, or
@@ -181,6 +187,7 @@ public sealed record RoomServerSettings
 
     private static string Expected(Type type) =>
         type == typeof(int) ? "it must be a whole number"
+        : type == typeof(bool) ? "it must be true or false"
         : type == typeof(string) ? "it must be a string"
         : "it must be a list of { \"AppId\": \"...\", \"Version\": \"...\" }";
 }

@@ -20,12 +20,28 @@ public sealed record NetworkSettings
 
     public string AppVersion { get; init; } = "1";
 
-    /// <summary>Reads the settings from <paramref name="path"/>, writing the defaults there first if it does not exist.</summary>
-    public static NetworkSettings LoadOrCreate(string path, Action<string>? log = null)
+    /// <summary>
+    /// Where the lobby sends its search for room servers: IPv4 addresses, each optionally with
+    /// ":port" (else <see cref="Port"/>). A broadcast address searches a whole network; the
+    /// default looks on this machine only, the game's first start writes <see cref="LocalNetworkTargets"/>.
+    /// </summary>
+    public List<string> DiscoveryTargets { get; init; } = ["127.0.0.1"];
+
+    /// <summary>The search the shipped game makes: the local network (by broadcast) and this machine.</summary>
+    public static List<string> LocalNetworkTargets => ["255.255.255.255", "127.0.0.1"];
+
+    /// <summary>Most discovery targets read from the file.</summary>
+    public const int MaxDiscoveryTargets = 16;
+
+    /// <summary>
+    /// Reads the settings from <paramref name="path"/>, writing <paramref name="defaults"/> (else
+    /// the built-in defaults) there first if it does not exist.
+    /// </summary>
+    public static NetworkSettings LoadOrCreate(string path, Action<string>? log = null, NetworkSettings? defaults = null)
     {
         if (!File.Exists(path))
         {
-            var defaults = new NetworkSettings();
+            defaults ??= new NetworkSettings();
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -51,6 +67,19 @@ public sealed record NetworkSettings
         }
     }
 
+    /// <summary>Settings are equal when every value is, the discovery targets item by item and in order.</summary>
+    public bool Equals(NetworkSettings? other) =>
+        other is not null && Address == other.Address && Port == other.Port && AppId == other.AppId && AppVersion == other.AppVersion &&
+        (ReferenceEquals(DiscoveryTargets, other.DiscoveryTargets) || (DiscoveryTargets is not null && other.DiscoveryTargets is not null && DiscoveryTargets.SequenceEqual(other.DiscoveryTargets)));
+
+    public override int GetHashCode() => HashCode.Combine(Address, Port, AppId, AppVersion, DiscoveryTargets?.Count ?? 0);
+
+    private bool PrintMembers(System.Text.StringBuilder b)
+    {
+        b.Append($"Address = {Address}, Port = {Port}, AppId = {AppId}, AppVersion = {AppVersion}, DiscoveryTargets = [{string.Join(", ", DiscoveryTargets ?? [])}]");
+        return true;
+    }
+
     /// <summary>True when <see cref="Address"/> names this machine's loopback interface.</summary>
     public bool IsLoopback =>
         string.Equals(Address, "localhost", StringComparison.OrdinalIgnoreCase) ||
@@ -64,6 +93,12 @@ public sealed record NetworkSettings
         if (Port is < 1 or > 65535) { log?.Invoke($"Network settings: port {Port} out of range, using the default."); s = s with { Port = defaults.Port }; }
         if (string.IsNullOrEmpty(AppId) || AppId.Length > ProtocolLimits.MaxNameLength) { log?.Invoke("Network settings: bad application id, using the default."); s = s with { AppId = defaults.AppId }; }
         if (string.IsNullOrEmpty(AppVersion) || AppVersion.Length > ProtocolLimits.MaxNameLength) { log?.Invoke("Network settings: bad version, using the default."); s = s with { AppVersion = defaults.AppVersion }; }
+        if (DiscoveryTargets is null) s = s with { DiscoveryTargets = defaults.DiscoveryTargets };
+        else if (DiscoveryTargets.Count > MaxDiscoveryTargets)
+        {
+            log?.Invoke($"Network settings: {DiscoveryTargets.Count} discovery targets, using the first {MaxDiscoveryTargets}.");
+            s = s with { DiscoveryTargets = DiscoveryTargets.GetRange(0, MaxDiscoveryTargets) };
+        }
         return s;
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Overrun.Net;
 
 namespace Overrun.Desktop.Tests;
 
@@ -9,6 +10,10 @@ internal static class GameProcess
 
     /// <summary>The game's main assembly, copied next to the tests by the project reference.</summary>
     public static string Assembly => Path.Combine(AppContext.BaseDirectory, "Overrun.dll");
+
+    /// <summary>The dotnet host that runs the tests, to run the game's assemblies with.</summary>
+    public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host
+        : Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
 
     public static bool HasXvfb => FindOnPath("xvfb-run") is not null && FindOnPath("Xvfb") is not null;
 
@@ -22,8 +27,7 @@ internal static class GameProcess
     /// <summary>Starts the game with <paramref name="args"/> and returns at once; <see cref="Running.Wait"/> collects its end.</summary>
     public static Running Start(string folder, bool virtualDisplay, params string[] args)
     {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host
-            : Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
+        string dotnet = Dotnet;
         var start = new ProcessStartInfo
         {
             FileName = virtualDisplay ? "xvfb-run" : dotnet,
@@ -39,6 +43,7 @@ internal static class GameProcess
         start.ArgumentList.Add(Assembly);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["OVERRUN_CONFIG_DIR"] = Path.Combine(folder, "config");
+        KeepTheSearchForServersOnThisMachine(Path.Combine(folder, "config"));
         start.Environment["OVERRUN_DATA_DIR"] = Path.Combine(folder, "data");
         if (!virtualDisplay)
         {
@@ -49,6 +54,18 @@ internal static class GameProcess
 
         var process = Process.Start(start)!;
         return new Running(process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync(), string.Join(' ', args));
+    }
+
+    /// <summary>
+    /// A windowed game's first start writes settings whose search for servers broadcasts on the
+    /// local network; a test's game searches this machine only, unless the test wrote its own settings.
+    /// </summary>
+    private static void KeepTheSearchForServersOnThisMachine(string config)
+    {
+        string path = Path.Combine(config, NetworkSettings.FileName);
+        if (File.Exists(path)) return;
+        Directory.CreateDirectory(config);
+        File.WriteAllText(path, """{ "DiscoveryTargets": ["127.0.0.1"] }""");
     }
 
     /// <summary>A started game; disposing it ends the game if it still runs.</summary>

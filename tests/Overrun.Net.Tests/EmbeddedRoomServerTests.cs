@@ -13,8 +13,15 @@ public class EmbeddedRoomServerTests
         {
             File.WriteAllText(path, """{ "BindAddress": "127.0.0.1", "Port": 1, "Applications": [ { "AppId": "lan-party", "Version": "9" } ] }""");
             var lines = new List<string>();
-            var game = new NetworkSettings { Address = "127.0.0.1", Port = FreePort(), AppId = "overrun-test", AppVersion = "1" };
-            using var server = EmbeddedRoomServer.TryStart(game, path, l => { lock (lines) lines.Add(l); });
+            // Other tests bind ports of their own meanwhile: a port found free may be taken before it is used.
+            NetworkSettings game = null!;
+            RoomServer? started = null;
+            for (int attempt = 0; attempt < 5 && started is null; attempt++)
+            {
+                game = new NetworkSettings { Address = "127.0.0.1", Port = FreePort(), AppId = "overrun-test", AppVersion = "1" };
+                started = EmbeddedRoomServer.TryStart(game, path, l => { lock (lines) lines.Add(l); });
+            }
+            using var server = started;
 
             Assert.NotNull(server);
             Assert.Equal(game.Port, server.Port); // the port the game connects to, not the file's
@@ -38,7 +45,8 @@ public class EmbeddedRoomServerTests
             }
             finally { LiteNetLib.NetDebug.Logger = before; }
             Assert.Equal([$"Room server: could not listen on 127.0.0.1:{game.Port} (Address already in use)."], standalone);
-            Assert.Empty(transport);
+            // Other tests share the transport's logger while this one holds it: only a report of this bind counts.
+            Assert.DoesNotContain(transport, l => l.Contains("already in use", StringComparison.OrdinalIgnoreCase) || l.Contains("SocketException", StringComparison.Ordinal));
         }
         finally
         {

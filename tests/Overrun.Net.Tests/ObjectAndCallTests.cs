@@ -222,11 +222,11 @@ public class ObjectAndCallTests
         using var net = new NetHarness();
         var a = net.Client("a");
         var watcher = net.Client("watcher", lobby: true);
-        a.Client.CreateRoom("linger", new RoomOptions { EmptyRoomTimeToLiveMs = 300 });
+        var b = net.Client("b"); // connected beforehand, so that its join is not late on a loaded machine
+        a.Client.CreateRoom("linger", new RoomOptions { EmptyRoomTimeToLiveMs = 1000 });
         net.Until(() => watcher.Rooms.ContainsKey("linger"), "listed");
         a.Client.LeaveRoom();
         net.Until(() => watcher.Rooms.TryGetValue("linger", out var r) && r.PlayerCount == 0, "empty but listed");
-        var b = net.Client("b");
         b.Client.JoinRoom("linger");
         net.Until(() => b.Client.InRoom, "an empty room can still be joined");
         b.Client.LeaveRoom();

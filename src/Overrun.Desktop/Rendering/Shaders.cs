@@ -92,7 +92,9 @@ internal static class Shaders
         {
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float depth = p.z - 0.0005;
+            // The normal offset keeps lit faces clear of themselves; the depth bias stays small (a few
+            // centimetres over the light's depth range) so thin casters such as window sills still shade.
+            float depth = p.z - 0.0002;
             vec2 t = p.xy / shadowTexel - 0.5;
             vec2 base = floor(t);
             vec2 f = t - base;

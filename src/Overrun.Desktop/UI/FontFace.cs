@@ -8,6 +8,10 @@ internal sealed unsafe class FontFace
 {
     private const int TableSize = 256;
     private readonly float[] advance = new float[TableSize];
+    private readonly Dictionary<char, float> punctuationAdvance = new();
+
+    /// <summary>Characters beyond Latin-1 that the game's texts use: dashes, quotes, bullet, ellipsis.</summary>
+    public static readonly char[] Punctuation = ['\u2013', '\u2014', '\u2018', '\u2019', '\u201C', '\u201D', '\u2022', '\u2026'];
 
     public FontFace(Font font, bool isBuiltIn)
     {
@@ -18,6 +22,13 @@ internal sealed unsafe class FontFace
             int index = Raylib.GetGlyphIndex(font, c);
             var glyph = font.Glyphs[index];
             advance[c] = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width + glyph.OffsetX;
+        }
+        foreach (char c in Punctuation)
+        {
+            int index = Raylib.GetGlyphIndex(font, c);
+            if (font.Glyphs[index].Value != c) continue; // not in this font: drawn as '?'
+            var glyph = font.Glyphs[index];
+            punctuationAdvance[c] = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width + glyph.OffsetX;
         }
     }
 
@@ -43,10 +54,10 @@ internal sealed unsafe class FontFace
         float x = position.X;
         foreach (char c in text)
         {
-            if (c != ' ' && c != '\t') Raylib.DrawTextCodepoint(Font, c < TableSize ? c : '?', new Vector2(x, position.Y), pixelSize, color);
+            if (c != ' ' && c != '\t') Raylib.DrawTextCodepoint(Font, c < TableSize || punctuationAdvance.ContainsKey(c) ? c : '?', new Vector2(x, position.Y), pixelSize, color);
             x += Advance(c) * scale + spacing;
         }
     }
 
-    private float Advance(char c) => c < TableSize ? advance[c] : advance['?'];
+    private float Advance(char c) => c < TableSize ? advance[c] : punctuationAdvance.TryGetValue(c, out float a) ? a : advance['?'];
 }

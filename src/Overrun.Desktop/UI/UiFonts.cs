@@ -115,12 +115,13 @@ internal static class UiFonts
         return (null, null);
     }
 
-    /// <summary>Printable ASCII and Latin-1, so names with accents show.</summary>
+    /// <summary>Printable ASCII and Latin-1, so names with accents show, and the punctuation the game's texts use.</summary>
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
+        foreach (char c in FontFace.Punctuation) list.Add(c);
         return list.ToArray();
     }
 }

@@ -27,18 +27,31 @@ public sealed partial class NetworkClientModule : EngineModule
     private readonly ConcurrentQueue<string> serverLog = new();
     private RoomClient? client;
     private NetworkSettings? settings;
+    private NetworkSettings? configured;
     private bool heldForScene;
     private double nextStreamSend;
     private SceneObject? lastInstantiated;
 
     public RoomClient Client => client ?? throw new InvalidOperationException("The network module is not attached.");
 
-    /// <summary>The connection settings: "network.json" in the user's configuration folder, written with the defaults on first use.</summary>
+    /// <summary>
+    /// The settings the next connection uses: <see cref="ConfiguredSettings"/>, or those pointed at
+    /// the server the player chose (<see cref="UseServer"/>). Setting them sets both.
+    /// </summary>
     public NetworkSettings Settings
     {
-        get => settings ??= NetworkSettings.LoadOrCreate(SettingsPath, Engine.Log.Error);
-        set => settings = value;
+        get => settings ??= ConfiguredSettings;
+        set => settings = configured = value;
     }
+
+    /// <summary>The settings as configured: "network.json" in the user's configuration folder, written with <see cref="DefaultSettings"/> on first use.</summary>
+    public NetworkSettings ConfiguredSettings => configured ??= NetworkSettings.LoadOrCreate(SettingsPath, Engine.Log.Error, DefaultSettings);
+
+    /// <summary>What a first start writes to the settings file; the built-in defaults when null. Set by the host.</summary>
+    public NetworkSettings? DefaultSettings { get; set; }
+
+    /// <summary>Points the next connections at the server at <paramref name="address"/>:<paramref name="port"/>, keeping the rest of <see cref="ConfiguredSettings"/>.</summary>
+    public void UseServer(string address, int port) => settings = ConfiguredSettings with { Address = address, Port = port };
 
     public static string SettingsPath => Path.Combine(UserFolders.Config, NetworkSettings.FileName);
 

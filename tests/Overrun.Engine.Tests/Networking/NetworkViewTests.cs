@@ -250,7 +250,7 @@ public class NetworkViewTests
         bools["Running"] = true;
         net.Until(() => Vector3.Distance(copy.Transform.Position, new Vector3(2, 0, 1)) < 0.01f, "the copy reaches the owner's position");
         Assert.True(Quaternion.Dot(copy.Transform.Rotation, turned) > 0.999f);
-        Assert.Equal(0.75f, received["vInput"]);
+        Assert.Equal(0.75f, (float)received["vInput"], 0.01f); // played back between states, like the position
         Assert.Equal(true, received["Running"]);
         Assert.Equal(new Vector3(2, 0, 1), obj.Transform.Position); // the owner is never moved by the stream
     }

@@ -65,15 +65,31 @@ public class PlayerCamerasTests
         var camera = cameras.Main;
         var renderers = new List<MeshRenderer>();
         rig.Animator.SceneObject.GetComponentsInChildren(renderers);
-        float rightmost = 0f;
+        float rightmost = 0f, bodyRight = 0f, rifleRight = 0f;
         foreach (var r in renderers)
         {
             var box = r.Mesh!.Bounds.Transformed(r.Transform.LocalToWorld);
             // The crosshair's ray must pass by every part's box, the rifle's included.
             Assert.False(RayHitsBox(camera.Transform.Position, camera.Transform.Forward, box), $"{r.SceneObject.Name} is under the crosshair");
             if (r.SceneObject.Name == "Chest") rightmost = camera.WorldToScreenPoint(box.Center).X;
+            float right = RightEdgeOnScreen(camera, box);
+            if (r.SceneObject.Name == PlayerCharacter.RifleName) rifleRight = right;
+            else if (r.SceneObject.Name == "Chest") bodyRight = right;
         }
         Assert.True(rightmost < 1280 * 0.4f, $"the soldier's chest is at x = {rightmost:0} of 1280");
+        // Seen from behind, the rifle must show well past his right side rather than hide in front of his chest.
+        Assert.True(rifleRight > bodyRight + 40f, $"the rifle ends at x = {rifleRight:0}, his right side at {bodyRight:0}");
+    }
+
+    private static float RightEdgeOnScreen(Camera camera, BoundingBox box)
+    {
+        float right = float.MinValue;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var p = new Vector3((corner & 1) == 0 ? box.Min.X : box.Max.X, (corner & 2) == 0 ? box.Min.Y : box.Max.Y, (corner & 4) == 0 ? box.Min.Z : box.Max.Z);
+            right = MathF.Max(right, camera.WorldToScreenPoint(p).X);
+        }
+        return right;
     }
 
     private static bool RayHitsBox(Vector3 origin, Vector3 direction, BoundingBox box)

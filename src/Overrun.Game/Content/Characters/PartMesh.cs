@@ -18,6 +18,10 @@ internal sealed class PartMesh
 {
     private static readonly ConcurrentDictionary<string, Mesh> Cache = new();
 
+    // Detail is spent where it shows at play distance: a crowd of twenty must stay cheap to draw.
+    private const int LimbSides = 8;
+    private const float SmallPiece = 0.03f, SmallRound = 0.05f;
+
     private readonly List<Action<MeshBuilder>> dyed = new();
     private readonly List<Action<MeshBuilder>> plain = new();
     private readonly StringBuilder key = new();
@@ -51,21 +55,25 @@ internal sealed class PartMesh
         Add(b => b.AddBox(center, size, color, Rotations.FromEuler(eulerDegrees)), 'B', color, center, size, eulerDegrees);
 
     /// <summary>A box with its edges cut off by <paramref name="bevel"/> metres.</summary>
-    public PartMesh Block(Vector3 center, Vector3 size, float bevel, Color color, Vector3 eulerDegrees = default) =>
-        Add(b => b.AddBeveledBox(center, size, bevel, color, Rotations.FromEuler(eulerDegrees)), 'K', color, center, size, new Vector3(bevel, 0, 0), eulerDegrees);
+    public PartMesh Block(Vector3 center, Vector3 size, float bevel, Color color, Vector3 eulerDegrees = default)
+    {
+        // On pieces this small (fingers, eyes, straps) a bevel is below a pixel: a plain box costs a quarter of the triangles.
+        if (MathF.Min(size.X, MathF.Min(size.Y, size.Z)) < SmallPiece) bevel = 0f;
+        return Add(b => b.AddBeveledBox(center, size, bevel, color, Rotations.FromEuler(eulerDegrees)), 'K', color, center, size, new Vector3(bevel, 0, 0), eulerDegrees);
+    }
 
     /// <summary>A capsule along −Y from the part's origin, <paramref name="length"/> long (a limb from its joint).</summary>
     public PartMesh Limb(float radius, float length, Color color) => Limb(radius, radius, length, color);
 
     /// <summary>A rounded limb along −Y from the part's origin, thinning from <paramref name="top"/> to <paramref name="bottom"/> radius.</summary>
     public PartMesh Limb(float top, float bottom, float length, Color color, float bulge = 0f, Vector3 from = default) =>
-        Add(b => b.AddLimb(from, top, bottom, length, color, 10, bulge), 'L', color, new Vector3(top, bottom, length), new Vector3(bulge, 0, 0), from);
+        Add(b => b.AddLimb(from, top, bottom, length, color, LimbSides, bulge), 'L', color, new Vector3(top, bottom, length), new Vector3(bulge, 0, 0), from);
 
     public PartMesh Sphere(Vector3 center, float radius, Color color) =>
-        Add(b => b.AddSphere(center, radius, color, 10), 'S', color, center, new Vector3(radius));
+        Add(b => b.AddSphere(center, radius, color, 8), 'S', color, center, new Vector3(radius));
 
     public PartMesh Ellipsoid(Vector3 center, Vector3 radii, Color color, Vector3 eulerDegrees = default) =>
-        Add(b => b.AddEllipsoid(center, radii, color, 12, Rotations.FromEuler(eulerDegrees)), 'E', color, center, radii, eulerDegrees);
+        Add(b => b.AddEllipsoid(center, radii, color, MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z)) < SmallRound ? 6 : 10, Rotations.FromEuler(eulerDegrees)), 'E', color, center, radii, eulerDegrees);
 
     /// <summary>A solid turned about Y from (radius, height) pairs, stretched to <paramref name="scale"/> across (X, Z).</summary>
     public PartMesh Turned(Vector3 center, Vector2[] profile, Color color, Vector2 scale, int sides = 12, Vector3 eulerDegrees = default)

@@ -37,7 +37,15 @@ public static class PlayerAnimations
     public const float WalkCycle = 1.0f, RunCycle = 0.7f, CrouchCycle = 1.2f, JumpLength = 0.9f, ReloadLength = 2.0f, ShotCycle = 1f / 15f * 2f;
     public const float JumpTakeOff = 0.2f, MagOutAt = 0.5f, MagInAt = 1.2f, ReleaseslideAt = 1.7f;
 
-    public static readonly BodyBuild Build = new();
+    /// <summary>A grown man's arms: long enough for the left hand to reach the handguard of a rifle held at the right side.</summary>
+    public static readonly BodyBuild Build = new() { UpperArm = 0.31f, LowerArm = 0.29f };
+
+    /// <summary>
+    /// The chest's turn to the right while the rifle is up: the shooter's bladed stance, which
+    /// brings the left shoulder forward to the handguard and shows the rifle past the right arm to
+    /// the camera over that shoulder.
+    /// </summary>
+    public const float Blade = 16f;
 
     private static readonly Lazy<AnimatorController> MainController = new(() => CreateController(alternative: false));
     private static readonly Lazy<AnimatorController> AltController = new(() => CreateController(alternative: true));
@@ -140,10 +148,11 @@ public static class PlayerAnimations
     private static void AddFacingBase(AnimatorController c)
     {
         var body = c.AddLayer("Base");
-        var idle = body.AddState(IdleState, Idle());
-        var walk = body.AddState(WalkState, Walk("WalkForward", forward: 1f));
-        var run = body.AddState(RunState, Run());
-        var jump = body.AddState(JumpState, Jump(withEvents: true));
+        // Their upper-body layer is weighted in only for reloads, so these clips carry the rifle themselves.
+        var idle = body.AddState(IdleState, WithArms(Idle(), ArmPose.Hip));
+        var walk = body.AddState(WalkState, WithArms(Walk("WalkForward", forward: 1f), ArmPose.Hip));
+        var run = body.AddState(RunState, WithArms(Run(), ArmPose.Hip));
+        var jump = body.AddState(JumpState, WithArms(Jump(withEvents: true), ArmPose.Hip));
         body.AddAnyStateTransition(jump, 0.1f).If(IsJumping);
         body.AddAnyStateTransition(run, 0.2f).If(IsWalking).If(IsRunning).IfNot(IsJumping);
         body.AddAnyStateTransition(walk, 0.2f).If(IsWalking).IfNot(IsRunning).IfNot(IsJumping);
@@ -154,7 +163,7 @@ public static class PlayerAnimations
 
     private static AnimationClip Idle() => new AnimationClip("Idle", 2.4f, loop: true)
         .Bob(HipsName, new Vector3(0, Hip, 0), new Vector3(0, -0.006f, 0))
-        .Swing(ChestName, Pitch(0), Pitch(1.5f))
+        .Swing(ChestName, Yaw(Blade), Pitch(1.5f))
         .Hold(LeftUpperLegName, Roll(-3)).Hold(RightUpperLegName, Roll(3))
         .Hold(LeftLowerLegName, Pitch(3)).Hold(RightLowerLegName, Pitch(3))
         .Hold(LeftFootName, Roll(3)).Hold(RightFootName, Roll(-3))
@@ -170,7 +179,7 @@ public static class PlayerAnimations
         .Swing(RightFootName, Pitch(0), Pitch(12 * forward))
         .Bob(HipsName, new Vector3(0, Hip - 0.01f, 0), new Vector3(0, 0.018f, 0), phase: 0.25f, cycles: 2)
         .Swing(SpineName, Pitch(2), Yaw(-4))
-        .Swing(ChestName, Pitch(0), Yaw(3));
+        .Swing(ChestName, Yaw(Blade), Yaw(3));
 
     /// <summary>A side step to the right (<paramref name="side"/> 1) or left (−1): the legs part and close sideways.</summary>
     private static AnimationClip Strafe(string name, float side) => new AnimationClip(name, WalkCycle, loop: true)
@@ -181,7 +190,8 @@ public static class PlayerAnimations
         .Swing(LeftFootName, Roll(0), Roll(-10 * side))
         .Swing(RightFootName, Roll(0), Roll(-10 * side), phase: 0.5f)
         .Bob(HipsName, new Vector3(0, Hip - 0.01f, 0), new Vector3(0, 0.015f, 0), phase: 0.25f, cycles: 2)
-        .Swing(SpineName, Roll(0), Roll(-3 * side));
+        .Swing(SpineName, Roll(0), Roll(-3 * side))
+        .Hold(ChestName, Yaw(Blade));
 
     private static AnimationClip Run() => new AnimationClip("Run", RunCycle, loop: true)
         .Swing(LeftUpperLegName, Pitch(-8), Pitch(-46))
@@ -202,6 +212,7 @@ public static class PlayerAnimations
         .Hold(LeftLowerLegName, Pitch(102)).Hold(RightLowerLegName, Pitch(88))
         .Hold(LeftFootName, Pitch(-30)).Hold(RightFootName, Pitch(-28))
         .Swing(SpineName, Pitch(22), Pitch(1.5f))
+        .Hold(ChestName, Yaw(Blade))
         .Hold(HeadName, Pitch(-18));
 
     private static AnimationClip CrouchWalk() => new AnimationClip("CrouchWalk", CrouchCycle, loop: true)
@@ -213,6 +224,7 @@ public static class PlayerAnimations
         .Swing(LeftFootName, Pitch(-26), Pitch(8), phase: 0.5f)
         .Swing(RightFootName, Pitch(-26), Pitch(8))
         .Swing(SpineName, Pitch(22), Yaw(-4))
+        .Hold(ChestName, Yaw(Blade))
         .Hold(HeadName, Pitch(-18));
 
     /// <summary>Gather, push off at take-off, tuck in the air, reach for the ground, absorb the landing.</summary>
@@ -236,7 +248,9 @@ public static class PlayerAnimations
     // The rifle sits in the right hand along the hand's −Y axis; the left hand is carried to the
     // rifle's grip by the two-bone constraint, so these poses only bring it close.
 
-    private static AnimationClip ArmsPose(string name, float length, bool loop, ArmPose pose) => new AnimationClip(name, length, loop)
+    private static AnimationClip ArmsPose(string name, float length, bool loop, ArmPose pose) => WithArms(new AnimationClip(name, length, loop), pose);
+
+    private static AnimationClip WithArms(AnimationClip clip, ArmPose pose) => clip
         .Hold(RightShoulderName, pose.RightShoulder).Hold(RightUpperArmName, pose.RightUpper).Hold(RightLowerArmName, pose.RightLower).Hold(RightHandName, pose.RightHand)
         .Hold(LeftShoulderName, pose.LeftShoulder).Hold(LeftUpperArmName, pose.LeftUpper).Hold(LeftLowerArmName, pose.LeftLower).Hold(LeftHandName, pose.LeftHand)
         .Hold(PlayerCharacter.RifleName, pose.Rifle);
@@ -287,10 +301,10 @@ public static class PlayerAnimations
     private sealed record ArmPose(Vector3 RightShoulder, Vector3 RightUpper, Vector3 RightLower, Vector3 RightHand,
         Vector3 LeftShoulder, Vector3 LeftUpper, Vector3 LeftLower, Vector3 LeftHand, Vector3 Rifle)
     {
-        /// <summary>At the hip: right forearm level and forward, the rifle across the body.</summary>
+        /// <summary>At the hip: right forearm level and forward, the rifle at his right side, the left shoulder brought forward to its handguard.</summary>
         public static readonly ArmPose Hip = new(
-            RightShoulder: Yaw(0), RightUpper: Euler(-8, 0, 4), RightLower: Euler(-115, -40, 0), RightHand: Euler(25, 0, 38),
-            LeftShoulder: Yaw(30), LeftUpper: Euler(-50, 0, 18), LeftLower: Euler(-58, 0, 0), LeftHand: Euler(0, 0, 0),
+            RightShoulder: Yaw(0), RightUpper: Euler(-10, 0, 12), RightLower: Euler(-100, -20, 0), RightHand: Euler(25, 0, 38),
+            LeftShoulder: Yaw(60), LeftUpper: Euler(-50, 0, 18), LeftLower: Euler(-58, 0, 0), LeftHand: Euler(0, 0, 0),
             Rifle: PlayerCharacter.RifleInHand);
 
         /// <summary>At the shoulder: the right elbow up, the rifle at eye height.</summary>

@@ -19,8 +19,11 @@ public static class PlayerCharacter
     /// <summary>The rifle's rest rotation in the right hand: its forward axis along the hand's −Y.</summary>
     public static readonly Vector3 RifleInHand = Pitch(90);
 
-    private static readonly Color Gunmetal = Color.FromHex("#34373C");
-    private static readonly Color Furniture = Color.FromHex("#7A6548");
+    /// <summary>The rifle is drawn a size larger than life, as the style does with what the player holds, so it reads at a glance.</summary>
+    public const float RifleScale = 1.12f;
+
+    private static readonly Color Gunmetal = Color.FromHex("#464B53");
+    private static readonly Color Furniture = Color.FromHex("#9A7C52");
     private static readonly Color Vest = Color.FromHex("#3E4238");
     private static readonly Color Pouch = Color.FromHex("#4A4E42");
     private static readonly Color Strap = Color.FromHex("#2C2E29");
@@ -161,6 +164,7 @@ public static class PlayerCharacter
         var rifle = hand.SceneObject.CreateChild(RifleName);
         rifle.Transform.LocalPosition = new Vector3(0, -0.07f, 0.015f);
         rifle.Transform.LocalEulerAngles = RifleInHand;
+        rifle.Transform.LocalScale = new Vector3(RifleScale);
         new PartMesh()
             .Block(new Vector3(0, 0.05f, 0.06f), new Vector3(0.052f, 0.085f, 0.36f), 0.008f, Gunmetal)                         // receiver
             .Block(new Vector3(0, 0.032f, -0.23f), new Vector3(0.046f, 0.11f, 0.22f), 0.014f, Furniture)                        // stock
@@ -187,7 +191,7 @@ public static class PlayerCharacter
         var barrel = rifle.CreateChild(BarrelName).Transform;
         barrel.LocalPosition = new Vector3(0, 0.055f, 0.675f);
         var grip = rifle.CreateChild(GripName).Transform;
-        grip.LocalPosition = new Vector3(0, 0.0f, 0.22f);
+        grip.LocalPosition = new Vector3(0, 0.0f, 0.175f);
         grip.LocalEulerAngles = Euler(-90, 0, 0);
         return (rifle, barrel, grip, magazine);
     }

@@ -94,8 +94,10 @@ public sealed class TownBuilder
             if (MathF.Abs(p.X) < TownLayout.StreetWidth || MathF.Abs(p.Z - TownLayout.CrossStreetZ) < TownLayout.StreetWidth) continue;
             ground.AddPlane(p, new Vector2(patchRandom.Range(2f, 6f), patchRandom.Range(2f, 6f)), Palette.GrassDark);
         }
-        Static("Ground", ground.Build("ground"), Vector3.Zero, layer: GameLayers.Ground)
-            .AddComponent(new BoxCollider { Center = new Vector3(0, -0.5f, 0), Size = new Vector3(size, 1, size) });
+        // Nothing lies under the ground for it to shade, and drawn into the shadow map it would fill every texel of it each frame.
+        var grass = Static("Ground", ground.Build("ground"), Vector3.Zero, layer: GameLayers.Ground);
+        grass.GetComponent<MeshRenderer>()!.CastShadows = false;
+        grass.AddComponent(new BoxCollider { Center = new Vector3(0, -0.5f, 0), Size = new Vector3(size, 1, size) });
 
         // The meadows beyond, in four slabs round the town's square so no two surfaces overlap.
         float land = TownLayout.LandHalfSize, inner = size / 2, width = land - inner;
@@ -117,9 +119,10 @@ public sealed class TownBuilder
         float half = TownLayout.HalfSize, land = TownLayout.LandHalfSize;
         float w = TownLayout.StreetWidth, z0 = TownLayout.CrossStreetZ;
         const float kerb = 0.22f, pavement = 1.6f;
+        // The asphalt runs on under the kerbs: their bevelled foot would otherwise show a line of grass.
         var b = new MeshBuilder()
-            .AddPlane(new Vector3(0, 0.01f, 0), new Vector2(w, land * 2), Palette.Asphalt)
-            .AddPlane(new Vector3(0, 0.012f, z0), new Vector2(land * 2, w), Palette.Asphalt);
+            .AddPlane(new Vector3(0, 0.01f, 0), new Vector2(w + kerb * 2, land * 2), Palette.Asphalt)
+            .AddPlane(new Vector3(0, 0.012f, z0), new Vector2(land * 2, w + kerb * 2), Palette.Asphalt);
         // Main street: pavements along both sides, broken where the cross street meets it.
         foreach (var (from, to) in new[] { (-half, z0 - w / 2), (z0 + w / 2, half) })
         {

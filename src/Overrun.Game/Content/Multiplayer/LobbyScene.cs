@@ -10,7 +10,8 @@ namespace Overrun.Game.Content.Multiplayer;
 
 /// <summary>
 /// "PhotonLobby", the way into the online match, in the main menu's look over the same town at
-/// dusk: the server-connect panel (name, server, connect), the team choice, the scrolling room
+/// dusk: the server-connect panel (name, the servers found on the local network beside this
+/// machine, a field for any other address, connect), the team choice, the scrolling room
 /// list with the player's coloured name, the room creation panel with the kill limit, and the
 /// joining panel; back and exit stay in the corner.
 /// </summary>
@@ -26,6 +27,12 @@ public static class LobbyScene
     private static readonly Vector2 NarrowPanel = new(820, 560);
     private static readonly Vector2 ListPanel = new(1100, 690);
     private static readonly Vector2 RowSize = new(1040, 76);
+    private static readonly Vector2 ConnectPanel = new(1100, 720);
+    private static readonly Vector2 ServerRowSize = new(1040, 54);
+
+    /// <summary>Left edges and widths of the server list's columns, in a row: name, address, rooms, players, ping.</summary>
+    private static readonly (float X, float Width, TextAlign Align)[] ServerColumns =
+        [(20, 390, TextAlign.Left), (420, 300, TextAlign.Left), (720, 100, TextAlign.Center), (830, 100, TextAlign.Center), (930, 90, TextAlign.Right)];
     private const float ScrollBarWidth = 14;
     private static readonly Color StatusColor = new(1f, 0.70f, 0.45f);
     private static readonly Color BadgeColor = new(0.92f, 0.93f, 0.95f, 0.95f);
@@ -45,6 +52,35 @@ public static class LobbyScene
         row.AddComponent(new RoomListItem { buttonJoin = join, roomText = caption });
     });
 
+    /// <summary>One row of the server list: a server's name, address, rooms, players and ping; the whole row is its button.</summary>
+    public static readonly Template ServerRow = new("ServerListItem", row =>
+    {
+        var rect = row.AddComponent<RectTransform>();
+        rect.Size = ServerRowSize;
+        var button = row.AddComponent(new Button { Text = "" });
+        var cells = new Label[ServerColumns.Length];
+        string[] names = ["Name", "Address", "Rooms", "Players", "Ping"];
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var (x, width, align) = ServerColumns[i];
+            var cell = Ui.CreateLabel(row.Transform, names[i], "", new Vector2(width, 40), UiStyle.SmallFontSize, align);
+            cell.Block.RichText = false;
+            cell.Color = i == 0 ? UiStyle.Text : UiStyle.TextDim;
+            cell.Rect.SetAnchored(new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(width, 40), new Vector2(0, 0.5f));
+            cells[i] = cell;
+        }
+        cells[0].Bold = true;
+        row.AddComponent(new ServerListItem
+        {
+            buttonSelect = button,
+            nameText = cells[0],
+            addressText = cells[1],
+            roomsText = cells[2],
+            playersText = cells[3],
+            pingText = cells[4],
+        });
+    });
+
     private static void Build(Scene scene)
     {
         MainMenuScene.Backdrop(scene);
@@ -52,15 +88,50 @@ public static class LobbyScene
         var root = canvas.Transform;
         Title(root);
 
-        // Server connect: the name, the server it goes to, what happened.
-        var connect = Panel(root, "ServerConnectPanel", "Play online", NarrowPanel);
-        Caption(connect.Transform, "NameCaption", "Your name", -110);
-        var nameField = Ui.CreateInputField(connect.Transform, "PlayerName", "Type your name", new Vector2(760, UiStyle.FieldHeight), maxLength: 24);
-        Place(nameField.Rect, 30, -158, nameField.Rect.Size);
-        var server = Dim(Ui.CreateLabel(connect.Transform, "Server", "", new Vector2(760, 40), UiStyle.SmallFontSize));
-        Place(server.Rect, 30, -236, server.Rect.Size);
-        var join = MenuWidgets.ColumnButton(connect.Transform, "Connect", "CONNECT", 0, top: -296);
-        var connectStatus = Status(connect.Transform, "ConnectStatus", -392);
+        // Server connect: the name; this machine and the servers found, or a typed address; connect and what happened.
+        var connect = Panel(root, "ServerConnectPanel", "Play online", ConnectPanel);
+        Caption(connect.Transform, "NameCaption", "Your name", -110, width: 500);
+        var nameField = Ui.CreateInputField(connect.Transform, "PlayerName", "Type your name", new Vector2(500, UiStyle.FieldHeight), maxLength: 24);
+        Place(nameField.Rect, 30, -154, nameField.Rect.Size);
+        Caption(connect.Transform, "AddressCaption", "Other server", -110, width: 500, left: 570);
+        var addressField = Ui.CreateInputField(connect.Transform, "ServerAddress", "Address, like 192.168.1.20:47810", new Vector2(500, UiStyle.FieldHeight), maxLength: 260);
+        Place(addressField.Rect, 570, -154, addressField.Rect.Size);
+
+        Caption(connect.Transform, "ServersCaption", "Servers", -238, width: 500);
+        var searchStatus = Dim(Ui.CreateLabel(connect.Transform, "SearchStatus", "", new Vector2(500, 44), UiStyle.SmallFontSize, TextAlign.Right));
+        Place(searchStatus.Rect, 570, -238, searchStatus.Rect.Size);
+        string[] headings = ["NAME", "ADDRESS", "ROOMS", "PLAYERS", "PING"];
+        for (int i = 0; i < headings.Length; i++)
+        {
+            var (x, width, align) = ServerColumns[i];
+            var heading = Dim(Ui.CreateLabel(connect.Transform, "Column" + headings[i], headings[i], new Vector2(width, 32), 20, align));
+            heading.Bold = true;
+            Place(heading.Rect, 30 + x, -278, heading.Rect.Size);
+        }
+        var listBack = Ui.CreateImage(connect.Transform, "ServerListBack", new Color(0f, 0f, 0f, 0.22f), ImageShape.RoundedRect, new Vector2(ServerRowSize.X + 16, 4 * ServerRowSize.Y + 3 * 8 + 16));
+        listBack.RaycastTarget = false;
+        Place(listBack.Rect, 22, -304, listBack.Rect.Size);
+        var serverArea = Ui.CreateElement(connect.Transform, "ServerScroll", new Vector2(ServerRowSize.X, 4 * ServerRowSize.Y + 3 * 8)).SceneObject.AddComponent<ScrollArea>();
+        Place(serverArea.Rect, 30, -312, serverArea.Rect.Size);
+        var serverRows = Ui.CreateElement(serverArea.Transform, "ServerRows");
+        serverRows.SceneObject.AddComponent(new LayoutGroup { Spacing = 8 });
+        var serverBar = Ui.CreateElement(serverArea.Transform, "ScrollBar").SceneObject.AddComponent(new ScrollBar { Area = serverArea });
+        serverBar.Rect.AnchorMin = new Vector2(1, 0);
+        serverBar.Rect.AnchorMax = Vector2.One;
+        serverBar.Rect.Pivot = new Vector2(1, 0.5f);
+        serverBar.Rect.Size = new Vector2(ScrollBarWidth, 0);
+
+        var join = MenuWidgets.ColumnButton(connect.Transform, "Connect", "CONNECT", 0, top: -574);
+        var server = Dim(Ui.CreateLabel(connect.Transform, "Server", "", new Vector2(590, 40), UiStyle.SmallFontSize));
+        Place(server.Rect, 480, -574, server.Rect.Size);
+        var connectStatus = Status(connect.Transform, "ConnectStatus", -612, left: 480, width: 590, height: 100);
+        var browser = connect.SceneObject.AddComponent(new ServerBrowser
+        {
+            serverItemPrefab = ServerRow,
+            serverItemsContainer = serverRows.Transform,
+            eTxtServerAddress = addressField,
+            txtSearchStatus = searchStatus,
+        });
 
         // Team choice.
         var teams = Panel(root, "TeamsPanel", "Choose a team", new Vector2(820, 380));
@@ -147,10 +218,12 @@ public static class LobbyScene
             txtConnectStatus = connectStatus,
             txtJoinStatus = joinStatus,
             emptyListHint = empty.SceneObject,
+            serverBrowser = browser,
             backScene = MainMenuScene.Name,
         });
         join.Clicked += lobby.ConnectToServer;
         nameField.Submitted += _ => lobby.ConnectToServer();
+        addressField.Submitted += _ => lobby.ConnectToServer();
         teamA.Clicked += () => lobby.SetTeam(0);
         teamB.Clicked += () => lobby.SetTeam(1);
         reselect.Clicked += lobby.ReselectTeam;
@@ -182,20 +255,20 @@ public static class LobbyScene
         return panel;
     }
 
-    private static Label Caption(Transform parent, string name, string text, float y)
+    private static Label Caption(Transform parent, string name, string text, float y, float width = 760, float left = 30)
     {
-        var label = Dim(Ui.CreateLabel(parent, name, text, new Vector2(760, 44), UiStyle.SmallFontSize));
-        Place(label.Rect, 30, y, label.Rect.Size);
+        var label = Dim(Ui.CreateLabel(parent, name, text, new Vector2(width, 44), UiStyle.SmallFontSize));
+        Place(label.Rect, left, y, label.Rect.Size);
         return label;
     }
 
-    private static Label Status(Transform parent, string name, float y)
+    private static Label Status(Transform parent, string name, float y, float left = 30, float width = 760, float height = 150)
     {
-        var label = Ui.CreateLabel(parent, name, "", new Vector2(760, 150), UiStyle.SmallFontSize);
+        var label = Ui.CreateLabel(parent, name, "", new Vector2(width, height), UiStyle.SmallFontSize);
         label.Wrap = true;
         label.Color = StatusColor;
         label.Block.RichText = false; // the server's messages quote names that players chose
-        Place(label.Rect, 30, y, label.Rect.Size);
+        Place(label.Rect, left, y, label.Rect.Size);
         return label;
     }
 

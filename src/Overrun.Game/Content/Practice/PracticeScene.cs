@@ -55,7 +55,8 @@ public static class PracticeScene
         hint.Shadow = true;
         hint.Rect.SetAnchored(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(900, 40), new Vector2(0.5f, 1));
 
-        var first = Soldier(scene, "Soldier", new Vector3(-2, 0, 0), aimPos, TeamUniforms.Soldier);
+        // The two wear the match's home and away uniforms, so the yard shows them side by side.
+        var first = Soldier(scene, "Soldier", new Vector3(-2, 0, 0), aimPos, TeamUniforms.TeamA);
         var firstController = first.root.AddComponent(new PlayerController
         {
             textHealth = health,
@@ -68,7 +69,11 @@ public static class PracticeScene
             aimPos = aimPos,
             aimMask = GameLayers.AimMask,
         });
-        var second = Soldier(scene, "Scout", new Vector3(2, 0, 0), aimPos, Color.FromHex("#5B6B3A"));
+        // The second controller does not aim: the scout's rifle points at a spot ahead of him, wherever he turns.
+        var scoutAim = scene.CreateObject("ScoutAimPos").Transform;
+        var second = Soldier(scene, "Scout", new Vector3(2, 0, 0), scoutAim, TeamUniforms.TeamB);
+        scoutAim.SetParent(second.root.Transform);
+        scoutAim.LocalPosition = new Vector3(0, 1.4f, 12f);
         var secondController = second.root.AddComponent(new PlayerController2
         {
             playerCamera = cameraObject.Transform,
@@ -91,8 +96,10 @@ public static class PracticeScene
             .AddBox(new Vector3(0, -0.5f, 0), new Vector3(240, 1, 240), Palette.Grass)
             .AddPlane(new Vector3(0, 0.01f, 0), new Vector2(34, 34), Palette.Dirt * 1.15f)
             .AddPlane(new Vector3(0, 0.015f, -12), new Vector2(26, 5), Palette.Dirt);
-        Static(scene, "Ground", ground.Build("yard"), Vector3.Zero, 0, GameLayers.Ground)
-            .AddComponent(new BoxCollider { Center = new Vector3(0, -0.5f, 0), Size = new Vector3(240, 1, 240) });
+        // The ground shades nothing, so it stays out of the shadow map.
+        var yard = Static(scene, "Ground", ground.Build("yard"), Vector3.Zero, 0, GameLayers.Ground);
+        yard.GetComponent<MeshRenderer>()!.CastShadows = false;
+        yard.AddComponent(new BoxCollider { Center = new Vector3(0, -0.5f, 0), Size = new Vector3(240, 1, 240) });
 
         var rampMesh = new MeshBuilder().AddBeveledBox(Vector3.Zero, new Vector3(4, 0.3f, 6), 0.04f, Palette.WoodLight)
             .AddBox(new Vector3(-1.9f, 0.16f, 0), new Vector3(0.12f, 0.04f, 6f), Palette.WoodDark).AddBox(new Vector3(1.9f, 0.16f, 0), new Vector3(0.12f, 0.04f, 6f), Palette.WoodDark)

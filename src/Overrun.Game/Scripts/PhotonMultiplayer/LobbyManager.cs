@@ -47,6 +47,8 @@ public class LobbyManager : NetworkBehaviour
     public Label? txtJoinStatus;
     /// <summary>Shown in place of the rows while the list is empty.</summary>
     public SceneObject? emptyListHint;
+    /// <summary>The choice of server on the server-connect panel; without it the lobby connects where the settings point.</summary>
+    public ServerBrowser? serverBrowser;
     /// <summary>The scene the back button returns to.</summary>
     public string backScene = "MainMenu";
 
@@ -63,6 +65,7 @@ public class LobbyManager : NetworkBehaviour
         Network.SyncSceneWithRoom = false; // every client loads the match for itself on entering a room
         eTxtPlayerName.Text = Engine.Preferences.GetString(PlayerNameKey, "");
         dropDownMaxKills.ValueChanged += onDropDownMaxKillsSet;
+        if (serverBrowser is not null) serverBrowser.ChoiceChanged += OnServerChosen;
         ShowServer();
         if (eTxtPlayerName.Text.Length == 0) eTxtPlayerName.Focus();
         // A lobby reached because the connection was lost says why.
@@ -76,11 +79,16 @@ public class LobbyManager : NetworkBehaviour
         string name = eTxtPlayerName.Text;
         if (string.IsNullOrEmpty(name)) return;
         Engine.Preferences.SetString(PlayerNameKey, name);
+        if (serverBrowser is not null && !serverBrowser.UseChosenServer(out string problem))
+        {
+            SetStatus(txtConnectStatus, problem);
+            return;
+        }
         joinServerButton.Interactable = false;
         Network.Client.NickName = name;
         // One command gives a working online mode on one machine: the game hosts the room service
         // itself when its settings point here and nothing serves there yet.
-        Network.StartEmbeddedServerIfNeeded();
+        if (serverBrowser is not { IsChosenServerAnswering: true }) Network.StartEmbeddedServerIfNeeded();
         ShowServer();
         SetStatus(txtConnectStatus, "Connecting…");
         if (Network.Connect()) return;
@@ -288,11 +296,20 @@ public class LobbyManager : NetworkBehaviour
 
     private void ProposeRoomName() => eTxtRoomrName.Text = $"Room {Network.Client.RoomsInUse + 1}";
 
+    /// <summary>Another server was chosen: the panel names it, and a problem with the one before no longer applies.</summary>
+    private void OnServerChosen(bool byPlayer)
+    {
+        ShowServer();
+        if (byPlayer) SetStatus(txtConnectStatus, "");
+    }
+
     private void ShowServer()
     {
         if (txtServer is null) return;
         var s = Network.Settings;
-        txtServer.Text = $"Room server {s.Address}:{s.Port}" + (Network.EmbeddedServer is not null ? " (hosted by this game)" : "");
+        string address = serverBrowser?.ChosenText ?? $"{s.Address}:{s.Port}";
+        bool hosted = Network.EmbeddedServer is not null && (serverBrowser?.IsThisMachineChosen ?? true);
+        txtServer.Text = $"Room server {address}" + (hosted ? " (hosted by this game)" : "");
     }
 
     private string Describe(DisconnectCause cause, string detail) => ConnectionProblem.Describe(cause, detail, Network.Settings);
