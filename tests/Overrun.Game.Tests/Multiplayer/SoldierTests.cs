@@ -4,9 +4,12 @@ using Overrun.Engine.Core;
 using Overrun.Engine.Input;
 using Overrun.Engine.Networking;
 using Overrun.Engine.Rendering;
+using Overrun.Engine.Rendering.Cameras;
 using Overrun.Engine.UI;
 using Overrun.Game.Content.Characters;
 using Overrun.Game.Content.Multiplayer;
+using Overrun.Game.Content.Player;
+using Overrun.Game.Scripts.Menu;
 using Overrun.Net;
 using static Overrun.Game.Tests.Multiplayer.OnlineGames;
 using static Overrun.Game.Tests.Multiplayer.SoldierGames;
@@ -98,6 +101,21 @@ public class SoldierTests
         var soldier = host.Engine.Instantiate(NetworkSoldier.Template, Vector3.Zero, Quaternion.Identity);
         host.Step();
         Assert.True(soldier.IsDestroyed);
+    }
+
+    [Fact]
+    public void TheLookOptionsSetInTheMenuTurnTheMatchSoldierAndSetItsViews()
+    {
+        using var games = new OnlineGames();
+        var anna = games.InLobby("Anna", 0);
+        var settings = new GameSettings(anna.Engine.Preferences) { LookSensitivity = 2.5f, InvertLook = true, FieldOfView = 75 };
+        Network(anna).Client.CreateRoom("Room 1", new RoomOptions());
+        games.Until(() => Soldiers(anna).Any(), "Anna's soldier stands");
+        var aim = Own(anna).GetComponent<AimStateManager>()!;
+        Assert.Equal((2.5f, true), (aim.sensitivity, aim.invertLook));
+        var full = anna.Engine.Scenes.Active.Find(AimStateManager.FullCameraName)!.GetComponent<VirtualCamera>()!;
+        var zoomed = anna.Engine.Scenes.Active.Find(AimStateManager.AimCameraName)!.GetComponent<VirtualCamera>()!;
+        Assert.Equal((75f, 75f * PlayerCameras.AimZoom), (full.FieldOfView, zoomed.FieldOfView));
     }
 
     [Fact]

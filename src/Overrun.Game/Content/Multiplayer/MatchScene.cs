@@ -10,6 +10,7 @@ using Overrun.Game.Content.Levels;
 using Overrun.Game.Content.Player;
 using Overrun.Game.Content.Zombies;
 using Overrun.Game.Scripts;
+using Overrun.Game.Scripts.Menu;
 
 namespace Overrun.Game.Content.Multiplayer;
 
@@ -68,6 +69,9 @@ public static class MatchScene
         foreach (var unused in new[] { hud.Notice.Transform.Parent!.SceneObject, hud.EmptyHint.Transform.Parent!.SceneObject, hud.DamageMarker.SceneObject, hud.ZombiesLeft.Transform.Parent!.SceneObject })
             unused.SetActive(false);
         var cameras = PlayerCameras.Build(scene);
+        float fieldOfView = new GameSettings(scene.Engine.Preferences).FieldOfView;
+        cameras.Full.FieldOfView = fieldOfView;
+        cameras.Aim.FieldOfView = fieldOfView * PlayerCameras.AimZoom;
         // Both cameras are on when a soldier starts; the hip view wins until the first aim switches them.
         cameras.Full.Priority = cameras.Aim.Priority + 1;
         foreach (var rig in new[] { cameras.Full, cameras.Aim })

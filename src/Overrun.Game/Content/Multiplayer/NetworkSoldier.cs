@@ -8,6 +8,7 @@ using Overrun.Engine.Rendering;
 using Overrun.Game.Content.Characters;
 using Overrun.Game.Content.Player;
 using Overrun.Game.Scripts.ConnectionTest;
+using Overrun.Game.Scripts.Menu;
 
 namespace Overrun.Game.Content.Multiplayer;
 
@@ -79,6 +80,10 @@ public static class NetworkSoldier
             aimMask = AimMask,
             camerasLookAt = recoilFollow,
         });
+        // The player's look options; only the owner's copy reads the look, but every copy is built alike.
+        var settings = new GameSettings(root.Engine.Preferences);
+        if (!root.Engine.Platform.IsMobile) aim.sensitivity = settings.LookSensitivity;
+        aim.invertLook = settings.InvertLook;
         var rifle = weapon.AddComponent(new Rifle
         {
             flame = flame,
