@@ -34,8 +34,8 @@ public sealed class BotDevice : IInputFeed
     public void Feed(InputDevices devices)
     {
         devices.Gamepad.SetDpad(Move);
-        // The look action turns a pixel of mouse motion into MouseLookScale degrees; motion down looks down.
-        if (Turn != Vector2.Zero) devices.Mouse.AddMotion(Turn / MobileControls.MouseLookScale);
+        // The look action turns a pixel of mouse motion into MouseLookScale degrees; motion up (y > 0) looks up.
+        if (Turn != Vector2.Zero) devices.Mouse.AddMotion(new Vector2(Turn.X, -Turn.Y) / MobileControls.MouseLookScale);
         Turn = Vector2.Zero;
         Hold(devices.Keyboard, Key.F, Fire);
         Hold(devices.Keyboard, Key.Q, Aim);
