@@ -140,4 +140,19 @@ public class MatchFlowTests
         Assert.Equal(LobbyManager.LobbyScene, host.Engine.Scenes.Active.Name);
         Assert.Empty(host.MemoryLog.ErrorLines);
     }
+
+    [Fact]
+    public void TwoLethalHitsInOneFrameCountOneKillAndDestroyTheSoldierOnce()
+    {
+        using var games = new OnlineGames();
+        var anna = SoldierGames.Host(games, "Anna", 0, "Room 1", maxKills: 10);
+        var soldier = SoldierGames.Own(anna);
+        soldier.InflictDamage(200, 2, null);
+        soldier.InflictDamage(200, 2, null);
+        games.Until(() => SoldierGames.Scores(anna).B == 1, "the kill is counted");
+        games.Frames(20);
+        Assert.Equal((0, 1), SoldierGames.Scores(anna));
+        Assert.Single(SoldierGames.Soldiers(anna));
+        Assert.Empty(anna.MemoryLog.ErrorLines);
+    }
 }

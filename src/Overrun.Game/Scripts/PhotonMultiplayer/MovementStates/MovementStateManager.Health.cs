@@ -77,6 +77,9 @@ public partial class MovementStateManager
             return;
         }
         Engine.Log.Info($"his team code is {teamCode} and mine is {myTeam}");
+        // Two hits that arrive in one frame must not kill twice: the second would count a second
+        // kill and destroy a soldier that is already gone.
+        if (currentHealth <= 0) return;
         bool lethal = damage > currentHealth;
         if (lethal)
         {
