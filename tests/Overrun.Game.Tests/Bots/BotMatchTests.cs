@@ -25,6 +25,6 @@ public class BotMatchTests
         }, "one team reaches the kill limit", 50);
         Assert.Equal(last, Scores(bert));
         Assert.All(pilots, p => Assert.True(p.PlayedMatch));
-        Assert.All(games.Hosts, h => Assert.DoesNotContain(h.MemoryLog.Lines, l => l.Contains("Error", StringComparison.Ordinal)));
+        Assert.All(games.Hosts, h => Assert.Empty(h.MemoryLog.ErrorLines));
     }
 }

@@ -53,7 +53,9 @@ public sealed class BotBrain : Component
         var device = Device;
         device.Release();
         var own = OwnSoldier();
-        if (own is null || Camera.Main(Engine) is not { } camera)
+        // Once the match is won the bot lays down its rifle, as a person reading "Wins!" would.
+        bool over = Engine.Find(MovementStateManager.SpawnerName)?.GetComponent<PlayersSpawner>() is { } spawner && spawner.panelGameOver.ActiveInHierarchy;
+        if (own is null || over || Camera.Main(Engine) is not { } camera)
         {
             target = null;
             path.Clear();
@@ -175,7 +177,6 @@ public sealed class BotBrain : Component
         {
             if (o.Name != NetworkSoldier.TemplateName || o.IsDestroyed || o.GetComponent<MovementStateManager>() is not { } s || s == own) continue;
             if (s.View is not { } view || room.GetPlayer(view.OwnerActor)?.GetTeam() is not { } team || team.Code == mine.Code) continue;
-            if (s.currentHealth <= 0) continue;
             yield return s;
         }
     }
