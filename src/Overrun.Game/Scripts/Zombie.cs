@@ -181,8 +181,11 @@ public class Zombie : Component
         var origin = attackingRaycastArea.Transform;
         if (!physics.Raycast(origin.Position, origin.Forward, out var hit, attackingRadius, LayerMask.DefaultRaycastLayers)) return;
         Engine.Log.Info("attack");
-        hit.SceneObject.GetComponent<MovementStateManager>()?.InflictDamage(zombieDamage);
+        Strike(hit.SceneObject);
     }
+
+    /// <summary>What the blow does to the first thing on its ray: here, damage to the single-player character.</summary>
+    protected virtual void Strike(SceneObject target) => target.GetComponent<MovementStateManager>()?.InflictDamage(zombieDamage);
 
     /// <summary>End of the dying animation.</summary>
     private void Die()

@@ -153,7 +153,9 @@ public class LobbyManager : NetworkBehaviour
             PlayerTimeToLiveMs = 15_000, // a dropped player's place waits out its 10 s of reconnecting, with the server's 5 s to notice the loss
             EmptyRoomTimeToLiveMs = 0,
             CleanUpOnLeave = true,
-            PublishUserIds = false,
+            // The hits and kill reports of the match name players by user id, and each client must be
+            // able to check that a hit names the player who sent it, so the room shows the ids.
+            PublishUserIds = true,
             EchoPropertyChanges = true,
             CustomProperties = new PropertyTable
             {
