@@ -54,6 +54,7 @@ public class ReconnectionTests
         relay.Cut = true;
         games.Until(() => ReconnectingNotice(anna).SceneObject.ActiveInHierarchy, "Anna's HUD says she is reconnecting");
         Assert.Equal("Reconnecting…", ReconnectingNotice(anna).Text);
+        Stats(anna).UpdateDeaths(); // counted while away: the room hears of it once she is back
         relay.Cut = false;
         games.Until(() => client.InRoom && Soldiers(anna).Any(v => v.IsMine), "Anna is back with a soldier");
         games.Until(() => Soldiers(ben).Count() == 2 && Network(ben).FindView(old) is null, "Ben sees Anna's new soldier in place of the old one");
@@ -62,8 +63,9 @@ public class ReconnectionTests
         Assert.False(ReconnectingNotice(anna).SceneObject.ActiveInHierarchy);
         Assert.Equal(LobbyManager.MatchScene, anna.Engine.Scenes.Active.Name); // no lobby in between
         Assert.Equal((actor, userId, "B"), (client.LocalPlayer.ActorNumber, client.UserId, client.LocalPlayer.GetTeam()?.Name));
-        Assert.Equal(("Kills: 2", "Deaths: 1"), (Stats(anna).textKills.Text, Stats(anna).textDeaths.Text));
-        Assert.Equal([2, 1], new[] { PlayerStats.KillsKey, PlayerStats.DeathsKey }.Select(k => client.LocalPlayer.Properties[k]));
+        Assert.Equal(("Kills: 2", "Deaths: 2"), (Stats(anna).textKills.Text, Stats(anna).textDeaths.Text));
+        games.Until(() => client.LocalPlayer.Properties[PlayerStats.DeathsKey] is 2 && Network(ben).Client.CurrentRoom!.GetPlayer(actor)!.Properties[PlayerStats.DeathsKey] is 2, "the room holds her counts");
+        Assert.Equal(2, client.LocalPlayer.Properties[PlayerStats.KillsKey]);
         var fresh = Soldiers(anna).Single(v => v.IsMine);
         Assert.NotEqual(old, fresh.ViewId);
         var at = fresh.Transform.Position; // team B starts at the away end

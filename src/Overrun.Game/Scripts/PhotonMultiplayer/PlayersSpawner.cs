@@ -85,6 +85,7 @@ public class PlayersSpawner : NetworkBehaviour
         textReconnecting?.SceneObject.SetActive(false);
         Engine.Log.Info("Back in the match.");
         OnRoomPropertiesChanged(Network.Client.CurrentRoom!.Properties);
+        Engine.Find(MovementStateManager.MyStatsName)?.GetComponent<MyStats>()?.ShareCounts();
         SpawnPlayer();
     }
 
