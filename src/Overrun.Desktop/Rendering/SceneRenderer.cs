@@ -19,14 +19,14 @@ namespace Overrun.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const float StaticCellSize = 40f;
+    private const float StaticCellSize = 20f;
     private const int ShadowMapSize = 2048;
 
     /// <summary>How far from the camera shadows are drawn; they fade out over the last fifth.</summary>
     private const float ShadowDistance = 34f;
 
     /// <summary>How far toward the sun beyond the view casters are still looked for (a house behind the camera shades the street).</summary>
-    private const float CasterReach = 60f;
+    private const float CasterReach = 20f;
 
     /// <summary>How long a trail an additive particle leaves: its length is its speed times this.</summary>
     private const float StreakSeconds = 0.03f;
@@ -84,6 +84,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Vertices the last frame sent through the camera's pass (the software rasteriser's cost follows them).</summary>
+    public int Vertices { get; private set; }
+
+    /// <summary>Vertices the last frame sent into the shadow map.</summary>
+    public int ShadowVertices { get; private set; }
+
     /// <summary>CPU seconds the last frame's drawing took.</summary>
     public double CpuSeconds { get; private set; }
 
@@ -94,6 +100,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         long start = Stopwatch.GetTimestamp();
         DrawCalls = 0;
+        Vertices = 0;
+        ShadowVertices = 0;
         var camera = Camera.Main(engine);
         if (!ReferenceEquals(lastActive, engine.Scenes.Active))
         {
@@ -155,6 +163,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var chunk = chunks[i];
             if (!frustum.Contains(chunk.Bounds)) continue;
             Raylib.DrawMesh(chunk.Mesh, lit.Material, Space.ToLibrary(Matrix4x4.Identity));
+            Vertices += chunk.VertexCount;
             DrawCalls++;
         }
         for (int i = 0; i < groups.Count; i++)
@@ -174,6 +183,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 instanced.SetUnlit(!g.Key.Lit);
                 Raylib.DrawMeshInstanced(gpu.Parts[g.Key.SubMesh], instanced.Material, g.InView, g.InViewCount);
             }
+            Vertices += gpu.Parts[g.Key.SubMesh].VertexCount * g.InViewCount;
             DrawCalls++;
         }
         if (shadows)
@@ -316,10 +326,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         builtVersions.Clear();
         foreach (var r in statics) builtVersions.Add(r.Mesh!.Version);
         var cells = new Dictionary<(int X, int Z, bool Cast), List<MeshRenderer>>();
-        foreach (var r in statics)
+        for (int i = 0; i < statics.Count; i++)
         {
-            var center = r.Mesh!.Bounds.Transformed(r.Transform.LocalToWorld).Center;
-            var key = ((int)MathF.Floor(center.X / StaticCellSize), (int)MathF.Floor(center.Z / StaticCellSize), r.CastShadows);
+            var r = statics[i];
+            var bounds = r.Mesh!.Bounds.Transformed(r.Transform.LocalToWorld);
+            var center = bounds.Center;
+            // Something wider than an area (the streets, the fence round the town) gets a mesh of its
+            // own, so the areas it would join keep bounds tight enough to be left out when unseen.
+            var key = MathF.Max(bounds.Size.X, bounds.Size.Z) > StaticCellSize
+                ? (int.MinValue, i, r.CastShadows)
+                : ((int)MathF.Floor(center.X / StaticCellSize), (int)MathF.Floor(center.Z / StaticCellSize), r.CastShadows);
             if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<MeshRenderer>();
             list.Add(r);
         }
@@ -402,6 +418,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var chunk = chunks[i];
             if (!chunk.CastShadows || !shadowFit.Covers(chunk.Bounds)) continue;
             Raylib.DrawMesh(chunk.Mesh, depthMaterial, identity);
+            ShadowVertices += chunk.VertexCount;
             DrawCalls++;
         }
         for (int i = 0; i < groups.Count; i++)
@@ -415,6 +432,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             else if (g.CasterCount == 1) Raylib.DrawMesh(gpu.Parts[g.Key.SubMesh], depthMaterial, g.Casters[0]);
             else Raylib.DrawMeshInstanced(gpu.Parts[g.Key.SubMesh], depthInstancedMaterial, g.Casters, g.CasterCount);
+            ShadowVertices += gpu.Parts[g.Key.SubMesh].VertexCount * g.CasterCount;
             DrawCalls++;
         }
         Rlgl.DrawRenderBatchActive();
