@@ -127,7 +127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 sunDirection = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
         float shadowDistance = MathF.Min(ShadowDistance, camera.FarClip);
         shadowFit = ShadowFit.Around(camPos, camRot, camera.FieldOfView, aspect, camera.NearClip, shadowDistance, sunDirection, ShadowMargin, CasterReach, ShadowMapSize);
-        FillGroups(engine);
+        FillGroups(engine, camPos);
 
         bool shadows = ShadowsEnabled && sun is { Shadows: true } && shadowMap.IsValid;
         // The shadow map drawn at the end of the previous frame is used now, so the software
@@ -258,7 +258,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) CollectObject(children[i].SceneObject);
     }
 
-    private void FillGroups(GameEngine engine)
+    private void FillGroups(GameEngine engine, Vector3 camPos)
     {
         for (int i = 0; i < dynamics.Count; i++)
         {
@@ -270,22 +270,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool casts = r.CastShadows && shadowFit.Covers(bounds);
             if (!inView && !casts) continue;
             var m = Space.ToLibrary(world);
-            int parts = mesh.SubMeshes.Count;
-            for (int part = 0; part < parts; part++)
+            var far = r.FarMesh is { } f && f.SubMeshes.Count == mesh.SubMeshes.Count ? f : null;
+            var shown = far is not null && Vector3.DistanceSquared(bounds.Center, camPos) > r.FarDistance * r.FarDistance ? far : mesh;
+            var caster = far ?? mesh;
+            if (inView) AddToGroups(engine, r, shown, m, inView: true, casts: casts && ReferenceEquals(caster, shown));
+            if (casts && !(inView && ReferenceEquals(caster, shown))) AddToGroups(engine, r, caster, m, inView: false, casts: true);
+        }
+    }
+
+    private void AddToGroups(GameEngine engine, MeshRenderer r, EngineMesh mesh, in Matrix4x4 m, bool inView, bool casts)
+    {
+        int parts = mesh.SubMeshes.Count;
+        for (int part = 0; part < parts; part++)
+        {
+            if (mesh.SubMeshes[part].IndexCount == 0) continue;
+            var key = new GroupKey(mesh, part, r.SubMeshTint(part), r.Lit, r.CastShadows);
+            if (!groupsByKey.TryGetValue(key, out var group))
             {
-                if (mesh.SubMeshes[part].IndexCount == 0) continue;
-                var key = new GroupKey(mesh, part, r.SubMeshTint(part), r.Lit, r.CastShadows);
-                if (!groupsByKey.TryGetValue(key, out var group))
-                {
-                    group = new InstanceGroup(key);
-                    groupsByKey[key] = group;
-                    groups.Add(group);
-                }
-                group.Gpu ??= GpuFor(mesh, engine.Log);
-                if (group.Gpu.Version != mesh.Version) group.Gpu = Reupload(mesh, engine.Log);
-                if (inView) InstanceGroup.Add(ref group.InView, ref group.InViewCount, m);
-                if (casts) InstanceGroup.Add(ref group.Casters, ref group.CasterCount, m);
+                group = new InstanceGroup(key);
+                groupsByKey[key] = group;
+                groups.Add(group);
             }
+            group.Gpu ??= GpuFor(mesh, engine.Log);
+            if (group.Gpu.Version != mesh.Version) group.Gpu = Reupload(mesh, engine.Log);
+            if (inView) InstanceGroup.Add(ref group.InView, ref group.InViewCount, m);
+            if (casts) InstanceGroup.Add(ref group.Casters, ref group.CasterCount, m);
         }
     }
 
