@@ -161,7 +161,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < chunks.Count; i++)
         {
             var chunk = chunks[i];
-            if (!frustum.Contains(chunk.Bounds)) continue;
+            if (!(chunk.SeenFromAfar(camPos) ? chunk.Far : chunk.Near) || !frustum.Contains(chunk.Bounds)) continue;
             Raylib.DrawMesh(chunk.Mesh, lit.Material, Space.ToLibrary(Matrix4x4.Identity));
             Vertices += chunk.VertexCount;
             DrawCalls++;
@@ -270,7 +270,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool casts = r.CastShadows && shadowFit.Covers(bounds);
             if (!inView && !casts) continue;
             var m = Space.ToLibrary(world);
-            var far = r.FarMesh is { } f && f.SubMeshes.Count == mesh.SubMeshes.Count ? f : null;
+            var far = FarMeshOf(r);
             var shown = far is not null && Vector3.DistanceSquared(bounds.Center, camPos) > r.FarDistance * r.FarDistance ? far : mesh;
             var caster = far ?? mesh;
             if (inView) AddToGroups(engine, r, shown, m, inView: true, casts: casts && ReferenceEquals(caster, shown));
@@ -354,15 +354,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var indices = new List<int>();
         foreach (var ((_, _, cast), list) in cells)
         {
+            float farDistance = float.MaxValue;
+            var lodBounds = list[0].Mesh!.Bounds.Transformed(list[0].Transform.LocalToWorld);
             foreach (var r in list)
             {
-                var mesh = r.Mesh!;
-                if (positions.Count + mesh.VertexCount > GpuMesh.MaxVertices) Flush(cast);
-                var world = r.Transform.LocalToWorld;
-                for (int part = 0; part < mesh.SubMeshes.Count; part++)
-                    GpuMesh.AppendSubMesh(mesh, part, world, r.SubMeshTint(part), positions, normals, colors, indices);
+                lodBounds = lodBounds.Encapsulate(r.Mesh!.Bounds.Transformed(r.Transform.LocalToWorld));
+                if (FarMeshOf(r) is not null) farDistance = MathF.Min(farDistance, r.FarDistance);
             }
-            Flush(cast);
+            bool twoLevels = farDistance < float.MaxValue;
+            for (int level = 0; level < (twoLevels ? 2 : 1); level++)
+            {
+                bool far = level == 1;
+                int first = chunks.Count;
+                foreach (var r in list)
+                {
+                    var mesh = far ? FarMeshOf(r) ?? r.Mesh! : r.Mesh!;
+                    if (positions.Count + mesh.VertexCount > GpuMesh.MaxVertices) Flush(cast);
+                    var world = r.Transform.LocalToWorld;
+                    for (int part = 0; part < mesh.SubMeshes.Count; part++)
+                        GpuMesh.AppendSubMesh(mesh, part, world, r.SubMeshTint(part), positions, normals, colors, indices);
+                }
+                Flush(cast);
+                for (int c = first; c < chunks.Count; c++)
+                {
+                    chunks[c].Near = !twoLevels || !far;
+                    chunks[c].Far = !twoLevels || far;
+                    chunks[c].FarDistance = farDistance;
+                    chunks[c].LodBounds = lodBounds;
+                }
+            }
         }
 
         void Flush(bool cast)
@@ -379,6 +399,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             positions.Clear(); normals.Clear(); colors.Clear(); indices.Clear();
         }
     }
+
+    /// <summary>The renderer's far mesh when it can stand in for its mesh (the same sub-meshes).</summary>
+    private static EngineMesh? FarMeshOf(MeshRenderer r) =>
+        r.FarMesh is { } far && far.SubMeshes.Count == r.Mesh!.SubMeshes.Count && far.VertexCount <= GpuMesh.MaxVertices ? far : null;
 
     private void ClearChunks()
     {
@@ -425,7 +449,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < chunks.Count; i++)
         {
             var chunk = chunks[i];
-            if (!chunk.CastShadows || !shadowFit.Covers(chunk.Bounds)) continue;
+            if (!chunk.CastShadows || !chunk.Far || !shadowFit.Covers(chunk.Bounds)) continue;
             Raylib.DrawMesh(chunk.Mesh, depthMaterial, identity);
             ShadowVertices += chunk.VertexCount;
             DrawCalls++;

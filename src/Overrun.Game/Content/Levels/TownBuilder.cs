@@ -72,6 +72,9 @@ public sealed class TownBuilder
         }
     }
 
+    /// <summary>Metres from the camera beyond which a house's window crosses are under a few pixels and its plain version is drawn.</summary>
+    private const float HouseFarDistance = 40f;
+
     private SceneObject Static(string name, Mesh mesh, Vector3 position, float yaw = 0, int layer = GameLayers.Default)
     {
         var obj = root.CreateChild(name);
@@ -158,9 +161,12 @@ public sealed class TownBuilder
 
     private void BuildHouse(TownLayout.House house)
     {
-        var mesh = PropMeshes.House(house.Size, Palette.Walls[house.Wall % Palette.Walls.Length], Palette.Roofs[house.Roof % Palette.Roofs.Length]);
-        Static("House", mesh, house.Position, house.Yaw)
-            .AddComponent(new BoxCollider { Center = new Vector3(0, house.Size.Y / 2, 0), Size = house.Size });
+        Color wall = Palette.Walls[house.Wall % Palette.Walls.Length], roof = Palette.Roofs[house.Roof % Palette.Roofs.Length];
+        var obj = Static("House", PropMeshes.House(house.Size, wall, roof), house.Position, house.Yaw);
+        var renderer = obj.GetComponent<MeshRenderer>()!;
+        renderer.FarMesh = PropMeshes.HouseFar(house.Size, wall, roof);
+        renderer.FarDistance = HouseFarDistance;
+        obj.AddComponent(new BoxCollider { Center = new Vector3(0, house.Size.Y / 2, 0), Size = house.Size });
     }
 
     private void BuildFence(TownLayout.FenceRun run)
