@@ -17,25 +17,15 @@ public sealed class PropMeshes
     /// <summary>The one set of prop meshes (they never change once built).</summary>
     public static PropMeshes Instance => Shared.Value;
 
-    public Mesh Crate { get; } = new MeshBuilder()
-        .AddBeveledBox(Vector3.Zero, new Vector3(0.96f, 0.96f, 0.96f), 0.03f, Palette.WoodLight)
-        .AddBeveledBox(new Vector3(0, 0.44f, 0), new Vector3(1f, 0.1f, 1f), 0.02f, Palette.WoodDark)
-        .AddBeveledBox(new Vector3(0, -0.44f, 0), new Vector3(1f, 0.1f, 1f), 0.02f, Palette.WoodDark)
-        .AddBeveledBox(new Vector3(0, 0, 0.49f), new Vector3(0.12f, 0.8f, 0.03f), 0.01f, Palette.WoodDark, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.8f))
-        .AddBeveledBox(new Vector3(0, 0, -0.49f), new Vector3(0.12f, 0.8f, 0.03f), 0.01f, Palette.WoodDark, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.8f))
-        .AddBeveledBox(new Vector3(0.49f, 0, 0), new Vector3(0.03f, 0.8f, 0.12f), 0.01f, Palette.WoodDark, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.8f))
-        .AddBeveledBox(new Vector3(-0.49f, 0, 0), new Vector3(0.03f, 0.8f, 0.12f), 0.01f, Palette.WoodDark, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.8f))
-        .BakeOcclusion(0.25f, 0.4f)
-        .Build("crate");
+    public Mesh Crate { get; } = BuildCrate(1f, "crate");
 
-    public Mesh Barrel { get; } = new MeshBuilder()
-        .AddLathe(new Vector3(0, -0.55f, 0), [new(0.36f, 0), new(0.4f, 0.2f), new(0.42f, 0.55f), new(0.4f, 0.9f), new(0.36f, 1.1f)], Palette.Rust, 14)
-        .AddCylinder(new Vector3(0, 0.3f, 0), 0.43f, 0.06f, Palette.Metal, 14)
-        .AddCylinder(new Vector3(0, -0.3f, 0), 0.425f, 0.06f, Palette.Metal, 14)
-        .AddCylinder(new Vector3(0, 0.545f, 0), 0.33f, 0.02f, Palette.Rust * 0.8f, 14)
-        .AddCylinder(new Vector3(0.18f, 0.56f, 0.1f), 0.04f, 0.03f, Palette.Metal, 8)
-        .BakeOcclusion(0.2f, 0.4f)
-        .Build("barrel");
+    /// <summary>The crate from afar and for shadows: the same boards as plain boxes.</summary>
+    public Mesh CrateFar { get; } = BuildCrate(0f, "crate-far");
+
+    public Mesh Barrel { get; } = BuildBarrel(14, "barrel");
+
+    /// <summary>The barrel from afar and for shadows, with about half the sides round.</summary>
+    public Mesh BarrelFar { get; } = BuildBarrel(8, "barrel-far");
 
     public Mesh Trunk { get; } = new MeshBuilder()
         .AddLathe(new Vector3(0, -1.5f, 0), [new(0.34f, 0), new(0.24f, 0.5f), new(0.2f, 2.2f), new(0.16f, 3.2f)], Palette.Bark, 7, smooth: false)
@@ -121,6 +111,27 @@ public sealed class PropMeshes
     /// </summary>
     public static Mesh HouseFar(Vector3 size, Color wall, Color roof) =>
         Houses.GetOrAdd($"house far {size} {wall.ToHex()} {roof.ToHex()}", _ => BuildHouse(size, wall, roof, far: true));
+
+    /// <summary>A crate of boards; <paramref name="bevel"/> scales the cut edges (0: plain boxes).</summary>
+    private static Mesh BuildCrate(float bevel, string name) => new MeshBuilder()
+        .AddBeveledBox(Vector3.Zero, new Vector3(0.96f, 0.96f, 0.96f), 0.03f * bevel, Palette.WoodLight)
+        .AddBeveledBox(new Vector3(0, 0.44f, 0), new Vector3(1f, 0.1f, 1f), 0.02f * bevel, Palette.WoodDark)
+        .AddBeveledBox(new Vector3(0, -0.44f, 0), new Vector3(1f, 0.1f, 1f), 0.02f * bevel, Palette.WoodDark)
+        .AddBeveledBox(new Vector3(0, 0, 0.49f), new Vector3(0.12f, 0.8f, 0.03f), 0.01f * bevel, Palette.WoodDark, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.8f))
+        .AddBeveledBox(new Vector3(0, 0, -0.49f), new Vector3(0.12f, 0.8f, 0.03f), 0.01f * bevel, Palette.WoodDark, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.8f))
+        .AddBeveledBox(new Vector3(0.49f, 0, 0), new Vector3(0.03f, 0.8f, 0.12f), 0.01f * bevel, Palette.WoodDark, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.8f))
+        .AddBeveledBox(new Vector3(-0.49f, 0, 0), new Vector3(0.03f, 0.8f, 0.12f), 0.01f * bevel, Palette.WoodDark, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.8f))
+        .BakeOcclusion(0.25f, 0.4f)
+        .Build(name);
+
+    private static Mesh BuildBarrel(int sides, string name) => new MeshBuilder()
+        .AddLathe(new Vector3(0, -0.55f, 0), [new(0.36f, 0), new(0.4f, 0.2f), new(0.42f, 0.55f), new(0.4f, 0.9f), new(0.36f, 1.1f)], Palette.Rust, sides)
+        .AddCylinder(new Vector3(0, 0.3f, 0), 0.43f, 0.06f, Palette.Metal, sides)
+        .AddCylinder(new Vector3(0, -0.3f, 0), 0.425f, 0.06f, Palette.Metal, sides)
+        .AddCylinder(new Vector3(0, 0.545f, 0), 0.33f, 0.02f, Palette.Rust * 0.8f, sides)
+        .AddCylinder(new Vector3(0.18f, 0.56f, 0.1f), 0.04f, 0.03f, Palette.Metal, Math.Max(4, sides / 2 + 1))
+        .BakeOcclusion(0.2f, 0.4f)
+        .Build(name);
 
     private static Mesh BuildHouse(Vector3 size, Color wall, Color roof, bool far)
     {
