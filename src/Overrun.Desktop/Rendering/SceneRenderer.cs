@@ -47,6 +47,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> builtStatics = new();
     private readonly List<int> builtVersions = new();
     private readonly List<StaticChunk> chunks = new();
+    private int[] chunkOrder = [];
+    private float[] chunkDistances = [];
     private readonly Dictionary<GroupKey, InstanceGroup> groupsByKey = new();
     private readonly List<InstanceGroup> groups = new();
     private readonly List<ParticleEffect> effects = new();
@@ -156,16 +158,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
 
-        lit.SetTint(EngineColor.White);
-        lit.SetUnlit(false);
-        for (int i = 0; i < chunks.Count; i++)
-        {
-            var chunk = chunks[i];
-            if (!(chunk.SeenFromAfar(camPos) ? chunk.Far : chunk.Near) || !frustum.Contains(chunk.Bounds)) continue;
-            Raylib.DrawMesh(chunk.Mesh, lit.Material, Space.ToLibrary(Matrix4x4.Identity));
-            Vertices += chunk.VertexCount;
-            DrawCalls++;
-        }
+        // The movable objects first: the soldier and the crowd stand in front of most of the town.
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
@@ -184,6 +177,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.DrawMeshInstanced(gpu.Parts[g.Key.SubMesh], instanced.Material, g.InView, g.InViewCount);
             }
             Vertices += gpu.Parts[g.Key.SubMesh].VertexCount * g.InViewCount;
+            DrawCalls++;
+        }
+        lit.SetTint(EngineColor.White);
+        lit.SetUnlit(false);
+        SortChunks(camPos);
+        for (int n = 0; n < chunks.Count; n++)
+        {
+            var chunk = chunks[chunkOrder[n]];
+            if (!(chunk.SeenFromAfar(camPos) ? chunk.Far : chunk.Near) || !frustum.Contains(chunk.Bounds)) continue;
+            Raylib.DrawMesh(chunk.Mesh, lit.Material, Space.ToLibrary(Matrix4x4.Identity));
+            Vertices += chunk.VertexCount;
             DrawCalls++;
         }
         if (shadows)
@@ -352,7 +356,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var normals = new List<Vector3>();
         var colors = new List<EngineColor>();
         var indices = new List<int>();
-        foreach (var ((_, _, cast), list) in cells)
+        foreach (var ((wideMark, _, cast), list) in cells)
         {
             float farDistance = float.MaxValue;
             var lodBounds = list[0].Mesh!.Bounds.Transformed(list[0].Transform.LocalToWorld);
@@ -381,6 +385,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     chunks[c].Far = !twoLevels || far;
                     chunks[c].FarDistance = farDistance;
                     chunks[c].LodBounds = lodBounds;
+                    chunks[c].Wide = wideMark == int.MinValue;
                 }
             }
         }
@@ -403,6 +408,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The renderer's far mesh when it can stand in for its mesh (the same sub-meshes).</summary>
     private static EngineMesh? FarMeshOf(MeshRenderer r) =>
         r.FarMesh is { } far && far.SubMeshes.Count == r.Mesh!.SubMeshes.Count && far.VertexCount <= GpuMesh.MaxVertices ? far : null;
+
+    /// <summary>Sort key beyond any squared distance in a level, for the wide meshes.</summary>
+    private const float WideOrder = 1e9f;
+
+    /// <summary>
+    /// Orders the areas nearest first, the wide meshes (ground, streets) last: the software
+    /// rasteriser then skips shading most hidden pixels, as the depth test rejects them first.
+    /// </summary>
+    private void SortChunks(Vector3 camPos)
+    {
+        if (chunkOrder.Length != chunks.Count)
+        {
+            chunkOrder = new int[chunks.Count];
+            chunkDistances = new float[chunks.Count];
+        }
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            chunkOrder[i] = i;
+            // Wide meshes the highest first, so the streets hide the ground under them before it is shaded.
+            chunkDistances[i] = c.Wide ? WideOrder - c.Bounds.Max.Y * 1e3f : Vector3.DistanceSquared(c.Bounds.Center, camPos);
+        }
+        Array.Sort(chunkDistances, chunkOrder);
+    }
 
     private void ClearChunks()
     {

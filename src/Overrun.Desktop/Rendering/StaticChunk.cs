@@ -14,6 +14,9 @@ internal sealed class StaticChunk
     public bool CastShadows;
     public int VertexCount;
 
+    /// <summary>One mesh wider than an area (the ground, the streets), drawn after the areas.</summary>
+    public bool Wide;
+
     /// <summary>Drawn when the camera is within <see cref="FarDistance"/> of <see cref="LodBounds"/>.</summary>
     public bool Near = true;
 
