@@ -60,10 +60,14 @@ public sealed class LevelBenchmark : Benchmark
         Print("frame, worst (goal under 4 ms)", Milli(all[^1]));
         Print("methods compiled on the main thread meanwhile, and their time", $"{compiled}, {jit.TotalMilliseconds:0.0} ms");
         Print("collections while measuring", collections.ToString());
-        Print("bytes allocated per frame, log lines written (goal 0)", $"{allocated / (double)(frames * rounds):0.0} B, in {allocatingFrames} of {frames * rounds} frames");
-        Print("bytes allocated per frame in the minute after", $"{laterBytes / (double)minute.Length:0.0} B, in {laterFrames} of {minute.Length} frames");
+        Print("bytes allocated per frame after the first second (goal 0)", Bytes(allocated, allocatingFrames, frames * rounds));
+        Print("bytes allocated per frame in the minute after (goal 0)", Bytes(laterBytes, laterFrames, minute.Length));
         Print($"one path search across the town ({corners.Count} corners)", Milli(search));
     }
+
+    /// <summary>Bytes per frame, with the total and the frames that allocated, so one growth is not hidden by an average near zero.</summary>
+    private static string Bytes(long total, int allocatingFrames, int frames) =>
+        $"{total / (double)frames:0.00} B ({total} B in all, in {allocatingFrames} of {frames} frames; every log line written)";
 
     private static double Median(Span<double> seconds)
     {

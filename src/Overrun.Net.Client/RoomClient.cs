@@ -45,6 +45,7 @@ public sealed partial class RoomClient : IDisposable
             IPv6Enabled = false,
             UnconnectedMessagesEnabled = false,
             MaxFragmentsCount = 80,
+            EnableStatistics = true,
         };
         LocalPlayer = new NetPlayer(0, "", null, new PropertyTable(), isLocal: true);
     }
@@ -119,6 +120,12 @@ public sealed partial class RoomClient : IDisposable
 
     /// <summary>Clients connected to this application, as last reported by the server.</summary>
     public int PlayersOnline { get; private set; }
+
+    /// <summary>UDP payload bytes this client has sent since it was made, headers of the transport included.</summary>
+    public long BytesSent => manager.Statistics.BytesSent;
+
+    /// <summary>UDP payload bytes this client has received since it was made.</summary>
+    public long BytesReceived => manager.Statistics.BytesReceived;
 
     /// <summary>Round trip to the server in milliseconds, as the transport measures it.</summary>
     public int RoundTripTimeMs => peer?.RoundTripTime ?? 0;

@@ -111,6 +111,13 @@ public abstract class Component
 
     // ---- Engine-driven steps ----
 
+    // Made together with the first component, so the first destruction in play makes no delegate.
+    private static readonly Action<Component> CreateStep = static c => c.OnCreate();
+    private static readonly Action<Component> EnableStep = static c => c.OnEnable();
+    private static readonly Action<Component> DisableStep = static c => c.OnDisable();
+    private static readonly Action<Component> StartStep = static c => c.OnStart();
+    private static readonly Action<Component> DestroyStep = static c => c.OnDestroy();
+
     internal void Attach(SceneObject owner)
     {
         if (sceneObject is not null) throw new InvalidOperationException($"{GetType().Name} is already attached to '{sceneObject.Name}'.");
@@ -120,27 +127,27 @@ public abstract class Component
     internal void RunCreate()
     {
         IsCreated = true;
-        Engine.Guard(this, static c => c.OnCreate());
+        Engine.Guard(this, CreateStep);
     }
 
     internal void RunEnable()
     {
         IsEnabledNow = true;
         Engine.Register(this);
-        Engine.Guard(this, static c => c.OnEnable());
+        Engine.Guard(this, EnableStep);
     }
 
     internal void RunDisable()
     {
         IsEnabledNow = false;
         Engine.Unregister(this);
-        Engine.Guard(this, static c => c.OnDisable());
+        Engine.Guard(this, DisableStep);
     }
 
     internal void RunStart()
     {
         IsStarted = true;
-        Engine.Guard(this, static c => c.OnStart());
+        Engine.Guard(this, StartStep);
     }
 
     internal void RunDestroy()
@@ -151,6 +158,6 @@ public abstract class Component
         var engine = Engine;
         engine.DelayedCalls.Cancel(this, null);
         engine.Routines.StopAll(this);
-        if (IsCreated) engine.Guard(this, static c => c.OnDestroy());
+        if (IsCreated) engine.Guard(this, DestroyStep);
     }
 }

@@ -20,8 +20,9 @@ public sealed class GameEngine : IDisposable
     private readonly ComponentList afterUpdates = new(afterUpdate: true);
     private List<Component> pendingStarts = new();
     private List<Component> startsInProgress = new();
-    private readonly List<SceneObject> endOfFrameDestroys = new();
-    private readonly List<(SceneObject Target, double Due)> timedDestroys = new();
+    // Room for a busy frame's destructions, so the first one in play does not grow the lists.
+    private readonly List<SceneObject> endOfFrameDestroys = new(32);
+    private readonly List<(SceneObject Target, double Due)> timedDestroys = new(32);
     private readonly IReadOnlyList<Type> frameOrder;
     private double fixedAccumulator;
 
@@ -55,6 +56,9 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>Increases whenever any object changes its layer.</summary>
     internal long LayerChanges { get; set; }
+
+    /// <summary>Snapshots of children that objects walk while they switch on or off or are destroyed, one above the other.</summary>
+    internal List<Transform> ChildSnapshots { get; } = new(64);
 
     /// <summary>Transforms followed by colliders that moved since the physics world last took the list.</summary>
     internal List<Transform> MovedTransforms { get; } = new();

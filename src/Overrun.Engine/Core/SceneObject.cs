@@ -221,7 +221,35 @@ public sealed class SceneObject
             }
         }
         // A component's step may have changed the hierarchy; walk a snapshot of the children.
-        foreach (var child in Transform.Children.ToArray()) child.SceneObject.RefreshActiveInHierarchy();
+        ForEachChildOfSnapshot(RefreshStep);
+    }
+
+    // Made with the first object, so the first destruction in play makes no delegate.
+    private static readonly Action<SceneObject> RefreshStep = static o => o.RefreshActiveInHierarchy();
+    private static readonly Action<SceneObject> InactiveForDestroyStep = static o => { if (o.ActiveInHierarchy) o.SetInactiveForDestroy(); };
+    private static readonly Action<SceneObject> DestroyStep = static o => o.DestroyHierarchy();
+
+    /// <summary>
+    /// Runs <paramref name="step"/> on each child as the children are now, even when a step changes
+    /// them. The snapshot lies on the engine's one list above the snapshots of the objects up the
+    /// hierarchy, so switching or destroying a hierarchy in play allocates nothing.
+    /// </summary>
+    private void ForEachChildOfSnapshot(Action<SceneObject> step)
+    {
+        var children = Transform.Children;
+        if (children.Count == 0) return;
+        var snapshots = Engine.ChildSnapshots;
+        int start = snapshots.Count;
+        for (int i = 0; i < children.Count; i++) snapshots.Add(children[i]);
+        int end = snapshots.Count;
+        try
+        {
+            for (int i = start; i < end; i++) step(snapshots[i].SceneObject);
+        }
+        finally
+        {
+            snapshots.RemoveRange(start, snapshots.Count - start);
+        }
     }
 
     private void SetInactiveForDestroy()
@@ -229,14 +257,13 @@ public sealed class SceneObject
         ActiveInHierarchy = false;
         for (int i = 0; i < components.Count; i++)
             if (components[i].IsEnabledNow) components[i].RunDisable();
-        foreach (var child in Transform.Children.ToArray())
-            if (child.SceneObject.ActiveInHierarchy) child.SceneObject.SetInactiveForDestroy();
+        ForEachChildOfSnapshot(InactiveForDestroyStep);
     }
 
     private void DestroyHierarchy()
     {
         IsDestroyRequested = true;
-        foreach (var child in Transform.Children.ToArray()) child.SceneObject.DestroyHierarchy();
+        ForEachChildOfSnapshot(DestroyStep);
         for (int i = 0; i < components.Count; i++) components[i].RunDestroy();
         IsDestroyed = true;
     }

@@ -158,6 +158,11 @@ public sealed class NavigationSystem : EngineModule
     {
         agent.Slot = agents.Count;
         agents.Add(agent);
+        // The frame's lists grow with the crowd here, when an agent joins, not in the middle of a
+        // frame when the crowd first bunches up: every agent could be another's neighbour.
+        moves.EnsureCapacity(agents.Count);
+        neighbours.EnsureCapacity(agents.Count);
+        requests.EnsureCapacity(agents.Count);
     }
 
     internal void Remove(NavAgent agent)

@@ -7,6 +7,8 @@ namespace Overrun.Engine.Networking;
 
 public sealed partial class NetworkClientModule
 {
+    private readonly List<Component> callTargets = new();
+
     internal void SendRemoteCall(NetworkView view, string method, RemoteTarget target, object?[] args)
     {
         bool runsHere = target is RemoteTarget.All or RemoteTarget.AllBuffered;
@@ -35,15 +37,21 @@ public sealed partial class NetworkClientModule
         Run(view, call.Method, call.Args, new RemoteCallInfo(call.SenderActor, call.SenderUserId, call.Sender, view));
     }
 
-    /// <summary>Runs a remote call on the components of the view's object that have a fitting remote-callable method.</summary>
+    /// <summary>
+    /// Runs a remote call on the components that belong to the view and have a fitting
+    /// remote-callable method: those of the view's object and of its children that have no nearer
+    /// view of their own (a character's weapon is reached through the character's view).
+    /// </summary>
     private void Run(NetworkView view, string method, object?[] args, RemoteCallInfo info)
     {
         var obj = view.SceneObject;
         bool named = false;
-        var components = obj.Components.ToArray();
+        callTargets.Clear();
+        obj.GetComponentsInChildren(callTargets, includeInactive: true);
+        var components = callTargets.ToArray();
         foreach (var c in components)
         {
-            if (c.IsDestroyed) continue;
+            if (c.IsDestroyed || (c.SceneObject != obj && c.GetComponentInParent<NetworkView>() != view)) continue;
             var candidates = RemoteMethods.Find(c.GetType(), method);
             if (candidates.Length == 0) continue;
             named = true;

@@ -50,6 +50,34 @@ public sealed partial class PhysicsWorld : EngineModule
         bodyPairInvolvesForgotten = p => p.Body == forgetting || p.Other == forgetting;
         triggerPairInvolvesForgotten = p => p.Trigger == forgetting || p.Other == forgetting;
         PrepareContactSets();
+        PrepareDeactivation();
+    }
+
+    /// <summary>Bodies that fall asleep together while the world is built, so its list of islands to put to sleep has room for a crowd.</summary>
+    private const int SleepRoom = 256;
+
+    /// <summary>
+    /// Puts <see cref="SleepRoom"/> bodies with a shape each to sleep in one step and takes them out
+    /// again, while the world is built: the bodies of a level that come to rest together about a
+    /// second in then find the engine's list of islands to put to sleep grown already, and the
+    /// colliders that leave in play (an expired pickup) find room in its lists of freed places.
+    /// </summary>
+    private void PrepareDeactivation()
+    {
+        var scratch = new JRigidBody[SleepRoom];
+        for (int i = 0; i < scratch.Length; i++)
+        {
+            var body = world.CreateRigidBody();
+            body.MotionType = MotionType.Kinematic;
+            body.DeactivationTime = TimeSpan.Zero;
+            body.AddShape(new SphereShape(0.5f), MassInertiaUpdateMode.Preserve);
+            body.Position = new JVector(i * 4f, -1000f, 0f);
+            scratch[i] = body;
+        }
+        for (int i = 0; i < 3; i++) world.Step(MaximumStep, multiThread: false);
+        foreach (var body in scratch) world.Remove(body);
+        // The first removal from the collider list makes the list's comparer; make it now.
+        _ = colliders.Remove(null!);
     }
 
     /// <summary>Whether queries count trigger colliders when they are asked to use the global setting.</summary>

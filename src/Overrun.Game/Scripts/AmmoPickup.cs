@@ -15,6 +15,13 @@ public class AmmoPickup : Component
     private static readonly RepeatedText EnteredLine = new("Trigger entered by: ");
     private static readonly RepeatedText OtherLine = new("Collided with non-player object: ");
 
+    /// <summary>Builds the lines an entry by <paramref name="name"/> writes, before the first such entry.</summary>
+    public static void PrepareLines(string name, bool isPlayer)
+    {
+        EnteredLine.Prepare(name);
+        if (!isPlayer) OtherLine.Prepare(name);
+    }
+
     protected override void OnStart() => CallLater(nameof(RemoveAmmo), Lifetime);
 
     protected override void OnTriggerEnter(Collider other)

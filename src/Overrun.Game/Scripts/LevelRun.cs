@@ -27,6 +27,7 @@ public class LevelRun : Component
 
     protected override void OnStart()
     {
+        PrepareLines();
         if (continued is not { } saved) return;
         killsBefore = saved.Kills;
         secondsSurvived = saved.SecondsSurvived;
@@ -38,6 +39,17 @@ public class LevelRun : Component
     }
 
     protected override void OnUpdate() => secondsSurvived += Engine.Time.DeltaTime;
+
+    /// <summary>
+    /// Builds, while the level loads, the log lines the soldier's name goes into: a zombie's sight
+    /// of him and his entry into a pickup. Each zombie prepares its own lines as it starts.
+    /// </summary>
+    private void PrepareLines()
+    {
+        string name = player.SceneObject.Name;
+        Zombie.PrepareLines(name);
+        AmmoPickup.PrepareLines(name, isPlayer: true);
+    }
 
     /// <summary>The run as it stands: the soldier and every zombie that still stands.</summary>
     public SavedRun Capture()

@@ -26,6 +26,12 @@ public sealed class RepeatedText(string prefix)
         return text;
     }
 
+    /// <summary>
+    /// Builds the line for <paramref name="word"/> now, while a level loads, so that its first use
+    /// in play finds it ready.
+    /// </summary>
+    public void Prepare(string word) => _ = With(word);
+
     /// <summary>The prefix followed by <paramref name="value"/> in the general decimal form; the last value's text is kept.</summary>
     public string With(float value)
     {

@@ -46,9 +46,6 @@ public class Rifle : Component
     public event Action<SceneObject>? DamagingHit;
 
     public const string PlayerTag = "Player";
-    private const int ReserveCap = 610;
-    private const int ReserveCapThreshold = 580;
-    private const int RoundsPerPickup = 30;
 
     private PhysicsWorld physics = null!;
     private CharacterMover? shooterBody;
@@ -96,30 +93,14 @@ public class Rifle : Component
 
     public void EndReloading()
     {
-        int total = magazines + currentBullets;
-        if (total >= maxBullets)
-        {
-            currentBullets = maxBullets;
-            magazines = total - maxBullets;
-        }
-        else
-        {
-            currentBullets = total;
-            magazines = 0;
-        }
+        (currentBullets, magazines) = RifleAmmo.Reloaded(currentBullets, magazines, maxBullets);
         RefreshLabels();
         IsReloading = false;
     }
 
     public void PickupAmmo()
     {
-        if (magazines > ReserveCapThreshold) magazines = ReserveCap;
-        else if (currentBullets == 0)
-        {
-            currentBullets = Math.Min(maxBullets, RoundsPerPickup);
-            textCurrentBullets.Text = NumberText.Integer(currentBullets);
-        }
-        else magazines += RoundsPerPickup;
+        (currentBullets, magazines) = RifleAmmo.PickedUp(currentBullets, magazines, maxBullets);
         // A pickup completes a running or stalled reload at once; a pending timed end still runs later.
         if (IsReloading) EndReloading();
         RefreshLabels();

@@ -56,11 +56,16 @@ public class Zombie : Component
     // Shared by every zombie: the line for a name is built once, not at each zombie's first sight.
     private static readonly RepeatedText DetectedLine = new("Detected Player: ");
 
+    /// <summary>Builds the line a sight of <paramref name="playerName"/> writes, before the first sight.</summary>
+    public static void PrepareLines(string playerName) => DetectedLine.Prepare(playerName);
+
     protected override void OnCreate() => physics = Engine.Module<PhysicsWorld>();
 
     protected override void OnStart()
     {
         currentHealth = maxHealth;
+        // Zombies of one kind share a name, so mostly the first of each builds the lines.
+        AmmoPickup.PrepareLines(SceneObject.Name, isPlayer: false);
         GenerateRandomPoints();
     }
 
@@ -181,8 +186,11 @@ public class Zombie : Component
         var origin = attackingRaycastArea.Transform;
         if (!physics.Raycast(origin.Position, origin.Forward, out var hit, attackingRadius, LayerMask.DefaultRaycastLayers)) return;
         Engine.Log.Info("attack");
-        hit.SceneObject.GetComponent<MovementStateManager>()?.InflictDamage(zombieDamage);
+        Strike(hit.SceneObject);
     }
+
+    /// <summary>What the blow does to the first thing on its ray: here, damage to the single-player character.</summary>
+    protected virtual void Strike(SceneObject target) => target.GetComponent<MovementStateManager>()?.InflictDamage(zombieDamage);
 
     /// <summary>End of the dying animation.</summary>
     private void Die()

@@ -161,4 +161,43 @@ public class LifecycleTests
         Assert.Null(host.Engine.Find("hidden"));
         Assert.Null(host.Engine.Find("missing"));
     }
+
+    [Fact]
+    public void SwitchingAndDestroyingANestedHierarchyReachesEveryChildAndAllocatesNothing()
+    {
+        var host = new HeadlessHost();
+        var trees = new List<(SceneObject Root, List<SceneObject> All)>();
+        host.LoadFixture(scene =>
+        {
+            for (int t = 0; t < 2; t++)
+            {
+                var root = scene.CreateObject("root");
+                var all = new List<SceneObject> { root };
+                for (int c = 0; c < 3; c++)
+                {
+                    var child = root.CreateChild("child");
+                    all.Add(child);
+                    for (int g = 0; g < 2; g++) all.Add(child.CreateChild("grandchild").AddComponent(new CountingProbe()).SceneObject);
+                }
+                trees.Add((root, all));
+            }
+        });
+        host.Step();
+
+        // The first tree runs every path once; the second must then cost nothing.
+        foreach (var (root, all) in trees)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            root.SetActive(false);
+            bool allOff = all.TrueForAll(o => !o.ActiveInHierarchy);
+            root.SetActive(true);
+            bool allOn = all.TrueForAll(o => o.ActiveInHierarchy);
+            root.DestroyNow();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allOff && allOn);
+            Assert.All(all, o => Assert.True(o.IsDestroyed));
+            Assert.All(all.Select(o => o.GetComponent<CountingProbe>()).OfType<CountingProbe>(), p => Assert.Equal((2, 2, 1), (p.Enables, p.Disables, p.Destroys)));
+            if (root == trees[1].Root) Assert.Equal(0, allocated);
+        }
+    }
 }

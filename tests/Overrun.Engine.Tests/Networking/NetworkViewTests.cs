@@ -73,6 +73,27 @@ public class NetworkViewTests
     }
 
     [Fact]
+    public void A_call_reaches_the_views_children_but_not_a_child_with_a_view_of_its_own()
+    {
+        using var host = new HeadlessHost();
+        Shootable root = null!, weapon = null!, carried = null!;
+        NetworkView view = null!;
+        host.LoadFixture(scene =>
+        {
+            var obj = scene.CreateObject("Soldier");
+            view = obj.AddComponent<NetworkView>();
+            root = obj.AddComponent<Shootable>();
+            weapon = obj.CreateChild("Hand").CreateChild("Rifle").AddComponent<Shootable>();
+            var other = obj.CreateChild("Carried");
+            other.AddComponent<NetworkView>();
+            carried = other.AddComponent<Shootable>();
+        });
+        view.RPC("InflictDamage", RemoteTarget.All, 10f, 1, "me");
+        Assert.Equal((90f, 90f, 100f), (root.Health, weapon.Health, carried.Health));
+        Assert.Empty(host.MemoryLog.ErrorLines);
+    }
+
+    [Fact]
     public void Objects_placed_in_the_scene_take_calls_and_belong_to_the_managing_client()
     {
         SceneDefinition[] arena =

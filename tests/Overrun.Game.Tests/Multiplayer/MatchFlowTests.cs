@@ -14,7 +14,7 @@ namespace Overrun.Game.Tests.Multiplayer;
 public class MatchFlowTests
 {
     private static IEnumerable<SceneObject> Characters(HeadlessHost host) =>
-        host.Engine.Scenes.Active.RootObjects.Where(o => o.Name == StandInSoldier.TemplateName && !o.IsDestroyed);
+        host.Engine.Scenes.Active.RootObjects.Where(o => o.Name == NetworkSoldier.TemplateName && !o.IsDestroyed);
 
     private static SceneObject OwnCharacter(HeadlessHost host) => Characters(host).Single(c => c.GetComponent<NetworkView>()!.IsMine);
 

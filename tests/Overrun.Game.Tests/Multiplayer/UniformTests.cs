@@ -14,8 +14,8 @@ public class UniformTests
         SceneObject character = null!;
         host.LoadFixture(scene =>
         {
-            character = scene.CreateObject(StandInSoldier.TemplateName);
-            StandInSoldier.Template.Build(character);
+            character = scene.CreateObject(NetworkSoldier.TemplateName);
+            NetworkSoldier.Template.Build(character);
         });
         var renderers = new List<MeshRenderer>();
         character.GetComponentsInChildren(renderers);

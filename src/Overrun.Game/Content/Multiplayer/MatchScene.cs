@@ -4,11 +4,13 @@ using Overrun.Engine.Core;
 using Overrun.Engine.Navigation;
 using Overrun.Engine.Networking;
 using Overrun.Engine.Rendering;
+using Overrun.Engine.UI;
 using Overrun.Game.Content.Characters;
 using Overrun.Game.Content.Levels;
 using Overrun.Game.Content.Player;
 using Overrun.Game.Content.Zombies;
 using Overrun.Game.Scripts;
+using Overrun.Game.Scripts.Menu;
 
 namespace Overrun.Game.Content.Multiplayer;
 
@@ -24,7 +26,8 @@ public static class MatchScene
 {
     public const string Name = LobbyManager.MatchScene;
     public const string AimCamera = "AimCamrig";
-    public const string CameraPivot = "CameraPivot";
+    /// <summary>How far ahead of the follow point the virtual cameras look, in metres: far enough that they look along its forward axis.</summary>
+    public const float LookAhead = 200f;
 
     /// <summary>Team A's spawn points across the south end of the main street, facing north.</summary>
     public static readonly Vector3[] HomeSpawns = [new(-3, 0, -52), new(-1, 0, -50), new(1, 0, -50), new(3, 0, -52)];
@@ -57,17 +60,30 @@ public static class MatchScene
         var hud = PlayerHud.Build(scene, scene.Engine);
         // The soldier's aim set-up shows the touch controls where they are wanted; until it exists, the scene does.
         hud.MobileUI.SetActive(scene.Engine.Platform.IsMobile || scene.Engine.Platform.TouchControls);
+        // The networked soldier finds these by name and switches their images, so the objects stay active.
+        hud.BloodEffect.SetActive(true);
+        hud.BloodEffect.GetComponent<Image>()!.Enabled = false;
+        hud.AimCrosshair.SetActive(true);
+        hud.AimCrosshair.GetComponent<Image>()!.Enabled = false;
+        // The single-player level's notices, blow marker and zombie count have no part in the match.
+        foreach (var unused in new[] { hud.Notice.Transform.Parent!.SceneObject, hud.EmptyHint.Transform.Parent!.SceneObject, hud.DamageMarker.SceneObject, hud.ZombiesLeft.Transform.Parent!.SceneObject })
+            unused.SetActive(false);
         var cameras = PlayerCameras.Build(scene);
-        scene.CreateObject("AimPos").Transform.Position = new Vector3(0, PlayerBuilder.EyeHeight, -30);
-        // Until the networked soldier aims the cameras itself, they follow a pivot that the mouse turns.
-        var pivot = scene.CreateObject(CameraPivot).AddComponent(new OrbitPivot { height = PlayerBuilder.EyeHeight });
-        pivot.Transform.Position = HomeSpawns[0] + new Vector3(0, PlayerBuilder.EyeHeight, 0);
-        cameras.FollowTarget(pivot.Transform);
-        var match = MatchHud.Build(scene);
+        float fieldOfView = new GameSettings(scene.Engine.Preferences).FieldOfView;
+        cameras.Full.FieldOfView = fieldOfView;
+        cameras.Aim.FieldOfView = fieldOfView * PlayerCameras.AimZoom;
+        // Both cameras are on when a soldier starts; the hip view wins until the first aim switches them.
+        cameras.Full.Priority = cameras.Aim.Priority + 1;
+        foreach (var rig in new[] { cameras.Full, cameras.Aim })
+            rig.LookAtOffset = rig.FollowOffset with { Z = LookAhead }; // looking at the follow point itself would centre the soldier on the crosshair
+        var aimPos = scene.CreateObject("AimPos").Transform;
+        aimPos.Position = HomeSpawns[0] + new Vector3(0, PlayerBuilder.EyeHeight, 30);
+        cameras.Full.Transform.Position = aimPos.Position - new Vector3(0, 0, 30) + PlayerCameras.ShoulderOffset;
+        var match = MatchHud.Build(scene, hud);
 
         var spawner = scene.CreateObject("PlayersSpawner").AddComponent(new PlayersSpawner
         {
-            character = StandInSoldier.Template,
+            character = NetworkSoldier.Template,
             spawnPointsHome = SpawnPoints(scene, "HomeSpawn", HomeSpawns, 0),
             spawnPointsAway = SpawnPoints(scene, "AwaySpawn", AwaySpawns, 180),
             aimCamera = cameras.Aim.SceneObject,
@@ -79,17 +95,17 @@ public static class MatchScene
             awayUniform = TeamUniforms.TeamB,
             textKillLimit = match.KillLimit,
         });
-        scene.Engine.Module<NetworkClientModule>().RegisterTemplate(spawner.character);
+        NetworkSoldier.Register(scene.Engine.Module<NetworkClientModule>());
         yield return 0.8f;
 
         // The dead rise where the town has them, but not on top of a team's start.
         var zombiePoints = town.ZombieSpawnPoints
             .Where(p => HomeSpawns.Concat(AwaySpawns).All(s => Vector3.Distance(s, p.Transform.Position) > ZombieClearance))
             .ToArray();
-        scene.CreateObject("ZombieSpawner").AddComponent(new ZombieSpawner
+        scene.CreateObject("ZombieSpawner").AddComponent(new MultiplayerPhoton.ZombieSpawner
         {
             spawnPoints = zombiePoints,
-            zombies = ZombieTemplates.All(null, null),
+            zombies = ZombieTemplates.All(null, null, () => new MultiplayerPhoton.Zombie()),
         });
         yield return 1f;
     }

@@ -28,11 +28,11 @@ public static class ZombieTemplates
         _ => Walker,
     };
 
-    /// <summary>The walker, the brute and the runner, in that order, dropping the given pickups.</summary>
-    public static Template[] All(Template? healthPickup, Template? ammoPickup) =>
-        [Make(ZombieKind.Walker, healthPickup, ammoPickup), Make(ZombieKind.Brute, healthPickup, ammoPickup), Make(ZombieKind.Runner, healthPickup, ammoPickup)];
+    /// <summary>The walker, the brute and the runner, in that order, dropping the given pickups; <paramref name="make"/> gives the zombie component (the single-player one by default).</summary>
+    public static Template[] All(Template? healthPickup, Template? ammoPickup, Func<Zombie>? make = null) =>
+        [Make(ZombieKind.Walker, healthPickup, ammoPickup, make), Make(ZombieKind.Brute, healthPickup, ammoPickup, make), Make(ZombieKind.Runner, healthPickup, ammoPickup, make)];
 
-    public static Template Make(ZombieKind kind, Template? healthPickup, Template? ammoPickup) => new(kind + "Zombie", root =>
+    public static Template Make(ZombieKind kind, Template? healthPickup, Template? ammoPickup, Func<Zombie>? make = null) => new(kind + "Zombie", root =>
     {
         var tuning = For(kind);
         root.Layer = GameLayers.Zombie;
@@ -41,21 +41,20 @@ public static class ZombieTemplates
         var agent = root.AddComponent(new NavAgent { Radius = tuning.Radius, Speed = tuning.PatrolSpeed, Acceleration = 10, AngularSpeed = 240 });
         // Only the blow ray's origin and direction are used; the camera itself never renders.
         var blow = rig.AttackPoint.SceneObject.AddComponent(new Camera { Enabled = false });
-        root.AddComponent(new Zombie
-        {
-            maxHealth = tuning.Health,
-            damageEffect = PlayerEffects.Blood,
-            playerLayer = LayerMask.Of(GameLayers.Player),
-            animator = rig.Animator,
-            zombieAgent = agent,
-            zombieDamage = tuning.Damage,
-            zombieSpeed = tuning.PatrolSpeed,
-            visionRadius = tuning.VisionRadius,
-            attackingRadius = tuning.AttackRadius,
-            attackingRaycastArea = blow,
-            fullHealth = healthPickup,
-            ammoPickup = ammoPickup,
-        });
+        var zombie = make?.Invoke() ?? new Zombie();
+        zombie.maxHealth = tuning.Health;
+        zombie.damageEffect = PlayerEffects.Blood;
+        zombie.playerLayer = LayerMask.Of(GameLayers.Player);
+        zombie.animator = rig.Animator;
+        zombie.zombieAgent = agent;
+        zombie.zombieDamage = tuning.Damage;
+        zombie.zombieSpeed = tuning.PatrolSpeed;
+        zombie.visionRadius = tuning.VisionRadius;
+        zombie.attackingRadius = tuning.AttackRadius;
+        zombie.attackingRaycastArea = blow;
+        zombie.fullHealth = healthPickup;
+        zombie.ammoPickup = ammoPickup;
+        root.AddComponent(zombie);
         root.AddComponent(new AudioSource());
         root.AddComponent(new ZombieVoice { groan = SoundBank.ZombieGroan });
     });

@@ -27,7 +27,7 @@ public class ActionStateManager : Component
     public AudioClip magIn = null!;
     public AudioClip releasesSlide = null!;
 
-    public const float GripEaseRate = 10;
+    public const float GripEaseRate = GripRules.GripEaseRate;
 
     protected override void OnStart()
     {
@@ -44,7 +44,7 @@ public class ActionStateManager : Component
     }
 
     /// <summary>One frame of easing a weight toward 1 at 10 per second.</summary>
-    public float EaseTowardFull(float weight) => weight + (1 - weight) * Math.Clamp(GripEaseRate * Engine.Time.DeltaTime, 0f, 1f);
+    public float EaseTowardFull(float weight) => GripRules.EaseTowardFull(weight, Engine.Time.DeltaTime);
 
     public void MagOut()
     {

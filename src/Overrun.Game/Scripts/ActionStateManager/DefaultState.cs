@@ -7,13 +7,8 @@ public class DefaultState : ActionBaseState
 
     public override void UpdateState(ActionStateManager action)
     {
-        // While running the head aim is held at 0, so the right hand does not come up.
-        if (action.HeadAim.Weight != 0) action.rHandAim.Weight = action.EaseTowardFull(action.rHandAim.Weight);
-        action.iKConstraint.Weight = action.EaseTowardFull(action.iKConstraint.Weight);
-
+        GripRules.EaseGrip(action.HeadAim, action.rHandAim, action.iKConstraint, action.Engine.Time.DeltaTime);
         var rifle = action.rifle;
-        bool reloadAsked = rifle.mControls.PlayerMain.Reload.IsPressed() && !rifle.IsReloading && rifle.currentBullets < rifle.maxBullets;
-        bool empty = rifle.currentBullets <= 0 && !rifle.IsReloading;
-        if (reloadAsked || empty) action.SwitchState(action.reloadState);
+        if (GripRules.WantsReload(rifle.mControls.PlayerMain.Reload.IsPressed(), rifle.IsReloading, rifle.currentBullets, rifle.maxBullets)) action.SwitchState(action.reloadState);
     }
 }

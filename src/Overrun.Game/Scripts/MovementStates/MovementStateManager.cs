@@ -13,7 +13,7 @@ namespace Overrun.Game.Scripts.MovementStates;
 /// jump, whose take-off and landing come from the jump animation's events. Also keeps the player's
 /// health with its label and the blood overlay.
 /// </summary>
-public class MovementStateManager : Component
+public class MovementStateManager : Component, IMovementStateHost
 {
     public MobileControls mControls = null!;
     public float currentMoveSpeed;
@@ -99,9 +99,8 @@ public class MovementStateManager : Component
 
     internal bool IsGrounded()
     {
-        Vector3 p = Transform.Position;
-        spherePos = new Vector3(p.X, p.Y - groundYoffset, p.Z);
-        return physics.CheckSphere(spherePos, controller.Radius - 0.05f, groundMask, TriggerQuery.Ignore);
+        spherePos = GroundMotion.CheckPoint(Transform, groundYoffset);
+        return GroundMotion.IsGrounded(physics, spherePos, controller, groundMask);
     }
 
     /// <summary>A zombie's blow. A blow larger than the remaining health leaves 0; nothing dies in single-player.</summary>
@@ -128,22 +127,14 @@ public class MovementStateManager : Component
     }
 
     /// <summary>Jump animation event at take-off.</summary>
-    public void StartJumpAnimation() => verticalVelocity.Y = MathF.Sqrt(jumpForce * -2 * gravity);
+    public void StartJumpAnimation() => verticalVelocity.Y = GroundMotion.TakeOffSpeed(jumpForce, gravity);
 
     /// <summary>Jump animation event at the end of the jump.</summary>
     public void EndJumpAnimation() => animator.SetBool("IsJumping", false);
 
     private void DisableBloodEffect() => bloodEffect.SetActive(false);
 
-    private void ApplyGravity(float dt)
-    {
-        if (!IsGrounded()) verticalVelocity.Y += gravity * dt;
-        else if (verticalVelocity.Y < 0) verticalVelocity.Y = -2;
-        // Gravity is added a second time in every frame: airborne frames fall twice as fast, and a
-        // grounded frame keeps a small downward push that holds the capsule on the ground.
-        verticalVelocity.Y += gravity * dt;
-        controller.Move(verticalVelocity * dt);
-    }
+    private void ApplyGravity(float dt) => GroundMotion.ApplyGravity(controller, ref verticalVelocity, IsGrounded(), gravity, dt);
 
     private void GroundMove(float dt)
     {
@@ -151,9 +142,26 @@ public class MovementStateManager : Component
         Engine.Log.Info(magnitudeLine.With(m.Length()));
         hInput = m.X;
         vInput = m.Y;
-        dir = Transform.Forward * vInput + Transform.Right * hInput;
-        float length = dir.Length();
-        Vector3 n = length > 0.00001f ? dir / length : Vector3.Zero;
-        controller.Move(n * (currentMoveSpeed * dt));
+        dir = GroundMotion.Move(controller, Transform, hInput, vInput, currentMoveSpeed, dt);
     }
+
+    MobileControls.PlayerMainActions IMovementStateHost.Input => mControls.PlayerMain;
+    Animator IMovementStateHost.Animator => animator;
+    Vector3 IMovementStateHost.Direction => dir;
+    float IMovementStateHost.VerticalInput => vInput;
+    bool IMovementStateHost.IsRifleReloading => rifle.IsReloading;
+    MovementSpeeds IMovementStateHost.Speeds => new(walkingSpeed, walkBackSpeed, sprintSpeed, sprintBackSpeed, crouchSpeed, crouchingBackSpeed);
+    float IMovementStateHost.CurrentMoveSpeed { set => currentMoveSpeed = value; }
+    MultiAimConstraint IMovementStateHost.HeadAim => HeadAim;
+    MultiAimConstraint IMovementStateHost.BodyAim => BodyAim;
+    MultiAimConstraint IMovementStateHost.RightHandAim => rHandAim;
+    TwoBoneIKConstraint IMovementStateHost.Grip => iKConstraint;
+
+    void IMovementStateHost.SwitchTo(MovementKind kind) => SwitchState(kind switch
+    {
+        MovementKind.Walk => Walk,
+        MovementKind.Crouch => Crouch,
+        MovementKind.Run => Run,
+        _ => Idle,
+    });
 }

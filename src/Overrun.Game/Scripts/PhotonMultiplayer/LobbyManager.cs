@@ -153,7 +153,9 @@ public class LobbyManager : NetworkBehaviour
             PlayerTimeToLiveMs = 0,
             EmptyRoomTimeToLiveMs = 0,
             CleanUpOnLeave = true,
-            PublishUserIds = false,
+            // The hits and kill reports of the match name players by user id, and each client must be
+            // able to check that a hit names the player who sent it, so the room shows the ids.
+            PublishUserIds = true,
             EchoPropertyChanges = true,
             CustomProperties = new PropertyTable
             {

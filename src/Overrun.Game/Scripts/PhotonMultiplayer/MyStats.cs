@@ -1,9 +1,13 @@
 using Overrun.Engine.Core;
+using Overrun.Engine.Networking;
 using Overrun.Engine.UI;
 
 namespace MultiplayerPhoton;
 
-/// <summary>The match HUD's counters of the local player's kills and deaths in this match scene, and the ping.</summary>
+/// <summary>
+/// The match HUD's counters of the local player's kills and deaths in this match scene, and the
+/// ping. Each count is also put in the local player's properties for the other players' scoreboards.
+/// </summary>
 public class MyStats : Component
 {
     public Label textKills = null!;
@@ -16,13 +20,28 @@ public class MyStats : Component
     {
         kills++;
         textKills.Text = $"Kills: {kills}";
+        Share(PlayerStats.KillsKey, kills);
     }
 
     public void UpdateDeaths()
     {
         deaths++;
         textDeaths.Text = $"Deaths: {deaths}";
+        Share(PlayerStats.DeathsKey, deaths);
     }
 
-    public void UpdatePing(int ping) => textPing.Text = $"Ping: {ping} ms";
+    public void UpdatePing(int ping)
+    {
+        textPing.Text = $"Ping: {ping} ms";
+        Share(PlayerStats.PingKey, ping);
+    }
+
+    /// <summary>A new match scene starts from 0: the counts the room still holds from an earlier visit are cleared.</summary>
+    protected override void OnStart()
+    {
+        Share(PlayerStats.KillsKey, 0);
+        Share(PlayerStats.DeathsKey, 0);
+    }
+
+    private void Share(string key, int value) => PlayerStats.Share(Engine.Module<NetworkClientModule>().Client, key, value);
 }

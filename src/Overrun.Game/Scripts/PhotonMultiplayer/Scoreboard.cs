@@ -1,0 +1,65 @@
+using Overrun.Engine.Core;
+using Overrun.Engine.Input;
+using Overrun.Engine.Networking;
+using Overrun.Engine.UI;
+using Overrun.Net.Client;
+
+namespace MultiplayerPhoton;
+
+/// <summary>
+/// The scoreboard held open with Tab: both teams' players with their kills, deaths and ping, as
+/// each player's client shares them, best first.
+/// </summary>
+public class Scoreboard : Component
+{
+    public const string ObjectName = "Scoreboard";
+
+    public SceneObject panel = null!;
+    /// <summary>Each team's rows, top first; a row's four labels are name, kills, deaths and ping.</summary>
+    public Label[][] teamARows = [];
+    public Label[][] teamBRows = [];
+
+    private Keyboard keyboard = null!;
+
+    protected override void OnCreate() => keyboard = Engine.Module<InputDevices>().Keyboard;
+
+    protected override void OnStart() => panel.SetActive(false);
+
+    protected override void OnUpdate()
+    {
+        bool open = keyboard.IsDown(Key.Tab);
+        if (panel.ActiveSelf != open) panel.SetActive(open);
+        if (open) Refresh();
+    }
+
+    /// <summary>Fills the rows from the room's players.</summary>
+    public void Refresh()
+    {
+        var client = Engine.Module<NetworkClientModule>().Client;
+        var players = client.CurrentRoom?.Players.Values.ToList() ?? [];
+        Fill(teamARows, players.Where(p => p.GetTeam()?.Code == 1));
+        Fill(teamBRows, players.Where(p => p.GetTeam()?.Code == 2));
+    }
+
+    private static void Fill(Label[][] rows, IEnumerable<NetPlayer> team)
+    {
+        var sorted = team.OrderByDescending(PlayerStats.Kills).ThenBy(PlayerStats.Deaths).ThenBy(p => p.ActorNumber).ToList();
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            bool used = i < sorted.Count;
+            if (row[0].SceneObject.Transform.Parent?.SceneObject is { } line && line.ActiveSelf != used) line.SetActive(used);
+            if (!used) continue;
+            var p = sorted[i];
+            Set(row[0], MatchNames.Of(p) + (p.IsLocal ? "  (you)" : ""));
+            Set(row[1], PlayerStats.Kills(p).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Set(row[2], PlayerStats.Deaths(p).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Set(row[3], PlayerStats.Ping(p).ToString(System.Globalization.CultureInfo.InvariantCulture) + " ms");
+        }
+    }
+
+    private static void Set(Label label, string text)
+    {
+        if (!string.Equals(label.Text, text, StringComparison.Ordinal)) label.Text = text;
+    }
+}

@@ -1,0 +1,24 @@
+namespace Overrun.Game.Scripts;
+
+/// <summary>The rifles' counting of rounds: the magazine and the reserve (a number of rounds), for the single-player and the networked rifle.</summary>
+public static class RifleAmmo
+{
+    public const int ReserveCap = 610;
+    public const int ReserveCapThreshold = 580;
+    public const int RoundsPerPickup = 30;
+
+    /// <summary>The counts after a reload: the magazine is filled from the reserve as far as it goes.</summary>
+    public static (int Current, int Reserve) Reloaded(int current, int reserve, int maxBullets)
+    {
+        int total = reserve + current;
+        return total >= maxBullets ? (maxBullets, total - maxBullets) : (total, 0);
+    }
+
+    /// <summary>The counts after an ammunition pickup: a full reserve is capped, an empty magazine is filled, else the reserve grows.</summary>
+    public static (int Current, int Reserve) PickedUp(int current, int reserve, int maxBullets)
+    {
+        if (reserve > ReserveCapThreshold) return (current, ReserveCap);
+        if (current == 0) return (Math.Min(maxBullets, RoundsPerPickup), reserve);
+        return (current, reserve + RoundsPerPickup);
+    }
+}
