@@ -52,6 +52,7 @@ public sealed class DesktopBenchmark : Benchmark
             Print($"town at {size}, shadows: fps (goal at least 60)", Versus("fps", "0.0"));
             Print($"town at {size}, shadows: renderer CPU per frame, ms", Versus("renderer_cpu_ms", "0.00"));
             Print($"town at {size}, shadows: draw calls per frame", Versus("draw_calls", "0"));
+            Print($"town at {size}, shadows: vertices per frame, camera's pass + shadow map", $"{Range(mine, "vertices", "0")} + {Range(mine, "shadow_vertices", "0")}");
             Print($"town at {size}: bytes allocated per frame by the desktop loop (goal 0)", $"{Range(mine, "host_alloc_bytes_per_frame", "0.0")} B   whole frame with the engine {Range(mine, "alloc_bytes_per_frame", "0.0")} B");
         }
 

@@ -21,6 +21,7 @@ internal sealed class NetConditioner : IDisposable
     private readonly double loss, minLatency, maxLatency;
     private readonly Thread thread;
     private volatile bool running = true;
+    private volatile bool blackout;
     private long forwarded, dropped;
 
     public NetConditioner(int serverPort, double loss, double minLatency, double maxLatency, int seed = 1)
@@ -38,6 +39,13 @@ internal sealed class NetConditioner : IDisposable
     }
 
     public int Port { get; }
+
+    /// <summary>While set, every datagram is dropped both ways, as when the network goes away without a word.</summary>
+    public bool Blackout
+    {
+        get => blackout;
+        set => blackout = value;
+    }
 
     /// <summary>Share of datagrams dropped so far, both directions.</summary>
     public double LossSeen => Interlocked.Read(ref dropped) / (double)Math.Max(1, Interlocked.Read(ref forwarded) + Interlocked.Read(ref dropped));
@@ -85,7 +93,7 @@ internal sealed class NetConditioner : IDisposable
 
     private void Schedule(Socket via, EndPoint to, byte[] buffer, int length)
     {
-        if (random.NextDouble() < loss)
+        if (blackout || random.NextDouble() < loss)
         {
             Interlocked.Increment(ref dropped);
             return;

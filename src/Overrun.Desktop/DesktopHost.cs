@@ -104,7 +104,7 @@ internal sealed class DesktopHost
 
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 overlay.Update(measured, renderer.CpuSeconds, renderer.DrawCalls, allocated);
-                stats.Add(frames, measured, renderer.CpuSeconds, renderer.DrawCalls, allocated, engineBytes);
+                stats.Add(frames, measured, renderer.CpuSeconds, renderer.DrawCalls, renderer.Vertices, renderer.ShadowVertices, allocated, engineBytes);
                 if (lastFrame) break;
             }
         }

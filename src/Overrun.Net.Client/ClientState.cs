@@ -10,4 +10,6 @@ public enum ClientState
     Joining,
     InRoom,
     Leaving,
+    /// <summary>The connection was lost in a room; the client is connecting again to take its place back.</summary>
+    Reconnecting,
 }

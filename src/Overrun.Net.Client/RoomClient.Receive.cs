@@ -33,6 +33,7 @@ public sealed partial class RoomClient
         peer = null;
         pending.Enqueue(() =>
         {
+            if (OnConnectionLost(cause, detail)) return;
             ResetToDisconnected();
             log($"Disconnected from the room server: {cause} ({detail}).");
             Disconnected?.Invoke(cause, detail);
@@ -89,6 +90,11 @@ public sealed partial class RoomClient
                     int players = reader.ReadCount(int.MaxValue);
                     return () =>
                     {
+                        if (State == ClientState.Reconnecting)
+                        {
+                            OnReconnectWelcome(rooms, players);
+                            return;
+                        }
                         UserId = userId;
                         LocalPlayer.UserId = userId;
                         RoomsInUse = rooms;
@@ -134,6 +140,11 @@ public sealed partial class RoomClient
                     bool create = type == MessageType.CreateFailed;
                     return () =>
                     {
+                        if (State == ClientState.Reconnecting)
+                        {
+                            OnRejoinRefused(code, message);
+                            return;
+                        }
                         log(create ? $"Could not create the room: {message}" : $"Could not join the room: {message}");
                         if (State == ClientState.Joining) State = ClientState.Ready;
                         if (create) CreateRoomFailed?.Invoke(code, message);
@@ -319,8 +330,10 @@ public sealed partial class RoomClient
             if (--existingPlayersToCome > 0) return;
             joiningRoom = null;
             CurrentRoom = room;
+            bool takenBack = State == ClientState.Reconnecting;
             State = ClientState.InRoom;
-            RoomEntered?.Invoke();
+            if (takenBack) OnPlaceTakenBack();
+            else RoomEntered?.Invoke();
             return;
         }
         if (CurrentRoom is null) return;

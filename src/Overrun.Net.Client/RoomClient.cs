@@ -54,6 +54,7 @@ public sealed partial class RoomClient : IDisposable
 
     /// <summary>Connected to the server and ready for matchmaking; raised again after each room is left.</summary>
     public event Action? Connected;
+    /// <summary>The connection ended or never came about; also when reconnecting gave up, with the reason.</summary>
     public event Action<DisconnectCause, string>? Disconnected;
     public event Action? LobbyEntered;
     /// <summary>The room has been entered (created or joined); <see cref="CurrentRoom"/> holds it with its players.</summary>
@@ -81,7 +82,7 @@ public sealed partial class RoomClient : IDisposable
 
     public ClientState State { get; private set; }
 
-    public bool IsConnected => State is not (ClientState.Disconnected or ClientState.Connecting);
+    public bool IsConnected => State is not (ClientState.Disconnected or ClientState.Connecting or ClientState.Reconnecting);
 
     /// <summary>Connected and free to create or join a room.</summary>
     public bool IsReady => State == ClientState.Ready;
@@ -155,6 +156,7 @@ public sealed partial class RoomClient : IDisposable
     public bool Connect(NetworkSettings settings)
     {
         if (State != ClientState.Disconnected) return false;
+        lastSettings = settings;
         IPAddress? address = ResolveAddress(settings.Address);
         if (address is null)
         {
@@ -170,12 +172,8 @@ public sealed partial class RoomClient : IDisposable
             pending.Enqueue(() => Disconnected?.Invoke(DisconnectCause.NetworkError, "Could not open a socket."));
             return false;
         }
-        writer.Reset();
-        writer.WriteByte(ProtocolVersion.Current);
-        writer.WriteName(settings.AppId);
-        writer.WriteName(settings.AppVersion);
-        writer.WriteString(LocalPlayer.NickName);
-        peer = manager.Connect(new IPEndPoint(address, settings.Port), writer.Span) as NetPeer;
+        serverEndPoint = new IPEndPoint(address, settings.Port);
+        peer = manager.Connect(serverEndPoint, ConnectData(settings)) as NetPeer;
         if (peer is null)
         {
             pending.Enqueue(() => Disconnected?.Invoke(DisconnectCause.ConnectFailed, "Could not start the connection."));
@@ -247,20 +245,27 @@ public sealed partial class RoomClient : IDisposable
     /// actor number, user id and objects) while the room's player time to live lasts;
     /// <see cref="RoomEntered"/> or <see cref="JoinRoomFailed"/> follows.
     /// </summary>
-    public bool RejoinRoom()
+    /// <remarks>Without <paramref name="keepObjects"/> the server first removes the place's networked objects and buffered calls, everywhere.</remarks>
+    public bool RejoinRoom(bool keepObjects = true)
     {
         if (State != ClientState.Ready || rejoinRoom is null || rejoinToken is null) return false;
-        var w = Begin(MessageType.RejoinRoom);
-        w.WriteName(rejoinRoom);
-        w.WriteString(rejoinToken);
-        Send(w);
+        SendRejoin(keepObjects);
         State = ClientState.Joining;
         return true;
     }
 
-    /// <summary>Leaves the room; with <paramref name="becomeInactive"/> the room keeps the player's place for its player time to live.</summary>
+    /// <summary>
+    /// Leaves the room; with <paramref name="becomeInactive"/> the room keeps the player's place for
+    /// its player time to live. While reconnecting it gives the place up instead: the client stops
+    /// trying, and <see cref="RoomLeft"/> then <see cref="Disconnected"/> follow.
+    /// </summary>
     public bool LeaveRoom(bool becomeInactive = true)
     {
+        if (State == ClientState.Reconnecting)
+        {
+            AbandonReconnect();
+            return true;
+        }
         if (State != ClientState.InRoom) return false;
         var w = Begin(MessageType.LeaveRoom);
         w.WriteBool(becomeInactive);
@@ -292,7 +297,8 @@ public sealed partial class RoomClient : IDisposable
         var copy = change.Clone();
         if (!InRoom)
         {
-            if (State is ClientState.Joining or ClientState.Leaving) return false;
+            // While a room is entered, left or taken back, the room's copy is about to replace this one.
+            if (State is ClientState.Joining or ClientState.Leaving or ClientState.Reconnecting) return false;
             LocalPlayer.Properties.Merge(copy);
             pending.Enqueue(() => PlayerPropertiesChanged?.Invoke(LocalPlayer, copy));
             return true;
@@ -404,6 +410,7 @@ public sealed partial class RoomClient : IDisposable
             var next = pending.Dequeue();
             next();
         }
+        if (holdCount == 0) StepReconnect();
     }
 
     /// <summary>Drops the socket without a word to the server, as a crashed or unplugged client would.</summary>
@@ -430,6 +437,17 @@ public sealed partial class RoomClient : IDisposable
             if (!manager.Start()) return false;
         TransportLog.RoutePort(manager.LocalPort, log);
         return true;
+    }
+
+    /// <summary>What a connection request carries: the protocol, the application and the nick name.</summary>
+    private ReadOnlySpan<byte> ConnectData(NetworkSettings settings)
+    {
+        writer.Reset();
+        writer.WriteByte(ProtocolVersion.Current);
+        writer.WriteName(settings.AppId);
+        writer.WriteName(settings.AppVersion);
+        writer.WriteString(LocalPlayer.NickName);
+        return writer.Span;
     }
 
     private static IPAddress? ResolveAddress(string address)
@@ -477,6 +495,7 @@ public sealed partial class RoomClient : IDisposable
 
     private void ResetToDisconnected()
     {
+        awaitingRejoin = false;
         State = ClientState.Disconnected;
         InLobby = false;
         CurrentRoom = null;

@@ -69,26 +69,55 @@ public sealed partial class RoomServer
         Enter(conn, room, playerProps);
     }
 
-    /// <summary>Takes back an inactive place in a room, proven by the secret the server gave that place.</summary>
+    /// <summary>
+    /// Takes back a place in a room, proven by the secret the server gave that place. A place still
+    /// held by a connection the server has not yet seen die is taken over: the secret's holder is
+    /// that connection's client, back on a new one, so the old one is stale and is closed. Unless
+    /// the objects are kept, the place's networked objects and buffered calls go first, as if it
+    /// had left, so that its client starts afresh.
+    /// </summary>
     private void HandleRejoinRoom(ClientConnection conn)
     {
         string name = reader.ReadName();
         string token = reader.ReadString(64);
+        bool keepObjects = reader.ReadBool();
         reader.ExpectEnd();
         if (conn.Room is not null) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.InvalidOperation, "Already in a room."); return; }
         if (!conn.App.Rooms.TryGetValue(name, out var room)) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomNotFound, $"No room named \"{name}\" exists."); return; }
         ServerActor? actor = null;
         byte[] given = Encoding.ASCII.GetBytes(token);
         foreach (var a in room.Actors.Values)
-            if (a.IsInactive && CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(a.RejoinToken), given)) actor = a;
-        if (actor is null) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomNotFound, $"No place to take back in room \"{name}\"."); return; }
-        foreach (var other in connections.Values)
-            if (other != conn && other.UserId == actor.UserId && !other.Closed) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.InvalidOperation, "That place is in use."); return; }
+            if (CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(a.RejoinToken), given)) actor = a;
+        // A room that keeps no places has none to take back, even one whose connection is not yet seen to be gone.
+        if (actor is null || room.Options.PlayerTimeToLiveMs == 0) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.PlaceGone, $"No place to take back in room \"{name}\"."); return; }
         if (EntryRefusal(conn) is { } refusal) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.TryAgainLater, refusal); return; }
-        log($"{conn} takes back actor {actor.ActorNumber} in room \"{name}\".");
+        if (actor.Connection is { } stale && stale != conn)
+        {
+            // Out of the room quietly first: the place changes hands without ever standing empty.
+            stale.Room = null;
+            stale.Actor = null;
+            room.Members.Remove(stale);
+            actor.Connection = null;
+            Supersede(stale, $"{conn} takes over its place in room \"{name}\"");
+        }
+        foreach (var other in connections.Values.Where(c => c != conn && c.UserId == actor.UserId && !c.Closed).ToList())
+            Supersede(other, $"{conn} takes over its user id");
+        log($"{conn} takes back actor {actor.ActorNumber} in room \"{name}\"" + (keepObjects ? " with its objects." : ", starting afresh."));
+        if (!keepObjects && room.Options.CleanUpOnLeave) CleanUpActor(room, actor.ActorNumber);
         conn.UserId = actor.UserId;
         actor.NickName = conn.NickName;
         Enter(conn, room, actor);
+    }
+
+    /// <summary>Closes a connection whose client came back on another one.</summary>
+    private void Supersede(ClientConnection stale, string why)
+    {
+        log($"Closing {stale}: {why}.");
+        writer.Reset();
+        writer.WriteString("This player connected again from elsewhere.");
+        var bytes = writer.ToArray();
+        Forget(stale);
+        manager.DisconnectPeer(stale.Peer, bytes);
     }
 
     /// <summary>

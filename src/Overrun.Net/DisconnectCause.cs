@@ -16,4 +16,8 @@ public enum DisconnectCause
     ServerDisconnect,
     /// <summary>A network error on the local socket.</summary>
     NetworkError,
+    /// <summary>The connection lost in a room came back, but the room had ended or no longer kept the player's place.</summary>
+    RoomGone,
+    /// <summary>The connection lost in a room did not come back within the time given to reconnecting.</summary>
+    ReconnectTimeout,
 }

@@ -20,4 +20,6 @@ public static class ErrorCode
     public const short TryAgainLater = 10;
     /// <summary>The connection or its address already holds as many rooms as the server allows.</summary>
     public const short QuotaExceeded = 11;
+    /// <summary>The room lives on, but the place asked for is no longer kept in it (its time to live ran out).</summary>
+    public const short PlaceGone = 12;
 }

@@ -30,6 +30,15 @@ public sealed record NetworkSettings
     /// <summary>The search the shipped game makes: the local network (by broadcast) and this machine.</summary>
     public static List<string> LocalNetworkTargets => ["255.255.255.255", "127.0.0.1"];
 
+    /// <summary>
+    /// Seconds a client whose connection drops in a room keeps trying to come back into its place,
+    /// from the moment it notices the loss; 0 returns at once to the lobby.
+    /// </summary>
+    public double ReconnectSeconds { get; init; } = 10;
+
+    /// <summary>Longest time to reconnect the settings may ask for.</summary>
+    public const double MaxReconnectSeconds = 300;
+
     /// <summary>Most discovery targets read from the file.</summary>
     public const int MaxDiscoveryTargets = 16;
 
@@ -69,14 +78,14 @@ public sealed record NetworkSettings
 
     /// <summary>Settings are equal when every value is, the discovery targets item by item and in order.</summary>
     public bool Equals(NetworkSettings? other) =>
-        other is not null && Address == other.Address && Port == other.Port && AppId == other.AppId && AppVersion == other.AppVersion &&
+        other is not null && Address == other.Address && Port == other.Port && AppId == other.AppId && AppVersion == other.AppVersion && ReconnectSeconds.Equals(other.ReconnectSeconds) &&
         (ReferenceEquals(DiscoveryTargets, other.DiscoveryTargets) || (DiscoveryTargets is not null && other.DiscoveryTargets is not null && DiscoveryTargets.SequenceEqual(other.DiscoveryTargets)));
 
     public override int GetHashCode() => HashCode.Combine(Address, Port, AppId, AppVersion, DiscoveryTargets?.Count ?? 0);
 
     private bool PrintMembers(System.Text.StringBuilder b)
     {
-        b.Append($"Address = {Address}, Port = {Port}, AppId = {AppId}, AppVersion = {AppVersion}, DiscoveryTargets = [{string.Join(", ", DiscoveryTargets ?? [])}]");
+        b.Append($"Address = {Address}, Port = {Port}, AppId = {AppId}, AppVersion = {AppVersion}, ReconnectSeconds = {ReconnectSeconds}, DiscoveryTargets = [{string.Join(", ", DiscoveryTargets ?? [])}]");
         return true;
     }
 
@@ -93,6 +102,11 @@ public sealed record NetworkSettings
         if (Port is < 1 or > 65535) { log?.Invoke($"Network settings: port {Port} out of range, using the default."); s = s with { Port = defaults.Port }; }
         if (string.IsNullOrEmpty(AppId) || AppId.Length > ProtocolLimits.MaxNameLength) { log?.Invoke("Network settings: bad application id, using the default."); s = s with { AppId = defaults.AppId }; }
         if (string.IsNullOrEmpty(AppVersion) || AppVersion.Length > ProtocolLimits.MaxNameLength) { log?.Invoke("Network settings: bad version, using the default."); s = s with { AppVersion = defaults.AppVersion }; }
+        if (!(ReconnectSeconds >= 0 && ReconnectSeconds <= MaxReconnectSeconds))
+        {
+            log?.Invoke($"Network settings: reconnect time {ReconnectSeconds} s is outside 0 to {MaxReconnectSeconds} s, using the default.");
+            s = s with { ReconnectSeconds = defaults.ReconnectSeconds };
+        }
         if (DiscoveryTargets is null) s = s with { DiscoveryTargets = defaults.DiscoveryTargets };
         else if (DiscoveryTargets.Count > MaxDiscoveryTargets)
         {

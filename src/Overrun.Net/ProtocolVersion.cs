@@ -6,6 +6,7 @@ public static class ProtocolVersion
     /// <summary>
     /// 2: streams carry the sender's send time; every server message travels in a frame (its
     /// length as a count) and one transport message may carry several frames.
+    /// 3: taking a place back says whether the place's objects are kept.
     /// </summary>
-    public const int Current = 2;
+    public const int Current = 3;
 }

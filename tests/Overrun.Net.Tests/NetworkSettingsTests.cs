@@ -23,6 +23,20 @@ public sealed class NetworkSettingsTests : IDisposable
         Assert.Equal(["127.0.0.1"], NetworkSettings.LoadOrCreate(PathOf("null.json")).DiscoveryTargets);
     }
 
+    [Theory]
+    [InlineData("""{ "ReconnectSeconds": 4.5 }""", 4.5, false)]
+    [InlineData("""{ "ReconnectSeconds": 0 }""", 0, false)]
+    [InlineData("""{ "Address": "10.0.0.5" }""", 10, false)]
+    [InlineData("""{ "ReconnectSeconds": -1 }""", 10, true)]
+    [InlineData("""{ "ReconnectSeconds": 301 }""", 10, true)]
+    public void TheTimeToReconnectIsReadWithinItsBounds(string json, double expected, bool complains)
+    {
+        File.WriteAllText(PathOf("reconnect.json"), json);
+        var log = new List<string>();
+        Assert.Equal(expected, NetworkSettings.LoadOrCreate(PathOf("reconnect.json"), log.Add).ReconnectSeconds);
+        Assert.Equal(complains, log.Any(l => l.Contains("reconnect time")));
+    }
+
     [Fact]
     public void AFileWithTooManyTargetsIsCutToTheLimitWithALogLine()
     {

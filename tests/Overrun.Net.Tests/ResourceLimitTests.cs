@@ -174,7 +174,7 @@ public class ResourceLimitTests
 
         // A room that closes gives its place back in both quotas.
         other.Client.LeaveRoom();
-        net.Until(() => net.Server.RoomCount == 1, "o1 closes");
+        net.Until(() => net.Server.RoomCount == 1 && other.Client.IsReady, "o1 closes and other is out of it");
         Make(other, "o2");
     }
 

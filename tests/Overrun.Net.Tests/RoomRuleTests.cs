@@ -138,7 +138,7 @@ public class RoomRuleTests
             Add(MessageType.LeaveLobby, _ => { });
             Add(MessageType.CreateRoom, w => { w.WriteName("r"); new RoomOptions().Write(w); w.WriteTable(new PropertyTable()); });
             Add(MessageType.JoinRoom, w => { w.WriteName("r"); w.WriteTable(new PropertyTable()); });
-            Add(MessageType.RejoinRoom, w => { w.WriteName("r"); w.WriteString("secret"); });
+            Add(MessageType.RejoinRoom, w => { w.WriteName("r"); w.WriteString("secret"); w.WriteBool(true); });
             Add(MessageType.LeaveRoom, w => w.WriteBool(false));
             Add(MessageType.SetRoomProperties, w => { w.WriteTable(new PropertyTable()); w.WriteOptionalTable(null); });
             Add(MessageType.SetPlayerProperties, w => w.WriteTable(new PropertyTable()));
@@ -167,6 +167,7 @@ public class RoomRuleTests
         w.WriteByte((byte)MessageType.RejoinRoom);
         w.WriteName(room);
         w.WriteString(secret);
+        w.WriteBool(true);
         return w.ToArray();
     }
 

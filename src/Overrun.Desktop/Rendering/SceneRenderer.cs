@@ -19,14 +19,14 @@ namespace Overrun.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const float StaticCellSize = 40f;
+    private const float StaticCellSize = 20f;
     private const int ShadowMapSize = 2048;
 
     /// <summary>How far from the camera shadows are drawn; they fade out over the last fifth.</summary>
     private const float ShadowDistance = 34f;
 
     /// <summary>How far toward the sun beyond the view casters are still looked for (a house behind the camera shades the street).</summary>
-    private const float CasterReach = 60f;
+    private const float CasterReach = 20f;
 
     /// <summary>How long a trail an additive particle leaves: its length is its speed times this.</summary>
     private const float StreakSeconds = 0.03f;
@@ -47,6 +47,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> builtStatics = new();
     private readonly List<int> builtVersions = new();
     private readonly List<StaticChunk> chunks = new();
+    private int[] chunkOrder = [];
+    private float[] chunkDistances = [];
     private readonly Dictionary<GroupKey, InstanceGroup> groupsByKey = new();
     private readonly List<InstanceGroup> groups = new();
     private readonly List<ParticleEffect> effects = new();
@@ -84,6 +86,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Vertices the last frame sent through the camera's pass (the software rasteriser's cost follows them).</summary>
+    public int Vertices { get; private set; }
+
+    /// <summary>Vertices the last frame sent into the shadow map.</summary>
+    public int ShadowVertices { get; private set; }
+
     /// <summary>CPU seconds the last frame's drawing took.</summary>
     public double CpuSeconds { get; private set; }
 
@@ -94,6 +102,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         long start = Stopwatch.GetTimestamp();
         DrawCalls = 0;
+        Vertices = 0;
+        ShadowVertices = 0;
         var camera = Camera.Main(engine);
         if (!ReferenceEquals(lastActive, engine.Scenes.Active))
         {
@@ -119,7 +129,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 sunDirection = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
         float shadowDistance = MathF.Min(ShadowDistance, camera.FarClip);
         shadowFit = ShadowFit.Around(camPos, camRot, camera.FieldOfView, aspect, camera.NearClip, shadowDistance, sunDirection, ShadowMargin, CasterReach, ShadowMapSize);
-        FillGroups(engine);
+        FillGroups(engine, camPos);
 
         bool shadows = ShadowsEnabled && sun is { Shadows: true } && shadowMap.IsValid;
         // The shadow map drawn at the end of the previous frame is used now, so the software
@@ -148,15 +158,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
 
-        lit.SetTint(EngineColor.White);
-        lit.SetUnlit(false);
-        for (int i = 0; i < chunks.Count; i++)
-        {
-            var chunk = chunks[i];
-            if (!frustum.Contains(chunk.Bounds)) continue;
-            Raylib.DrawMesh(chunk.Mesh, lit.Material, Space.ToLibrary(Matrix4x4.Identity));
-            DrawCalls++;
-        }
+        // The movable objects first: the soldier and the crowd stand in front of most of the town.
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
@@ -174,6 +176,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 instanced.SetUnlit(!g.Key.Lit);
                 Raylib.DrawMeshInstanced(gpu.Parts[g.Key.SubMesh], instanced.Material, g.InView, g.InViewCount);
             }
+            Vertices += gpu.Parts[g.Key.SubMesh].VertexCount * g.InViewCount;
+            DrawCalls++;
+        }
+        lit.SetTint(EngineColor.White);
+        lit.SetUnlit(false);
+        SortChunks(camPos);
+        for (int n = 0; n < chunks.Count; n++)
+        {
+            var chunk = chunks[chunkOrder[n]];
+            if (!(chunk.SeenFromAfar(camPos) ? chunk.Far : chunk.Near) || !frustum.Contains(chunk.Bounds)) continue;
+            Raylib.DrawMesh(chunk.Mesh, lit.Material, Space.ToLibrary(Matrix4x4.Identity));
+            Vertices += chunk.VertexCount;
             DrawCalls++;
         }
         if (shadows)
@@ -248,7 +262,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) CollectObject(children[i].SceneObject);
     }
 
-    private void FillGroups(GameEngine engine)
+    private void FillGroups(GameEngine engine, Vector3 camPos)
     {
         for (int i = 0; i < dynamics.Count; i++)
         {
@@ -260,22 +274,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool casts = r.CastShadows && shadowFit.Covers(bounds);
             if (!inView && !casts) continue;
             var m = Space.ToLibrary(world);
-            int parts = mesh.SubMeshes.Count;
-            for (int part = 0; part < parts; part++)
+            var far = FarMeshOf(r);
+            var shown = far is not null && Vector3.DistanceSquared(bounds.Center, camPos) > r.FarDistance * r.FarDistance ? far : mesh;
+            var caster = far ?? mesh;
+            if (inView) AddToGroups(engine, r, shown, m, inView: true, casts: casts && ReferenceEquals(caster, shown));
+            if (casts && !(inView && ReferenceEquals(caster, shown))) AddToGroups(engine, r, caster, m, inView: false, casts: true);
+        }
+    }
+
+    private void AddToGroups(GameEngine engine, MeshRenderer r, EngineMesh mesh, in Matrix4x4 m, bool inView, bool casts)
+    {
+        int parts = mesh.SubMeshes.Count;
+        for (int part = 0; part < parts; part++)
+        {
+            if (mesh.SubMeshes[part].IndexCount == 0) continue;
+            var key = new GroupKey(mesh, part, r.SubMeshTint(part), r.Lit, r.CastShadows);
+            if (!groupsByKey.TryGetValue(key, out var group))
             {
-                if (mesh.SubMeshes[part].IndexCount == 0) continue;
-                var key = new GroupKey(mesh, part, r.SubMeshTint(part), r.Lit, r.CastShadows);
-                if (!groupsByKey.TryGetValue(key, out var group))
-                {
-                    group = new InstanceGroup(key);
-                    groupsByKey[key] = group;
-                    groups.Add(group);
-                }
-                group.Gpu ??= GpuFor(mesh, engine.Log);
-                if (group.Gpu.Version != mesh.Version) group.Gpu = Reupload(mesh, engine.Log);
-                if (inView) InstanceGroup.Add(ref group.InView, ref group.InViewCount, m);
-                if (casts) InstanceGroup.Add(ref group.Casters, ref group.CasterCount, m);
+                group = new InstanceGroup(key);
+                groupsByKey[key] = group;
+                groups.Add(group);
             }
+            group.Gpu ??= GpuFor(mesh, engine.Log);
+            if (group.Gpu.Version != mesh.Version) group.Gpu = Reupload(mesh, engine.Log);
+            if (inView) InstanceGroup.Add(ref group.InView, ref group.InViewCount, m);
+            if (casts) InstanceGroup.Add(ref group.Casters, ref group.CasterCount, m);
         }
     }
 
@@ -316,10 +339,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         builtVersions.Clear();
         foreach (var r in statics) builtVersions.Add(r.Mesh!.Version);
         var cells = new Dictionary<(int X, int Z, bool Cast), List<MeshRenderer>>();
-        foreach (var r in statics)
+        for (int i = 0; i < statics.Count; i++)
         {
-            var center = r.Mesh!.Bounds.Transformed(r.Transform.LocalToWorld).Center;
-            var key = ((int)MathF.Floor(center.X / StaticCellSize), (int)MathF.Floor(center.Z / StaticCellSize), r.CastShadows);
+            var r = statics[i];
+            var bounds = r.Mesh!.Bounds.Transformed(r.Transform.LocalToWorld);
+            var center = bounds.Center;
+            // Something wider than an area (the streets, the fence round the town) gets a mesh of its
+            // own, so the areas it would join keep bounds tight enough to be left out when unseen.
+            var key = MathF.Max(bounds.Size.X, bounds.Size.Z) > StaticCellSize
+                ? (int.MinValue, i, r.CastShadows)
+                : ((int)MathF.Floor(center.X / StaticCellSize), (int)MathF.Floor(center.Z / StaticCellSize), r.CastShadows);
             if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<MeshRenderer>();
             list.Add(r);
         }
@@ -327,17 +356,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var normals = new List<Vector3>();
         var colors = new List<EngineColor>();
         var indices = new List<int>();
-        foreach (var ((_, _, cast), list) in cells)
+        foreach (var ((wideMark, _, cast), list) in cells)
         {
+            float farDistance = float.MaxValue;
+            var lodBounds = list[0].Mesh!.Bounds.Transformed(list[0].Transform.LocalToWorld);
             foreach (var r in list)
             {
-                var mesh = r.Mesh!;
-                if (positions.Count + mesh.VertexCount > GpuMesh.MaxVertices) Flush(cast);
-                var world = r.Transform.LocalToWorld;
-                for (int part = 0; part < mesh.SubMeshes.Count; part++)
-                    GpuMesh.AppendSubMesh(mesh, part, world, r.SubMeshTint(part), positions, normals, colors, indices);
+                lodBounds = lodBounds.Encapsulate(r.Mesh!.Bounds.Transformed(r.Transform.LocalToWorld));
+                if (FarMeshOf(r) is not null) farDistance = MathF.Min(farDistance, r.FarDistance);
             }
-            Flush(cast);
+            bool twoLevels = farDistance < float.MaxValue;
+            for (int level = 0; level < (twoLevels ? 2 : 1); level++)
+            {
+                bool far = level == 1;
+                int first = chunks.Count;
+                foreach (var r in list)
+                {
+                    var mesh = far ? FarMeshOf(r) ?? r.Mesh! : r.Mesh!;
+                    if (positions.Count + mesh.VertexCount > GpuMesh.MaxVertices) Flush(cast);
+                    var world = r.Transform.LocalToWorld;
+                    for (int part = 0; part < mesh.SubMeshes.Count; part++)
+                        GpuMesh.AppendSubMesh(mesh, part, world, r.SubMeshTint(part), positions, normals, colors, indices);
+                }
+                Flush(cast);
+                for (int c = first; c < chunks.Count; c++)
+                {
+                    chunks[c].Near = !twoLevels || !far;
+                    chunks[c].Far = !twoLevels || far;
+                    chunks[c].FarDistance = farDistance;
+                    chunks[c].LodBounds = lodBounds;
+                    chunks[c].Wide = wideMark == int.MinValue;
+                }
+            }
         }
 
         void Flush(bool cast)
@@ -353,6 +403,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
             chunks.Add(chunk);
             positions.Clear(); normals.Clear(); colors.Clear(); indices.Clear();
         }
+    }
+
+    /// <summary>The renderer's far mesh when it can stand in for its mesh (the same sub-meshes).</summary>
+    private static EngineMesh? FarMeshOf(MeshRenderer r) =>
+        r.FarMesh is { } far && far.SubMeshes.Count == r.Mesh!.SubMeshes.Count && far.VertexCount <= GpuMesh.MaxVertices ? far : null;
+
+    /// <summary>Sort key beyond any squared distance in a level, for the wide meshes.</summary>
+    private const float WideOrder = 1e9f;
+
+    /// <summary>
+    /// Orders the areas nearest first, the wide meshes (ground, streets) last: the software
+    /// rasteriser then skips shading most hidden pixels, as the depth test rejects them first.
+    /// </summary>
+    private void SortChunks(Vector3 camPos)
+    {
+        if (chunkOrder.Length != chunks.Count)
+        {
+            chunkOrder = new int[chunks.Count];
+            chunkDistances = new float[chunks.Count];
+        }
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            chunkOrder[i] = i;
+            // Wide meshes the highest first, so the streets hide the ground under them before it is shaded.
+            chunkDistances[i] = c.Wide ? WideOrder - c.Bounds.Max.Y * 1e3f : Vector3.DistanceSquared(c.Bounds.Center, camPos);
+        }
+        Array.Sort(chunkDistances, chunkOrder);
     }
 
     private void ClearChunks()
@@ -400,8 +478,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < chunks.Count; i++)
         {
             var chunk = chunks[i];
-            if (!chunk.CastShadows || !shadowFit.Covers(chunk.Bounds)) continue;
+            if (!chunk.CastShadows || !chunk.Far || !shadowFit.Covers(chunk.Bounds)) continue;
             Raylib.DrawMesh(chunk.Mesh, depthMaterial, identity);
+            ShadowVertices += chunk.VertexCount;
             DrawCalls++;
         }
         for (int i = 0; i < groups.Count; i++)
@@ -415,6 +494,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             else if (g.CasterCount == 1) Raylib.DrawMesh(gpu.Parts[g.Key.SubMesh], depthMaterial, g.Casters[0]);
             else Raylib.DrawMeshInstanced(gpu.Parts[g.Key.SubMesh], depthInstancedMaterial, g.Casters, g.CasterCount);
+            ShadowVertices += gpu.Parts[g.Key.SubMesh].VertexCount * g.CasterCount;
             DrawCalls++;
         }
         Rlgl.DrawRenderBatchActive();

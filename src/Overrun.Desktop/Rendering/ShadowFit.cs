@@ -15,12 +15,19 @@ internal readonly struct ShadowFit
     /// <summary>Sizes of the square are whole multiples of this (metres).</summary>
     private const float SizeStep = 4f;
 
+    /// <summary>Metres the ground may fall away below a caster, lengthening its shadow down a slope.</summary>
+    private const float GroundDrop = 2f;
+
     private readonly Quaternion inverseRotation;
     private readonly Vector2 center;
     private readonly float nearZ, farZ;
+    private readonly Vector3 viewPosition;
+    private readonly float shadowSlope;
 
-    private ShadowFit(Quaternion rotation, Vector2 center, float extent, float nearZ, float farZ, float fadeDistance)
+    private ShadowFit(Quaternion rotation, Vector2 center, float extent, float nearZ, float farZ, float fadeDistance, Vector3 viewPosition, float shadowSlope)
     {
+        this.viewPosition = viewPosition;
+        this.shadowSlope = shadowSlope;
         Rotation = rotation;
         inverseRotation = Quaternion.Inverse(rotation);
         this.center = center;
@@ -71,12 +78,22 @@ internal readonly struct ShadowFit
         float texel = extent / mapSize;
         var mid = (min + max) * 0.5f;
         mid = new Vector2(MathF.Round(mid.X / texel) * texel, MathF.Round(mid.Y / texel) * texel);
-        return new ShadowFit(light, mid, extent, minZ - casterReach, maxZ + margin, distance);
+        // How far a shadow runs over flat ground per metre of its caster's height.
+        float slope = MathF.Sqrt(1f - sunDirection.Y * sunDirection.Y) / MathF.Max(MathF.Abs(sunDirection.Y), 0.1f);
+        return new ShadowFit(light, mid, extent, minZ - casterReach, maxZ + margin, distance, position, slope);
     }
 
-    /// <summary>Whether anything in <paramref name="box"/> can throw a shadow into the square.</summary>
+    /// <summary>
+    /// Whether anything in <paramref name="box"/> can throw a shadow into the square, and onto ground
+    /// near enough to the camera for shadows to show: a caster whose shadow, as long as its height
+    /// makes it, ends before the fade distance is left out of the map.
+    /// </summary>
     public bool Covers(BoundingBox box)
     {
+        float dx = MathF.Max(0f, MathF.Max(box.Min.X - viewPosition.X, viewPosition.X - box.Max.X));
+        float dz = MathF.Max(0f, MathF.Max(box.Min.Z - viewPosition.Z, viewPosition.Z - box.Max.Z));
+        float reach = FadeDistance + (box.Size.Y + GroundDrop) * shadowSlope;
+        if (dx * dx + dz * dz > reach * reach) return false;
         var c = Vector3.Transform(box.Center, inverseRotation);
         float r = box.Size.Length() * 0.5f, half = Extent * 0.5f + r;
         return MathF.Abs(c.X - center.X) < half && MathF.Abs(c.Y - center.Y) < half && c.Z < farZ + r && c.Z > nearZ - r;

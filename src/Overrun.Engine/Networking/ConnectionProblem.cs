@@ -12,6 +12,8 @@ public static class ConnectionProblem
         return cause switch
         {
             DisconnectCause.None or DisconnectCause.ClientDisconnect => "",
+            // Coming back after a drop gave up; the client's own words say why.
+            DisconnectCause.RoomGone or DisconnectCause.ReconnectTimeout => detail,
             DisconnectCause.ConnectFailed when detail.StartsWith("Unknown host", StringComparison.Ordinal) =>
                 $"The server address \"{settings.Address}\" is not known.",
             DisconnectCause.ConnectFailed => $"No room server answers at {server}.",

@@ -35,7 +35,24 @@ public abstract class NetworkBehaviour : Component
     /// <summary>Connected to the server and ready for matchmaking (again after each room left).</summary>
     protected internal virtual void OnConnected() { }
 
+    /// <summary>
+    /// The connection ended or never came about; also when coming back after a drop gave up
+    /// (<see cref="DisconnectCause.RoomGone"/>, <see cref="DisconnectCause.ReconnectTimeout"/>), with the reason in <paramref name="detail"/>.
+    /// </summary>
     protected internal virtual void OnDisconnected(DisconnectCause cause, string detail) { }
+
+    /// <summary>
+    /// The connection dropped in a room and the client is trying to come back into its place. Until
+    /// <see cref="OnReconnected"/> or <see cref="OnDisconnected"/> nothing is sent and no object is the client's own.
+    /// </summary>
+    protected internal virtual void OnReconnecting(DisconnectCause cause, string detail) { }
+
+    /// <summary>
+    /// Back in the same room, place, user id and player properties after a drop. Every networked
+    /// object from before is gone here and everywhere (the others' come back as for a player who
+    /// just joined); what the client owned, it makes anew now.
+    /// </summary>
+    protected internal virtual void OnReconnected() { }
 
     protected internal virtual void OnLobbyEntered() { }
 

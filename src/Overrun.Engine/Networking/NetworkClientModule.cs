@@ -95,6 +95,8 @@ public sealed partial class NetworkClientModule : EngineModule
             LastDisconnect = (cause, detail);
             Broadcast(b => b.OnDisconnected(cause, detail));
         };
+        client.Reconnecting += (cause, detail) => Broadcast(b => b.OnReconnecting(cause, detail));
+        client.Reconnected += OnReconnected;
         client.LobbyEntered += () => Broadcast(static b => b.OnLobbyEntered());
         client.RoomEntered += OnRoomJoined;
         client.RoomLeft += () => Broadcast(static b => b.OnRoomLeft());
@@ -137,8 +139,16 @@ public sealed partial class NetworkClientModule : EngineModule
 
     // ---- Operations the game calls ----
 
-    /// <summary>Connects with <see cref="Settings"/>.</summary>
-    public bool Connect() => Client.Connect(Settings);
+    /// <summary>Connects with <see cref="Settings"/>, which also say how long to try coming back after a drop in a room.</summary>
+    public bool Connect()
+    {
+        var s = Settings;
+        Client.ReconnectWindowMs = (int)Math.Round(s.ReconnectSeconds * 1000);
+        return Client.Connect(s);
+    }
+
+    /// <summary>Whether the connection dropped in a room and the client is trying to come back.</summary>
+    public bool IsReconnecting => Client.IsReconnecting;
 
     /// <summary>Makes a template instantiable over the network by its name.</summary>
     public void RegisterTemplate(Template template) => templates[template.Name] = template;
@@ -285,6 +295,18 @@ public sealed partial class NetworkClientModule : EngineModule
         if (SyncSceneWithRoom && !(room.Manager?.IsLocal ?? false) && room.Properties[ScenePropertyKey] is string scene && scene != Engine.Scenes.Active.Name)
             LoadScene(scene);
         Broadcast(static b => b.OnRoomEntered());
+    }
+
+    /// <summary>
+    /// Back in the room after a drop: every networked object from before goes (the server removed
+    /// this client's own everywhere, and replays the others' as to a player who just joined), then
+    /// the game hears it and makes its own objects anew.
+    /// </summary>
+    private void OnReconnected()
+    {
+        foreach (var view in views.Values.Where(v => v.IsInstantiated && !v.IsDestroyed).ToList())
+            view.SceneObject.DestroyNow();
+        Broadcast(static b => b.OnReconnected());
     }
 
     private void OnRoomPropertiesChanged(PropertyTable change)

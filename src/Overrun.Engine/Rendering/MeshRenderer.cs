@@ -11,6 +11,15 @@ public sealed class MeshRenderer : Component
 {
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// A cheaper version of <see cref="Mesh"/> with the same sub-meshes, drawn instead once the object
+    /// is farther than <see cref="FarDistance"/> from the camera and always into shadows. Null: the mesh everywhere.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+
+    /// <summary>Metres from the camera beyond which <see cref="FarMesh"/> is drawn.</summary>
+    public float FarDistance { get; set; } = 20f;
+
     public Color Tint { get; set; } = Color.White;
 
     /// <summary>Material slots, one per sub-mesh of the mesh; replace the list or its items to change the look.</summary>

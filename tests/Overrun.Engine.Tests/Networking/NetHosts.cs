@@ -23,7 +23,10 @@ internal sealed class NetHosts : IDisposable
     public NetworkSettings Settings { get; }
 
     /// <summary>A connected engine with the given scenes in its build list and <paramref name="templates"/> registered.</summary>
-    public HeadlessHost Host(string nick, IEnumerable<SceneDefinition> scenes, params Template[] templates)
+    public HeadlessHost Host(string nick, IEnumerable<SceneDefinition> scenes, params Template[] templates) => Host(nick, scenes, null, templates);
+
+    /// <summary>As <see cref="Host(string, IEnumerable{SceneDefinition}, Template[])"/>, with <paramref name="prepare"/> run on the network module just before it connects.</summary>
+    public HeadlessHost Host(string nick, IEnumerable<SceneDefinition> scenes, Action<NetworkClientModule>? prepare, params Template[] templates)
     {
         var host = new HeadlessHost();
         hosts.Add(host);
@@ -33,6 +36,7 @@ internal sealed class NetHosts : IDisposable
         net.Settings = Settings;
         foreach (var t in templates) net.RegisterTemplate(t);
         net.Client.NickName = nick;
+        prepare?.Invoke(net);
         Assert.True(net.Connect());
         Until(() => net.Client.IsReady, nick + " connects");
         return host;

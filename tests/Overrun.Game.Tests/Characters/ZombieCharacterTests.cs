@@ -1,3 +1,4 @@
+using System.Numerics;
 using Overrun.Engine.Core;
 using Overrun.Engine.Rendering;
 using Overrun.Game.Content.Characters;
@@ -100,5 +101,28 @@ public class ZombieCharacterTests
         {
             foreach (var r in rigs) r.Host.Dispose();
         }
+    }
+
+    [Theory]
+    [InlineData(ZombieKind.Walker)]
+    [InlineData(ZombieKind.Brute)]
+    public void EveryPartHasAFarMeshOfTheSameShapeWithFarFewerVertices(ZombieKind kind)
+    {
+        var (host, rig, _) = Zombie(kind);
+        using var _h = host;
+        var renderers = new List<MeshRenderer>();
+        rig.Animator.SceneObject.GetComponentsInChildren(renderers);
+        Assert.NotEmpty(renderers);
+        int near = 0, far = 0;
+        foreach (var r in renderers)
+        {
+            var farMesh = Assert.IsType<Mesh>(r.FarMesh);
+            Assert.Equal(r.Mesh!.SubMeshes.Count, farMesh.SubMeshes.Count);
+            // The same solids at the same places: the outline from afar and in shadows is the body's.
+            Assert.True(Vector3.Distance(r.Mesh.Bounds.Min, farMesh.Bounds.Min) < 0.06f && Vector3.Distance(r.Mesh.Bounds.Max, farMesh.Bounds.Max) < 0.06f, r.SceneObject.Name);
+            near += r.Mesh.VertexCount;
+            far += farMesh.VertexCount;
+        }
+        Assert.InRange(far, 1, near * 2 / 3);
     }
 }

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Overrun.Engine.Core;
 using Overrun.Engine.Navigation;
+using Overrun.Engine.Rendering;
 using Overrun.Game.Content.Levels;
 using Overrun.Game.Scripts;
 using Overrun.Game.Scripts.MovementStates;
@@ -25,6 +27,25 @@ public class LevelSceneTests
         // Patrolling zombies spread out from their spawn points.
         Assert.True(zombies.Count(z => (z.Transform.Position - z.randomPoints[0]).Length() < 20) >= 15);
         Assert.Equal(20, zombies.Select(z => z.Transform.Position).Distinct().Count());
+    }
+
+    [Fact]
+    public void EveryHouseHasAPlainerFarVersionOfTheSameOutline()
+    {
+        using var host = new HeadlessHost(seed: 3);
+        host.Engine.Scenes.Register(LevelScene.Definition);
+        host.Engine.Scenes.LoadImmediately(LevelScene.Name);
+        host.Step();
+        var houses = host.Engine.Scenes.Active.AllObjects().Where(o => o.Name == "House").Select(o => o.GetComponent<MeshRenderer>()!).ToList();
+        Assert.Equal(TownLayout.Houses.Length, houses.Count);
+        foreach (var house in houses)
+        {
+            var far = Assert.IsType<Mesh>(house.FarMesh);
+            // The outline (and so the shadow, drawn from the far version) stays; only the detail goes.
+            Assert.True(Vector3.Distance(house.Mesh!.Bounds.Min, far.Bounds.Min) < 0.01f && Vector3.Distance(house.Mesh.Bounds.Max, far.Bounds.Max) < 0.01f);
+            Assert.InRange(far.VertexCount, 1, house.Mesh.VertexCount * 2 / 3);
+            Assert.True(house.FarDistance >= 30f);
+        }
     }
 
     [Fact]

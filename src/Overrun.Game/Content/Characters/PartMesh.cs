@@ -13,17 +13,18 @@ namespace Overrun.Game.Content.Characters;
 /// part. Solids added while <see cref="Dyed"/> is on form the mesh's first sub-mesh, which the
 /// renderer's first material colours (a uniform); the others form the second and keep their colours.
 /// Parts described the same way share one mesh, so a crowd of one kind uploads its geometry once.
+/// Each part is also built with about half the sides round and without bevels, drawn from afar and into shadows.
 /// </summary>
 internal sealed class PartMesh
 {
     private static readonly ConcurrentDictionary<string, Mesh> Cache = new();
 
     // Detail is spent where it shows at play distance: a crowd of twenty must stay cheap to draw.
-    private const int LimbSides = 8;
+    private const int LimbSides = 8, FarLimbSides = 5;
     private const float SmallPiece = 0.03f, SmallRound = 0.05f;
 
-    private readonly List<Action<MeshBuilder>> dyed = new();
-    private readonly List<Action<MeshBuilder>> plain = new();
+    private readonly List<Action<MeshBuilder, bool>> dyed = new();
+    private readonly List<Action<MeshBuilder, bool>> plain = new();
     private readonly StringBuilder key = new();
     private bool dyeing;
 
@@ -52,14 +53,14 @@ internal sealed class PartMesh
     }
 
     public PartMesh Box(Vector3 center, Vector3 size, Color color, Vector3 eulerDegrees = default) =>
-        Add(b => b.AddBox(center, size, color, Rotations.FromEuler(eulerDegrees)), 'B', color, center, size, eulerDegrees);
+        Add((b, _) => b.AddBox(center, size, color, Rotations.FromEuler(eulerDegrees)), 'B', color, center, size, eulerDegrees);
 
     /// <summary>A box with its edges cut off by <paramref name="bevel"/> metres.</summary>
     public PartMesh Block(Vector3 center, Vector3 size, float bevel, Color color, Vector3 eulerDegrees = default)
     {
         // On pieces this small (fingers, eyes, straps) a bevel is below a pixel: a plain box costs a quarter of the triangles.
         if (MathF.Min(size.X, MathF.Min(size.Y, size.Z)) < SmallPiece) bevel = 0f;
-        return Add(b => b.AddBeveledBox(center, size, bevel, color, Rotations.FromEuler(eulerDegrees)), 'K', color, center, size, new Vector3(bevel, 0, 0), eulerDegrees);
+        return Add((b, far) => b.AddBeveledBox(center, size, far ? 0f : bevel, color, Rotations.FromEuler(eulerDegrees)), 'K', color, center, size, new Vector3(bevel, 0, 0), eulerDegrees);
     }
 
     /// <summary>A capsule along −Y from the part's origin, <paramref name="length"/> long (a limb from its joint).</summary>
@@ -67,13 +68,13 @@ internal sealed class PartMesh
 
     /// <summary>A rounded limb along −Y from the part's origin, thinning from <paramref name="top"/> to <paramref name="bottom"/> radius.</summary>
     public PartMesh Limb(float top, float bottom, float length, Color color, float bulge = 0f, Vector3 from = default) =>
-        Add(b => b.AddLimb(from, top, bottom, length, color, LimbSides, bulge), 'L', color, new Vector3(top, bottom, length), new Vector3(bulge, 0, 0), from);
+        Add((b, far) => b.AddLimb(from, top, bottom, length, color, far ? FarLimbSides : LimbSides, bulge), 'L', color, new Vector3(top, bottom, length), new Vector3(bulge, 0, 0), from);
 
     public PartMesh Sphere(Vector3 center, float radius, Color color) =>
-        Add(b => b.AddSphere(center, radius, color, 8), 'S', color, center, new Vector3(radius));
+        Add((b, far) => b.AddSphere(center, radius, color, far ? 5 : 8), 'S', color, center, new Vector3(radius));
 
     public PartMesh Ellipsoid(Vector3 center, Vector3 radii, Color color, Vector3 eulerDegrees = default) =>
-        Add(b => b.AddEllipsoid(center, radii, color, MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z)) < SmallRound ? 6 : 10, Rotations.FromEuler(eulerDegrees)), 'E', color, center, radii, eulerDegrees);
+        Add((b, far) => b.AddEllipsoid(center, radii, color, Sides(MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z)) < SmallRound ? 6 : 10, far), Rotations.FromEuler(eulerDegrees)), 'E', color, center, radii, eulerDegrees);
 
     /// <summary>A solid turned about Y from (radius, height) pairs, stretched to <paramref name="scale"/> across (X, Z).</summary>
     public PartMesh Turned(Vector3 center, Vector2[] profile, Color color, Vector2 scale, int sides = 12, Vector3 eulerDegrees = default)
@@ -84,28 +85,35 @@ internal sealed class PartMesh
         numbers[^3] = center;
         numbers[^2] = new Vector3(scale, sides);
         numbers[^1] = eulerDegrees;
-        return Add(b => b.AddLathe(center, copy, color, sides, Rotations.FromEuler(eulerDegrees), scale), 'T', color, numbers);
+        return Add((b, far) => b.AddLathe(center, copy, color, Sides(sides, far), Rotations.FromEuler(eulerDegrees), scale), 'T', color, numbers);
     }
 
     /// <summary>A cylinder along Y turned by <paramref name="eulerDegrees"/>, centred on <paramref name="center"/>.</summary>
     public PartMesh Cylinder(Vector3 center, float radius, float height, Color color, Vector3 eulerDegrees = default, int sides = 10) =>
-        Add(b => b.AddCylinder(center, radius, height, color, sides, Rotations.FromEuler(eulerDegrees)), 'C', color, center, new Vector3(radius, height, sides), eulerDegrees);
+        Add((b, far) => b.AddCylinder(center, radius, height, color, Sides(sides, far), Rotations.FromEuler(eulerDegrees)), 'C', color, center, new Vector3(radius, height, sides), eulerDegrees);
 
     /// <summary>The mesh of the solids added so far (shared with every part described the same).</summary>
-    public Mesh Build(string name) => Cache.GetOrAdd(key.ToString() + (IsSplit ? "|split" : ""), _ =>
+    public Mesh Build(string name) => Build(name, far: false);
+
+    /// <summary>The same part with fewer sides, for afar and for shadows.</summary>
+    public Mesh BuildFar(string name) => Build(name, far: true);
+
+    /// <summary>Puts the part's meshes on <paramref name="target"/>; null when no solid was added.</summary>
+    public MeshRenderer? AttachTo(SceneObject target) =>
+        IsEmpty ? null : target.AddComponent(new MeshRenderer { Mesh = Build(target.Name), FarMesh = BuildFar(target.Name) });
+
+    private Mesh Build(string name, bool far) => Cache.GetOrAdd(key.ToString() + (IsSplit ? "|split" : "") + (far ? "|far" : ""), _ =>
     {
         var builder = new MeshBuilder();
-        foreach (var add in dyed) add(builder);
+        foreach (var add in dyed) add(builder, far);
         if (IsSplit) builder.NextSubMesh();
-        foreach (var add in plain) add(builder);
+        foreach (var add in plain) add(builder, far);
         return builder.BakeOcclusion(0.12f, 0.5f).Build(name);
     });
 
-    /// <summary>Puts the part's mesh on <paramref name="target"/>; null when no solid was added.</summary>
-    public MeshRenderer? AttachTo(SceneObject target) =>
-        IsEmpty ? null : target.AddComponent(new MeshRenderer { Mesh = Build(target.Name) });
+    private static int Sides(int sides, bool far) => far ? Math.Max(4, sides / 2) : sides;
 
-    private PartMesh Add(Action<MeshBuilder> add, char kind, Color color, params ReadOnlySpan<Vector3> numbers)
+    private PartMesh Add(Action<MeshBuilder, bool> add, char kind, Color color, params ReadOnlySpan<Vector3> numbers)
     {
         (dyeing ? dyed : plain).Add(add);
         key.Append(kind).Append(color.ToHex());

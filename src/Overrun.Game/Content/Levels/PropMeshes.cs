@@ -17,25 +17,15 @@ public sealed class PropMeshes
     /// <summary>The one set of prop meshes (they never change once built).</summary>
     public static PropMeshes Instance => Shared.Value;
 
-    public Mesh Crate { get; } = new MeshBuilder()
-        .AddBeveledBox(Vector3.Zero, new Vector3(0.96f, 0.96f, 0.96f), 0.03f, Palette.WoodLight)
-        .AddBeveledBox(new Vector3(0, 0.44f, 0), new Vector3(1f, 0.1f, 1f), 0.02f, Palette.WoodDark)
-        .AddBeveledBox(new Vector3(0, -0.44f, 0), new Vector3(1f, 0.1f, 1f), 0.02f, Palette.WoodDark)
-        .AddBeveledBox(new Vector3(0, 0, 0.49f), new Vector3(0.12f, 0.8f, 0.03f), 0.01f, Palette.WoodDark, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.8f))
-        .AddBeveledBox(new Vector3(0, 0, -0.49f), new Vector3(0.12f, 0.8f, 0.03f), 0.01f, Palette.WoodDark, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.8f))
-        .AddBeveledBox(new Vector3(0.49f, 0, 0), new Vector3(0.03f, 0.8f, 0.12f), 0.01f, Palette.WoodDark, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.8f))
-        .AddBeveledBox(new Vector3(-0.49f, 0, 0), new Vector3(0.03f, 0.8f, 0.12f), 0.01f, Palette.WoodDark, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.8f))
-        .BakeOcclusion(0.25f, 0.4f)
-        .Build("crate");
+    public Mesh Crate { get; } = BuildCrate(1f, "crate");
 
-    public Mesh Barrel { get; } = new MeshBuilder()
-        .AddLathe(new Vector3(0, -0.55f, 0), [new(0.36f, 0), new(0.4f, 0.2f), new(0.42f, 0.55f), new(0.4f, 0.9f), new(0.36f, 1.1f)], Palette.Rust, 14)
-        .AddCylinder(new Vector3(0, 0.3f, 0), 0.43f, 0.06f, Palette.Metal, 14)
-        .AddCylinder(new Vector3(0, -0.3f, 0), 0.425f, 0.06f, Palette.Metal, 14)
-        .AddCylinder(new Vector3(0, 0.545f, 0), 0.33f, 0.02f, Palette.Rust * 0.8f, 14)
-        .AddCylinder(new Vector3(0.18f, 0.56f, 0.1f), 0.04f, 0.03f, Palette.Metal, 8)
-        .BakeOcclusion(0.2f, 0.4f)
-        .Build("barrel");
+    /// <summary>The crate from afar and for shadows: the same boards as plain boxes.</summary>
+    public Mesh CrateFar { get; } = BuildCrate(0f, "crate-far");
+
+    public Mesh Barrel { get; } = BuildBarrel(14, "barrel");
+
+    /// <summary>The barrel from afar and for shadows, with about half the sides round.</summary>
+    public Mesh BarrelFar { get; } = BuildBarrel(8, "barrel-far");
 
     public Mesh Trunk { get; } = new MeshBuilder()
         .AddLathe(new Vector3(0, -1.5f, 0), [new(0.34f, 0), new(0.24f, 0.5f), new(0.2f, 2.2f), new(0.16f, 3.2f)], Palette.Bark, 7, smooth: false)
@@ -113,15 +103,44 @@ public sealed class PropMeshes
     /// roof with a step, and framed windows with sills and crosses on every side.
     /// </summary>
     public static Mesh House(Vector3 size, Color wall, Color roof) =>
-        Houses.GetOrAdd($"house {size} {wall.ToHex()} {roof.ToHex()}", _ => BuildHouse(size, wall, roof));
+        Houses.GetOrAdd($"house {size} {wall.ToHex()} {roof.ToHex()}", _ => BuildHouse(size, wall, roof, far: false));
 
-    private static Mesh BuildHouse(Vector3 size, Color wall, Color roof)
+    /// <summary>
+    /// The same house for afar and for shadows: plain boxes for bevelled ones, and each window's frame
+    /// one box behind the glass instead of four bars round it (half the vertices).
+    /// </summary>
+    public static Mesh HouseFar(Vector3 size, Color wall, Color roof) =>
+        Houses.GetOrAdd($"house far {size} {wall.ToHex()} {roof.ToHex()}", _ => BuildHouse(size, wall, roof, far: true));
+
+    /// <summary>A crate of boards; <paramref name="bevel"/> scales the cut edges (0: plain boxes).</summary>
+    private static Mesh BuildCrate(float bevel, string name) => new MeshBuilder()
+        .AddBeveledBox(Vector3.Zero, new Vector3(0.96f, 0.96f, 0.96f), 0.03f * bevel, Palette.WoodLight)
+        .AddBeveledBox(new Vector3(0, 0.44f, 0), new Vector3(1f, 0.1f, 1f), 0.02f * bevel, Palette.WoodDark)
+        .AddBeveledBox(new Vector3(0, -0.44f, 0), new Vector3(1f, 0.1f, 1f), 0.02f * bevel, Palette.WoodDark)
+        .AddBeveledBox(new Vector3(0, 0, 0.49f), new Vector3(0.12f, 0.8f, 0.03f), 0.01f * bevel, Palette.WoodDark, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.8f))
+        .AddBeveledBox(new Vector3(0, 0, -0.49f), new Vector3(0.12f, 0.8f, 0.03f), 0.01f * bevel, Palette.WoodDark, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.8f))
+        .AddBeveledBox(new Vector3(0.49f, 0, 0), new Vector3(0.03f, 0.8f, 0.12f), 0.01f * bevel, Palette.WoodDark, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.8f))
+        .AddBeveledBox(new Vector3(-0.49f, 0, 0), new Vector3(0.03f, 0.8f, 0.12f), 0.01f * bevel, Palette.WoodDark, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.8f))
+        .BakeOcclusion(0.25f, 0.4f)
+        .Build(name);
+
+    private static Mesh BuildBarrel(int sides, string name) => new MeshBuilder()
+        .AddLathe(new Vector3(0, -0.55f, 0), [new(0.36f, 0), new(0.4f, 0.2f), new(0.42f, 0.55f), new(0.4f, 0.9f), new(0.36f, 1.1f)], Palette.Rust, sides)
+        .AddCylinder(new Vector3(0, 0.3f, 0), 0.43f, 0.06f, Palette.Metal, sides)
+        .AddCylinder(new Vector3(0, -0.3f, 0), 0.425f, 0.06f, Palette.Metal, sides)
+        .AddCylinder(new Vector3(0, 0.545f, 0), 0.33f, 0.02f, Palette.Rust * 0.8f, sides)
+        .AddCylinder(new Vector3(0.18f, 0.56f, 0.1f), 0.04f, 0.03f, Palette.Metal, Math.Max(4, sides / 2 + 1))
+        .BakeOcclusion(0.2f, 0.4f)
+        .Build(name);
+
+    private static Mesh BuildHouse(Vector3 size, Color wall, Color roof, bool far)
     {
         var b = new MeshBuilder();
+        float bevel = far ? 0f : 1f;
         float w = size.X, h = size.Y, d = size.Z;
         const float plinth = 0.45f;
         Color trim = Palette.Trim;
-        b.AddBeveledBox(new Vector3(0, plinth / 2, 0), new Vector3(w + 0.12f, plinth, d + 0.12f), 0.03f, Palette.Stone);
+        b.AddBeveledBox(new Vector3(0, plinth / 2, 0), new Vector3(w + 0.12f, plinth, d + 0.12f), 0.03f * bevel, Palette.Stone);
         b.AddBox(new Vector3(0, (h + plinth) / 2, 0), new Vector3(w, h - plinth, d), wall);
         foreach (var (x, z) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
             b.AddBox(new Vector3(x * (w / 2 - 0.06f), (h + plinth) / 2, z * (d / 2 - 0.06f)), new Vector3(0.2f, h - plinth, 0.2f), trim);
@@ -138,7 +157,7 @@ public sealed class PropMeshes
             Vector3 mid = new(0, h + rise / 2, side * d / 4);
             b.AddBox(mid + outward * 0.09f, new Vector3(w + 0.8f, 0.16f, slab), roof, tilt);
         }
-        b.AddBeveledBox(new Vector3(0, h + rise + 0.08f, 0), new Vector3(w + 0.84f, 0.14f, 0.26f), 0.04f, roof * 0.75f);
+        b.AddBeveledBox(new Vector3(0, h + rise + 0.08f, 0), new Vector3(w + 0.84f, 0.14f, 0.26f), 0.04f * bevel, roof * 0.75f);
         // Gable ends: triangles in the wall's colour under the roof.
         for (int side = -1; side <= 1; side += 2)
         {
@@ -148,40 +167,49 @@ public sealed class PropMeshes
         // Chimney through the back slope.
         float cx = w * 0.27f, cz = -d * 0.22f;
         float roofAt = h + rise * (1f - MathF.Abs(cz) / (d / 2));
-        b.AddBeveledBox(new Vector3(cx, roofAt + 0.55f, cz), new Vector3(0.6f, 1.6f, 0.6f), 0.03f, Palette.Brick);
-        b.AddBeveledBox(new Vector3(cx, roofAt + 1.4f, cz), new Vector3(0.72f, 0.12f, 0.72f), 0.03f, Palette.Stone);
+        b.AddBeveledBox(new Vector3(cx, roofAt + 0.55f, cz), new Vector3(0.6f, 1.6f, 0.6f), 0.03f * bevel, Palette.Brick);
+        b.AddBeveledBox(new Vector3(cx, roofAt + 1.4f, cz), new Vector3(0.72f, 0.12f, 0.72f), 0.03f * bevel, Palette.Stone);
 
         // The door with its frame, a step and a porch roof on brackets.
         float front = d / 2;
-        b.AddBeveledBox(new Vector3(0, plinth + 1.05f, front + 0.04f), new Vector3(1.34f, 2.3f, 0.1f), 0.03f, trim);
+        b.AddBeveledBox(new Vector3(0, plinth + 1.05f, front + 0.04f), new Vector3(1.34f, 2.3f, 0.1f), 0.03f * bevel, trim);
         b.AddBox(new Vector3(0, plinth + 1.0f, front + 0.07f), new Vector3(1.0f, 2.0f, 0.06f), Palette.Door);
         b.AddBox(new Vector3(0.33f, plinth + 1.0f, front + 0.11f), new Vector3(0.08f, 0.08f, 0.04f), Palette.Brass);
-        b.AddBeveledBox(new Vector3(0, plinth * 0.5f - 0.05f, front + 0.45f), new Vector3(1.8f, plinth - 0.1f, 0.8f), 0.03f, Palette.Stone * 1.05f);
+        b.AddBeveledBox(new Vector3(0, plinth * 0.5f - 0.05f, front + 0.45f), new Vector3(1.8f, plinth - 0.1f, 0.8f), 0.03f * bevel, Palette.Stone * 1.05f);
         var porchTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.28f);
-        b.AddBeveledBox(new Vector3(0, plinth + 2.55f, front + 0.55f), new Vector3(2.1f, 0.12f, 1.15f), 0.03f, roof, porchTilt);
+        b.AddBeveledBox(new Vector3(0, plinth + 2.55f, front + 0.55f), new Vector3(2.1f, 0.12f, 1.15f), 0.03f * bevel, roof, porchTilt);
         for (int side = -1; side <= 1; side += 2)
-            b.AddBeveledBox(new Vector3(side * 0.85f, plinth + 2.3f, front + 0.3f), new Vector3(0.1f, 0.1f, 0.55f), 0.02f, trim, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f));
+            b.AddBeveledBox(new Vector3(side * 0.85f, plinth + 2.3f, front + 0.3f), new Vector3(0.1f, 0.1f, 0.55f), 0.02f * bevel, trim, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f));
 
         // Windows on all four walls, clear of the door and the corners.
         float windowY = plinth + (h - plinth) * 0.55f;
         for (float x = -w / 2 + 1.4f; x <= w / 2 - 1.3f; x += 2.5f)
         {
-            if (MathF.Abs(x) >= 1.4f) Window(b, new Vector3(x, windowY, front), Vector3.UnitZ);
-            Window(b, new Vector3(x, windowY, -front), -Vector3.UnitZ);
+            if (MathF.Abs(x) >= 1.4f) Window(b, far, new Vector3(x, windowY, front), Vector3.UnitZ);
+            Window(b, far, new Vector3(x, windowY, -front), -Vector3.UnitZ);
         }
         for (float z = -d / 2 + 1.6f; z <= d / 2 - 1.5f; z += 2.7f)
         {
-            Window(b, new Vector3(w / 2, windowY, z), Vector3.UnitX);
-            Window(b, new Vector3(-w / 2, windowY, z), -Vector3.UnitX);
+            Window(b, far, new Vector3(w / 2, windowY, z), Vector3.UnitX);
+            Window(b, far, new Vector3(-w / 2, windowY, z), -Vector3.UnitX);
         }
         return b.BakeOcclusion(0.5f, 0.32f, groundHeight: 0f).Build("house");
     }
 
     /// <summary>A framed window with a cross, a sill and the glass set back, on a wall facing <paramref name="outward"/>.</summary>
-    private static void Window(MeshBuilder b, Vector3 at, Vector3 outward)
+    private static void Window(MeshBuilder b, bool far, Vector3 at, Vector3 outward)
     {
         var turn = Rotations.LookRotation(outward, Vector3.UnitY);
         Vector3 P(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), turn);
+        if (far)
+        {
+            b.AddBox(P(0, 0, 0.03f), new Vector3(1.18f, 1.36f, 0.06f), Palette.Trim, turn);
+            b.AddBox(P(0, 0, 0.07f), new Vector3(1.0f, 1.16f, 0.02f), Palette.Window, turn);
+            b.AddBox(P(0, 0, 0.09f), new Vector3(0.06f, 1.16f, 0.04f), Palette.Trim, turn);
+            b.AddBox(P(0, 0.1f, 0.09f), new Vector3(1.0f, 0.06f, 0.04f), Palette.Trim, turn);
+            b.AddBox(P(0, -0.72f, 0.1f), new Vector3(1.3f, 0.08f, 0.2f), Palette.Stone, turn);
+            return;
+        }
         b.AddBox(P(0, 0, 0.02f), new Vector3(1.0f, 1.2f, 0.04f), Palette.Window, turn);
         foreach (var (x, y, sx, sy) in new[] { (0f, 0.63f, 1.18f, 0.1f), (0f, -0.63f, 1.18f, 0.1f), (-0.55f, 0f, 0.1f, 1.36f), (0.55f, 0f, 0.1f, 1.36f), (0f, 0f, 0.06f, 1.2f), (0f, 0.1f, 1.0f, 0.06f) })
             b.AddBox(P(x, y, 0.06f), new Vector3(sx, sy, 0.08f), Palette.Trim, turn);

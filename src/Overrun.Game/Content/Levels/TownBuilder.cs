@@ -38,9 +38,9 @@ public sealed class TownBuilder
         foreach (var fence in TownLayout.Fences) BuildFence(fence);
         foreach (var tree in TownLayout.Trees) BuildTree(tree);
         foreach (var crate in TownLayout.Crates)
-            BuildBreakable("Crate", meshes.Crate, crate, new Vector3(0, 0.5f, 0), CrateHealth, new BoxCollider { Size = Vector3.One });
+            BuildBreakable("Crate", meshes.Crate, meshes.CrateFar, crate, new Vector3(0, 0.5f, 0), CrateHealth, new BoxCollider { Size = Vector3.One });
         foreach (var barrel in TownLayout.Barrels)
-            BuildBreakable("Barrel", meshes.Barrel, barrel, new Vector3(0, 0.55f, 0), BarrelHealth, new CapsuleCollider { Radius = 0.4f, Height = 1.1f });
+            BuildBreakable("Barrel", meshes.Barrel, meshes.BarrelFar, barrel, new Vector3(0, 0.55f, 0), BarrelHealth, new CapsuleCollider { Radius = 0.4f, Height = 1.1f });
         foreach (var lamp in TownLayout.StreetLamps)
         {
             Solid("StreetLamp", meshes.StreetLamp, lamp, new CapsuleCollider { Radius = 0.16f, Height = 4.6f, Center = new Vector3(0, 2.3f, 0) });
@@ -71,6 +71,9 @@ public sealed class TownBuilder
             ZombieSpawnPoints.Add(point);
         }
     }
+
+    /// <summary>Metres from the camera beyond which a house's window crosses are under a few pixels and its plain version is drawn.</summary>
+    private const float HouseFarDistance = 40f;
 
     private SceneObject Static(string name, Mesh mesh, Vector3 position, float yaw = 0, int layer = GameLayers.Default)
     {
@@ -158,9 +161,12 @@ public sealed class TownBuilder
 
     private void BuildHouse(TownLayout.House house)
     {
-        var mesh = PropMeshes.House(house.Size, Palette.Walls[house.Wall % Palette.Walls.Length], Palette.Roofs[house.Roof % Palette.Roofs.Length]);
-        Static("House", mesh, house.Position, house.Yaw)
-            .AddComponent(new BoxCollider { Center = new Vector3(0, house.Size.Y / 2, 0), Size = house.Size });
+        Color wall = Palette.Walls[house.Wall % Palette.Walls.Length], roof = Palette.Roofs[house.Roof % Palette.Roofs.Length];
+        var obj = Static("House", PropMeshes.House(house.Size, wall, roof), house.Position, house.Yaw);
+        var renderer = obj.GetComponent<MeshRenderer>()!;
+        renderer.FarMesh = PropMeshes.HouseFar(house.Size, wall, roof);
+        renderer.FarDistance = HouseFarDistance;
+        obj.AddComponent(new BoxCollider { Center = new Vector3(0, house.Size.Y / 2, 0), Size = house.Size });
     }
 
     private void BuildFence(TownLayout.FenceRun run)
@@ -248,13 +254,13 @@ public sealed class TownBuilder
         }
     }
 
-    private void BuildBreakable(string name, Mesh mesh, TownLayout.Prop prop, Vector3 offset, float health, Collider collider)
+    private void BuildBreakable(string name, Mesh mesh, Mesh farMesh, TownLayout.Prop prop, Vector3 offset, float health, Collider collider)
     {
         var obj = root.CreateChild(name);
         obj.Layer = GameLayers.Props;
         obj.Transform.Position = prop.Position + offset;
         obj.Transform.EulerAngles = new Vector3(0, prop.Yaw, 0);
-        obj.AddComponent(new MeshRenderer { Mesh = mesh });
+        obj.AddComponent(new MeshRenderer { Mesh = mesh, FarMesh = farMesh });
         obj.AddComponent(collider);
         obj.AddComponent(new ObjectDamage { objectHealth = health, damageEffect = impactEffect });
     }
@@ -282,7 +288,7 @@ public sealed class TownBuilder
             var floater = root.CreateChild("Floating crate");
             floater.Transform.Position = p + new Vector3(0, 0.2f, 0);
             floater.Transform.LocalScale = new Vector3(0.6f);
-            floater.AddComponent(new MeshRenderer { Mesh = meshes.Crate });
+            floater.AddComponent(new MeshRenderer { Mesh = meshes.Crate, FarMesh = meshes.CrateFar });
             floater.AddComponent(new WaterFloat { WaterHeight = TownLayout.WaterHeight + 0.2f });
         }
     }

@@ -12,10 +12,11 @@ namespace Overrun.Game.Content.Multiplayer;
 /// The match's own HUD over the soldier's: the team scores at the top in the team colours with the
 /// kill limit between them, the player's kills, deaths and ping ("MyStats") at the top left, the
 /// way out and the kill feed at the top right, the soldier HUD's hit marker round the crosshair, the scoreboard
-/// held open with Tab, the death screen, and the game-over panel in the middle.
+/// held open with Tab, the death screen, the game-over panel in the middle, and above it the
+/// notice shown while a dropped connection comes back.
 /// </summary>
 public sealed record MatchHud(Label TeamAKills, Label TeamBKills, Label KillLimit, SceneObject GameOver, Label Winner, MyStats Stats,
-    HitMarker HitMarker, KillFeed KillFeed, DeathScreen DeathScreen, Scoreboard Scoreboard)
+    HitMarker HitMarker, KillFeed KillFeed, DeathScreen DeathScreen, Scoreboard Scoreboard, Label Reconnecting)
 {
     public const int FeedLines = 5;
     public const int RowsPerTeam = 8;
@@ -62,7 +63,13 @@ public sealed record MatchHud(Label TeamAKills, Label TeamBKills, Label KillLimi
         back.Rect.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(940, 50));
         gameOver.SceneObject.SetActive(false);
 
-        return new MatchHud(teamA, teamB, limit, gameOver.SceneObject, winner, stats, hitMarker, feed, death, scoreboard);
+        var reconnecting = Ui.CreateLabel(root, "Reconnecting", PlayersSpawner.ReconnectingText, new Vector2(900, 80), 48, TextAlign.Center);
+        reconnecting.Bold = true;
+        reconnecting.Shadow = true;
+        reconnecting.Rect.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(900, 80));
+        reconnecting.SceneObject.SetActive(false);
+
+        return new MatchHud(teamA, teamB, limit, gameOver.SceneObject, winner, stats, hitMarker, feed, death, scoreboard, reconnecting);
     }
 
     private static KillFeed BuildKillFeed(Transform root)

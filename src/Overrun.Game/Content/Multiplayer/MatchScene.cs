@@ -94,6 +94,7 @@ public static class MatchScene
             textWinner = match.Winner,
             awayUniform = TeamUniforms.TeamB,
             textKillLimit = match.KillLimit,
+            textReconnecting = match.Reconnecting,
         });
         NetworkSoldier.Register(scene.Engine.Module<NetworkClientModule>());
         yield return 0.8f;

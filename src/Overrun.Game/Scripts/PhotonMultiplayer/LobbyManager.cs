@@ -150,7 +150,7 @@ public class LobbyManager : NetworkBehaviour
             IsVisible = true,
             IsOpen = true,
             MaxPlayers = 0,
-            PlayerTimeToLiveMs = 0,
+            PlayerTimeToLiveMs = 15_000, // a dropped player's place waits out its 10 s of reconnecting, with the server's 5 s to notice the loss
             EmptyRoomTimeToLiveMs = 0,
             CleanUpOnLeave = true,
             // The hits and kill reports of the match name players by user id, and each client must be

@@ -36,6 +36,16 @@ public class MyStats : Component
         Share(PlayerStats.PingKey, ping);
     }
 
+    /// <summary>
+    /// Puts both counts in the player's properties again: after a dropped connection the room holds
+    /// what it last heard, which misses a count made while the connection was going or gone.
+    /// </summary>
+    public void ShareCounts()
+    {
+        Share(PlayerStats.KillsKey, kills);
+        Share(PlayerStats.DeathsKey, deaths);
+    }
+
     /// <summary>A new match scene starts from 0: the counts the room still holds from an earlier visit are cleared.</summary>
     protected override void OnStart()
     {

@@ -12,7 +12,9 @@ namespace MultiplayerPhoton;
 /// The match manager of each client: shows the team scores kept in the room's properties, spawns
 /// the local player's character at a spawn point of its team, declares game over when a team
 /// reaches the kill limit, and leaves the room on Escape or 5 s after game over, which brings the
-/// lobby back. No client is in charge: each decides from the same room properties.
+/// lobby back. No client is in charge: each decides from the same room properties. When the
+/// connection drops it says "Reconnecting…" until the client is back in its place, then spawns a
+/// new character; if the client gives up, the lobby comes back and says why.
 /// </summary>
 public class PlayersSpawner : NetworkBehaviour
 {
@@ -25,6 +27,7 @@ public class PlayersSpawner : NetworkBehaviour
 
     public const string LeaveRoomCall = nameof(LeaveRoom);
     public const float LeaveDelay = 5f;
+    public const string ReconnectingText = "Reconnecting…";
     public static readonly Color TeamAPanel = new(0f, 78f / 255f, 120f / 255f, 0.9f);
     public static readonly Color TeamBPanel = new(120f / 255f, 70f / 255f, 0f, 0.9f);
 
@@ -42,6 +45,8 @@ public class PlayersSpawner : NetworkBehaviour
     public int maxKills;
     /// <summary>Shows the room's kill limit, when set.</summary>
     public Label? textKillLimit;
+    /// <summary>Shown while a dropped connection comes back, when set.</summary>
+    public Label? textReconnecting;
 
     private Keyboard keyboard = null!;
 
@@ -61,6 +66,26 @@ public class PlayersSpawner : NetworkBehaviour
             ShowScores(properties.GetInt(TeamAKey), properties.GetInt(TeamBKey));
             if (textKillLimit is not null) textKillLimit.Text = $"FIRST TO {maxKills}";
         }
+        SpawnPlayer();
+    }
+
+    protected override void OnReconnecting(DisconnectCause cause, string detail)
+    {
+        Engine.Log.Info($"The connection dropped ({cause}); reconnecting.");
+        textReconnecting?.SceneObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// Back in the room: every character from before is gone, the others' come back as for a late
+    /// joiner, and this client's comes anew at a spawn point. The scores may have moved meanwhile,
+    /// up to the limit.
+    /// </summary>
+    protected override void OnReconnected()
+    {
+        textReconnecting?.SceneObject.SetActive(false);
+        Engine.Log.Info("Back in the match.");
+        OnRoomPropertiesChanged(Network.Client.CurrentRoom!.Properties);
+        Engine.Find(MovementStateManager.MyStatsName)?.GetComponent<MyStats>()?.ShareCounts();
         SpawnPlayer();
     }
 
@@ -95,8 +120,9 @@ public class PlayersSpawner : NetworkBehaviour
         var client = Network.Client;
         client.LeaveTeam();
         // Without a room (the connection was lost, or the scene was started on its own) there is
-        // nothing to leave: go back to the lobby at once.
-        if (!client.LeaveRoom(becomeInactive: true) && client.State != ClientState.Leaving) Network.LoadScene(LobbyManager.LobbyScene);
+        // nothing to leave: go back to the lobby at once. Leaving on purpose gives the place up, so
+        // that the character goes from the others at once; only a dropped connection keeps it.
+        if (!client.LeaveRoom(becomeInactive: false) && client.State != ClientState.Leaving) Network.LoadScene(LobbyManager.LobbyScene);
     }
 
     protected override void OnRoomLeft() => Network.LoadScene(LobbyManager.LobbyScene);
