@@ -1,3 +1,4 @@
+using MultiplayerPhoton;
 using Overrun.Desktop.InputScript;
 using Overrun.Engine.Core;
 using Overrun.Engine.Networking;
@@ -14,24 +15,21 @@ internal static class GameSetup
     public const string LogFileName = "overrun.log";
 
     /// <summary>Gives <paramref name="engine"/> its logs, platform and scenes and loads the start scene; false after printing why not.</summary>
-    public static bool Configure(GameEngine engine, LaunchOptions options, TextWriter errors)
+    /// <param name="sharedLog">The sink of --log when several engines of this process write to one file; null opens it here.</param>
+    public static bool Configure(GameEngine engine, LaunchOptions options, TextWriter errors, TextLogSink? sharedLog = null)
     {
-        TextLogSink? extraLog = null;
-        if (options.LogFile is { } logPath)
-        {
-            try { extraLog = TextLogSink.File(logPath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                errors.WriteLine($"Cannot write the log file \"{logPath}\": {e.Message}");
-                return false;
-            }
-        }
+        var extraLog = sharedLog;
+        if (extraLog is null && options.LogFile is not null && (extraLog = OpenLog(options, errors)) is null) return false;
 
         engine.Log.AddSink(TextLogSink.Console());
-        try { engine.Log.AddSink(TextLogSink.File(Path.Combine(UserFolders.Data, LogFileName))); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A bot leaves the player's own log (and preferences) alone: a person may be playing on this machine.
+        if (!options.Bot)
         {
-            errors.WriteLine($"Cannot write the log in {UserFolders.Data}: {e.Message}");
+            try { engine.Log.AddSink(TextLogSink.File(Path.Combine(UserFolders.Data, LogFileName))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"Cannot write the log in {UserFolders.Data}: {e.Message}");
+            }
         }
         if (extraLog is not null) engine.Log.AddSink(extraLog);
 
@@ -61,7 +59,7 @@ internal static class GameSetup
             errors.WriteLine("The game has no scenes.");
             return false;
         }
-        string scene = options.Scene ?? list[0].Name;
+        string scene = options.Scene ?? (options.Bot ? LobbyManager.LobbyScene : list[0].Name);
         if (engine.Scenes.IndexOf(scene) < 0)
         {
             errors.WriteLine($"No scene named \"{scene}\". Scenes: {string.Join(", ", list.Select(d => d.Name))}.");
@@ -69,6 +67,18 @@ internal static class GameSetup
         }
         engine.Scenes.LoadImmediately(scene);
         return true;
+    }
+
+    /// <summary>The sink of --log, or null after printing why it cannot be written.</summary>
+    public static TextLogSink? OpenLog(LaunchOptions options, TextWriter errors)
+    {
+        if (options.LogFile is not { } logPath) return null;
+        try { return TextLogSink.File(logPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"Cannot write the log file \"{logPath}\": {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>The input pipeline with the script to play and the recording to write, or null after printing why not.</summary>

@@ -14,20 +14,30 @@ namespace Overrun.Desktop;
 /// </summary>
 internal static class HeadlessRunner
 {
-    public static int Run(HeadlessHost host, InputPipeline input, LaunchOptions options)
+    /// <summary>
+    /// Steps <paramref name="hosts"/> (several bots of one process, each its own client) one after
+    /// the other every frame until each has quit; the input script goes to the first.
+    /// </summary>
+    public static int Run(IReadOnlyList<HeadlessHost> hosts, InputPipeline input, LaunchOptions options)
     {
         if (options.Screenshot is not null) Console.Error.WriteLine("--screenshot needs a window; ignored with --headless.");
-        var engine = host.Engine;
-        var devices = engine.Module<InputDevices>();
+        var first = hosts[0];
+        var devices = first.Engine.Module<InputDevices>();
         var clock = Stopwatch.StartNew();
         var pacer = new FramePacer(() => clock.Elapsed.TotalSeconds, seconds => Thread.Sleep(TimeSpan.FromSeconds(seconds)));
         long frames = 0;
-        while (!engine.Platform.QuitRequested && (options.Frames is not { } limit || frames < limit))
+        while (hosts.Any(h => !h.Engine.Platform.QuitRequested) && (options.Frames is not { } limit || frames < limit))
         {
-            input.Next(engine.Time.FrameCount + 1, null, engine.Platform.ScreenHeight, devices);
-            host.Step();
+            input.Next(first.Engine.Time.FrameCount + 1, null, first.Engine.Platform.ScreenHeight, devices);
+            bool online = false;
+            foreach (var host in hosts)
+            {
+                if (host.Engine.Platform.QuitRequested) continue;
+                host.Step();
+                online |= IsOnline(host.Engine);
+            }
             frames++;
-            pacer.FrameDone(IsOnline(engine), host.DeltaTime);
+            pacer.FrameDone(online, first.DeltaTime);
         }
         return 0;
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Overrun.Game.Scripts.Bots;
 
 namespace Overrun.Desktop;
 
@@ -23,6 +24,12 @@ public sealed class LaunchOptions
           --no-vsync          do not wait for the display between frames
           --no-batching       one draw call per mesh renderer (for measuring the batching)
           --stats             print frame figures to the console when quitting
+          --bot               play as a bot: through the lobby into a room, then the match; quits when it is over
+          --name NAME         the bot's player name (default Bot)
+          --team A|B          the bot's team (default A)
+          --room NAME         the room the bot joins, or creates when it is missing (default Bots)
+          --kills N           kill limit of a room the bot creates (default 20)
+          --count N           with --headless: N bots in this process, each its own client, named NAME 1 to NAME N
           --help              show this text
         """;
 
@@ -47,6 +54,14 @@ public sealed class LaunchOptions
     public bool Batching { get; private set; } = true;
     public bool Stats { get; private set; }
     public bool Help { get; private set; }
+    public bool Bot { get; private set; }
+    public string BotName { get; private set; } = "Bot";
+
+    /// <summary>0 for team A, 1 for team B.</summary>
+    public int BotTeam { get; private set; }
+    public string BotRoom { get; private set; } = "Bots";
+    public int BotKills { get; private set; } = 20;
+    public int BotCount { get; private set; } = 1;
 
     /// <summary>Replays and recordings step a fixed frame time so the same input gives the same run.</summary>
     public bool FixedDeltaTime => Headless || InputScript is not null || RecordScript is not null || DeltaTimeGiven;
@@ -110,10 +125,56 @@ public sealed class LaunchOptions
                 case "--no-batching": o.Batching = false; break;
                 case "--stats": o.Stats = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--bot": o.Bot = true; break;
+                case "--name":
+                    {
+                        string? v = Value();
+                        if (string.IsNullOrWhiteSpace(v) || v.Length > 32) return Fail(out error, "--name needs a player name of 1 to 32 characters.");
+                        o.BotName = v;
+                        break;
+                    }
+                case "--team":
+                    {
+                        string? v = Value();
+                        if (v is not ("A" or "a" or "B" or "b")) return Fail(out error, $"--team needs A or B (got \"{v}\").");
+                        o.BotTeam = v is "A" or "a" ? 0 : 1;
+                        break;
+                    }
+                case "--room":
+                    {
+                        string? v = Value();
+                        if (string.IsNullOrWhiteSpace(v) || v.Length > 64) return Fail(out error, "--room needs a room name of 1 to 64 characters.");
+                        o.BotRoom = v;
+                        break;
+                    }
+                case "--kills":
+                    {
+                        string? v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 1000) return Fail(out error, $"--kills needs a whole number from 1 to 1000 (got \"{v}\").");
+                        o.BotKills = n;
+                        break;
+                    }
+                case "--count":
+                    {
+                        string? v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 16) return Fail(out error, $"--count needs a whole number from 1 to 16 (got \"{v}\").");
+                        o.BotCount = n;
+                        break;
+                    }
                 default: return Fail(out error, $"Unknown option \"{arg}\".");
             }
         }
+        if (o.BotCount > 1 && !(o.Bot && o.Headless)) return Fail(out error, "--count needs --bot and --headless.");
         return o;
+    }
+
+    /// <summary>The bots this run plays, one per client; empty without --bot.</summary>
+    public IReadOnlyList<BotSettings> Bots()
+    {
+        if (!Bot) return [];
+        if (BotCount == 1) return [new(BotName, BotTeam, BotRoom, BotKills) { QuitAfterMatch = true }];
+        return Enumerable.Range(1, BotCount)
+            .Select(i => new BotSettings($"{BotName} {i}", BotTeam, BotRoom, BotKills) { QuitAfterMatch = true }).ToList();
     }
 
     private static LaunchOptions? Fail(out string? error, string message)

@@ -16,7 +16,24 @@ public sealed class LaunchOptionsTests
         Assert.Equal(("in.txt", "out.txt", true), (o.InputScript, o.RecordScript, o.FixedDeltaTime));
     }
 
+    [Fact]
+    public void Bot_options_name_one_bot_or_several_numbered_ones()
+    {
+        var one = LaunchOptions.Parse(["--bot", "--name", "Ann", "--team", "B", "--room", "R 1", "--kills", "7"], out _)!;
+        Assert.Equal([new("Ann", 1, "R 1", 7) { QuitAfterMatch = true }], one.Bots());
+        Assert.Empty(LaunchOptions.Parse(["--name", "Ann"], out _)!.Bots());
+
+        var many = LaunchOptions.Parse(["--headless", "--bot", "--count", "3", "--name", "B"], out _)!;
+        Assert.Equal(["B 1", "B 2", "B 3"], many.Bots().Select(b => b.Name));
+        Assert.All(many.Bots(), b => Assert.Equal((0, "Bots", 20), (b.Team, b.Room, b.Kills)));
+    }
+
     [Theory]
+    [InlineData("--team", "C")]
+    [InlineData("--kills", "0")]
+    [InlineData("--name", " ")]
+    [InlineData("--bot", "--count", "2")]
+    [InlineData("--headless", "--bot", "--count", "99")]
     [InlineData("--scene")]
     [InlineData("--log", "--headless")]
     [InlineData("--size", "1280*720")]

@@ -23,8 +23,19 @@ public sealed class InputDevices : EngineModule
     /// <summary>Raised after the devices took this frame's state, before any component runs.</summary>
     public event Action? Updated;
 
+    private readonly List<IInputFeed> feeds = new();
+
+    /// <summary>Lets <paramref name="feed"/> write its state into the devices at the start of every frame.</summary>
+    public void AddFeed(IInputFeed feed)
+    {
+        if (!feeds.Contains(feed)) feeds.Add(feed);
+    }
+
+    public void RemoveFeed(IInputFeed feed) => feeds.Remove(feed);
+
     protected internal override void OnFrameStart()
     {
+        for (int i = 0; i < feeds.Count; i++) feeds[i].Feed(this);
         Keyboard.BeginFrame();
         Mouse.BeginFrame();
         Gamepad.BeginFrame();

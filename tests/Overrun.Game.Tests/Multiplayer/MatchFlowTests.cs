@@ -140,4 +140,23 @@ public class MatchFlowTests
         Assert.Equal(LobbyManager.LobbyScene, host.Engine.Scenes.Active.Name);
         Assert.Empty(host.MemoryLog.ErrorLines);
     }
+
+    [Fact]
+    public void TwoLethalHitsInOneFrameCountOneKillAndDestroyTheSoldierOnce()
+    {
+        using var games = new OnlineGames();
+        var anna = SoldierGames.Host(games, "Anna", 0, "Room 1", maxKills: 10);
+        var soldier = SoldierGames.Own(anna);
+        // Down to exactly no health still stands; the next two hits, in one frame, kill once.
+        soldier.InflictDamage(100, 2, null);
+        games.Frames(2);
+        Assert.Equal((0, 0), SoldierGames.Scores(anna));
+        soldier.InflictDamage(200, 2, null);
+        soldier.InflictDamage(200, 2, null);
+        games.Until(() => SoldierGames.Scores(anna).B == 1, "the kill is counted");
+        games.Frames(20);
+        Assert.Equal((0, 1), SoldierGames.Scores(anna));
+        Assert.Single(SoldierGames.Soldiers(anna));
+        Assert.Empty(anna.MemoryLog.ErrorLines);
+    }
 }

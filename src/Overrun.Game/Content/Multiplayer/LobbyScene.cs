@@ -6,6 +6,8 @@ using Overrun.Engine.UI;
 using Overrun.Game.Content.Characters;
 using Overrun.Game.Content.Menu;
 
+using Overrun.Game.Scripts.Bots;
+
 namespace Overrun.Game.Content.Multiplayer;
 
 /// <summary>
@@ -171,6 +173,12 @@ public static class LobbyScene
         var kills = Ui.CreateDropdown(create.Transform, "MaxKills", KillLimits, new Vector2(240, UiStyle.FieldHeight));
         kills.SetValueWithoutNotify(Array.IndexOf(KillLimits, "5")); // the limit a room gets until the player picks one
         Place(kills.Rect, 30, -292, kills.Rect.Size);
+        Caption(create.Transform, "BotsACaption", "Bots for team A", -244, 230, 300);
+        var botsA = Ui.CreateDropdown(create.Transform, "BotsTeamA", RoomBots.Counts, new Vector2(230, UiStyle.FieldHeight));
+        Place(botsA.Rect, 300, -292, botsA.Rect.Size);
+        Caption(create.Transform, "BotsBCaption", "Bots for team B", -244, 230, 560);
+        var botsB = Ui.CreateDropdown(create.Transform, "BotsTeamB", RoomBots.Counts, new Vector2(230, UiStyle.FieldHeight));
+        Place(botsB.Rect, 560, -292, botsB.Rect.Size);
         var createButton = Ui.CreateButton(create.Transform, "Create", "CREATE", new Vector2(370, 76));
         Place(createButton.Rect, 30, -380, createButton.Rect.Size);
         var cancelCreate = Ui.CreateButton(create.Transform, "Cancel", "CANCEL", new Vector2(370, 76));
@@ -221,6 +229,7 @@ public static class LobbyScene
             serverBrowser = browser,
             backScene = MainMenuScene.Name,
         });
+        var roomBots = canvas.SceneObject.AddComponent(new RoomBots { botsTeamA = botsA, botsTeamB = botsB, maxKills = kills, roomName = roomField });
         join.Clicked += lobby.ConnectToServer;
         nameField.Submitted += _ => lobby.ConnectToServer();
         addressField.Submitted += _ => lobby.ConnectToServer();
@@ -229,7 +238,10 @@ public static class LobbyScene
         reselect.Clicked += lobby.ReselectTeam;
         openCreate.Clicked += lobby.ToggleRoomCreationPanel;
         cancelCreate.Clicked += lobby.ToggleRoomCreationPanel;
+        // The bot counts are taken before the room is asked for.
+        createButton.Clicked += roomBots.RoomRequested;
         createButton.Clicked += lobby.CreateRoom;
+        roomField.Submitted += _ => roomBots.RoomRequested();
         roomField.Submitted += _ => lobby.CreateRoom();
         cancelJoin.Clicked += lobby.CancelRoomJoining;
         back.Clicked += lobby.BackToMenu;

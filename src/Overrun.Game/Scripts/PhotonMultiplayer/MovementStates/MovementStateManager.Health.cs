@@ -77,9 +77,13 @@ public partial class MovementStateManager
             return;
         }
         Engine.Log.Info($"his team code is {teamCode} and mine is {myTeam}");
+        // Two hits that arrive in one frame must not kill twice: the second would count a second
+        // kill and destroy a soldier that is already gone.
+        if (isDown) return;
         bool lethal = damage > currentHealth;
         if (lethal)
         {
+            isDown = true;
             if (teamCode != myTeam) View!.RPC(nameof(PlayerIsDown), RemoteTarget.AllBuffered, shooterID, teamCode);
             currentHealth = 0;
             killedBy = shooterID;
@@ -94,6 +98,9 @@ public partial class MovementStateManager
         }
         ShowHealth();
     }
+
+    /// <summary>Set by the lethal hit; the soldier is gone at the end of the frame.</summary>
+    private bool isDown;
 
     private void DisableBloodEffect()
     {

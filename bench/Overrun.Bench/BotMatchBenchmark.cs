@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using MultiplayerPhoton;
+using Overrun.Engine.Core;
+using Overrun.Engine.Networking;
+using Overrun.Game.Content;
+using Overrun.Game.Scripts.Bots;
+using Overrun.Net;
+using Overrun.Net.Server;
+
+namespace Overrun.Bench;
+
+/// <summary>
+/// A match of bots, 4 against 4 to 20 kills, every bot its own headless client of a room server on
+/// loopback, stepped at real time as the headless game runs: whether the match ends, how long it
+/// takes, the final scores each client saw, whether they agree, and the error lines written.
+/// </summary>
+public sealed class BotMatchBenchmark : Benchmark
+{
+    private const int PerTeam = 4, Kills = 20;
+    private const double Limit = 600;
+
+    public override string Name => "botmatch";
+
+    public override void Run()
+    {
+        using var server = new RoomServer(new RoomServerSettings { BindAddress = "127.0.0.1", Port = 0, Applications = [new ApplicationKey("bots", "1")] });
+        if (!server.Start()) throw new InvalidOperationException("The room server did not start.");
+        var settings = new NetworkSettings { Address = "127.0.0.1", Port = server.Port, AppId = "bots", AppVersion = "1" };
+        var hosts = new List<HeadlessHost>();
+        var pilots = new List<BotPilot>();
+        try
+        {
+            for (int i = 0; i < 2 * PerTeam; i++)
+            {
+                var host = new HeadlessHost(seed: 11 + i);
+                hosts.Add(host);
+                GameScenes.Register(host.Engine.Scenes);
+                host.Engine.Module<NetworkClientModule>().Settings = settings;
+                host.Engine.Scenes.LoadImmediately(LobbyManager.LobbyScene);
+                int team = i % 2;
+                pilots.Add(BotPilot.Start(host.Engine, new BotSettings($"Bot {(team == 0 ? 'A' : 'B')}{i / 2 + 1}", team, "Bot match", Kills) { QuitAfterMatch = true }));
+            }
+            var scores = new (int A, int B)[hosts.Count];
+            var clock = Stopwatch.StartNew();
+            double next = 0;
+            while (hosts.Any(h => !h.Engine.Platform.QuitRequested) && clock.Elapsed.TotalSeconds < Limit)
+            {
+                for (int i = 0; i < hosts.Count; i++)
+                {
+                    var host = hosts[i];
+                    if (host.Engine.Platform.QuitRequested) continue;
+                    host.Step();
+                    if (host.Engine.Module<NetworkClientModule>().Client.CurrentRoom is { } room)
+                        scores[i] = (room.Properties.GetInt("TeamA_Kills"), room.Properties.GetInt("TeamB_Kills"));
+                }
+                // Real time, as the headless game keeps it while connected.
+                next += 1.0 / 60;
+                double wait = next - clock.Elapsed.TotalSeconds;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+            double seconds = clock.Elapsed.TotalSeconds;
+            bool ended = hosts.All(h => h.Engine.Platform.QuitRequested) && scores.All(s => Math.Max(s.A, s.B) >= Kills);
+            int errors = hosts.Sum(h => h.MemoryLog.ErrorLines.Count());
+            Print("bots", $"{PerTeam} against {PerTeam}, kill limit {Kills}");
+            Print("match ended (every bot back in the lobby)", ended ? "yes" : $"no, stopped after {Limit:0} s");
+            Print("duration", $"{seconds:0.0} s");
+            Print("final score A : B (first client)", $"{scores[0].A} : {scores[0].B}");
+            Print("every client agrees on the scores", scores.Distinct().Count() == 1 ? "yes" : "no: " + string.Join(", ", scores.Select(s => $"{s.A}:{s.B}")));
+            Print("error lines written", errors.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            foreach (var line in hosts.SelectMany(h => h.MemoryLog.ErrorLines).Distinct().Take(5)) Print("  error", line);
+        }
+        finally
+        {
+            foreach (var host in hosts) host.Dispose();
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using System.Globalization;
+using Overrun.Engine.Networking;
+using Overrun.Engine.UI;
+
+namespace Overrun.Game.Scripts.Bots;
+
+/// <summary>
+/// The "Bots for team A/B" choices of the room creation panel: when this game creates a room and
+/// enters it, it starts that many bots in that room (see <see cref="BotClients"/>), one client each.
+/// </summary>
+public sealed class RoomBots : NetworkBehaviour
+{
+    public static readonly string[] Counts = ["0", "1", "2", "3", "4"];
+
+    public Dropdown botsTeamA = null!;
+    public Dropdown botsTeamB = null!;
+    public Dropdown maxKills = null!;
+    public InputField roomName = null!;
+
+    private (string Room, int A, int B, int Kills)? requested;
+
+    /// <summary>The room creation was asked for: remember what the panel shows for bots.</summary>
+    public void RoomRequested()
+    {
+        int a = Count(botsTeamA), b = Count(botsTeamB);
+        requested = a + b > 0 && roomName.Text.Length > 0 ? (roomName.Text, a, b, Count(maxKills)) : null;
+    }
+
+    protected override void OnRoomEntered()
+    {
+        var client = Network.Client;
+        if (requested is not { } r || client.CurrentRoom?.Name != r.Room || client.CurrentRoom.PlayerCount != 1) return;
+        requested = null;
+        var bots = BotClients.Of(Engine);
+        for (int i = 1; i <= r.A; i++) bots.Add(new BotSettings($"Bot A{i}", 0, r.Room, r.Kills), Network.Settings);
+        for (int i = 1; i <= r.B; i++) bots.Add(new BotSettings($"Bot B{i}", 1, r.Room, r.Kills), Network.Settings);
+        Engine.Log.Info($"Started {r.A + r.B} bots in \"{r.Room}\".");
+    }
+
+    private static int Count(Dropdown dropdown) =>
+        dropdown.Value >= 0 && dropdown.Value < dropdown.Options.Count && int.TryParse(dropdown.Options[dropdown.Value], NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
+}
