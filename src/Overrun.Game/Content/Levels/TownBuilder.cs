@@ -73,7 +73,7 @@ public sealed class TownBuilder
     }
 
     /// <summary>Metres from the camera beyond which a house's window crosses are under a few pixels and its plain version is drawn.</summary>
-    private const float HouseFarDistance = 40f;
+    private const float HouseFarDistance = 30f;
 
     private SceneObject Static(string name, Mesh mesh, Vector3 position, float yaw = 0, int layer = GameLayers.Default)
     {
