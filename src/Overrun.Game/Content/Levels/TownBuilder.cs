@@ -204,19 +204,29 @@ public sealed class TownBuilder
     private void BuildOutskirts()
     {
         float edge = TownLayout.HalfSize + 1.5f, z0 = TownLayout.CrossStreetZ, gap = TownLayout.StreetWidth / 2 + 2.5f;
-        var fence = new MeshBuilder();
+        // Built in pieces of at most FencePiece metres, so the parts out of view are left undrawn.
+        int piece = 0;
         foreach (var (from, to) in EdgeRuns(edge, z0, gap))
         {
             Vector3 along = to - from;
             float length = along.Length();
             Vector3 dir = along / length;
             var turn = Rotations.LookRotation(new Vector3(dir.Z, 0, -dir.X), Vector3.UnitY);
-            for (float d = 0; d <= length; d += 2.5f)
-                fence.AddBox(from + dir * d + new Vector3(0, 0.6f, 0), new Vector3(0.12f, 1.2f, 0.12f), Palette.WoodDark, turn);
-            fence.AddBox((from + to) / 2 + new Vector3(0, 0.45f, 0), new Vector3(0.05f, 0.1f, length), Palette.WoodLight, turn * Rotations.FromEuler(0, 90, 0));
-            fence.AddBox((from + to) / 2 + new Vector3(0, 0.9f, 0), new Vector3(0.05f, 0.1f, length), Palette.WoodLight, turn * Rotations.FromEuler(0, 90, 0));
+            var railTurn = turn * Rotations.FromEuler(0, 90, 0);
+            int pieces = (int)MathF.Ceiling(length / FencePiece), posts = (int)MathF.Floor(length / FencePostSpacing) + 1;
+            float pieceLength = length / pieces;
+            for (int k = 0; k < pieces; k++)
+            {
+                var fence = new MeshBuilder();
+                for (int j = 0; j < posts; j++)
+                    if (Math.Min(pieces - 1, (int)(j * FencePostSpacing / pieceLength)) == k)
+                        fence.AddBox(from + dir * (j * FencePostSpacing) + new Vector3(0, 0.6f, 0), new Vector3(0.12f, 1.2f, 0.12f), Palette.WoodDark, turn);
+                var mid = from + dir * ((k + 0.5f) * pieceLength);
+                fence.AddBox(mid + new Vector3(0, 0.45f, 0), new Vector3(0.05f, 0.1f, pieceLength), Palette.WoodLight, railTurn);
+                fence.AddBox(mid + new Vector3(0, 0.9f, 0), new Vector3(0.05f, 0.1f, pieceLength), Palette.WoodLight, railTurn);
+                Static("EdgeFence", fence.Build("edge-fence-" + piece++), Vector3.Zero);
+            }
         }
-        Static("EdgeFence", fence.Build("edge-fence"), Vector3.Zero);
 
         var random = new GameRandom(19);
         for (int i = 0; i < 170; i++)
@@ -239,7 +249,13 @@ public sealed class TownBuilder
         }
     }
 
+    /// <summary>Metres of edge fence built as one piece, under an area's width so each piece joins one.</summary>
+    private const float FencePiece = 12f;
+
+    private const float FencePostSpacing = 2.5f;
+
     /// <summary>The four sides of the square at <paramref name="edge"/>, each broken where a road crosses it.</summary>
+
     private static IEnumerable<(Vector3 From, Vector3 To)> EdgeRuns(float edge, float roadZ, float gap)
     {
         foreach (float z in new[] { edge, -edge })
