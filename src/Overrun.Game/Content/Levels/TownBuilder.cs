@@ -50,8 +50,15 @@ public sealed class TownBuilder
             glow.AddComponent(new MeshRenderer { Mesh = meshes.LampGlow, Lit = false, CastShadows = false, IsStatic = true });
         }
         foreach (var car in TownLayout.Cars)
-            Solid("Car", PropMeshes.Car(Palette.CarPaints[car.Paint % Palette.CarPaints.Length]), new TownLayout.Prop(car.Position, car.Yaw),
-                new BoxCollider { Center = new Vector3(0, 0.75f, 0), Size = new Vector3(1.8f, 1.5f, 4.2f) }, GameLayers.Default);
+        {
+            var paint = Palette.CarPaints[car.Paint % Palette.CarPaints.Length];
+            var obj = Static("Car", PropMeshes.Car(paint), car.Position, car.Yaw);
+            obj.AddComponent(new BoxCollider { Center = new Vector3(0, 0.75f, 0), Size = new Vector3(1.8f, 1.5f, 4.2f) });
+            // Switched with the houses: static things of one area change version together.
+            var renderer = obj.GetComponent<MeshRenderer>()!;
+            renderer.FarMesh = PropMeshes.CarFar(paint);
+            renderer.FarDistance = HouseFarDistance;
+        }
         foreach (var bench in TownLayout.Benches)
             Solid("Bench", meshes.Bench, bench, new BoxCollider { Center = new Vector3(0, 0.45f, -0.05f), Size = new Vector3(1.7f, 0.9f, 0.6f) });
         foreach (var bin in TownLayout.Bins)
@@ -237,6 +244,9 @@ public sealed class TownBuilder
             var p = side switch { 0 => new Vector3(along, 0, across), 1 => new Vector3(along, 0, -across), 2 => new Vector3(across, 0, along), _ => new Vector3(-across, 0, along) };
             if (MathF.Abs(p.X) < gap + 1 || MathF.Abs(p.Z - z0) < gap + 1) continue;
             var fir = Static("Fir", meshes.Fir, p, random.Range(0f, 360f));
+            var firRenderer = fir.GetComponent<MeshRenderer>()!;
+            firRenderer.FarMesh = meshes.FirFar;
+            firRenderer.FarDistance = HouseFarDistance;
             float scale = random.Range(0.8f, 1.35f);
             fir.Transform.LocalScale = new Vector3(scale, scale * random.Range(0.9f, 1.2f), scale);
         }
