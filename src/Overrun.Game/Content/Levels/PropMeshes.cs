@@ -33,13 +33,10 @@ public sealed class PropMeshes
         .BakeOcclusion(0.5f, 0.4f, groundHeight: -1.5f)
         .Build("trunk");
 
-    public Mesh Crown { get; } = new MeshBuilder()
-        .AddEllipsoid(Vector3.Zero, new Vector3(1.7f, 1.45f, 1.7f), Palette.Leaves, 7, smooth: false)
-        .AddEllipsoid(new Vector3(0.8f, 0.7f, 0.35f), new Vector3(1.15f, 1.0f, 1.15f), Palette.LeavesLight, 7, smooth: false)
-        .AddEllipsoid(new Vector3(-0.7f, 0.5f, -0.6f), new Vector3(1.05f, 0.95f, 1.05f), Palette.Leaves * 1.08f, 7, smooth: false)
-        .AddEllipsoid(new Vector3(-0.2f, 1.1f, 0.6f), new Vector3(0.9f, 0.8f, 0.9f), Palette.LeavesLight * 1.05f, 7, smooth: false)
-        .BakeOcclusion(1.2f, 0.45f)
-        .Build("crown");
+    public Mesh Crown { get; } = BuildCrown(7, "crown");
+
+    /// <summary>The crown with five-sided lumps, for afar and for shadows.</summary>
+    public Mesh CrownFar { get; } = BuildCrown(5, "crown-far");
 
     /// <summary>A fir of the tree line round the town: three tiers on a short trunk, about 7 m tall. Origin on the ground.</summary>
     public Mesh Fir { get; } = BuildFir(7, "fir");
@@ -48,14 +45,11 @@ public sealed class PropMeshes
     public Mesh FirFar { get; } = BuildFir(5, "fir-far");
 
     /// <summary>A low round bush of a few faceted lumps. Origin on the ground.</summary>
-    public Mesh Bush { get; } = new MeshBuilder()
-        .AddEllipsoid(new Vector3(0, 0.45f, 0), new Vector3(0.8f, 0.6f, 0.75f), Palette.Leaves, 7, smooth: false)
-        .AddEllipsoid(new Vector3(0.45f, 0.35f, 0.25f), new Vector3(0.55f, 0.45f, 0.5f), Palette.LeavesLight, 6, smooth: false)
-        .AddEllipsoid(new Vector3(-0.4f, 0.32f, -0.2f), new Vector3(0.5f, 0.42f, 0.5f), Palette.Leaves * 1.1f, 6, smooth: false)
-        .BakeOcclusion(0.6f, 0.55f, groundHeight: 0f)
-        .Build("bush");
+    public Mesh Bush { get; } = BuildBush(7, "bush");
 
-    /// <summary>A street lamp 4.6 m tall with its arm over the road (+Z) and a lit lamp. Origin at its foot.</summary>
+    /// <summary>The bush with five-sided lumps, for afar and for shadows.</summary>
+    public Mesh BushFar { get; } = BuildBush(5, "bush-far");
+
     public Mesh StreetLamp { get; } = new MeshBuilder()
         .AddCylinder(new Vector3(0, 0.2f, 0), 0.16f, 0.4f, Palette.LampPost * 0.85f, 8)
         .AddLathe(new Vector3(0, 0.4f, 0), [new(0.09f, 0), new(0.07f, 1f), new(0.06f, 4.1f)], Palette.LampPost, 8)
@@ -111,6 +105,21 @@ public sealed class PropMeshes
     /// </summary>
     public static Mesh HouseFar(Vector3 size, Color wall, Color roof) =>
         Houses.GetOrAdd($"house far {size} {wall.ToHex()} {roof.ToHex()}", _ => BuildHouse(size, wall, roof, far: true));
+
+    private static Mesh BuildCrown(int sides, string name) => new MeshBuilder()
+        .AddEllipsoid(Vector3.Zero, new Vector3(1.7f, 1.45f, 1.7f), Palette.Leaves, sides, smooth: false)
+        .AddEllipsoid(new Vector3(0.8f, 0.7f, 0.35f), new Vector3(1.15f, 1.0f, 1.15f), Palette.LeavesLight, sides, smooth: false)
+        .AddEllipsoid(new Vector3(-0.7f, 0.5f, -0.6f), new Vector3(1.05f, 0.95f, 1.05f), Palette.Leaves * 1.08f, sides, smooth: false)
+        .AddEllipsoid(new Vector3(-0.2f, 1.1f, 0.6f), new Vector3(0.9f, 0.8f, 0.9f), Palette.LeavesLight * 1.05f, sides, smooth: false)
+        .BakeOcclusion(1.2f, 0.45f)
+        .Build(name);
+
+    private static Mesh BuildBush(int sides, string name) => new MeshBuilder()
+        .AddEllipsoid(new Vector3(0, 0.45f, 0), new Vector3(0.8f, 0.6f, 0.75f), Palette.Leaves, sides, smooth: false)
+        .AddEllipsoid(new Vector3(0.45f, 0.35f, 0.25f), new Vector3(0.55f, 0.45f, 0.5f), Palette.LeavesLight, sides - 1, smooth: false)
+        .AddEllipsoid(new Vector3(-0.4f, 0.32f, -0.2f), new Vector3(0.5f, 0.42f, 0.5f), Palette.Leaves * 1.1f, sides - 1, smooth: false)
+        .BakeOcclusion(0.6f, 0.55f, groundHeight: 0f)
+        .Build(name);
 
     private static Mesh BuildFir(int sides, string name) => new MeshBuilder()
         .AddCylinder(new Vector3(0, 0.6f, 0), 0.22f, 1.2f, Palette.Bark, sides - 1)

@@ -52,19 +52,15 @@ public sealed class TownBuilder
         foreach (var car in TownLayout.Cars)
         {
             var paint = Palette.CarPaints[car.Paint % Palette.CarPaints.Length];
-            var obj = Static("Car", PropMeshes.Car(paint), car.Position, car.Yaw);
-            obj.AddComponent(new BoxCollider { Center = new Vector3(0, 0.75f, 0), Size = new Vector3(1.8f, 1.5f, 4.2f) });
-            // Switched with the houses: static things of one area change version together.
-            var renderer = obj.GetComponent<MeshRenderer>()!;
-            renderer.FarMesh = PropMeshes.CarFar(paint);
-            renderer.FarDistance = HouseFarDistance;
+            Solid("Car", PropMeshes.Car(paint), new TownLayout.Prop(car.Position, car.Yaw),
+                new BoxCollider { Center = new Vector3(0, 0.75f, 0), Size = new Vector3(1.8f, 1.5f, 4.2f) }, GameLayers.Default, PropMeshes.CarFar(paint));
         }
         foreach (var bench in TownLayout.Benches)
             Solid("Bench", meshes.Bench, bench, new BoxCollider { Center = new Vector3(0, 0.45f, -0.05f), Size = new Vector3(1.7f, 0.9f, 0.6f) });
         foreach (var bin in TownLayout.Bins)
             Solid("Bin", meshes.Bin, new TownLayout.Prop(bin, 0), new CapsuleCollider { Radius = 0.32f, Height = 1f, Center = new Vector3(0, 0.5f, 0) });
         foreach (var bush in TownLayout.Bushes)
-            Solid("Bush", meshes.Bush, new TownLayout.Prop(bush, bush.X * 37f), new SphereCollider { Radius = 0.7f, Center = new Vector3(0, 0.45f, 0) });
+            Solid("Bush", meshes.Bush, new TownLayout.Prop(bush, bush.X * 37f), new SphereCollider { Radius = 0.7f, Center = new Vector3(0, 0.45f, 0) }, far: meshes.BushFar);
         foreach (var barrier in TownLayout.Barriers)
             Solid("Barrier", meshes.Barrier, barrier, new BoxCollider { Center = new Vector3(0, 0.5f, 0), Size = new Vector3(2.9f, 1f, 0.5f) });
         BuildPond();
@@ -197,12 +193,22 @@ public sealed class TownBuilder
         tree.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 3f });
         var crown = tree.CreateChild("Crown");
         crown.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
-        crown.AddComponent(new MeshRenderer { Mesh = meshes.Crown, IsStatic = true });
+        crown.AddComponent(new MeshRenderer { Mesh = meshes.Crown, FarMesh = meshes.CrownFar, FarDistance = HouseFarDistance, IsStatic = true });
     }
 
-    /// <summary>A static prop that blocks the way (in the props' layer, which the camera looks past).</summary>
-    private void Solid(string name, Mesh mesh, TownLayout.Prop prop, Collider collider, int layer = GameLayers.Props) =>
-        Static(name, mesh, prop.Position, prop.Yaw, layer).AddComponent(collider);
+    /// <summary>
+    /// A static prop that blocks the way (in the props' layer, which the camera looks past), drawn as
+    /// <paramref name="far"/> beyond the houses' far distance when one is given.
+    /// </summary>
+    private void Solid(string name, Mesh mesh, TownLayout.Prop prop, Collider collider, int layer = GameLayers.Props, Mesh? far = null)
+    {
+        var obj = Static(name, mesh, prop.Position, prop.Yaw, layer);
+        obj.AddComponent(collider);
+        if (far is null) return;
+        var renderer = obj.GetComponent<MeshRenderer>()!;
+        renderer.FarMesh = far;
+        renderer.FarDistance = HouseFarDistance;
+    }
 
     /// <summary>
     /// The land round the town, past the boundary: a rail fence along the edge, a tree line of firs
