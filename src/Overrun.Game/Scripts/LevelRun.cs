@@ -54,6 +54,7 @@ public class LevelRun : Component
     /// <summary>The run as it stands: the soldier and every zombie that still stands.</summary>
     public SavedRun Capture()
     {
+        counter.Recount();
         var p = player.Transform.Position;
         var run = new SavedRun
         {

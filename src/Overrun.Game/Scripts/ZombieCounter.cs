@@ -18,14 +18,26 @@ public class ZombieCounter : Component
     /// <summary>The most that ever stood at once: with no zombie added later, those missing from it were killed.</summary>
     public int MostStanding { get; private set; }
 
+    /// <summary>
+    /// Whether zombies are still to rise: in a fresh level an empty town is not clear until one has
+    /// stood. A continued run places all of its zombies at once, and may have none left.
+    /// </summary>
+    public bool zombiesToCome = true;
+
     /// <summary>Whether the last zombie has fallen.</summary>
-    public bool IsClear => shown == 0 && MostStanding > 0;
+    public bool IsClear => shown == 0 && (MostStanding > 0 || !zombiesToCome);
 
     protected override void OnUpdate()
     {
         untilCount -= Engine.Time.UnscaledDeltaTime;
         if (untilCount > 0) return;
         untilCount = interval;
+        Recount();
+    }
+
+    /// <summary>Counts the standing zombies now, between the regular counts (a run saved at once must not miss the latest kills).</summary>
+    public void Recount()
+    {
         int standing = 0;
         var roots = Engine.Scenes.Active.RootObjects;
         for (int i = 0; i < roots.Count; i++)

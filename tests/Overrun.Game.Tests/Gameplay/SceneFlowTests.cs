@@ -178,6 +178,30 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
+    public void KillsMadeJustBeforeLeavingAreSavedAndASavedRunWithNoZombiesLeftEndsInVictory()
+    {
+        PlayTheTown();
+        host.StepSeconds(2);
+        foreach (var z in Zombies.Take(19)) z.InflictDamage(z.currentHealth + 1, z.Transform.Position, Vector3.UnitY);
+        host.Step(); // left before the regular count has seen the kills
+        LeaveThroughThePausePanel();
+        var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(SaveFile)).RootElement;
+        Assert.Equal((19, 1), (saved.GetProperty("Kills").GetInt32(), saved.GetProperty("Zombies").GetArrayLength()));
+
+        // The last zombie fell as the run was left: nothing is left to rise, and the town is clear.
+        File.WriteAllText(SaveFile, File.ReadAllText(SaveFile).Replace(saved.GetProperty("Zombies").GetRawText(), "[]"));
+        host.Engine.Scenes.LoadImmediately(MainMenuScene.Name);
+        host.Step();
+        OpenThePlayPanel();
+        Pointer.Click(host, ButtonNamed("ContinueRun"));
+        host.StepSeconds(1.5f);
+        Assert.Equal(LevelScene.Name, host.Engine.Scenes.Active.Name);
+        host.StepSeconds(3);
+        var end = host.Engine.Find("LevelEnd")!.GetComponent<LevelEnd>()!;
+        Assert.Equal((LevelEnd.VictoryHeading, "19"), (end.heading.Text, end.kills.Text));
+    }
+
+    [Fact]
     public void WhenTheTownIsClearTheVictoryPanelShowsTheRunAndLeadsToTheMenu()
     {
         PlayTheTown();

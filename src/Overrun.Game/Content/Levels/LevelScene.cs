@@ -55,7 +55,7 @@ public static class LevelScene
         }
         Component[] playerInput = [player.Movement, player.Aim, player.Action, player.Rifle];
         var pause = PauseBuilder.Build(scene, player.ApplySettings, playerInput);
-        var counter = player.Hud.Canvas.SceneObject.AddComponent(new ZombieCounter { label = player.Hud.ZombiesLeft });
+        var counter = player.Hud.Canvas.SceneObject.AddComponent(new ZombieCounter { label = player.Hud.ZombiesLeft, zombiesToCome = continued is null });
         var run = scene.CreateObject("LevelRun").AddComponent(new LevelRun
         {
             player = player.Movement,
