@@ -30,21 +30,27 @@ public class LevelSceneTests
     }
 
     [Fact]
-    public void EveryHouseHasAPlainerFarVersionOfTheSameOutline()
+    public void TheHousesCarsAndGreeneryHavePlainerFarVersionsOfTheSameOutline()
     {
         using var host = new HeadlessHost(seed: 3);
         host.Engine.Scenes.Register(LevelScene.Definition);
         host.Engine.Scenes.LoadImmediately(LevelScene.Name);
         host.Step();
-        var houses = host.Engine.Scenes.Active.AllObjects().Where(o => o.Name == "House").Select(o => o.GetComponent<MeshRenderer>()!).ToList();
-        Assert.Equal(TownLayout.Houses.Length, houses.Count);
-        foreach (var house in houses)
+        // Count -1: any number. Faceted greenery with fewer sides falls a little short of the detailed outline and saves less.
+        foreach (var (name, count, outline, share) in new[] { ("House", TownLayout.Houses.Length, 0.01f, 0.67f), ("Car", TownLayout.Cars.Length, 0.01f, 0.67f),
+                     ("Bush", TownLayout.Bushes.Length, 0.2f, 0.75f), ("Crown", -1, 0.3f, 0.75f), ("Fir", -1, 0.3f, 0.75f) })
         {
-            var far = Assert.IsType<Mesh>(house.FarMesh);
-            // The outline (and so the shadow, drawn from the far version) stays; only the detail goes.
-            Assert.True(Vector3.Distance(house.Mesh!.Bounds.Min, far.Bounds.Min) < 0.01f && Vector3.Distance(house.Mesh.Bounds.Max, far.Bounds.Max) < 0.01f);
-            Assert.InRange(far.VertexCount, 1, house.Mesh.VertexCount * 2 / 3);
-            Assert.True(house.FarDistance >= 30f);
+            var renderers = host.Engine.Scenes.Active.AllObjects().Where(o => o.Name == name).Select(o => o.GetComponent<MeshRenderer>()!).ToList();
+            if (count >= 0) Assert.Equal(count, renderers.Count);
+            Assert.NotEmpty(renderers);
+            foreach (var r in renderers)
+            {
+                var far = Assert.IsType<Mesh>(r.FarMesh);
+                // The outline (and so the shadow, drawn from the far version) stays; only the detail goes.
+                Assert.True(Vector3.Distance(r.Mesh!.Bounds.Min, far.Bounds.Min) < outline && Vector3.Distance(r.Mesh.Bounds.Max, far.Bounds.Max) < outline, name);
+                Assert.InRange(far.VertexCount, 1, r.Mesh.VertexCount * share);
+                Assert.True(r.FarDistance >= 30f, name);
+            }
         }
     }
 

@@ -33,32 +33,23 @@ public sealed class PropMeshes
         .BakeOcclusion(0.5f, 0.4f, groundHeight: -1.5f)
         .Build("trunk");
 
-    public Mesh Crown { get; } = new MeshBuilder()
-        .AddEllipsoid(Vector3.Zero, new Vector3(1.7f, 1.45f, 1.7f), Palette.Leaves, 7, smooth: false)
-        .AddEllipsoid(new Vector3(0.8f, 0.7f, 0.35f), new Vector3(1.15f, 1.0f, 1.15f), Palette.LeavesLight, 7, smooth: false)
-        .AddEllipsoid(new Vector3(-0.7f, 0.5f, -0.6f), new Vector3(1.05f, 0.95f, 1.05f), Palette.Leaves * 1.08f, 7, smooth: false)
-        .AddEllipsoid(new Vector3(-0.2f, 1.1f, 0.6f), new Vector3(0.9f, 0.8f, 0.9f), Palette.LeavesLight * 1.05f, 7, smooth: false)
-        .BakeOcclusion(1.2f, 0.45f)
-        .Build("crown");
+    public Mesh Crown { get; } = BuildCrown(7, "crown");
+
+    /// <summary>The crown with five-sided lumps, for afar and for shadows.</summary>
+    public Mesh CrownFar { get; } = BuildCrown(5, "crown-far");
 
     /// <summary>A fir of the tree line round the town: three tiers on a short trunk, about 7 m tall. Origin on the ground.</summary>
-    public Mesh Fir { get; } = new MeshBuilder()
-        .AddCylinder(new Vector3(0, 0.6f, 0), 0.22f, 1.2f, Palette.Bark, 6)
-        .AddCone(new Vector3(0, 1f, 0), 2.1f, 3.2f, Palette.Fir, 7)
-        .AddCone(new Vector3(0, 2.6f, 0), 1.65f, 2.8f, Palette.Fir * 1.08f, 7)
-        .AddCone(new Vector3(0, 4.1f, 0), 1.15f, 2.7f, Palette.Fir * 1.16f, 7)
-        .BakeOcclusion(1f, 0.5f, groundHeight: 0f)
-        .Build("fir");
+    public Mesh Fir { get; } = BuildFir(7, "fir");
+
+    /// <summary>The fir with five-sided tiers, for afar and for shadows.</summary>
+    public Mesh FirFar { get; } = BuildFir(5, "fir-far");
 
     /// <summary>A low round bush of a few faceted lumps. Origin on the ground.</summary>
-    public Mesh Bush { get; } = new MeshBuilder()
-        .AddEllipsoid(new Vector3(0, 0.45f, 0), new Vector3(0.8f, 0.6f, 0.75f), Palette.Leaves, 7, smooth: false)
-        .AddEllipsoid(new Vector3(0.45f, 0.35f, 0.25f), new Vector3(0.55f, 0.45f, 0.5f), Palette.LeavesLight, 6, smooth: false)
-        .AddEllipsoid(new Vector3(-0.4f, 0.32f, -0.2f), new Vector3(0.5f, 0.42f, 0.5f), Palette.Leaves * 1.1f, 6, smooth: false)
-        .BakeOcclusion(0.6f, 0.55f, groundHeight: 0f)
-        .Build("bush");
+    public Mesh Bush { get; } = BuildBush(7, "bush");
 
-    /// <summary>A street lamp 4.6 m tall with its arm over the road (+Z) and a lit lamp. Origin at its foot.</summary>
+    /// <summary>The bush with five-sided lumps, for afar and for shadows.</summary>
+    public Mesh BushFar { get; } = BuildBush(5, "bush-far");
+
     public Mesh StreetLamp { get; } = new MeshBuilder()
         .AddCylinder(new Vector3(0, 0.2f, 0), 0.16f, 0.4f, Palette.LampPost * 0.85f, 8)
         .AddLathe(new Vector3(0, 0.4f, 0), [new(0.09f, 0), new(0.07f, 1f), new(0.06f, 4.1f)], Palette.LampPost, 8)
@@ -95,7 +86,10 @@ public sealed class PropMeshes
     public Mesh Rail(float length) => MeshBuilder.Box(new Vector3(length, 0.1f, 0.05f), Palette.WoodLight);
 
     /// <summary>A parked car facing +Z in one of a few paints, about 4.2 × 1.8 m. Origin on the ground.</summary>
-    public static Mesh Car(Color paint) => Houses.GetOrAdd("car " + paint.ToHex(), _ => BuildCar(paint));
+    public static Mesh Car(Color paint) => Houses.GetOrAdd("car " + paint.ToHex(), _ => BuildCar(paint, far: false));
+
+    /// <summary>The same car for afar and for shadows: plain boxes for bevelled ones, wheels of fewer sides, no door handles.</summary>
+    public static Mesh CarFar(Color paint) => Houses.GetOrAdd("car far " + paint.ToHex(), _ => BuildCar(paint, far: true));
 
     /// <summary>
     /// A house facing +Z with its origin at the ground centre: a stone plinth, walls with corner
@@ -111,6 +105,29 @@ public sealed class PropMeshes
     /// </summary>
     public static Mesh HouseFar(Vector3 size, Color wall, Color roof) =>
         Houses.GetOrAdd($"house far {size} {wall.ToHex()} {roof.ToHex()}", _ => BuildHouse(size, wall, roof, far: true));
+
+    private static Mesh BuildCrown(int sides, string name) => new MeshBuilder()
+        .AddEllipsoid(Vector3.Zero, new Vector3(1.7f, 1.45f, 1.7f), Palette.Leaves, sides, smooth: false)
+        .AddEllipsoid(new Vector3(0.8f, 0.7f, 0.35f), new Vector3(1.15f, 1.0f, 1.15f), Palette.LeavesLight, sides, smooth: false)
+        .AddEllipsoid(new Vector3(-0.7f, 0.5f, -0.6f), new Vector3(1.05f, 0.95f, 1.05f), Palette.Leaves * 1.08f, sides, smooth: false)
+        .AddEllipsoid(new Vector3(-0.2f, 1.1f, 0.6f), new Vector3(0.9f, 0.8f, 0.9f), Palette.LeavesLight * 1.05f, sides, smooth: false)
+        .BakeOcclusion(1.2f, 0.45f)
+        .Build(name);
+
+    private static Mesh BuildBush(int sides, string name) => new MeshBuilder()
+        .AddEllipsoid(new Vector3(0, 0.45f, 0), new Vector3(0.8f, 0.6f, 0.75f), Palette.Leaves, sides, smooth: false)
+        .AddEllipsoid(new Vector3(0.45f, 0.35f, 0.25f), new Vector3(0.55f, 0.45f, 0.5f), Palette.LeavesLight, sides - 1, smooth: false)
+        .AddEllipsoid(new Vector3(-0.4f, 0.32f, -0.2f), new Vector3(0.5f, 0.42f, 0.5f), Palette.Leaves * 1.1f, sides - 1, smooth: false)
+        .BakeOcclusion(0.6f, 0.55f, groundHeight: 0f)
+        .Build(name);
+
+    private static Mesh BuildFir(int sides, string name) => new MeshBuilder()
+        .AddCylinder(new Vector3(0, 0.6f, 0), 0.22f, 1.2f, Palette.Bark, sides - 1)
+        .AddCone(new Vector3(0, 1f, 0), 2.1f, 3.2f, Palette.Fir, sides)
+        .AddCone(new Vector3(0, 2.6f, 0), 1.65f, 2.8f, Palette.Fir * 1.08f, sides)
+        .AddCone(new Vector3(0, 4.1f, 0), 1.15f, 2.7f, Palette.Fir * 1.16f, sides)
+        .BakeOcclusion(1f, 0.5f, groundHeight: 0f)
+        .Build(name);
 
     /// <summary>A crate of boards; <paramref name="bevel"/> scales the cut edges (0: plain boxes).</summary>
     private static Mesh BuildCrate(float bevel, string name) => new MeshBuilder()
@@ -240,27 +257,29 @@ public sealed class PropMeshes
         return b.BakeOcclusion(0.3f, 0.45f, groundHeight: 0f).Build("barrier");
     }
 
-    private static Mesh BuildCar(Color paint)
+    private static Mesh BuildCar(Color paint, bool far)
     {
         var b = new MeshBuilder();
-        b.AddBeveledBox(new Vector3(0, 0.62f, 0), new Vector3(1.76f, 0.62f, 4.1f), 0.12f, paint);                       // body
-        b.AddBeveledBox(new Vector3(0, 1.18f, -0.25f), new Vector3(1.5f, 0.56f, 2.1f), 0.14f, paint * 0.96f);          // cabin
-        b.AddBeveledBox(new Vector3(0, 1.2f, 0.79f), new Vector3(1.36f, 0.42f, 0.1f), 0.03f, Palette.Glass, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.55f)); // windscreen
-        b.AddBeveledBox(new Vector3(0, 1.2f, -1.29f), new Vector3(1.36f, 0.4f, 0.1f), 0.03f, Palette.Glass, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f));
+        float bevel = far ? 0f : 1f;
+        int wheelSides = far ? 8 : 12, hubSides = far ? 6 : 8;
+        b.AddBeveledBox(new Vector3(0, 0.62f, 0), new Vector3(1.76f, 0.62f, 4.1f), 0.12f * bevel, paint);                       // body
+        b.AddBeveledBox(new Vector3(0, 1.18f, -0.25f), new Vector3(1.5f, 0.56f, 2.1f), 0.14f * bevel, paint * 0.96f);          // cabin
+        b.AddBeveledBox(new Vector3(0, 1.2f, 0.79f), new Vector3(1.36f, 0.42f, 0.1f), 0.03f * bevel, Palette.Glass, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.55f)); // windscreen
+        b.AddBeveledBox(new Vector3(0, 1.2f, -1.29f), new Vector3(1.36f, 0.4f, 0.1f), 0.03f * bevel, Palette.Glass, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f));
         for (int side = -1; side <= 1; side += 2)
         {
             b.AddBox(new Vector3(side * 0.755f, 1.2f, -0.25f), new Vector3(0.02f, 0.36f, 1.7f), Palette.Glass);         // side windows
-            b.AddBox(new Vector3(side * 0.89f, 0.68f, 0.1f), new Vector3(0.02f, 0.04f, 0.16f), Palette.Iron);           // door handle
+            if (!far) b.AddBox(new Vector3(side * 0.89f, 0.68f, 0.1f), new Vector3(0.02f, 0.04f, 0.16f), Palette.Iron); // door handle
             b.AddBox(new Vector3(side * 0.62f, 0.72f, 2.05f), new Vector3(0.3f, 0.14f, 0.03f), Palette.LampGlow);       // headlights
             b.AddBox(new Vector3(side * 0.62f, 0.74f, -2.05f), new Vector3(0.3f, 0.12f, 0.03f), Palette.BarrierRed);    // tail lights
             foreach (float z in new[] { 1.3f, -1.3f })
             {
-                b.AddCylinder(new Vector3(side * 0.78f, 0.34f, z), 0.34f, 0.24f, Palette.Tyre, 12, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
-                b.AddCylinder(new Vector3(side * 0.9f, 0.34f, z), 0.17f, 0.02f, Palette.Metal, 8, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
+                b.AddCylinder(new Vector3(side * 0.78f, 0.34f, z), 0.34f, 0.24f, Palette.Tyre, wheelSides, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
+                b.AddCylinder(new Vector3(side * 0.9f, 0.34f, z), 0.17f, 0.02f, Palette.Metal, hubSides, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
             }
         }
-        b.AddBeveledBox(new Vector3(0, 0.42f, 2.08f), new Vector3(1.8f, 0.18f, 0.12f), 0.04f, Palette.Iron);             // bumpers
-        b.AddBeveledBox(new Vector3(0, 0.42f, -2.08f), new Vector3(1.8f, 0.18f, 0.12f), 0.04f, Palette.Iron);
-        return b.BakeOcclusion(0.6f, 0.55f, groundHeight: 0f).Build("car");
+        b.AddBeveledBox(new Vector3(0, 0.42f, 2.08f), new Vector3(1.8f, 0.18f, 0.12f), 0.04f * bevel, Palette.Iron);             // bumpers
+        b.AddBeveledBox(new Vector3(0, 0.42f, -2.08f), new Vector3(1.8f, 0.18f, 0.12f), 0.04f * bevel, Palette.Iron);
+        return b.BakeOcclusion(0.6f, 0.55f, groundHeight: 0f).Build(far ? "car-far" : "car");
     }
 }

@@ -50,14 +50,17 @@ public sealed class TownBuilder
             glow.AddComponent(new MeshRenderer { Mesh = meshes.LampGlow, Lit = false, CastShadows = false, IsStatic = true });
         }
         foreach (var car in TownLayout.Cars)
-            Solid("Car", PropMeshes.Car(Palette.CarPaints[car.Paint % Palette.CarPaints.Length]), new TownLayout.Prop(car.Position, car.Yaw),
-                new BoxCollider { Center = new Vector3(0, 0.75f, 0), Size = new Vector3(1.8f, 1.5f, 4.2f) }, GameLayers.Default);
+        {
+            var paint = Palette.CarPaints[car.Paint % Palette.CarPaints.Length];
+            Solid("Car", PropMeshes.Car(paint), new TownLayout.Prop(car.Position, car.Yaw),
+                new BoxCollider { Center = new Vector3(0, 0.75f, 0), Size = new Vector3(1.8f, 1.5f, 4.2f) }, GameLayers.Default, PropMeshes.CarFar(paint));
+        }
         foreach (var bench in TownLayout.Benches)
             Solid("Bench", meshes.Bench, bench, new BoxCollider { Center = new Vector3(0, 0.45f, -0.05f), Size = new Vector3(1.7f, 0.9f, 0.6f) });
         foreach (var bin in TownLayout.Bins)
             Solid("Bin", meshes.Bin, new TownLayout.Prop(bin, 0), new CapsuleCollider { Radius = 0.32f, Height = 1f, Center = new Vector3(0, 0.5f, 0) });
         foreach (var bush in TownLayout.Bushes)
-            Solid("Bush", meshes.Bush, new TownLayout.Prop(bush, bush.X * 37f), new SphereCollider { Radius = 0.7f, Center = new Vector3(0, 0.45f, 0) });
+            Solid("Bush", meshes.Bush, new TownLayout.Prop(bush, bush.X * 37f), new SphereCollider { Radius = 0.7f, Center = new Vector3(0, 0.45f, 0) }, far: meshes.BushFar);
         foreach (var barrier in TownLayout.Barriers)
             Solid("Barrier", meshes.Barrier, barrier, new BoxCollider { Center = new Vector3(0, 0.5f, 0), Size = new Vector3(2.9f, 1f, 0.5f) });
         BuildPond();
@@ -73,7 +76,7 @@ public sealed class TownBuilder
     }
 
     /// <summary>Metres from the camera beyond which a house's window crosses are under a few pixels and its plain version is drawn.</summary>
-    private const float HouseFarDistance = 40f;
+    private const float HouseFarDistance = 30f;
 
     private SceneObject Static(string name, Mesh mesh, Vector3 position, float yaw = 0, int layer = GameLayers.Default)
     {
@@ -190,12 +193,22 @@ public sealed class TownBuilder
         tree.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 3f });
         var crown = tree.CreateChild("Crown");
         crown.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
-        crown.AddComponent(new MeshRenderer { Mesh = meshes.Crown, IsStatic = true });
+        crown.AddComponent(new MeshRenderer { Mesh = meshes.Crown, FarMesh = meshes.CrownFar, FarDistance = HouseFarDistance, IsStatic = true });
     }
 
-    /// <summary>A static prop that blocks the way (in the props' layer, which the camera looks past).</summary>
-    private void Solid(string name, Mesh mesh, TownLayout.Prop prop, Collider collider, int layer = GameLayers.Props) =>
-        Static(name, mesh, prop.Position, prop.Yaw, layer).AddComponent(collider);
+    /// <summary>
+    /// A static prop that blocks the way (in the props' layer, which the camera looks past), drawn as
+    /// <paramref name="far"/> beyond the houses' far distance when one is given.
+    /// </summary>
+    private void Solid(string name, Mesh mesh, TownLayout.Prop prop, Collider collider, int layer = GameLayers.Props, Mesh? far = null)
+    {
+        var obj = Static(name, mesh, prop.Position, prop.Yaw, layer);
+        obj.AddComponent(collider);
+        if (far is null) return;
+        var renderer = obj.GetComponent<MeshRenderer>()!;
+        renderer.FarMesh = far;
+        renderer.FarDistance = HouseFarDistance;
+    }
 
     /// <summary>
     /// The land round the town, past the boundary: a rail fence along the edge, a tree line of firs
@@ -204,19 +217,29 @@ public sealed class TownBuilder
     private void BuildOutskirts()
     {
         float edge = TownLayout.HalfSize + 1.5f, z0 = TownLayout.CrossStreetZ, gap = TownLayout.StreetWidth / 2 + 2.5f;
-        var fence = new MeshBuilder();
+        // Built in pieces of at most FencePiece metres, so the parts out of view are left undrawn.
+        int piece = 0;
         foreach (var (from, to) in EdgeRuns(edge, z0, gap))
         {
             Vector3 along = to - from;
             float length = along.Length();
             Vector3 dir = along / length;
             var turn = Rotations.LookRotation(new Vector3(dir.Z, 0, -dir.X), Vector3.UnitY);
-            for (float d = 0; d <= length; d += 2.5f)
-                fence.AddBox(from + dir * d + new Vector3(0, 0.6f, 0), new Vector3(0.12f, 1.2f, 0.12f), Palette.WoodDark, turn);
-            fence.AddBox((from + to) / 2 + new Vector3(0, 0.45f, 0), new Vector3(0.05f, 0.1f, length), Palette.WoodLight, turn * Rotations.FromEuler(0, 90, 0));
-            fence.AddBox((from + to) / 2 + new Vector3(0, 0.9f, 0), new Vector3(0.05f, 0.1f, length), Palette.WoodLight, turn * Rotations.FromEuler(0, 90, 0));
+            var railTurn = turn * Rotations.FromEuler(0, 90, 0);
+            int pieces = (int)MathF.Ceiling(length / FencePiece), posts = (int)MathF.Floor(length / FencePostSpacing) + 1;
+            float pieceLength = length / pieces;
+            for (int k = 0; k < pieces; k++)
+            {
+                var fence = new MeshBuilder();
+                for (int j = 0; j < posts; j++)
+                    if (Math.Min(pieces - 1, (int)(j * FencePostSpacing / pieceLength)) == k)
+                        fence.AddBox(from + dir * (j * FencePostSpacing) + new Vector3(0, 0.6f, 0), new Vector3(0.12f, 1.2f, 0.12f), Palette.WoodDark, turn);
+                var mid = from + dir * ((k + 0.5f) * pieceLength);
+                fence.AddBox(mid + new Vector3(0, 0.45f, 0), new Vector3(0.05f, 0.1f, pieceLength), Palette.WoodLight, railTurn);
+                fence.AddBox(mid + new Vector3(0, 0.9f, 0), new Vector3(0.05f, 0.1f, pieceLength), Palette.WoodLight, railTurn);
+                Static("EdgeFence", fence.Build("edge-fence-" + piece++), Vector3.Zero);
+            }
         }
-        Static("EdgeFence", fence.Build("edge-fence"), Vector3.Zero);
 
         var random = new GameRandom(19);
         for (int i = 0; i < 170; i++)
@@ -227,6 +250,9 @@ public sealed class TownBuilder
             var p = side switch { 0 => new Vector3(along, 0, across), 1 => new Vector3(along, 0, -across), 2 => new Vector3(across, 0, along), _ => new Vector3(-across, 0, along) };
             if (MathF.Abs(p.X) < gap + 1 || MathF.Abs(p.Z - z0) < gap + 1) continue;
             var fir = Static("Fir", meshes.Fir, p, random.Range(0f, 360f));
+            var firRenderer = fir.GetComponent<MeshRenderer>()!;
+            firRenderer.FarMesh = meshes.FirFar;
+            firRenderer.FarDistance = HouseFarDistance;
             float scale = random.Range(0.8f, 1.35f);
             fir.Transform.LocalScale = new Vector3(scale, scale * random.Range(0.9f, 1.2f), scale);
         }
@@ -239,7 +265,13 @@ public sealed class TownBuilder
         }
     }
 
+    /// <summary>Metres of edge fence built as one piece, under an area's width so each piece joins one.</summary>
+    private const float FencePiece = 12f;
+
+    private const float FencePostSpacing = 2.5f;
+
     /// <summary>The four sides of the square at <paramref name="edge"/>, each broken where a road crosses it.</summary>
+
     private static IEnumerable<(Vector3 From, Vector3 To)> EdgeRuns(float edge, float roadZ, float gap)
     {
         foreach (float z in new[] { edge, -edge })
