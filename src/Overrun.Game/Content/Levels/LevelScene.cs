@@ -31,14 +31,7 @@ public static class LevelScene
         town.Build();
         yield return 0.4f;
 
-        var nav = scene.CreateObject("Navigation").AddComponent(new NavSurface
-        {
-            BoundsMin = new Vector2(-TownLayout.HalfSize, -TownLayout.HalfSize),
-            BoundsMax = new Vector2(TownLayout.HalfSize, TownLayout.HalfSize),
-            AgentRadius = 0.35f,
-            CellSize = 0.3f,
-        });
-        nav.Layers = Engine.Core.LayerMask.Of(GameLayers.Default, GameLayers.Ground, GameLayers.Props);
+        AddNavigation(scene);
 
         // Continue hands over a saved run: the soldier stands where he was and only its zombies return.
         var continued = ContinueRun.Take(scene.Engine);
@@ -84,6 +77,20 @@ public static class LevelScene
         foreach (var p in TownLayout.HealthPickups) Place(scene, PickupTemplates.Health, p);
         foreach (var p in TownLayout.AmmoPickups) Place(scene, PickupTemplates.Ammo, p);
         yield return 1f;
+    }
+
+    /// <summary>The walkable grid over the whole town, for the zombies (and the match's bots).</summary>
+    internal static NavSurface AddNavigation(Scene scene)
+    {
+        var nav = scene.CreateObject("Navigation").AddComponent(new NavSurface
+        {
+            BoundsMin = new Vector2(-TownLayout.HalfSize, -TownLayout.HalfSize),
+            BoundsMax = new Vector2(TownLayout.HalfSize, TownLayout.HalfSize),
+            AgentRadius = 0.35f,
+            CellSize = 0.3f,
+        });
+        nav.Layers = Engine.Core.LayerMask.Of(GameLayers.Default, GameLayers.Ground, GameLayers.Props);
+        return nav;
     }
 
     private static void AddLighting(Scene scene)

@@ -47,14 +47,7 @@ public static class MatchScene
         town.Build();
         yield return 0.4f;
 
-        var nav = scene.CreateObject("Navigation").AddComponent(new NavSurface
-        {
-            BoundsMin = new Vector2(-TownLayout.HalfSize, -TownLayout.HalfSize),
-            BoundsMax = new Vector2(TownLayout.HalfSize, TownLayout.HalfSize),
-            AgentRadius = 0.35f,
-            CellSize = 0.3f,
-        });
-        nav.Layers = LayerMask.Of(GameLayers.Default, GameLayers.Ground, GameLayers.Props);
+        LevelScene.AddNavigation(scene);
         yield return 0.6f;
 
         var hud = PlayerHud.Build(scene, scene.Engine);
