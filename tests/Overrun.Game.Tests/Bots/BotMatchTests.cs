@@ -17,13 +17,15 @@ public class BotMatchTests
         games.Until(() => OnlineGames.Spawner(anna) is not null && OnlineGames.Spawner(bert) is not null, "both bots stand in the match", 20);
         Assert.Equal(2, OnlineGames.Network(anna).Client.CurrentRoom!.PlayerCount);
 
-        (int A, int B) last = (0, 0);
+        // Each game's last scores before it leaves the room; the final write reaches the two games a frame or so apart.
+        (int A, int B) seenByAnna = (0, 0), seenByBert = (0, 0);
         games.Until(() =>
         {
-            if (OnlineGames.Network(anna).Client.CurrentRoom is not null) last = Scores(anna);
-            return Math.Max(last.A, last.B) >= 3;
-        }, "one team reaches the kill limit", 50);
-        Assert.Equal(last, Scores(bert));
+            if (OnlineGames.Network(anna).Client.CurrentRoom is not null) seenByAnna = Scores(anna);
+            if (OnlineGames.Network(bert).Client.CurrentRoom is not null) seenByBert = Scores(bert);
+            return Math.Max(seenByAnna.A, seenByAnna.B) >= 3 && Math.Max(seenByBert.A, seenByBert.B) >= 3;
+        }, "one team reaches the kill limit on both games", 50);
+        Assert.Equal(seenByAnna, seenByBert);
         Assert.All(pilots, p => Assert.True(p.PlayedMatch));
         Assert.All(games.Hosts, h => Assert.Empty(h.MemoryLog.ErrorLines));
     }
