@@ -31,6 +31,13 @@ public class DirectoryTests
         // A lobby entered later gets the whole list, the other servers' rooms included.
         var late = net.Client("late", 1);
         net.Until(() => late.Rooms.ContainsKey("R0") && late.Rooms.ContainsKey("R1"), "a late lobby member sees every room");
+
+        // The status view reads the same directory: every server with its load, every room with its server.
+        string status = "";
+        net.Until(() => (status = DirectoryStatus.Read(DirectoryAddress.Parse(net.Store.Address, out _)!)).Contains($"{DirectoryHarness.AppId}/1: 2 rooms, 8 players."), "the status view counts the rooms and players");
+        Assert.Contains("3 servers.", status);
+        Assert.All(net.Servers, s => Assert.Contains($"server {s.DirectoryId} ", status));
+        Assert.Contains($"\"R0\" 1/4 on {net.Servers[net.ServerOf(makers[0])].DirectoryId}", status);
     }
 
     [Fact]

@@ -19,6 +19,9 @@ public sealed class ServerSettingsTests : IDisposable
         { "empty application list", """{ "Applications": [] }""", "\"Applications\" must list at least one" },
         { "application without a version", """{ "Applications": [ { "AppId": "overrun" } ] }""", "\"Applications[0].Version\" must be a name" },
         { "null limit", """{ "MaxConnections": null }""", "\"MaxConnections\" is null; it must be a whole number." },
+        { "directory without its scheme", """{ "Directory": "127.0.0.1:6379" }""", "\"Directory\": the directory address must look like redis://HOST:PORT" },
+        { "directory with a password", """{ "Directory": "redis://:secret@127.0.0.1:6379" }""", "may not carry a password; set OVERRUN_DIRECTORY_PASSWORD instead" },
+        { "directory entry outliving no keep-alive", """{ "DirectoryKeepAliveMs": 1000, "DirectoryTimeToLiveMs": 1500 }""", "\"DirectoryTimeToLiveMs\" must be at least twice \"DirectoryKeepAliveMs\"" },
     };
 
     [Theory]
