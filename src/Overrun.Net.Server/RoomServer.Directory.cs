@@ -26,6 +26,7 @@ public sealed partial class RoomServer
     private DirectoryAddress? directoryAddress;
     private bool directoryReachable;
     private bool directoryAnnounced;
+    private bool directoryRegistered;
     private bool keepAliveInFlight;
     private bool serversInFlight;
     private bool resyncInFlight;
@@ -124,9 +125,10 @@ public sealed partial class RoomServer
         if (directoryReachable) return;
         Volatile.Write(ref directoryReachable, true);
         int rooms = applications.Values.Sum(a => a.Rooms.Count);
-        if (!directoryAnnounced) log($"Directory {directoryAddress}: registered as server {directory!.ServerId}.");
+        if (!directoryRegistered) log($"Directory {directoryAddress}: registered as server {directory!.ServerId}.");
         else log($"Directory {directoryAddress} is reachable again: registered anew, publishing {rooms} rooms.");
         directoryAnnounced = true;
+        directoryRegistered = true;
         Republish();
         lastServersRead = double.NegativeInfinity;
         lastResync = double.NegativeInfinity;
