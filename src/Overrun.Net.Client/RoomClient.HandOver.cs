@@ -16,10 +16,17 @@ public sealed partial class RoomClient
 {
     private NetPeer? handOverPeer;
     private IPEndPoint? handOverEndPoint;
-    private (bool Create, string Room, string Token)? handOver;
+    private (bool Create, string Room, string Token, string Address, int Port)? handOver;
     private RoomOptions lastCreateOptions = new();
     /// <summary>Whether the message being decoded came over the hand-over's connection.</summary>
     private bool decodingHandOver;
+
+    /// <summary>
+    /// The server this client was last handed over to, as that hand-over named it; null while the
+    /// client is on the server of its settings. Kept after a disconnection, to say which server
+    /// went away; cleared by the next <see cref="Connect"/>.
+    /// </summary>
+    public (string Address, int Port)? HandedOverTo { get; private set; }
 
     /// <summary>Whether a hand-over to another server is under way.</summary>
     public bool IsHandingOver => handOver is not null;
@@ -34,7 +41,7 @@ public sealed partial class RoomClient
             return;
         }
         log($"Room \"{room}\" is on the server at {address}:{port}; moving there.");
-        handOver = (create, room, token);
+        handOver = (create, room, token, address, port);
         handOverEndPoint = new IPEndPoint(ip, port);
         handOverPeer = manager.Connect(handOverEndPoint, ConnectData(lastSettings));
         if (handOverPeer is null) FailHandOver(create, room, "the connection could not be started");
@@ -62,6 +69,7 @@ public sealed partial class RoomClient
         var old = peer;
         peer = handOverPeer;
         serverEndPoint = handOverEndPoint;
+        if (handOver is { } h) HandedOverTo = (h.Address, h.Port);
         handOverPeer = null;
         handOver = null;
         old?.Disconnect();

@@ -160,6 +160,7 @@ public sealed partial class RoomClient : IDisposable
     {
         if (State != ClientState.Disconnected) return false;
         lastSettings = settings;
+        HandedOverTo = null;
         IPAddress? address = ResolveAddress(settings.Address);
         if (address is null)
         {

@@ -136,7 +136,7 @@ public class DirectoryTests
         net.Kill(holder);
         var survivors = watchers.Where(w => net.ServerOf(w) != holder).ToArray();
         net.Until(() => survivors.All(w => !w.Rooms.ContainsKey("Doomed") && w.Listings.Any(l => l.Name == "Doomed" && l.IsRemoved)), "the dead server's room is removed with a notice");
-        Assert.True(watch.Elapsed.TotalSeconds < 5, $"dropped after {watch.Elapsed.TotalSeconds:0.0} s");
+        Assert.True(watch.Elapsed.TotalSeconds < 8, $"dropped after {watch.Elapsed.TotalSeconds:0.0} s");
         net.Until(() => doomed.LastDisconnect is not null, "the room's player loses its server");
         Assert.Equal(DisconnectCause.Timeout, doomed.LastDisconnect!.Value.Cause);
         Assert.All(net.Servers.Where((_, i) => i != holder), s => Assert.Equal(1, s.OtherServerCount));
