@@ -39,7 +39,7 @@ public static class DirectoryStatus
         }
         catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException)
         {
-            throw new DirectoryUnreachableException($"The directory {address} did not answer: {e.Message}");
+            throw new DirectoryUnreachableException($"The directory {address} did not answer ({ServerDirectory.Describe(e)}).");
         }
     }
 }

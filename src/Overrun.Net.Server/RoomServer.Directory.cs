@@ -52,12 +52,7 @@ public sealed partial class RoomServer
     {
         if (string.IsNullOrEmpty(settings.Directory)) return;
         directoryAddress = DirectoryAddress.Parse(settings.Directory, out _)!;
-        directory = ServerDirectory.Open(directoryAddress, NewToken(8), Math.Min(1000, settings.DirectoryTimeToLiveMs / 2));
-        foreach (var app in applications.Values)
-        {
-            var a = app;
-            directory.Subscribe(a.Key, message => directoryInbox.Enqueue(() => OnAnnouncement(a, message)));
-        }
+        directory = ServerDirectory.Open(directoryAddress, NewToken(8), Math.Clamp(settings.DirectoryTimeToLiveMs / 2, 1000, 5000));
         log($"Directory {directoryAddress}: joining as server {directory.ServerId}, reached at {PublicHost()}:{Port}" + (directory.IsConnected ? "." : "; the store does not answer yet."));
     }
 
@@ -82,10 +77,11 @@ public sealed partial class RoomServer
             {
                 keepAliveInFlight = false;
                 if (t.IsCompletedSuccessfully) OnDirectoryAnswered();
-                else OnDirectoryLost(t.Exception?.GetBaseException().Message ?? "no answer");
+                else OnDirectoryLost(ServerDirectory.Describe(t.Exception));
             });
         }
         if (!directoryReachable) return;
+        Subscribe();
         if (!serversInFlight && now - lastServersRead >= keepAlive)
         {
             lastServersRead = now;
@@ -105,6 +101,23 @@ public sealed partial class RoomServer
         {
             lastPublish = now;
             PublishChanges();
+        }
+    }
+
+    /// <summary>Subscribes to the announcements of each application not yet subscribed to; one that fails is tried again at the next step.</summary>
+    private void Subscribe()
+    {
+        foreach (var app in applications.Values)
+        {
+            if (app.Subscription != SubscriptionState.None) continue;
+            var a = app;
+            a.Subscription = SubscriptionState.Pending;
+            Ask(directory!.Subscribe(a.Key, message => directoryInbox.Enqueue(() => OnAnnouncement(a, message))), t =>
+            {
+                a.Subscription = t.IsCompletedSuccessfully ? SubscriptionState.Done : SubscriptionState.None;
+                // Announcements made before the subscription took are caught by a full read.
+                if (t.IsCompletedSuccessfully) lastResync = double.NegativeInfinity;
+            });
         }
     }
 
@@ -258,6 +271,8 @@ public sealed partial class RoomServer
             bool stored = rooms.TryGetValue(name, out var listing) && listing.Server != self && !dead.Contains(listing.Server);
             if (!stored && app.RemoteTouched.GetValueOrDefault(name) <= since) SetRemote(app, name, null);
         }
+        // What this read saw is newer than every announcement before it: those need not be remembered.
+        foreach (var name in app.RemoteTouched.Where(t => t.Value <= since).Select(t => t.Key).ToList()) app.RemoteTouched.Remove(name);
     }
 
     /// <summary>Applies another server's announcement of changed listings.</summary>
@@ -432,6 +447,8 @@ public sealed partial class RoomServer
         if (directory is null) { SendFailure(conn, failure, ErrorCode.ReservationRefused, "This server is in no directory and takes no seat reservations."); return; }
         if (conn.Room is not null || conn.AwaitingDirectory) { SendFailure(conn, failure, ErrorCode.InvalidOperation, "Already in a room."); return; }
         if (!directoryReachable) { SendFailure(conn, failure, ErrorCode.DirectoryUnavailable, DirectoryUnavailableMessage); return; }
+        // Each claim asks the store; a connection out of room entries may not make it ask more.
+        if (!conn.RoomEntries.TryTake(1, Now)) { SendFailure(conn, failure, ErrorCode.TryAgainLater, "Entering rooms too often; try again in a moment."); return; }
         conn.AwaitingDirectory = true;
         var app = conn.App;
         Ask(directory.ReadSeat(token), read =>

@@ -18,6 +18,8 @@ internal sealed class ServerApplication(ApplicationKey key)
     /// <summary>Rooms and players of this application on the other servers, from their entries.</summary>
     public int RemoteRoomCount { get; set; }
     public int RemotePlayerCount { get; set; }
+    /// <summary>Whether this server listens to the announcements of the application's listings in the directory.</summary>
+    public SubscriptionState Subscription { get; set; }
     public int TotalRooms => Rooms.Count + RemoteRoomCount;
     public int TotalPlayers => Connections.Count + RemotePlayerCount;
     public bool StatsDirty { get; set; }

@@ -125,9 +125,9 @@ internal sealed class ServerDirectory : IDisposable
         return rooms;
     }
 
-    /// <summary>Calls <paramref name="handler"/> (on a store client thread) with each change message of the application.</summary>
-    public void Subscribe(ApplicationKey app, Action<string> handler) =>
-        connection.GetSubscriber().Subscribe(ChangesChannel(app), (_, message) => { if (!message.IsNullOrEmpty) handler(message!); });
+    /// <summary>Calls <paramref name="handler"/> (on a store client thread) with each change message of the application; the store client renews the subscription after a reconnect.</summary>
+    public Task Subscribe(ApplicationKey app, Action<string> handler) =>
+        connection.GetSubscriber().SubscribeAsync(ChangesChannel(app), (_, message) => { if (!message.IsNullOrEmpty) handler(message!); });
 
     public Task<bool> Reserve(string token, SeatReservation reservation, int lifetimeMs) =>
         db.StringSetAsync(SeatKey(token), reservation.ToJson(), TimeSpan.FromMilliseconds(lifetimeMs), When.NotExists);
@@ -146,6 +146,15 @@ internal sealed class ServerDirectory : IDisposable
         batch.Execute();
         return Task.WhenAll(del, rem);
     }
+
+    /// <summary>A failed operation's cause in a few words, for a log line (the store client's own messages run to a kilobyte).</summary>
+    public static string Describe(Exception? failure) => failure?.GetBaseException() switch
+    {
+        null => "no answer",
+        RedisTimeoutException => "no answer in time",
+        RedisConnectionException c => "no connection: " + c.FailureType,
+        var e => e.Message.Length <= 120 ? e.Message : e.Message[..120] + "…",
+    };
 
     public void Dispose() => connection.Dispose();
 }

@@ -33,8 +33,8 @@ internal sealed class DirectoryHarness : IDisposable
                 MaxRoomsPerAddress = 1000,
                 DisconnectTimeoutMs = disconnectTimeoutMs,
                 Directory = Store.Address,
-                DirectoryKeepAliveMs = 200,
-                DirectoryTimeToLiveMs = 1000,
+                DirectoryKeepAliveMs = 250,
+                DirectoryTimeToLiveMs = 1500,
                 SeatReservationMs = 1500,
                 RoomEntryCooldownMs = 0,
             }, line => { lock (log) log.Add(line); });

@@ -176,6 +176,47 @@ public class DirectoryTests
     }
 
     [Fact]
+    public void A_server_whose_store_is_not_up_yet_starts_alone_refuses_placements_and_joins_once_the_store_answers()
+    {
+        using var store = new Overrun.TestSupport.DirectoryStore();
+        store.Stop();
+        var log = new List<string>();
+        using var server = new RoomServer(new RoomServerSettings
+        {
+            BindAddress = "127.0.0.1",
+            Port = 0,
+            Applications = [new ApplicationKey(DirectoryHarness.AppId, "1")],
+            Directory = store.Address,
+            DirectoryKeepAliveMs = 250,
+            DirectoryTimeToLiveMs = 1500,
+        }, line => { lock (log) log.Add(line); });
+        Assert.True(server.Start());
+        using var client = new Overrun.Net.Client.RoomClient();
+        var probe = new Probe(client, "early");
+        Assert.True(client.Connect(new NetworkSettings { Address = "127.0.0.1", Port = server.Port, AppId = DirectoryHarness.AppId, AppVersion = "1" }));
+        void Until(Func<bool> condition, string what)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!condition())
+            {
+                Assert.True(watch.Elapsed.TotalSeconds < 20, "Timed out waiting until " + what);
+                client.Service();
+                Thread.Sleep(2);
+            }
+        }
+        Until(() => client.IsReady, "the client connects");
+        Until(() => { lock (log) return log.Any(l => l.Contains("cannot be reached") && l.Contains("serving alone")); }, "the server says the store does not answer");
+        Assert.True(client.CreateRoom("Early"));
+        Until(() => probe.Failures.Count == 1, "the creation is refused");
+        Assert.Equal(ErrorCode.DirectoryUnavailable, probe.Failures[0].Code);
+
+        store.Start();
+        Until(() => server.DirectoryReachable, "the server registers once the store answers");
+        Assert.True(client.CreateRoom("Early"));
+        Until(() => client.InRoom, "rooms are placed");
+    }
+
+    [Fact]
     public void Of_two_servers_creating_one_name_at_once_exactly_one_wins()
     {
         using var net = new DirectoryHarness(servers: 2);

@@ -26,8 +26,8 @@ public sealed class DirectoryMatchTests : IDisposable
                 Port = 0,
                 Applications = [new ApplicationKey("lobby-test", "1")],
                 Directory = store.Address,
-                DirectoryKeepAliveMs = 200,
-                DirectoryTimeToLiveMs = 1000,
+                DirectoryKeepAliveMs = 250,
+                DirectoryTimeToLiveMs = 1500,
             });
             servers.Add(server);
             Assert.True(server.Start());
