@@ -80,6 +80,17 @@ public sealed class ServerSettingsTests : IDisposable
         Assert.Empty(warnings);
     }
 
+    [Theory]
+    [InlineData(new[] { "--status" }, 2, "--status needs a directory")]
+    [InlineData(new[] { "--status", "--directory", "redis://127.0.0.1:1" }, 1, "The directory redis://127.0.0.1:1 does not answer.")]
+    [InlineData(new[] { "--directory", "tcp://127.0.0.1:6379" }, 2, "the directory address must look like redis://HOST:PORT")]
+    public void The_status_view_and_the_directory_option_say_in_one_line_what_is_wrong(string[] args, int expectedExit, string expected)
+    {
+        var (exit, stdout, stderr) = RunServer(args);
+        Assert.True(exit == expectedExit, $"exit {exit}\n{stdout}\n{stderr}");
+        Assert.Contains(expected, Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     private string Write(string json)
