@@ -35,8 +35,8 @@ public sealed class DirectoryMatchTests : IDisposable
         games.Until(() => servers.All(s => s.DirectoryReachable && s.OtherServerCount == 1), "both servers are in the directory");
     }
 
-    /// <summary>The games' settings for server <paramref name="i"/>, without coming back after a drop.</summary>
-    private NetworkSettings On(int i) => games.Settings with { Port = servers[i].Port, ReconnectSeconds = 0 };
+    /// <summary>The games' settings for server <paramref name="i"/>, trying to come back after a drop for <paramref name="reconnectSeconds"/>.</summary>
+    private NetworkSettings On(int i, double reconnectSeconds = 0) => games.Settings with { Port = servers[i].Port, ReconnectSeconds = reconnectSeconds };
 
     private static int Soldiers(HeadlessHost h) => h.Engine.Scenes.Active.RootObjects.Count(o => o.Name == NetworkSoldier.TemplateName && !o.IsDestroyed);
 
@@ -58,11 +58,14 @@ public sealed class DirectoryMatchTests : IDisposable
         Assert.All(games.Hosts, h => Assert.Empty(h.MemoryLog.ErrorLines));
     }
 
-    [Fact]
-    public void WhenTheRoomsServerDiesItsPlayersAreBackInTheLobbySayingWhichServerStoppedAndTheRoomLeavesEveryList()
+    [Theory]
+    [InlineData(0, "The room server at 127.0.0.1:{0} stopped answering.")]
+    [InlineData(1, "No connection to the room server at 127.0.0.1:{0} for 1 s.")] // trying to come back to the room's server, not the first one
+    public void WhenTheRoomsServerDiesItsPlayersAreBackInTheLobbySayingWhichServerStoppedAndTheRoomLeavesEveryList(double reconnectSeconds, string reason)
     {
-        var anna = games.InMatch("Anna", 0, "Doomed", On(0));
+        var anna = games.InMatch("Anna", 0, "Doomed", On(0, reconnectSeconds));
         int holder = servers.FindIndex(s => s.Port == Network(anna).Client.ConnectedPort);
+        Assert.Equal(1, holder); // Anna's own server held a player, the other none: the room went to the other
         var carl = games.InLobby("Carl", 0, On(1 - holder));
         games.Until(() => Lobby(carl).listRoomObjects.Any(r => r.roomName == "Doomed"), "the other server's lobby lists the room");
 
@@ -70,7 +73,7 @@ public sealed class DirectoryMatchTests : IDisposable
         killed.Add(servers[holder]);
         games.Until(() => Lobby(carl).listRoomObjects.All(r => r.roomName != "Doomed"), "the room leaves the other server's list");
         games.Until(() => anna.Engine.Scenes.Active.Name == LobbyManager.LobbyScene && Lobby(anna).serverConnectPanel.ActiveSelf && Lobby(anna).txtConnectStatus!.Text.Length > 0, "Anna is back at the lobby's connect panel, saying why", seconds: 20);
-        Assert.Equal($"The room server at 127.0.0.1:{servers[holder].Port} stopped answering.", Lobby(anna).txtConnectStatus!.Text);
+        Assert.Equal(string.Format(reason, servers[holder].Port), Lobby(anna).txtConnectStatus!.Text);
     }
 
     public void Dispose()
