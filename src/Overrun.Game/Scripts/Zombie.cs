@@ -41,6 +41,12 @@ public class Zombie : Component
     public Template? ammoPickup;
     /// <summary>Room the zombie leaves between its body and the body of the player it closes in on.</summary>
     public float standOff = 0.35f;
+    /// <summary>
+    /// How far right of the soldier's line of sight a zombie coming at him from the front stands to
+    /// strike. The over-the-shoulder crosshair passes this far right of him, so there the zombie
+    /// stands under the crosshair, beside his body instead of hidden behind it. 0 walks straight at him.
+    /// </summary>
+    public float strikeOffset;
 
     /// <summary>True from the killing hit on; a zombie left at exactly 0 health still stands.</summary>
     public bool IsDying { get; private set; }
@@ -50,6 +56,10 @@ public class Zombie : Component
     private const float ChaseSpeed = 5;
     private const float DropChance = 0.2f;
     private const float RemovalDelay = 2;
+    // A zombie within this angle of the soldier's facing is "in front" and takes the strike spot; one
+    // beside or behind him comes straight at him, so turning away never makes zombies circle round.
+    private static readonly float FrontCone = MathF.Cos(75f * MathF.PI / 180f);
+    private const float StrikeSpotMargin = 0.3f;
 
     private PhysicsWorld physics = null!;
     private readonly List<Collider> found = new(4);
@@ -112,7 +122,7 @@ public class Zombie : Component
         {
             AssignLookAt();
             if (zombieAgent.Speed < ChaseSpeed) zombieAgent.Speed = ChaseSpeed;
-            if (lookPoint is not null) zombieAgent.SetDestination(lookPoint.Position);
+            if (lookPoint is not null) zombieAgent.SetDestination(StrikeSpot(lookPoint));
             animator.SetBool("IsIdle", false);
             animator.SetBool("IsAttacking", false);
             animator.SetBool("IsRunning", true);
@@ -170,6 +180,30 @@ public class Zombie : Component
             Engine.Log.Info(DetectedLine.With(collider.SceneObject.Name));
             KeepClearOf(collider);
         }
+    }
+
+    /// <summary>
+    /// Where the zombie heads for: the target's own position, or, when it comes at him from the front,
+    /// a spot <see cref="strikeOffset"/> to his right just outside the room it keeps from his body.
+    /// </summary>
+    private Vector3 StrikeSpot(Transform target)
+    {
+        Vector3 at = target.Position;
+        if (strikeOffset <= 0) return at;
+        var forward = Flat(target.Forward);
+        var toZombie = Flat(Transform.Position - at);
+        if (forward == Vector3.Zero || toZombie == Vector3.Zero || Vector3.Dot(forward, toZombie) < FrontCone) return at;
+        float reach = MathF.Max(zombieAgent.KeepClearDistance, strikeOffset) + StrikeSpotMargin;
+        float ahead = MathF.Sqrt(reach * reach - strikeOffset * strikeOffset);
+        var right = new Vector3(forward.Z, 0, -forward.X);
+        return at + forward * ahead + right * strikeOffset;
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0;
+        float length = v.Length();
+        return length < 1e-4f ? Vector3.Zero : v / length;
     }
 
     /// <summary>The agent walks up to the player but never into his body, so he can turn to it and shoot it.</summary>

@@ -16,7 +16,9 @@ public class PointBlankTests
 {
     private static readonly float BodiesTouch = PlayerBuilder.CapsuleRadius + ZombieTemplates.Walker.Radius;
 
-    private static (GameplayFixture f, Zombie zombie) ZombieInFront(Action<Scene>? addToScene = null)
+    private static (GameplayFixture f, Zombie zombie) ZombieInFront(Action<Scene>? addToScene = null) => ZombieAt(new Vector3(0, 0, 6), addToScene);
+
+    private static (GameplayFixture f, Zombie zombie) ZombieAt(Vector3 start, Action<Scene>? addToScene = null)
     {
         var f = GameplayFixture.Create(scene =>
         {
@@ -24,7 +26,7 @@ public class PointBlankTests
             addToScene?.Invoke(scene);
         });
         f.Step();
-        var zombie = f.Engine.Instantiate(ZombieTemplates.Make(ZombieKind.Walker, null, null), new Vector3(0, 0, 6), Quaternion.Identity).GetComponent<Zombie>()!;
+        var zombie = f.Engine.Instantiate(ZombieTemplates.Make(ZombieKind.Walker, null, null), start, Quaternion.Identity).GetComponent<Zombie>()!;
         return (f, zombie);
     }
 
@@ -54,18 +56,41 @@ public class PointBlankTests
         Assert.True(closest > BodiesTouch, $"closest {closest}");
     }
 
-    [Fact]
-    public void AZombieStrikingFromTheFrontDiesUnderTheCrosshair()
+    [Theory]
+    [InlineData(0f, 6f)]
+    [InlineData(-4f, 4f)]
+    [InlineData(4f, 5f)]
+    public void AZombieStrikingFromTheFrontStandsUnderTheCrosshairBesideTheSoldier(float x, float z)
     {
-        var (f, z) = ZombieInFront();
+        var (f, zombie) = ZombieAt(new Vector3(x, 0, z));
+        f.Host.Engine.Platform.ScreenWidth = 1280;
+        f.Host.Engine.Platform.ScreenHeight = 720;
         f.Player.Rifle.damage = 20;
+        f.Player.Aim.yAxis = 10;
         f.Host.StepSeconds(4);
-        Assert.True(z.playerInAttackingRadius);
-        TurnUntilTheCrosshairIsOn(f, z);
+        Assert.True(zombie.playerInAttackingRadius);
+
+        // Without a turn: the crosshair's ray meets it, and on screen it stands clear of the soldier's chest.
+        var cam = f.Player.Cameras.Main;
+        var physics = f.Engine.Module<PhysicsWorld>();
+        Assert.True(physics.Raycast(cam.ScreenPointToRay(new Vector2(640, 360)), out var hit, 100, GameLayers.AimMask), "the crosshair meets nothing");
+        Assert.Same(zombie.SceneObject, hit.SceneObject);
+        float chest = cam.WorldToScreenPoint(f.Player.Root.Transform.Position + new Vector3(0, 1.3f, 0)).X;
+        float zombieCentre = cam.WorldToScreenPoint(zombie.Transform.Position + new Vector3(0, 1.3f, 0)).X;
+        Assert.True(zombieCentre - chest > 150, $"the zombie at x = {zombieCentre:0} hides behind the soldier at {chest:0}");
 
         f.Mouse.Press(MouseButton.Left);
-        for (int i = 0; i < 120 && !z.animator.GetBool("IsDying"); i++) f.Step();
-        Assert.True(z.animator.GetBool("IsDying"), $"health left {z.currentHealth}");
+        for (int i = 0; i < 120 && !zombie.animator.GetBool("IsDying"); i++) f.Step();
+        Assert.True(zombie.animator.GetBool("IsDying"), $"health left {zombie.currentHealth}");
+    }
+
+    [Fact]
+    public void AZombieComingFromBehindStrikesFromBehindRatherThanCirclingRoundHim()
+    {
+        var (f, zombie) = ZombieAt(new Vector3(0.5f, 0, -6));
+        f.Host.StepSeconds(4);
+        Assert.True(zombie.playerInAttackingRadius);
+        Assert.True(zombie.Transform.Position.Z < -0.5f, $"it went round him, to {zombie.Transform.Position}");
     }
 
     [Fact]
@@ -119,7 +144,7 @@ public class PointBlankTests
         f.Step(); // the HUD sees the blow in the frame after it
         Assert.True(hud.DamageMarker.SceneObject.ActiveSelf, $"health {f.Player.Movement.currentHealth}");
         var mark = hud.DamageMarker.AnchoredPosition;
-        Assert.True(mark.Y > 200 && MathF.Abs(mark.X) < 40, $"the zombie is ahead: the mark stands above the centre, at {mark}");
+        Assert.True(mark.Y > 100 && mark.X > 100 && mark.X < mark.Y * 2, $"the zombie is ahead and to the right: the mark stands up and right of the centre, at {mark}");
 
         f.Player.Aim.yAxis = -60; // at the sky: a shot that hurts nothing marks nothing
         f.Step();
@@ -139,15 +164,15 @@ public class PointBlankTests
         Assert.False(hud.HitMarker.ActiveSelf);
     }
 
-    /// <summary>Turns the soldier a degree a frame until the screen-centre ray meets the zombie, as a player would.</summary>
+    /// <summary>Turns the soldier the least it takes, a degree at a time either way, until the screen-centre ray meets the zombie.</summary>
     private static void TurnUntilTheCrosshairIsOn(GameplayFixture f, Zombie z)
     {
         var physics = f.Engine.Module<PhysicsWorld>();
         var aim = f.Player.Aim;
         aim.yAxis = 10;
-        for (float yaw = -60; yaw <= 60; yaw += 1)
+        for (int step = 0; step <= 120; step++)
         {
-            aim.xAxis = yaw;
+            aim.xAxis = (step % 2 == 0 ? 1 : -1) * ((step + 1) / 2);
             f.Step();
             var cam = f.Player.Cameras.Main;
             var ray = cam.ScreenPointToRay(new Vector2(640, 360));

@@ -52,6 +52,7 @@ public static class ZombieTemplates
         zombie.visionRadius = tuning.VisionRadius;
         zombie.attackingRadius = tuning.AttackRadius;
         zombie.attackingRaycastArea = blow;
+        zombie.strikeOffset = PlayerCameras.ShoulderOffset.X;
         zombie.fullHealth = healthPickup;
         zombie.ammoPickup = ammoPickup;
         root.AddComponent(zombie);
