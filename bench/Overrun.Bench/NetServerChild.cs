@@ -14,13 +14,16 @@ internal static class NetServerChild
 {
     public const string RoleVariable = "OVERRUN_NET_BENCH_ROLE";
 
+    /// <summary>Set to a directory's address for a server that joins it, or to "alone" for the same server without one; either way room entries are not throttled, as the directory benchmark makes many.</summary>
+    public const string DirectoryVariable = "OVERRUN_NET_BENCH_DIRECTORY";
+
 #pragma warning disable CA2255 // a module initializer is the one hook that runs before the benchmark runner's Main
     [ModuleInitializer]
 #pragma warning restore CA2255
     internal static void RunIfChild()
     {
         if (Environment.GetEnvironmentVariable(RoleVariable) != "server") return;
-        var server = new RoomServer(new RoomServerSettings
+        var settings = new RoomServerSettings
         {
             BindAddress = "127.0.0.1",
             Port = 0,
@@ -30,7 +33,10 @@ internal static class NetServerChild
             // Every load client connects, and makes its room, from this one address.
             MaxConnectionsPerAddress = 1000,
             MaxRoomsPerAddress = 100,
-        });
+        };
+        if (Environment.GetEnvironmentVariable(DirectoryVariable) is { Length: > 0 } directory)
+            settings = settings with { Directory = directory == "alone" ? "" : directory, PublicAddress = "127.0.0.1", RoomEntryCooldownMs = 0, MaxRoomsPerAddress = 1000, MaxConnectionsPerAddress = 2000 };
+        var server = new RoomServer(settings);
         if (!server.Start()) Environment.Exit(1);
         Console.WriteLine($"READY {server.Port}");
         Console.Out.Flush();
@@ -52,7 +58,8 @@ internal static class NetServerChild
     {
         private readonly Process process;
 
-        public Handle()
+        /// <param name="directory">A directory to join, "alone" for the same settings without one, or null for the load test's server.</param>
+        public Handle(string? directory = null)
         {
             var start = new ProcessStartInfo(Environment.ProcessPath!)
             {
@@ -62,6 +69,7 @@ internal static class NetServerChild
             };
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(NetServerChild).Assembly.Location);
             start.Environment[RoleVariable] = "server";
+            if (directory is not null) start.Environment[DirectoryVariable] = directory;
             process = Process.Start(start)!;
             string ready = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The server child did not start.");
             Port = int.Parse(ready.Split(' ')[1]);
@@ -77,8 +85,16 @@ internal static class NetServerChild
             return (double.Parse(parts[1]), long.Parse(parts[2]), long.Parse(parts[3]), int.Parse(parts[4]), int.Parse(parts[5]), long.Parse(parts[6]));
         }
 
+        /// <summary>Ends the server as a crash would: no goodbye to its clients or its directory.</summary>
+        public void Kill() => process.Kill();
+
         public void Dispose()
         {
+            if (process.HasExited)
+            {
+                process.Dispose();
+                return;
+            }
             process.StandardInput.Close();
             if (!process.WaitForExit(5000)) process.Kill();
             process.Dispose();

@@ -10,6 +10,12 @@ public sealed partial class RoomClient
 
     private void OnPeerDisconnected(NetPeer disconnected, DisconnectInfo info)
     {
+        if (disconnected == handOverPeer)
+        {
+            string reason = info.Reason.ToString();
+            pending.Enqueue(() => { if (handOverPeer == disconnected) OnHandOverLost(reason); });
+            return;
+        }
         if (disconnected != peer) return; // an older connection, already dealt with
         string detail = info.Reason.ToString();
         if (info.AdditionalData is { AvailableBytes: > 0 } data)
@@ -42,7 +48,8 @@ public sealed partial class RoomClient
 
     private void OnNetworkReceive(NetPeer from, NetPacketReader packet, byte channel, DeliveryMethod method)
     {
-        if (from != peer) return;
+        if (from != peer && (from != handOverPeer || handOverPeer is null)) return;
+        decodingHandOver = from == handOverPeer;
         int size = packet.AvailableBytes;
         try
         {
@@ -88,6 +95,7 @@ public sealed partial class RoomClient
                     string nick = reader.ReadString();
                     int rooms = reader.ReadCount(int.MaxValue);
                     int players = reader.ReadCount(int.MaxValue);
+                    if (decodingHandOver) return OnHandOverWelcome;
                     return () =>
                     {
                         if (State == ClientState.Reconnecting)
@@ -138,8 +146,10 @@ public sealed partial class RoomClient
                     short code = reader.ReadShort();
                     string message = reader.ReadString();
                     bool create = type == MessageType.CreateFailed;
+                    bool handing = decodingHandOver;
                     return () =>
                     {
+                        if (handing) AbandonHandOver();
                         if (State == ClientState.Reconnecting)
                         {
                             OnRejoinRefused(code, message);
@@ -163,8 +173,10 @@ public sealed partial class RoomClient
                     string userId = reader.ReadString();
                     string token = reader.ReadString(64);
                     streamClock.Clear(); // actor numbers are the new room's from here on
+                    bool handing = decodingHandOver;
                     return () =>
                     {
+                        if (handing) CompleteHandOver();
                         InLobby = false;
                         RoomsInUse = rooms;
                         PlayersOnline = players;
@@ -299,6 +311,16 @@ public sealed partial class RoomClient
                         if (CurrentRoom is null) return;
                         foreach (var u in updates) StreamReceived?.Invoke(u);
                     };
+                }
+            case MessageType.HandOver:
+                {
+                    bool create = reader.ReadBool();
+                    string room = reader.ReadName();
+                    string address = reader.ReadString(256);
+                    int port = reader.ReadInt();
+                    string token = reader.ReadString(64);
+                    if (port is < 1 or > 65535) throw new WireFormatException("Bad port in a hand-over.");
+                    return () => OnHandOver(create, room, address, port, token);
                 }
             case MessageType.OperationFailed:
                 {

@@ -79,7 +79,7 @@ public sealed partial class RoomClient
         // Once connected again, the answer to the rejoin is one round trip away; it is waited for.
         if (!awaitingRejoin && now - reconnectStarted >= Ticks(ReconnectWindowMs))
         {
-            GiveUp(DisconnectCause.ReconnectTimeout, $"No connection to the room server for {Seconds(ReconnectWindowMs)} s.");
+            GiveUp(DisconnectCause.ReconnectTimeout, $"No connection to the room server at {serverEndPoint} for {Seconds(ReconnectWindowMs)} s.");
             return;
         }
         if (peer is null && now >= nextAttemptAt) ConnectAgain(now);

@@ -128,6 +128,9 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>UDP payload bytes this client has received since it was made.</summary>
     public long BytesReceived => manager.Statistics.BytesReceived;
 
+    /// <summary>The UDP port of the server this client is connected to (another server's after a hand-over); 0 when not connected.</summary>
+    public int ConnectedPort => peer?.Port ?? 0;
+
     /// <summary>Round trip to the server in milliseconds, as the transport measures it.</summary>
     public int RoundTripTimeMs => peer?.RoundTripTime ?? 0;
 
@@ -157,6 +160,7 @@ public sealed partial class RoomClient : IDisposable
     {
         if (State != ClientState.Disconnected) return false;
         lastSettings = settings;
+        HandedOverTo = null;
         IPAddress? address = ResolveAddress(settings.Address);
         if (address is null)
         {
@@ -216,9 +220,10 @@ public sealed partial class RoomClient : IDisposable
     public bool CreateRoom(string name, RoomOptions? options = null)
     {
         if (State != ClientState.Ready || !IsValidName(name)) return false;
+        lastCreateOptions = options ?? new RoomOptions();
         var w = Begin(MessageType.CreateRoom);
         w.WriteName(name);
-        (options ?? new RoomOptions()).Write(w);
+        lastCreateOptions.Write(w);
         w.WriteTable(LocalPlayer.Properties);
         Send(w);
         State = ClientState.Joining;
@@ -495,6 +500,7 @@ public sealed partial class RoomClient : IDisposable
 
     private void ResetToDisconnected()
     {
+        AbandonHandOver();
         awaitingRejoin = false;
         State = ClientState.Disconnected;
         InLobby = false;

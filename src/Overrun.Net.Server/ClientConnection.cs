@@ -29,6 +29,8 @@ internal sealed class ClientConnection(NetPeer peer, ServerApplication app, stri
     public ServerActor? Actor { get; set; }
     /// <summary>Open rooms this connection created.</summary>
     public List<ServerRoom> CreatedRooms { get; } = new();
+    /// <summary>A placement or seat claim of this connection waits for the directory's answer.</summary>
+    public bool AwaitingDirectory { get; set; }
     /// <summary>Set once the connection is being closed; later messages from it are ignored.</summary>
     public bool Closed { get; set; }
 

@@ -25,6 +25,8 @@ public sealed partial class RoomServer
         var names = new List<string>();
         foreach (var room in conn.App.Rooms.Values)
             if (room.Options.IsVisible) names.Add(room.Name);
+        foreach (var (name, listing) in conn.App.RemoteRooms)
+            if (listing.Visible && !conn.App.Rooms.ContainsKey(name)) names.Add(name);
         bool wasPaging = conn.ListingsToSend is not null;
         conn.ListingsToSend = names.Count > 0 ? names : null;
         conn.ListingsSent = 0;
@@ -60,8 +62,8 @@ public sealed partial class RoomServer
             {
                 string name = names[conn.ListingsSent++];
                 // A room closed since the member entered is left out; its removal went out with the updates.
-                if (!conn.App.Rooms.TryGetValue(name, out var room) || !room.Options.IsVisible) continue;
-                WriteListing(entries, name, room);
+                if (!IsListed(conn.App, name)) continue;
+                WriteListing(entries, conn.App, name);
                 count++;
             }
             if (count > 0)
@@ -82,23 +84,41 @@ public sealed partial class RoomServer
 
     private void MarkListing(ServerRoom room)
     {
-        if (!room.Options.IsVisible) return;
         foreach (var app in applications.Values)
-            if (app.Rooms.TryGetValue(room.Name, out var r) && r == room) { app.DirtyListings[room.Name] = room; return; }
+            if (app.Rooms.TryGetValue(room.Name, out var r) && r == room)
+            {
+                if (room.Options.IsVisible) app.DirtyListings.Add(room.Name);
+                if (directory is not null) app.DirectoryDirty.Add(room.Name);
+                return;
+            }
     }
 
-    private static void WriteListing(WireWriter w, string name, ServerRoom? room)
+    /// <summary>Whether the lobby shows a room of this name: a visible room here, or one another server lists.</summary>
+    private static bool IsListed(ServerApplication app, string name) =>
+        app.Rooms.TryGetValue(name, out var room) ? room.Options.IsVisible : app.RemoteRooms.TryGetValue(name, out var listing) && listing.Visible;
+
+    /// <summary>Writes the lobby's entry for a room name: this server's room, another server's, or a removal notice.</summary>
+    private static void WriteListing(WireWriter w, ServerApplication app, string name)
     {
         w.WriteName(name);
-        if (room is null)
+        if (app.Rooms.TryGetValue(name, out var room) && room.Options.IsVisible)
+        {
+            w.WriteByte(room.Options.IsOpen ? (byte)1 : (byte)0);
+            w.WriteCount(room.ActiveCount);
+            w.WriteCount(room.Options.MaxPlayers);
+            w.WriteTable(Listed(room.Properties, room.Options));
+        }
+        else if (!app.Rooms.ContainsKey(name) && app.RemoteRooms.TryGetValue(name, out var listing) && listing.Visible && listing.ListedProperties() is { } listed)
+        {
+            w.WriteByte(listing.Open ? (byte)1 : (byte)0);
+            w.WriteCount(listing.Players);
+            w.WriteCount(listing.MaxPlayers);
+            w.WriteTable(listed);
+        }
+        else
         {
             w.WriteByte(2); // removed
-            return;
         }
-        w.WriteByte(room.Options.IsOpen ? (byte)1 : (byte)0);
-        w.WriteCount(room.ActiveCount);
-        w.WriteCount(room.Options.MaxPlayers);
-        w.WriteTable(Listed(room.Properties, room.Options));
     }
 
     /// <summary>Sends the changed room listings to lobby members (ten times a second), and the room and player counts when they moved (four times a second).</summary>
@@ -115,9 +135,9 @@ public sealed partial class RoomServer
                 {
                     int count = 0;
                     entries.Reset();
-                    foreach (var (name, room) in app.DirtyListings)
+                    foreach (var name in app.DirtyListings)
                     {
-                        WriteListing(entries, name, room);
+                        WriteListing(entries, app, name);
                         if (++count == ProtocolLimits.MaxRoomListEntries || entries.Length >= ListingMessageBytes)
                         {
                             SendListings(app, count);
@@ -132,8 +152,8 @@ public sealed partial class RoomServer
             {
                 app.StatsDirty = false;
                 var w = Begin(MessageType.AppStats);
-                w.WriteCount(app.Rooms.Count);
-                w.WriteCount(app.Connections.Count);
+                w.WriteCount(app.TotalRooms);
+                w.WriteCount(app.TotalPlayers);
                 foreach (var c in app.Connections) Send(c, w);
             }
         }

@@ -16,9 +16,18 @@ public sealed partial class RoomServer
         var playerProps = reader.ReadTable();
         reader.ExpectEnd();
         if (options.LobbyListedProperties.Distinct(StringComparer.Ordinal).Count() != options.LobbyListedProperties.Length) throw new WireFormatException("Lobby property keys repeat.");
+        TryCreate(conn, name, options, playerProps, reserved: false);
+    }
+
+    /// <summary>
+    /// Creates a room after its checks: here when the server is alone or was chosen by a seat
+    /// reservation (<paramref name="reserved"/>), else on the least loaded server of the directory.
+    /// </summary>
+    private void TryCreate(ClientConnection conn, string name, RoomOptions options, PropertyTable playerProps, bool reserved)
+    {
         var app = conn.App;
-        if (conn.Room is not null) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.InvalidOperation, "Already in a room."); return; }
-        if (app.Rooms.ContainsKey(name)) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.RoomExists, $"A room named \"{name}\" already exists."); return; }
+        if (conn.Room is not null || conn.AwaitingDirectory) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.InvalidOperation, "Already in a room."); return; }
+        if (app.Rooms.ContainsKey(name) || app.RemoteRooms.ContainsKey(name)) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.RoomExists, $"A room named \"{name}\" already exists."); return; }
         if (app.Rooms.Count >= settings.MaxRoomsPerApplication) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.InvalidOperation, "The server holds as many rooms as it can."); return; }
         if (conn.CreatedRooms.Count >= settings.MaxRoomsPerConnection)
         {
@@ -40,6 +49,14 @@ public sealed partial class RoomServer
         // The room lives by the server's bounds: no place is kept, and no empty room stays, for longer than they allow.
         if (options.PlayerTimeToLiveMs < 0 || options.PlayerTimeToLiveMs > settings.MaxPlayerTimeToLiveMs) options.PlayerTimeToLiveMs = settings.MaxPlayerTimeToLiveMs;
         if (options.EmptyRoomTimeToLiveMs > settings.MaxEmptyRoomTimeToLiveMs) options.EmptyRoomTimeToLiveMs = settings.MaxEmptyRoomTimeToLiveMs;
+        if (directory is null) CreateHere(conn, name, options, playerProps);
+        else if (reserved) ClaimAndCreate(conn, name, options, playerProps);
+        else PlaceCreate(conn, name, options, playerProps);
+    }
+
+    private void CreateHere(ClientConnection conn, string name, RoomOptions options, PropertyTable playerProps)
+    {
+        var app = conn.App;
         var room = new ServerRoom(name, options, conn);
         app.Rooms[name] = room;
         conn.CreatedRooms.Add(room);
@@ -55,8 +72,20 @@ public sealed partial class RoomServer
         string name = reader.ReadName();
         var playerProps = reader.ReadTable();
         reader.ExpectEnd();
-        if (conn.Room is not null) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.InvalidOperation, "Already in a room."); return; }
+        TryJoin(conn, name, playerProps, reserved: false);
+    }
+
+    /// <summary>Joins a room of this server, or hands the client over to the server of the directory that holds it (unless it came with a reservation).</summary>
+    private void TryJoin(ClientConnection conn, string name, PropertyTable playerProps, bool reserved)
+    {
+        if (conn.Room is not null || conn.AwaitingDirectory) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.InvalidOperation, "Already in a room."); return; }
         if (!FitsStorage(playerProps)) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.InvalidArgument, "The player properties are too large."); return; }
+        if (!reserved && !conn.App.Rooms.ContainsKey(name) && directory is not null)
+        {
+            if (conn.App.RemoteRooms.TryGetValue(name, out var listing)) PlaceJoin(conn, name, listing);
+            else LookUpAndJoin(conn, name, playerProps);
+            return;
+        }
         if (!conn.App.Rooms.TryGetValue(name, out var room)) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomNotFound, $"No room named \"{name}\" exists."); return; }
         if (!room.Options.IsOpen) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomClosed, $"Room \"{name}\" is closed."); return; }
         // Inactive places count: the room keeps them for their players, and a room snapshot carries them all.
@@ -160,8 +189,8 @@ public sealed partial class RoomServer
         WriteRoomOptionsWithoutProperties(w, room.Options);
         w.WriteTable(room.Properties);
         w.WriteInt(actor.ActorNumber);
-        w.WriteCount(conn.App.Rooms.Count);
-        w.WriteCount(conn.App.Connections.Count);
+        w.WriteCount(conn.App.TotalRooms);
+        w.WriteCount(conn.App.TotalPlayers);
         w.WriteCount(room.Actors.Count);
         w.WriteString(actor.UserId);
         w.WriteString(actor.RejoinToken);
@@ -245,7 +274,8 @@ public sealed partial class RoomServer
         else roomsPerAddress.Remove(room.CreatorAddress);
         Interlocked.Decrement(ref roomCount);
         app.StatsDirty = true;
-        if (room.Options.IsVisible) app.DirtyListings[room.Name] = null;
+        if (room.Options.IsVisible) app.DirtyListings.Add(room.Name);
+        if (directory is not null) app.DirectoryDirty.Add(room.Name);
         log($"Room \"{room.Name}\" closed in {app.Key}.");
     }
 

@@ -111,6 +111,7 @@ public sealed partial class RoomServer : IDisposable
             return false;
         }
         TransportLog.RoutePort(manager.LocalPort, log);
+        OpenDirectory();
         running = true;
         thread = new Thread(Loop) { IsBackground = true, Name = "Room server" };
         thread.Start();
@@ -130,6 +131,7 @@ public sealed partial class RoomServer : IDisposable
         running = false;
         thread?.Join();
         thread = null;
+        LeaveDirectory();
         manager.DisconnectAll();
         manager.Stop();
         transportLog.Dispose();
@@ -137,6 +139,18 @@ public sealed partial class RoomServer : IDisposable
     }
 
     public void Dispose() => Stop();
+
+    /// <summary>Stops as a crashed server would: no goodbye to the clients, and the directory entry left to expire.</summary>
+    internal void VanishForTest()
+    {
+        running = false;
+        thread?.Join();
+        thread = null;
+        directory?.Dispose();
+        directory = null;
+        manager.Stop(false);
+        transportLog.Dispose();
+    }
 
     private double Now => clock.Elapsed.TotalSeconds;
 
@@ -154,6 +168,7 @@ public sealed partial class RoomServer : IDisposable
                     lastHousekeeping = now;
                     ExpireInactive(now);
                 }
+                StepDirectory(now);
                 FlushLobbies(now);
                 SendListingPages(now);
                 FlushSends(now, force: false);
@@ -232,8 +247,8 @@ public sealed partial class RoomServer : IDisposable
         var w = Begin(MessageType.Welcome);
         w.WriteString(conn.UserId);
         w.WriteString(conn.NickName);
-        w.WriteCount(conn.App.Rooms.Count);
-        w.WriteCount(conn.App.Connections.Count);
+        w.WriteCount(conn.App.TotalRooms);
+        w.WriteCount(conn.App.TotalPlayers);
         Send(conn, w);
     }
 
@@ -311,6 +326,7 @@ public sealed partial class RoomServer : IDisposable
             case MessageType.CreateRoom: HandleCreateRoom(conn); break;
             case MessageType.JoinRoom: HandleJoinRoom(conn); break;
             case MessageType.RejoinRoom: HandleRejoinRoom(conn); break;
+            case MessageType.ClaimSeat: HandleClaimSeat(conn); break;
             case MessageType.LeaveRoom: HandleLeaveRoom(conn); break;
             case MessageType.SetRoomProperties: HandleSetRoomProperties(conn); break;
             case MessageType.SetPlayerProperties: HandleSetPlayerProperties(conn); break;

@@ -97,6 +97,25 @@ public sealed record RoomServerSettings
     public string ServerName { get; init; } = "";
 
     /// <summary>
+    /// The shared directory that several servers join to show players one lobby, as
+    /// "redis://HOST:PORT"; empty for a server that works alone. A password comes from the
+    /// environment variable OVERRUN_DIRECTORY_PASSWORD, never from this file.
+    /// </summary>
+    public string Directory { get; init; } = "";
+
+    /// <summary>The address players reach this server at, told to them when the directory hands them over here; empty for the bind address (this machine's name when that is every interface).</summary>
+    public string PublicAddress { get; init; } = "";
+
+    /// <summary>How often the server renews its entry in the directory, in milliseconds.</summary>
+    public int DirectoryKeepAliveMs { get; init; } = 500;
+
+    /// <summary>How long an entry lives unrenewed: a server silent for this long is dropped from the directory with its rooms.</summary>
+    public int DirectoryTimeToLiveMs { get; init; } = 3000;
+
+    /// <summary>How long a seat reservation given for a hand-over to another server stays valid.</summary>
+    public int SeatReservationMs { get; init; } = 5000;
+
+    /// <summary>
     /// Reads and checks the settings in <paramref name="path"/>. Throws <see cref="SettingsException"/>
     /// with one line that names the file and the key when the file cannot be read, is not JSON, or
     /// holds a value the server cannot run with; <paramref name="warn"/> hears of keys it does not know.
@@ -174,6 +193,11 @@ public sealed record RoomServerSettings
         };
         foreach (var (key, value, min) in atLeast)
             if (value < min) return $"\"{key}\" must be at least {min} (it is {value}).";
+        if (!string.IsNullOrEmpty(Directory) && DirectoryAddress.Parse(Directory, out string? directoryProblem) is null) return $"\"Directory\": {directoryProblem}.";
+        if (PublicAddress is null || PublicAddress.Length > 253 || PublicAddress.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))) return "\"PublicAddress\" must be a host name or an IPv4 address, or empty.";
+        if (DirectoryKeepAliveMs is < 100 or > 10_000) return $"\"DirectoryKeepAliveMs\" must be 100 to 10000 (it is {DirectoryKeepAliveMs}).";
+        if (DirectoryTimeToLiveMs < 2 * DirectoryKeepAliveMs) return $"\"DirectoryTimeToLiveMs\" must be at least twice \"DirectoryKeepAliveMs\" (it is {DirectoryTimeToLiveMs}).";
+        if (SeatReservationMs is < 500 or > 60_000) return $"\"SeatReservationMs\" must be 500 to 60000 (it is {SeatReservationMs}).";
         if (SendIntervalMs > 100) return $"\"SendIntervalMs\" must be at most 100 (it is {SendIntervalMs}).";
         return null;
     }

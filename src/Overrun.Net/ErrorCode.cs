@@ -22,4 +22,8 @@ public static class ErrorCode
     public const short QuotaExceeded = 11;
     /// <summary>The room lives on, but the place asked for is no longer kept in it (its time to live ran out).</summary>
     public const short PlaceGone = 12;
+    /// <summary>The shared directory of servers cannot be reached: no room can be placed or handed over until it is back.</summary>
+    public const short DirectoryUnavailable = 13;
+    /// <summary>A seat reservation was unknown, used, expired, or given to another player.</summary>
+    public const short ReservationRefused = 14;
 }

@@ -99,5 +99,27 @@ internal sealed class RawPeer : IDisposable
         return w.ToArray();
     }
 
+    /// <summary>A claim of a seat reservation, for joining <paramref name="room"/>, made as the player <paramref name="userId"/>.</summary>
+    public static byte[] ClaimSeat(string token, string userId, string room)
+    {
+        var w = new WireWriter();
+        w.WriteByte((byte)MessageType.ClaimSeat);
+        w.WriteString(token);
+        w.WriteString(userId);
+        w.WriteBool(false);
+        w.WriteName(room);
+        w.WriteTable(new PropertyTable());
+        return w.ToArray();
+    }
+
+    /// <summary>The code and message of every refusal of this type, in order.</summary>
+    public List<(short Code, string Message)> Refusals(MessageType type) =>
+        Messages.Where(m => m[0] == (byte)type).Select(m =>
+        {
+            var r = new WireReader(m);
+            r.ReadByte();
+            return (r.ReadShort(), r.ReadString());
+        }).ToList();
+
     public static byte[] Bare(MessageType type) => [(byte)type];
 }

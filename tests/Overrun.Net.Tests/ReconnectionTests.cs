@@ -92,7 +92,7 @@ public class ReconnectionTests
         net.Until(() => b.LastDisconnect is not null, "b gives up", 10);
 
         Assert.InRange(waited.Elapsed.TotalSeconds, 1.4, 5);
-        Assert.Equal((DisconnectCause.ReconnectTimeout, "No connection to the room server for 1.5 s."), b.LastDisconnect!.Value);
+        Assert.Equal((DisconnectCause.ReconnectTimeout, $"No connection to the room server at 127.0.0.1:{relay.Port} for 1.5 s."), b.LastDisconnect!.Value);
         Assert.Equal(["reconnecting Timeout", "disconnected ReconnectTimeout"], b.Events.Where(e => e.StartsWith("reconnect") || e.StartsWith("disconnect")));
         relay.Cut = false;
         net.For(0.5);

@@ -19,6 +19,9 @@ public sealed class ServerSettingsTests : IDisposable
         { "empty application list", """{ "Applications": [] }""", "\"Applications\" must list at least one" },
         { "application without a version", """{ "Applications": [ { "AppId": "overrun" } ] }""", "\"Applications[0].Version\" must be a name" },
         { "null limit", """{ "MaxConnections": null }""", "\"MaxConnections\" is null; it must be a whole number." },
+        { "directory without its scheme", """{ "Directory": "127.0.0.1:6379" }""", "\"Directory\": the directory address must look like redis://HOST:PORT" },
+        { "directory with a password", """{ "Directory": "redis://:secret@127.0.0.1:6379" }""", "may not carry a password; set OVERRUN_DIRECTORY_PASSWORD instead" },
+        { "directory entry outliving no keep-alive", """{ "DirectoryKeepAliveMs": 1000, "DirectoryTimeToLiveMs": 1500 }""", "\"DirectoryTimeToLiveMs\" must be at least twice \"DirectoryKeepAliveMs\"" },
     };
 
     [Theory]
@@ -75,6 +78,17 @@ public sealed class ServerSettingsTests : IDisposable
         var warnings = new List<string>();
         Assert.Equal(new RoomServerSettings().ToJson(), RoomServerSettings.Load(path, warnings.Add).ToJson());
         Assert.Empty(warnings);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--status" }, 2, "--status needs a directory")]
+    [InlineData(new[] { "--status", "--directory", "redis://127.0.0.1:1" }, 1, "The directory redis://127.0.0.1:1 does not answer.")]
+    [InlineData(new[] { "--directory", "tcp://127.0.0.1:6379" }, 2, "the directory address must look like redis://HOST:PORT")]
+    public void The_status_view_and_the_directory_option_say_in_one_line_what_is_wrong(string[] args, int expectedExit, string expected)
+    {
+        var (exit, stdout, stderr) = RunServer(args);
+        Assert.True(exit == expectedExit, $"exit {exit}\n{stdout}\n{stderr}");
+        Assert.Contains(expected, Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
     public void Dispose() => Directory.Delete(dir, recursive: true);

@@ -16,6 +16,8 @@ public enum MessageType : byte
     Destroy = 11,
     Stream = 12,
     RejoinRoom = 13,
+    /// <summary>Takes the seat a hand-over reserved on this server: token, the user id it was given to, create or join, the room (and for a create its options), the player properties.</summary>
+    ClaimSeat = 14,
 
     Welcome = 64,
     LobbyEntered = 65,
@@ -35,4 +37,6 @@ public enum MessageType : byte
     StreamEvent = 79,
     OperationFailed = 80,
     NickNameChanged = 81,
+    /// <summary>The room is (or is to be made) on another server: create or join, the room, that server's address and port, and a one-time seat reservation.</summary>
+    HandOver = 82,
 }

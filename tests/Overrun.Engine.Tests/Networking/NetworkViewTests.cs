@@ -248,10 +248,11 @@ public class NetworkViewTests
         obj.Transform.Rotation = turned;
         floats["vInput"] = 0.75f;
         bools["Running"] = true;
-        net.Until(() => Vector3.Distance(copy.Transform.Position, new Vector3(2, 0, 1)) < 0.01f, "the copy reaches the owner's position");
+        // A boolean switches when the playback reaches its state, which the interpolated position may come near first.
+        net.Until(() => Vector3.Distance(copy.Transform.Position, new Vector3(2, 0, 1)) < 0.01f && received.TryGetValue("Running", out var running) && (bool)running,
+            "the copy reaches the owner's position and running state");
         Assert.True(Quaternion.Dot(copy.Transform.Rotation, turned) > 0.999f);
         Assert.Equal(0.75f, (float)received["vInput"], 0.01f); // played back between states, like the position
-        Assert.Equal(true, received["Running"]);
         Assert.Equal(new Vector3(2, 0, 1), obj.Transform.Position); // the owner is never moved by the stream
     }
 }

@@ -100,6 +100,6 @@ public class ReconnectTests
         relay.Cut = true;
         net.Until(() => probe.Seen.Contains("disconnected ReconnectTimeout"), "b gives up", 10);
         var (cause, detail) = nb.LastDisconnect!.Value;
-        Assert.Equal("No connection to the room server for 1 s.", ConnectionProblem.Describe(cause, detail, nb.Settings));
+        Assert.Equal($"No connection to the room server at 127.0.0.1:{relay.Port} for 1 s.", ConnectionProblem.Describe(cause, detail, nb.Settings));
     }
 }

@@ -48,10 +48,10 @@ internal sealed class OnlineGames : IDisposable
         return host;
     }
 
-    /// <summary>A game in the lobby's room list with <paramref name="team"/> (0 or 1) chosen, having typed its name.</summary>
-    public HeadlessHost InLobby(string player, int team)
+    /// <summary>A game in the lobby's room list with <paramref name="team"/> (0 or 1) chosen, having typed its name; <paramref name="settings"/> replaces the server's.</summary>
+    public HeadlessHost InLobby(string player, int team, NetworkSettings? settings = null)
     {
-        var host = Game(player);
+        var host = Game(player, settings);
         var lobby = Lobby(host);
         lobby.eTxtPlayerName.Text = player;
         lobby.ConnectToServer();
@@ -61,9 +61,9 @@ internal sealed class OnlineGames : IDisposable
     }
 
     /// <summary>A game that created <paramref name="room"/> from its lobby and stands in the match.</summary>
-    public HeadlessHost InMatch(string player, int team, string room)
+    public HeadlessHost InMatch(string player, int team, string room, NetworkSettings? settings = null)
     {
-        var host = InLobby(player, team);
+        var host = InLobby(player, team, settings);
         var lobby = Lobby(host);
         lobby.ToggleRoomCreationPanel();
         lobby.eTxtRoomrName.Text = room;
@@ -73,9 +73,9 @@ internal sealed class OnlineGames : IDisposable
     }
 
     /// <summary>A game that joined <paramref name="room"/> from its lobby's room list and stands in the match.</summary>
-    public HeadlessHost JoinMatch(string player, int team, string room)
+    public HeadlessHost JoinMatch(string player, int team, string room, NetworkSettings? settings = null)
     {
-        var host = InLobby(player, team);
+        var host = InLobby(player, team, settings);
         var row = Until(() => Lobby(host).listRoomObjects.FirstOrDefault(r => r.roomName == room), player + " sees the room " + room);
         row.buttonJoin.Click();
         Until(() => Spawner(host) is not null, player + " joins the match");

@@ -312,7 +312,9 @@ public class LobbyManager : NetworkBehaviour
         txtServer.Text = $"Room server {address}" + (hosted ? " (hosted by this game)" : "");
     }
 
-    private string Describe(DisconnectCause cause, string detail) => ConnectionProblem.Describe(cause, detail, Network.Settings);
+    /// <summary>Why the connection ended, naming the server it was to: the room's own server when the player was handed over to one.</summary>
+    private string Describe(DisconnectCause cause, string detail) =>
+        ConnectionProblem.Describe(cause, detail, Network.Client.HandedOverTo is { } to ? Network.Settings with { Address = to.Address, Port = to.Port } : Network.Settings);
 
     private string NotReadyReason() => Network.Client.State switch
     {
