@@ -32,7 +32,7 @@ internal sealed class DirectoryStore : IDisposable
     public void Start()
     {
         if (server is not null) return;
-        server = new GarnetServer(["--port", Port.ToString(), "--bind", "127.0.0.1"]);
+        server = new GarnetServer(["--port", Port.ToString(), "--bind", "127.0.0.1", "-q"]);
         server.Start();
     }
 
