@@ -18,9 +18,9 @@ internal sealed class OnlineGames : IDisposable
     private readonly List<HeadlessHost> hosts = new();
     private readonly string folder = Directory.CreateTempSubdirectory("overrun-online-").FullName;
 
-    public OnlineGames(int maxRooms = 10_000)
+    public OnlineGames(int maxRooms = 10_000, int disconnectTimeoutMs = 5000)
     {
-        Server = new RoomServer(new RoomServerSettings { BindAddress = "127.0.0.1", Port = 0, Applications = [new ApplicationKey("lobby-test", "1")], MaxRoomsPerApplication = maxRooms });
+        Server = new RoomServer(new RoomServerSettings { BindAddress = "127.0.0.1", Port = 0, Applications = [new ApplicationKey("lobby-test", "1")], MaxRoomsPerApplication = maxRooms, DisconnectTimeoutMs = disconnectTimeoutMs });
         Assert.True(Server.Start());
         Settings = new NetworkSettings { Address = "127.0.0.1", Port = Server.Port, AppId = "lobby-test", AppVersion = "1" };
     }
@@ -116,6 +116,17 @@ internal sealed class OnlineGames : IDisposable
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++)
+        {
+            foreach (var h in hosts) h.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Steps every game for <paramref name="seconds"/> of real time, for checks that something does not happen.</summary>
+    public void For(double seconds)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
         {
             foreach (var h in hosts) h.Step();
             Thread.Sleep(1);
