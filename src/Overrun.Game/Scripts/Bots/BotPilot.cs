@@ -26,6 +26,9 @@ public sealed class BotPilot : Component
 
     public BotDevice Device { get; } = new();
 
+    /// <summary>The bot's shots, hits and stillness over all its matches.</summary>
+    public BotStats Stats { get; } = new();
+
     /// <summary>Whether the bot has been in a match since it started.</summary>
     public bool PlayedMatch { get; private set; }
 
@@ -49,7 +52,10 @@ public sealed class BotPilot : Component
         {
             PlayedMatch = true;
             listSince = joiningSince = -1f;
-            if (scene.Find(BotBrain.ObjectName) is null) scene.CreateObject(BotBrain.ObjectName).AddComponent(new BotBrain { Device = Device });
+            if (scene.Find(BotBrain.ObjectName) is null) scene.CreateObject(BotBrain.ObjectName).AddComponent(new BotBrain { Device = Device, Difficulty = Settings.Difficulty, Stats = Stats });
+            // At the results a bot goes back to the lobby as soon as it may.
+            if (scene.Find(MovementStateManager.SpawnerName)?.GetComponent<PlayersSpawner>() is { IsOver: true, results: { } results } && results.buttonLobby.SceneObject.ActiveInHierarchy)
+                results.buttonLobby.Click();
             return;
         }
         Device.Release();
