@@ -54,6 +54,8 @@ public sealed class DirectoryMatchTests : IDisposable
         table["TeamB_Kills"] = 5;
         Assert.True(Network(bert).Client.SetRoomProperties(table));
         games.Until(() => games.Hosts.All(h => Spawner(h) is { } s && s.panelGameOver.ActiveSelf && s.textWinner.Text == "TeamB Wins!"), "both show the winner");
+        games.Until(() => games.Hosts.All(h => Spawner(h)?.results!.buttonLobby.SceneObject.ActiveInHierarchy ?? true), "both may go back", seconds: 10);
+        foreach (var h in games.Hosts) Spawner(h)!.results!.buttonLobby.Click();
         games.Until(() => games.Hosts.All(h => h.Engine.Scenes.Active.Name == LobbyManager.LobbyScene && Lobby(h).teamsPanel.ActiveSelf), "both are back in the lobby", seconds: 20);
         Assert.All(games.Hosts, h => Assert.Empty(h.MemoryLog.ErrorLines));
     }

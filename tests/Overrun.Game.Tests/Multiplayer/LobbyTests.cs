@@ -60,9 +60,8 @@ public class LobbyTests
         Assert.Equal("B", Team(anna)); // the team chosen in the lobby travelled into the room
         Assert.Equal(5, spawner.maxKills);
 
-        Keyboard(anna).Press(Key.Escape);
+        LeaveByMenu(anna);
         games.Until(() => anna.Engine.Scenes.Active.Name == LobbyManager.LobbyScene && Lobby(anna).teamsPanel.ActiveSelf, "Anna is back in the lobby, asked for a team");
-        Keyboard(anna).Release(Key.Escape);
         Assert.Null(Team(anna));
         lobby = Lobby(anna);
         Assert.Equal("Anna", lobby.eTxtPlayerName.Text); // offered again from the preference
@@ -84,9 +83,8 @@ public class LobbyTests
         Assert.Equal("Name: Room 1   Size: 1/0", row.roomText.Text); // a listed room keeps its row as it was made
         Assert.Equal("A", Network(anna).Client.CurrentRoom!.GetPlayer(2)!.GetTeam()!.Name); // Cleo's team came with her
 
-        Keyboard(anna).Press(Key.Escape);
+        LeaveByMenu(anna);
         games.Until(() => Spawner(anna) is null, "Anna leaves");
-        Keyboard(anna).Release(Key.Escape);
         games.Frames(30);
         Assert.Single(Lobby(bert).listRoomObjects); // Cleo is still in it
 
@@ -99,7 +97,7 @@ public class LobbyTests
 
         var dora = games.InLobby("Dora", 0);
         games.Until(() => Lobby(dora).listRoomObjects.Count == 1, "Dora sees the room");
-        foreach (var player in new[] { bert, games.Hosts.Single(h => Network(h).Client.NickName == "Cleo") }) Keyboard(player).Press(Key.Escape);
+        foreach (var player in new[] { bert, games.Hosts.Single(h => Network(h).Client.NickName == "Cleo") }) LeaveByMenu(player);
         games.Until(() => Lobby(dora).listRoomObjects.Count == 0 && Lobby(dora).emptyListHint!.ActiveSelf, "the emptied room leaves Dora's list");
         Assert.All(games.Hosts, h => Assert.Empty(h.MemoryLog.ErrorLines));
     }

@@ -32,6 +32,13 @@ internal sealed class OnlineGames : IDisposable
     public IReadOnlyList<HeadlessHost> Hosts => hosts;
 
     /// <summary>
+    /// Whether the games made by <see cref="InMatch"/> and <see cref="JoinMatch"/> (and the test
+    /// helpers that build on them) play without spawn protection and with their next soldier at
+    /// once after a death, so that a test can fire and kill as it likes; off for the tests of those.
+    /// </summary>
+    public bool Unhurried { get; set; } = true;
+
+    /// <summary>
     /// A game showing the lobby (or <paramref name="scene"/>), not connected yet; <paramref name="settings"/>
     /// replaces the server's, and <paramref name="nameStored"/> gives it the player's name as a lobby visit before would.
     /// </summary>
@@ -69,6 +76,7 @@ internal sealed class OnlineGames : IDisposable
         lobby.eTxtRoomrName.Text = room;
         lobby.CreateRoom();
         Until(() => Spawner(host) is not null, player + " enters the match");
+        Hurry(host);
         return host;
     }
 
@@ -79,7 +87,31 @@ internal sealed class OnlineGames : IDisposable
         var row = Until(() => Lobby(host).listRoomObjects.FirstOrDefault(r => r.roomName == room), player + " sees the room " + room);
         row.buttonJoin.Click();
         Until(() => Spawner(host) is not null, player + " joins the match");
+        Hurry(host);
         return host;
+    }
+
+    /// <summary>Takes away the spawn protection and the wait for the next soldier, when <see cref="Unhurried"/> says so.</summary>
+    public void Hurry(HeadlessHost host)
+    {
+        if (!Unhurried) return;
+        var spawner = Spawner(host)!;
+        spawner.protectionSeconds = 0;
+        spawner.respawnSeconds = 0;
+        if (spawner.IsOver) return;
+        var own = Until(() => spawner.Soldiers().FirstOrDefault(s => s.IsMine), "the soldier stands");
+        own.EndProtection();
+    }
+
+    /// <summary>Leaves the match as a player does: Escape, "LEAVE MATCH", then "LEAVE".</summary>
+    public static void LeaveByMenu(HeadlessHost host)
+    {
+        var menu = host.Engine.Find("PauseMenu")!.GetComponent<MatchMenu>()!;
+        Keyboard(host).Press(Key.Escape);
+        host.Step();
+        Keyboard(host).Release(Key.Escape);
+        menu.pause.menuButton.Click();
+        menu.confirmLeave.Click();
     }
 
     public static LobbyManager Lobby(HeadlessHost host) =>

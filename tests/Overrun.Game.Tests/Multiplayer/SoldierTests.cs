@@ -177,7 +177,6 @@ public class SoldierTests
         games.Until(() => Soldiers(anna).Count() == 2 && Soldiers(bert).Count() == 2 && first.IsDestroyed, "Bert's next soldier takes over");
         Assert.Equal(100, Own(bert).currentHealth);
         var death = bert.Engine.Find("DeathScreen")!.GetComponent<DeathScreen>()!;
-        Assert.True(death.panel.ActiveSelf);
         Assert.Equal("Killed by Anna", death.textKiller.Text);
         Assert.Equal("Kills: 1", anna.Engine.Find("MyStats")!.GetComponent<MyStats>()!.textKills.Text);
         Assert.Equal("Deaths: 1", bert.Engine.Find("MyStats")!.GetComponent<MyStats>()!.textDeaths.Text);

@@ -18,15 +18,25 @@ public class Scoreboard : Component
     /// <summary>Each team's rows, top first; a row's four labels are name, kills, deaths and ping.</summary>
     public Label[][] teamARows = [];
     public Label[][] teamBRows = [];
+    /// <summary>Whether holding Tab shows the board; the results' board is shown by the results instead.</summary>
+    public bool followsTab = true;
 
     private Keyboard keyboard = null!;
 
     protected override void OnCreate() => keyboard = Engine.Module<InputDevices>().Keyboard;
 
-    protected override void OnStart() => panel.SetActive(false);
+    protected override void OnStart()
+    {
+        if (followsTab) panel.SetActive(false);
+    }
 
     protected override void OnUpdate()
     {
+        if (!followsTab)
+        {
+            if (panel.ActiveInHierarchy) Refresh();
+            return;
+        }
         bool open = keyboard.IsDown(Key.Tab);
         if (panel.ActiveSelf != open) panel.SetActive(open);
         if (open) Refresh();
