@@ -42,7 +42,7 @@ public class MatchFlowTests
         using var games = new OnlineGames();
         var anna = games.InMatch("Anna", 0, "Room 1");
         var spawner = Spawner(anna)!;
-        Assert.Equal(("0", "0", "FIRST TO 5"), (spawner.textTeamA_Kills.Text, spawner.textTeamB_Kills.Text, spawner.textKillLimit!.Text));
+        Assert.Equal(("0", "0", "FIRST TO 5  ·  10:00"), (spawner.textTeamA_Kills.Text, spawner.textTeamB_Kills.Text, spawner.textKillLimit!.Text));
         Assert.True(StandsOnOneOf(anna, spawner.spawnPointsHome));
         Assert.True(spawner.fullCamera.ActiveSelf);
 

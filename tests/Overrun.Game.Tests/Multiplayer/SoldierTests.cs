@@ -185,7 +185,7 @@ public class SoldierTests
 
         // A zombie's lethal bite scores for team B, whoever the victim is; nobody is credited. (The
         // own soldier is on the ignore-raycast layer, which no blow reaches; here it stands in the open.)
-        var victim = Own(bert);
+        var victim = games.Until(() => Own(bert) is { IsStarted: true } s ? s : null, "Bert's next soldier has started");
         victim.SceneObject.Layer = Overrun.Game.Content.GameLayers.Player;
         var zombie = bert.Engine.Scenes.Active.CreateObject("Biter").AddComponent(new MultiplayerPhoton.Zombie
         {

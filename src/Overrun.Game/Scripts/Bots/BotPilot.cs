@@ -72,6 +72,7 @@ public sealed class BotPilot : Component
     private void Pilot(LobbyManager lobby, float now)
     {
         var client = Engine.Module<NetworkClientModule>().Client;
+        lobby.steerToSmallerTeam = false;
         if (lobby.serverConnectPanel.ActiveSelf)
         {
             if (!lobby.joinServerButton.Interactable) return;
@@ -89,7 +90,12 @@ public sealed class BotPilot : Component
             if (listSince < 0) listSince = now;
             if (now - listSince < ListWait) return;
             joiningSince = now;
-            if (lobby.listRoomObjects.FirstOrDefault(r => r.roomName == Settings.Room) is { } row) row.buttonJoin.Click();
+            if (lobby.listRoomObjects.FirstOrDefault(r => r.roomName == Settings.Room) is { } row)
+            {
+                // A room whose match is over (or that is full) takes no one now: look again shortly.
+                if (row.buttonJoin.Interactable) row.buttonJoin.Click();
+                else Wait(now, 1f);
+            }
             else
             {
                 lobby.ToggleRoomCreationPanel();
@@ -97,6 +103,13 @@ public sealed class BotPilot : Component
                 lobby.maxKills = Settings.Kills;
                 lobby.CreateRoom();
             }
+        }
+        else if (lobby.roomCreatePanel.ActiveSelf)
+        {
+            // The room could not be made (another bot made it first, say): back to the list, and again.
+            lobby.ToggleRoomCreationPanel();
+            listSince = now;
+            Wait(now, Engine.Random.Range(0.2f, 1f));
         }
         else if (lobby.roomJoiningPanel.ActiveSelf && !client.InRoom && client.State != ClientState.Joining)
         {
