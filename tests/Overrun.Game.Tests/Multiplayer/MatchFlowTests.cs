@@ -178,6 +178,40 @@ public class MatchFlowTests
     }
 
     [Fact]
+    public void APlayerWhoComesInAsTheMatchEndsSeesTheResultsAndGetsNoSoldier()
+    {
+        using var games = new OnlineGames();
+        var anna = games.InMatch("Anna", 0, "Room 1");
+        WriteScores(anna, 5, 0);
+        games.Until(() => Spawner(anna)!.IsOver, "Anna's match is over");
+        var bert = games.JoinMatch("Bert", 1, "Room 1");
+        var late = Spawner(bert)!;
+        Assert.True(late.IsOver);
+        Assert.True(late.panelGameOver.ActiveSelf);
+        Assert.Equal("TeamA Wins!", late.textWinner.Text);
+        games.Frames(30);
+        Assert.DoesNotContain(SoldierGames.Soldiers(bert), s => s.IsMine);
+        Assert.False(bert.Engine.Find(DeathScreen.ObjectName)!.GetComponent<DeathScreen>()!.panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheClockShowsTheTimeLeftAndATieAtTheEndIsADraw()
+    {
+        using var games = new OnlineGames();
+        var anna = games.InMatch("Anna", 0, "Room 1");
+        var spawner = Spawner(anna)!;
+        var client = Network(anna).Client;
+        client.SetRoomProperties(new PropertyTable { { "TimeLeft", 125 } });
+        games.Until(() => spawner.textTimeLeft!.Text == "2:05", "the clock shows the time left");
+        Assert.True(spawner.textTimeLeft!.SceneObject.ActiveSelf);
+        WriteScores(anna, 2, 2);
+        client.SetRoomProperties(new PropertyTable { { "TimeLeft", 0 } });
+        games.Until(() => spawner.IsOver, "the time runs out");
+        Assert.Equal(PlayersSpawner.Draw, spawner.Winner);
+        Assert.Equal("Draw", spawner.textWinner.Text);
+    }
+
+    [Fact]
     public void TwoLethalHitsInOneFrameCountOneKillAndDestroyTheSoldierOnce()
     {
         using var games = new OnlineGames();

@@ -133,10 +133,12 @@ public static class NetworkSoldier
             releasesSlide = SoundBank.SlideRelease,
         });
         AddSync(root, rig, aimChild.Transform);
-        root.AddComponent(new PlayerNameTag
+        root.AddComponent(new CloseCameraHider { headHeight = PlayerBuilder.EyeHeight });
+        root.AddComponent(new MatchNameTag
         {
             teamAColour = NameColour(TeamUniforms.TeamA),
             teamBColour = NameColour(TeamUniforms.TeamB),
+            sightMask = LayerMask.Of(GameLayers.Default, GameLayers.Ground, GameLayers.Props),
         });
     }
 

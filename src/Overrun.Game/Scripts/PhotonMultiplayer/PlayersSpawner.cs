@@ -210,9 +210,10 @@ public class PlayersSpawner : NetworkBehaviour
     {
         var room = Network.Client.CurrentRoom?.Properties;
         ShowTimeLeft(room ?? changed);
-        // The time left changes every second on its own; only a change of the scores or of the
-        // match's end decides anything.
-        if (!changed.ContainsKey(TeamAKey) && !changed.ContainsKey(TeamBKey) && !changed.ContainsKey(MatchOverKey)) return;
+        // The time left changes every second on its own; only a change of the scores, of the
+        // match's end or the time running out decides anything.
+        bool timeUp = changed.ContainsKey(TimeLeftKey) && changed.GetInt(TimeLeftKey) <= 0;
+        if (!changed.ContainsKey(TeamAKey) && !changed.ContainsKey(TeamBKey) && !changed.ContainsKey(MatchOverKey) && !timeUp) return;
         // Every score write carries the whole table; a change without a count keeps the count
         // this client already holds rather than showing 0.
         int a = changed.ContainsKey(TeamAKey) ? changed.GetInt(TeamAKey) : room?.GetInt(TeamAKey) ?? 0;
