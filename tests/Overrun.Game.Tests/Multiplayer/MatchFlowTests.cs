@@ -58,8 +58,8 @@ public class MatchFlowTests
         Assert.False(late.panelGameOver.ActiveSelf);
 
         // The name above each copy is its owner's, in the owner's team colour.
-        var tags = Characters(anna).Select(c => c.GetComponent<PlayerNameTag>()!).OrderBy(t => t.Text).ToList();
-        Assert.Equal(new[] { "Anna", "Bert" }, tags.Select(t => t.Text));
+        var tags = Characters(anna).Select(c => c.GetComponent<PlayerNameTag>()!).ToList();
+        games.Until(() => tags.Select(t => t.Text).Order().SequenceEqual(["Anna", "Bert"]), "each tag names its owner (Bert's protection over)");
         Assert.All(games.Hosts, h => Assert.Empty(h.MemoryLog.ErrorLines));
     }
 

@@ -25,8 +25,7 @@ public class NoticeTests
         Keyboard(anna).Press(Key.Digit1);
         anna.Step();
         Keyboard(anna).Release(Key.Digit1);
-        games.Until(() => Notices(bert).Shown.Contains("[Team] Anna: Need help"), "Bert gets Anna's message");
-        Assert.Contains("[Team] Anna: Need help", Notices(anna).Shown);
+        games.Until(() => Notices(bert).Shown.Contains("[Team] Anna: Need help") && Notices(anna).Shown.Contains("[Team] Anna: Need help"), "Bert gets Anna's message, and she sees it sent");
         Assert.False(Notices(anna).Send(2)); // at most one every two seconds
         games.Frames(30);
         Assert.DoesNotContain(Notices(cara).Shown, l => l.StartsWith("[Team]", StringComparison.Ordinal));

@@ -36,6 +36,7 @@ public sealed record MatchHud(Label TeamAKills, Label TeamBKills, Label KillLimi
 
     public const int FeedLines = 5;
     public const int RowsPerTeam = 8;
+    public const int ResultRowsPerTeam = 7;
 
     private static readonly Vector2 ScoreSize = new(200, 96);
 
@@ -109,27 +110,28 @@ public sealed record MatchHud(Label TeamAKills, Label TeamBKills, Label KillLimi
     /// <summary>The results over everything: who won, the best player, the final board and the two ways on.</summary>
     private static MatchResults BuildResults(Transform root)
     {
-        var size = new Vector2(1300, 900);
-        // Its colour is the winner's, set at game over.
+        // Clear of the scores at the top and of the health and rounds at the bottom.
+        var size = new Vector2(1300, 820);
+        // Its colour is the winner's, set at game over; it stands clear of the scores at the top.
         var panel = Ui.CreateImage(root, "GameOver", PlayersSpawner.TeamAPanel, ImageShape.RoundedRect, size);
         panel.Rect.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        var winner = Ui.CreateLabel(panel.Transform, "Winner", "", new Vector2(1200, 100), 80, TextAlign.Center);
+        var winner = Ui.CreateLabel(panel.Transform, "Winner", "", new Vector2(1200, 90), 72, TextAlign.Center);
         winner.Bold = true;
         winner.Shadow = true;
-        winner.Rect.SetAnchored(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(1200, 100), new Vector2(0.5f, 1));
+        winner.Rect.SetAnchored(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(1200, 90), new Vector2(0.5f, 1));
         var best = Ui.CreateLabel(panel.Transform, "BestPlayer", "", new Vector2(1200, 50), UiStyle.BodyFontSize, TextAlign.Center);
         best.Block.RichText = false;
         best.Shadow = true;
-        best.Rect.SetAnchored(new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(1200, 50), new Vector2(0.5f, 1));
-        var board = BuildScoreboard(panel.Transform, "FinalBoard", new Vector2(0, 10));
+        best.Rect.SetAnchored(new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(1200, 46), new Vector2(0.5f, 1));
+        var board = BuildScoreboard(panel.Transform, "FinalBoard", new Vector2(0, -1), ResultRowsPerTeam);
         board.followsTab = false;
         var status = Ui.CreateLabel(panel.Transform, "Status", "", new Vector2(1200, 44), UiStyle.SmallFontSize, TextAlign.Center);
         status.Shadow = true;
-        status.Rect.SetAnchored(new Vector2(0.5f, 0), new Vector2(0, 118), new Vector2(1200, 44), new Vector2(0.5f, 0));
+        status.Rect.SetAnchored(new Vector2(0.5f, 0), new Vector2(0, 112), new Vector2(1200, 44), new Vector2(0.5f, 0));
         var rematch = Ui.CreateButton(panel.Transform, "Rematch", "PLAY AGAIN", new Vector2(420, 76));
-        rematch.Rect.SetAnchored(new Vector2(0.5f, 0), new Vector2(-230, 30), new Vector2(420, 76), new Vector2(0.5f, 0));
+        rematch.Rect.SetAnchored(new Vector2(0.5f, 0), new Vector2(-230, 26), new Vector2(420, 76), new Vector2(0.5f, 0));
         var lobby = Ui.CreateButton(panel.Transform, "Lobby", "BACK TO THE LOBBY", new Vector2(420, 76));
-        lobby.Rect.SetAnchored(new Vector2(0.5f, 0), new Vector2(230, 30), new Vector2(420, 76), new Vector2(0.5f, 0));
+        lobby.Rect.SetAnchored(new Vector2(0.5f, 0), new Vector2(230, 26), new Vector2(420, 76), new Vector2(0.5f, 0));
         panel.SceneObject.SetActive(false);
         return panel.SceneObject.AddComponent(new MatchResults
         {
@@ -221,30 +223,32 @@ public sealed record MatchHud(Label TeamAKills, Label TeamBKills, Label KillLimi
         return holder.SceneObject.AddComponent(new DeathScreen { panel = shade.SceneObject, textKiller = killer, textRespawn = respawn });
     }
 
-    private static Scoreboard BuildScoreboard(Transform root, string name, Vector2 at)
+    private static Scoreboard BuildScoreboard(Transform root, string name, Vector2 at, int rowsPerTeam = RowsPerTeam)
     {
-        var holder = Ui.CreateElement(root, name, new Vector2(1240, 560));
-        holder.SetAnchored(new Vector2(0.5f, 0.5f), at, new Vector2(1240, 560));
-        var panel = Ui.CreatePanel(holder.Transform, "Board", new Vector2(1240, 560));
+        var size = new Vector2(1240, 160 + rowsPerTeam * 50);
+        var holder = Ui.CreateElement(root, name, size);
+        holder.SetAnchored(new Vector2(0.5f, 0.5f), at, size);
+        var panel = Ui.CreatePanel(holder.Transform, "Board", size);
         panel.Rect.SetStretch();
-        var teamA = TeamColumn(panel.Transform, "TEAM A", TeamUniforms.TeamA, -310);
-        var teamB = TeamColumn(panel.Transform, "TEAM B", TeamUniforms.TeamB, 310);
+        var teamA = TeamColumn(panel.Transform, "TEAM A", TeamUniforms.TeamA, -310, rowsPerTeam);
+        var teamB = TeamColumn(panel.Transform, "TEAM B", TeamUniforms.TeamB, 310, rowsPerTeam);
         return holder.SceneObject.AddComponent(new Scoreboard { panel = panel.SceneObject, teamARows = teamA, teamBRows = teamB });
     }
 
     /// <summary>One team's half of the scoreboard: a heading in the team colour, the column captions and the rows.</summary>
-    private static Label[][] TeamColumn(Transform board, string caption, Color colour, float x)
+    private static Label[][] TeamColumn(Transform board, string caption, Color colour, float x, int rowsPerTeam)
     {
-        var column = Ui.CreateElement(board, caption.Replace(" ", ""), new Vector2(580, 520));
-        column.SetAnchored(new Vector2(0.5f, 1), new Vector2(x, -20), new Vector2(580, 520), new Vector2(0.5f, 1));
+        var height = 120 + rowsPerTeam * 50;
+        var column = Ui.CreateElement(board, caption.Replace(" ", ""), new Vector2(580, height));
+        column.SetAnchored(new Vector2(0.5f, 1), new Vector2(x, -20), new Vector2(580, height), new Vector2(0.5f, 1));
         var heading = Ui.CreateImage(column.Transform, "Heading", colour.WithAlpha(0.92f), ImageShape.RoundedRect, new Vector2(580, 52));
         heading.Rect.SetAnchored(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(580, 52), new Vector2(0.5f, 1));
         var name = Ui.CreateLabel(heading.Transform, "Caption", caption, new Vector2(560, 44), UiStyle.SmallFontSize);
         name.Bold = true;
         name.Rect.SetAnchored(new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(560, 44), new Vector2(0, 0.5f));
         Row(column.Transform, "Columns", -60, ["PLAYER", "K", "D", "PING"], UiStyle.TextDim);
-        var rows = new Label[RowsPerTeam][];
-        for (int i = 0; i < RowsPerTeam; i++) rows[i] = Row(column.Transform, "Row" + (i + 1), -104 - i * 50, ["", "", "", ""], UiStyle.Text);
+        var rows = new Label[rowsPerTeam][];
+        for (int i = 0; i < rowsPerTeam; i++) rows[i] = Row(column.Transform, "Row" + (i + 1), -104 - i * 50, ["", "", "", ""], UiStyle.Text);
         return rows;
     }
 

@@ -30,6 +30,8 @@ public class MatchResults : NetworkBehaviour
     public PlayersSpawner spawner = null!;
 
     private double shownAt = -1;
+    /// <summary>Every player of the match as last seen since the end: one who leaves stays on the final board.</summary>
+    private readonly Dictionary<int, ScoreLine> finalLines = new();
     private bool rematchAsked, rematchSent;
     private int shownLeft = -1;
 
@@ -47,11 +49,11 @@ public class MatchResults : NetworkBehaviour
         shownAt = Engine.Time.GameTime;
         rematchAsked = rematchSent = false;
         shownLeft = -1;
-        textBest.Text = BestPlayer();
+        finalLines.Clear();
+        TakeLines();
         textStatus.Text = "";
         buttonRematch.SceneObject.SetActive(false);
         buttonLobby.SceneObject.SetActive(false);
-        board.Refresh();
         panel.SetActive(true);
         foreach (var s in spawner.Soldiers().Where(s => s.IsMine)) SoldierInput.Set(s, false);
         Engine.Platform.CursorLock = CursorLockMode.None;
@@ -79,6 +81,8 @@ public class MatchResults : NetworkBehaviour
     {
         if (shownAt < 0) return;
         double since = Engine.Time.GameTime - shownAt;
+        // The last kill's counts may come a moment after the end; those who left keep their line.
+        TakeLines();
         if (since >= ChoiceDelay && !buttonLobby.SceneObject.ActiveSelf)
         {
             buttonRematch.SceneObject.SetActive(true);
@@ -105,13 +109,26 @@ public class MatchResults : NetworkBehaviour
         }
     }
 
+    /// <summary>Takes in the room's players as they are now, and shows the final board and the best player from all taken so far.</summary>
+    private void TakeLines()
+    {
+        bool changed = false;
+        foreach (var player in Network.Client.CurrentRoom?.Players.Values ?? Enumerable.Empty<NetPlayer>())
+            if (ScoreLine.Of(player) is { } line && (!finalLines.TryGetValue(line.Actor, out var old) || old != line))
+            {
+                finalLines[line.Actor] = line;
+                changed = true;
+            }
+        if (!changed && textBest.Text.Length > 0) return;
+        board.Show(finalLines.Values);
+        textBest.Text = BestPlayer();
+    }
+
     /// <summary>"Best player: Ann, 7 kills, 2 deaths": the most kills, then the fewest deaths.</summary>
     private string BestPlayer()
     {
-        var players = Network.Client.CurrentRoom?.Players.Values.Where(p => p.GetTeam() is not null).ToList() ?? [];
-        var best = players.OrderByDescending(PlayerStats.Kills).ThenBy(PlayerStats.Deaths).ThenBy(p => p.ActorNumber).FirstOrDefault();
-        if (best is null || PlayerStats.Kills(best) == 0) return "";
-        int kills = PlayerStats.Kills(best), deaths = PlayerStats.Deaths(best);
-        return $"Best player: {MatchNames.Of(best)}, {kills} kill{(kills == 1 ? "" : "s")}, {deaths} death{(deaths == 1 ? "" : "s")}";
+        var best = finalLines.Values.OrderByDescending(l => l.Kills).ThenBy(l => l.Deaths).ThenBy(l => l.Actor).FirstOrDefault();
+        if (best is null || best.Kills == 0) return "";
+        return $"Best player: {best.Name}, {best.Kills} kill{(best.Kills == 1 ? "" : "s")}, {best.Deaths} death{(best.Deaths == 1 ? "" : "s")}";
     }
 }
