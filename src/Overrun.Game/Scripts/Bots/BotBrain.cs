@@ -39,6 +39,9 @@ public sealed class BotBrain : Component
 
     private const float EyeHeight = 1.6f, StillDistance = 0.5f, StuckSeconds = 1.5f;
 
+    /// <summary>Beyond this many metres a bot closes in on its target while it fights; nearer than the other it backs off.</summary>
+    private const float CloseInDistance = 18f, BackOffDistance = 5f;
+
     private readonly List<Vector3> path = new();
     private int corner;
     private float repathAt, reactAt, burstUntil, pauseUntil, stuckCheckAt, sidestepUntil, strafeFlipAt, stillSince;
@@ -91,13 +94,16 @@ public sealed class BotBrain : Component
     private void Fight(MovementStateManager own, Camera camera, float now)
     {
         TrackTarget(camera);
-        // Step from side to side while fighting: a standing target is an easy one.
-        if (now >= strafeFlipAt)
+        // Step from side to side while fighting (a standing target is an easy one), the other way
+        // when a wall stops it; close in on a far target, and back off from one too near.
+        if (now >= strafeFlipAt || Blocked(own, now))
         {
             strafe = -strafe;
             strafeFlipAt = now + Engine.Random.Range(0.6f, 1.4f);
         }
-        Device.Move = new Vector2(strafe, 0);
+        float distance = Vector3.Distance(own.Transform.Position, target!.Transform.Position);
+        float ahead = distance > CloseInDistance ? 1f : distance < BackOffDistance ? -0.6f : 0f;
+        Device.Move = new Vector2(strafe * 0.8f, ahead);
         if (now < reactAt) return;
         var aimPoint = AimPoint(camera);
         float error = TurnToward(camera, aimPoint - camera.Transform.Position, pitch: true);
@@ -139,21 +145,27 @@ public sealed class BotBrain : Component
 
     private void NewAimDirection() => aimDirection = Engine.Random.InsideUnitCircle();
 
+    /// <summary>Whether the soldier hardly moved over the last <see cref="StuckSeconds"/>; checked once in that time.</summary>
+    private bool Blocked(MovementStateManager own, float now)
+    {
+        if (now < stuckCheckAt) return false;
+        var position = own.Transform.Position;
+        bool blocked = Vector3.Distance(position, lastCheckPosition) < StillDistance;
+        lastCheckPosition = position;
+        stuckCheckAt = now + StuckSeconds;
+        return blocked;
+    }
+
     private void Walk(MovementStateManager own, Camera camera, float now)
     {
         var position = own.Transform.Position;
-        if (now >= stuckCheckAt)
+        if (Blocked(own, now))
         {
             // Hardly moved: the way is blocked (or there was none). Take another, and step off meanwhile.
-            if (Vector3.Distance(position, lastCheckPosition) < StillDistance)
-            {
-                repathAt = now;
-                var away = Engine.Random.InsideUnitCircle();
-                sidestep = away.LengthSquared() > 1e-4f ? Vector2.Normalize(away) : Vector2.UnitY;
-                sidestepUntil = now + 0.8f;
-            }
-            lastCheckPosition = position;
-            stuckCheckAt = now + StuckSeconds;
+            repathAt = now;
+            var away = Engine.Random.InsideUnitCircle();
+            sidestep = away.LengthSquared() > 1e-4f ? Vector2.Normalize(away) : Vector2.UnitY;
+            sidestepUntil = now + 0.8f;
         }
         if (now < sidestepUntil)
         {

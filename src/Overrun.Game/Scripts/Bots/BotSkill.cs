@@ -8,9 +8,9 @@ public sealed record BotSkill(float MinReaction, float MaxReaction, float TurnRa
 {
     public static BotSkill For(BotDifficulty difficulty) => difficulty switch
     {
-        BotDifficulty.Easy => new(0.45f, 0.7f, 6f, 2.2f, 0.8f),
-        BotDifficulty.Hard => new(0.18f, 0.3f, 14f, 0.6f, 0.3f),
-        _ => new(0.25f, 0.4f, 10f, 1.2f, 0.5f),
+        BotDifficulty.Easy => new(0.45f, 0.7f, 6f, 1.8f, 0.5f),
+        BotDifficulty.Hard => new(0.18f, 0.3f, 14f, 0.5f, 0.15f),
+        _ => new(0.25f, 0.4f, 10f, 0.9f, 0.3f),
     };
 
     /// <summary>Degrees the aim strays at a target that moves across the view at <paramref name="speed"/> metres a second.</summary>

@@ -24,22 +24,22 @@ public class MatchNotices : NetworkBehaviour
     /// <summary>The lines, bottom first.</summary>
     public Label[] lines = [];
 
-    private readonly List<(string Text, double Until)> entries = new();
+    private readonly TimedLines entries = new(LineSeconds);
     private readonly Dictionary<int, double> lastFrom = new();
     private Keyboard keyboard = null!;
     private double lastSent = double.NegativeInfinity;
     private int sent;
 
     /// <summary>The notices shown now, newest first.</summary>
-    public IEnumerable<string> Shown => entries.Select(e => e.Text);
+    public IEnumerable<string> Shown => entries.Texts;
 
     protected override void OnCreate() => keyboard = Engine.Module<InputDevices>().Keyboard;
 
-    protected override void OnStart() => Refresh();
+    protected override void OnStart() => entries.Show(lines);
 
     protected override void OnUpdate()
     {
-        if (entries.RemoveAll(e => e.Until <= Engine.Time.GameTime) > 0) Refresh();
+        entries.Expire(Engine.Time.GameTime, lines);
         if (Engine.Module<UIEventSystem>().IsTyping) return;
         for (int i = 0; i < QuickKeys.Length; i++)
             if (keyboard.WasPressedThisFrame(QuickKeys[i])) Send(i);
@@ -73,20 +73,5 @@ public class MatchNotices : NetworkBehaviour
         Add($"[Team] {MatchNames.Of(player)}: {QuickMessages[value % QuickMessages.Length]}");
     }
 
-    private void Add(string text)
-    {
-        entries.Insert(0, (text, Engine.Time.GameTime + LineSeconds));
-        if (entries.Count > lines.Length) entries.RemoveRange(lines.Length, entries.Count - lines.Length);
-        Refresh();
-    }
-
-    private void Refresh()
-    {
-        for (int i = 0; i < lines.Length; i++)
-        {
-            bool used = i < entries.Count;
-            if (used) lines[i].Text = entries[i].Text;
-            if (lines[i].SceneObject.ActiveSelf != used) lines[i].SceneObject.SetActive(used);
-        }
-    }
+    private void Add(string text) => entries.Add(text, Engine.Time.GameTime, lines);
 }
