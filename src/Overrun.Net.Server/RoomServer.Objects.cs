@@ -22,6 +22,8 @@ public sealed partial class RoomServer
         bool isSceneView = viewId < ViewIdsPerActor;
         if (!isSceneView && !room.Objects.ContainsKey(viewId)) return; // its object is gone
         bool buffered = target is RemoteTarget.AllBuffered or RemoteTarget.OthersBuffered;
+        int scoringTeam = 0;
+        if (room.Match is not null && !AcceptMatchCall(conn, room, actor, viewId, new WireReader(reader.Data[methodStart..methodEnd]).ReadName(), target, reader.Data, argsStart, argsEnd, out scoringTeam)) return;
         if (buffered && room.BufferedBytes >= ProtocolLimits.MaxBufferedBytesPerRoom)
         {
             string method = new WireReader(reader.Data[methodStart..methodEnd]).ReadName();
@@ -40,6 +42,7 @@ public sealed partial class RoomServer
         // The sender runs "all" calls itself at once, so the server relays every call to the others only.
         SendToRoom(room, w, except: conn);
         if (buffered) room.AddBuffered(new BufferedEvent(viewId, actor.ActorNumber, isInstantiation: false, w.ToArray()));
+        if (scoringTeam != 0) ScoreKill(room, scoringTeam);
     }
 
     private void HandleInstantiate(ClientConnection conn)
@@ -65,6 +68,7 @@ public sealed partial class RoomServer
             return;
         }
         room.Objects[viewId] = actor.ActorNumber;
+        NoteSoldier(room, viewId, actor.ActorNumber, template);
         var w = Begin(MessageType.InstantiateEvent);
         w.WriteInt(actor.ActorNumber);
         w.WriteInt(viewId);
@@ -98,6 +102,7 @@ public sealed partial class RoomServer
     private static void RemoveObject(ServerRoom room, int viewId)
     {
         room.Objects.Remove(viewId);
+        room.Match?.Soldiers.Remove(viewId);
         room.RemoveBuffered(e => e.ViewId == viewId);
     }
 

@@ -45,6 +45,7 @@ public sealed partial class RoomServer
             SendFailure(conn, MessageType.CreateFailed, ErrorCode.InvalidArgument, $"The room's lobby-listed properties are larger than {ProtocolLimits.MaxListedPropertyBytes} bytes.");
             return;
         }
+        if (TeamMatch.IsRequested(options.CustomProperties) && MatchProblem(options.CustomProperties) is { } matchProblem) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.InvalidArgument, matchProblem); return; }
         if (EntryRefusal(conn) is { } refusal) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.TryAgainLater, refusal); return; }
         // The room lives by the server's bounds: no place is kept, and no empty room stays, for longer than they allow.
         if (options.PlayerTimeToLiveMs < 0 || options.PlayerTimeToLiveMs > settings.MaxPlayerTimeToLiveMs) options.PlayerTimeToLiveMs = settings.MaxPlayerTimeToLiveMs;
@@ -58,6 +59,7 @@ public sealed partial class RoomServer
     {
         var app = conn.App;
         var room = new ServerRoom(name, options, conn);
+        if (TeamMatch.IsRequested(room.Properties)) StartMatchRoom(room);
         app.Rooms[name] = room;
         conn.CreatedRooms.Add(room);
         roomsPerAddress[conn.Address] = roomsPerAddress.GetValueOrDefault(conn.Address) + 1;
@@ -87,6 +89,7 @@ public sealed partial class RoomServer
             return;
         }
         if (!conn.App.Rooms.TryGetValue(name, out var room)) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomNotFound, $"No room named \"{name}\" exists."); return; }
+        if (room.Match is { Over: true }) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomClosed, TeamMatch.OverReason); return; }
         if (!room.Options.IsOpen) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomClosed, $"Room \"{name}\" is closed."); return; }
         // Inactive places count: the room keeps them for their players, and a room snapshot carries them all.
         if (room.Actors.Count >= room.Capacity || room.NextActorNumber > ProtocolLimits.MaxActorNumber)
@@ -331,6 +334,7 @@ public sealed partial class RoomServer
                     return;
                 }
         }
+        if (room.Match is not null && !FilterMatchWrite(conn, room, actor, change)) return;
         var merged = room.Properties.Clone();
         merged.Merge(change);
         if (!FitsStorage(merged)) { SendOperationFailed(conn, MessageType.SetRoomProperties, ErrorCode.InvalidArgument, "The room properties would grow too large."); return; }

@@ -167,6 +167,7 @@ public sealed partial class RoomServer : IDisposable
                 {
                     lastHousekeeping = now;
                     ExpireInactive(now);
+                    StepMatches(now);
                 }
                 StepDirectory(now);
                 FlushLobbies(now);

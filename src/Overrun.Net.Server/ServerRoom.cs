@@ -22,6 +22,8 @@ internal sealed class ServerRoom(string name, RoomOptions options, ClientConnect
     /// <summary>Server time the last active player left, or −1 while someone is in.</summary>
     public double EmptySince { get; set; } = -1;
     public bool IsClosed { get; set; }
+    /// <summary>The team match the server keeps in this room; null for a room that is not a match.</summary>
+    public TeamMatchState? Match { get; set; }
     /// <summary>Whether this server holds the room's name in the shared directory (always, for a server alone); a room that lost its name during an outage stays unlisted.</summary>
     public bool Claimed { get; set; } = true;
 

@@ -24,7 +24,7 @@ public class Rifle : NetworkBehaviour
     public Camera? cam;
     public float damage = 1;
     public float range = 100;
-    public float fireRate = 15;
+    public float fireRate = TeamMatch.RifleFireRate;
     public float nextTimeToFire;
     public ParticleEffect flame = null!;
     public Template hittingEffect = null!;
@@ -45,7 +45,7 @@ public class Rifle : NetworkBehaviour
     public Animator animator = null!;
 
     /// <summary>The damage a hit on another player's character always sends.</summary>
-    public const float PlayerDamage = 10;
+    public const float PlayerDamage = TeamMatch.RifleDamage;
     public const string CurrentBulletsName = "CurrentBullets", MagazinesName = "Magazines";
 
     /// <summary>True from the start of a reload to its end; written only here.</summary>
