@@ -143,4 +143,28 @@ public class HostileInputTests
         net.Until(() => a.Failures.Count > refusedBefore, "buffering stops at the room's replay limit");
         Assert.Contains("replay buffer is full", a.Failures[^1].Message);
     }
+
+    [Fact]
+    public void A_player_who_fills_its_share_of_the_replay_buffer_stops_no_one_else_from_spawning()
+    {
+        using var net = new NetHarness(messagesPerSecond: 1000, bytesPerSecond: 4 << 20);
+        var anna = net.Client("anna");
+        var mal = net.Client("mal");
+        net.Meet("match", null, anna, mal);
+        int junk = mal.Client.Instantiate("Crate", default, NetQuaternion.Identity);
+        string big = new('x', 1000);
+        for (int i = 0; i < 300; i++) mal.Client.SendRemoteCall(junk, "Spam", RemoteTarget.OthersBuffered, big, big, big);
+        net.Until(() => mal.Failures.Any(f => f.Op == "RemoteCall"), "Mal's share of the replay is full");
+        Assert.Contains("share of the room's replay buffer is full", mal.Failures[0].Message);
+
+        // Anna, killed, spawns her next soldier; a late joiner gets it, and of Mal's calls no more than his share.
+        int soldier = anna.Client.Instantiate("Soldier", default, NetQuaternion.Identity);
+        net.Until(() => mal.Instantiations.Any(e => e.ViewId == soldier), "Anna's soldier reaches Mal");
+        Assert.Empty(anna.Failures);
+        var late = net.Client("late");
+        late.Client.JoinRoom("match");
+        net.Until(() => late.Instantiations.Count == 2, "the late joiner gets both objects");
+        net.For(0.2);
+        Assert.InRange(late.Calls.Count, 1, ProtocolLimits.MaxBufferedBytesPerActor / 3000 + 1);
+    }
 }
