@@ -92,4 +92,53 @@ public class MatchRuleTests
         Assert.True(mal.InRoom, "Mal kept within the server's rates, so all of his attacks were weighed");
         Assert.All(games.Hosts, h => Assert.Empty(h.MemoryLog.ErrorLines));
     }
+
+    [Fact]
+    public void AnotherPlayersRifleLeavesTheOwnAmmunitionLabelsAndTheOwnRecoilDrivesTheCrosshair()
+    {
+        using var games = new OnlineGames();
+        var anna = Creator(games, "Anna", 0, "Match", maxKills: 5);
+        FireOnce(games, anna);
+        FireOnce(games, anna);
+        var rounds = anna.Engine.Find(Rifle.CurrentBulletsName)!.GetComponent<Label>()!;
+        Assert.Equal("28", rounds.Text);
+
+        var bert = games.JoinMatch("Bert", 1, "Match");
+        AllSeeAll(games, anna, bert);
+        Assert.Equal("28", rounds.Text);
+
+        // Anna's shot kicks the one crosshair on her screen, though Bert's rifle is in her game too.
+        var crosshair = anna.Engine.Find(AimStateManager.FullCrosshairName)!.Transform;
+        float widest = 1;
+        var mouse = anna.Engine.Module<Overrun.Engine.Input.InputDevices>().Mouse;
+        mouse.Press(Overrun.Engine.Input.MouseButton.Left);
+        games.Until(() =>
+        {
+            widest = MathF.Max(widest, crosshair.LocalScale.X);
+            return Own(anna).rifle.currentBullets <= 24;
+        }, "Anna fires a few rounds");
+        mouse.Release(Overrun.Engine.Input.MouseButton.Left);
+        Assert.True(widest > 1.2f, $"the crosshair grew to {widest} only");
+    }
+
+    [Fact]
+    public void TheNetworkedRifleBreaksTheSinglePlayerSceneryOfTheTown()
+    {
+        using var games = new OnlineGames();
+        var anna = Creator(games, "Anna", 0, "Match", maxKills: 5);
+        var scene = anna.Engine.Scenes.Active;
+        var crate = scene.CreateObject("Crate");
+        crate.Transform.Position = new Vector3(0, -500, 0);
+        crate.AddComponent(new BoxCollider { Size = Vector3.One });
+        crate.AddComponent(new Overrun.Game.Scripts.ObjectDamage { objectHealth = 2 });
+        var sight = scene.CreateObject("TestSight").AddComponent(new Overrun.Engine.Rendering.Camera { Enabled = false });
+        sight.Transform.Position = new Vector3(0, -497, 0);
+        sight.Transform.EulerAngles = new Vector3(90, 0, 0);
+        Own(anna).rifle.cam = sight;
+        anna.Step();
+        FireOnce(games, anna);
+        FireOnce(games, anna);
+        games.Frames(2);
+        Assert.True(crate.IsDestroyed);
+    }
 }
