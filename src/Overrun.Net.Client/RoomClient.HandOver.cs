@@ -43,6 +43,7 @@ public sealed partial class RoomClient
         log($"Room \"{room}\" is on the server at {address}:{port}; moving there.");
         handOver = (create, room, token, address, port);
         handOverEndPoint = new IPEndPoint(ip, port);
+        contactedOnly.Allow(handOverEndPoint);
         handOverPeer = manager.Connect(handOverEndPoint, ConnectData(lastSettings));
         if (handOverPeer is null) FailHandOver(create, room, "the connection could not be started");
     }

@@ -19,9 +19,10 @@ public sealed partial class RoomClient : IDisposable
     private readonly WireWriter writer = new(512);
     private readonly WireReader reader = new();
     private readonly Queue<Action> pending = new();
-    private readonly IDisposable transportLog;
+    private readonly TransportLog.Attachment transportLog;
     private readonly HashSet<int> ownViews = new();
     private readonly StreamClock streamClock = new();
+    private readonly ContactedPeersOnly contactedOnly = new();
     private NetPeer? peer;
     private int nextViewIndex = 1;
     private int holdCount;
@@ -39,7 +40,7 @@ public sealed partial class RoomClient : IDisposable
         listener.PeerConnectedEvent += _ => { };
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnNetworkReceive;
-        manager = new NetManager(listener)
+        manager = new NetManager(listener, contactedOnly)
         {
             AutoRecycle = true,
             IPv6Enabled = false,
@@ -131,6 +132,12 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>The UDP port of the server this client is connected to (another server's after a hand-over); 0 when not connected.</summary>
     public int ConnectedPort => peer?.Port ?? 0;
 
+    /// <summary>The UDP port of this client's socket; 0 before it first connects.</summary>
+    internal int LocalPort => manager.IsRunning ? manager.LocalPort : 0;
+
+    /// <summary>Datagrams dropped because they came from none of the servers this client contacted.</summary>
+    internal long DroppedFromStrangers => contactedOnly.Dropped;
+
     /// <summary>Round trip to the server in milliseconds, as the transport measures it.</summary>
     public int RoundTripTimeMs => peer?.RoundTripTime ?? 0;
 
@@ -177,6 +184,7 @@ public sealed partial class RoomClient : IDisposable
             return false;
         }
         serverEndPoint = new IPEndPoint(address, settings.Port);
+        contactedOnly.Allow(serverEndPoint);
         peer = manager.Connect(serverEndPoint, ConnectData(settings)) as NetPeer;
         if (peer is null)
         {
@@ -438,9 +446,9 @@ public sealed partial class RoomClient : IDisposable
 
     private bool StartSocket()
     {
-        using (TransportLog.Scope(log))
+        using (TransportLog.Scope(transportLog))
             if (!manager.Start()) return false;
-        TransportLog.RoutePort(manager.LocalPort, log);
+        TransportLog.RoutePort(manager.LocalPort, transportLog);
         return true;
     }
 

@@ -80,7 +80,6 @@ public sealed partial class RoomServer
             if (left == 0) EndMatch(room, change);
             SendServerChange(room, change, to: null);
         }
-        matchRefusals?.Flush();
     }
 
     /// <summary>The match is over: the room says so, closes and leaves the lobby's list until a rematch.</summary>
@@ -92,7 +91,7 @@ public sealed partial class RoomServer
         room.Options.IsOpen = false;
         room.Options.IsVisible = false;
         ListingChanged(room);
-        log($"The match in room \"{room.Name}\" is over: team A {room.Match.TeamA}, team B {room.Match.TeamB}.");
+        Events.Write($"The match in room \"{room.Name}\" is over: team A {room.Match.TeamA}, team B {room.Match.TeamB}.");
     }
 
     private void StartRematch(ServerRoom room)
@@ -109,7 +108,7 @@ public sealed partial class RoomServer
         room.Options.IsVisible = m.Listed;
         ListingChanged(room);
         SendServerChange(room, change, to: null);
-        log($"A rematch starts in room \"{room.Name}\".");
+        Events.Write($"A rematch starts in room \"{room.Name}\".");
     }
 
     /// <summary>The room's listing changed, its visibility too: every lobby gets the new entry or its removal.</summary>

@@ -65,7 +65,7 @@ public sealed partial class RoomServer
         roomsPerAddress[conn.Address] = roomsPerAddress.GetValueOrDefault(conn.Address) + 1;
         Interlocked.Increment(ref roomCount);
         app.StatsDirty = true;
-        log($"Room \"{name}\" created by {conn} in {app.Key}.");
+        Events.Write($"Room \"{name}\" created by {conn} in {app.Key}.");
         Enter(conn, room, playerProps);
     }
 
@@ -134,7 +134,7 @@ public sealed partial class RoomServer
         }
         foreach (var other in connections.Values.Where(c => c != conn && c.UserId == actor.UserId && !c.Closed).ToList())
             Supersede(other, $"{conn} takes over its user id");
-        log($"{conn} takes back actor {actor.ActorNumber} in room \"{name}\"" + (keepObjects ? " with its objects." : ", starting afresh."));
+        Events.Write($"{conn} takes back actor {actor.ActorNumber} in room \"{name}\"" + (keepObjects ? " with its objects." : ", starting afresh."));
         if (!keepObjects && room.Options.CleanUpOnLeave) CleanUpActor(room, actor.ActorNumber);
         conn.UserId = actor.UserId;
         actor.NickName = conn.NickName;
@@ -144,7 +144,7 @@ public sealed partial class RoomServer
     /// <summary>Closes a connection whose client came back on another one.</summary>
     private void Supersede(ClientConnection stale, string why)
     {
-        log($"Closing {stale}: {why}.");
+        Events.Write($"Closing {stale}: {why}.");
         writer.Reset();
         writer.WriteString("This player connected again from elsewhere.");
         var bytes = writer.ToArray();
@@ -279,7 +279,7 @@ public sealed partial class RoomServer
         app.StatsDirty = true;
         if (room.Options.IsVisible) app.DirtyListings.Add(room.Name);
         if (directory is not null) app.DirectoryDirty.Add(room.Name);
-        log($"Room \"{room.Name}\" closed in {app.Key}.");
+        Events.Write($"Room \"{room.Name}\" closed in {app.Key}.");
     }
 
     private void ExpireInactive(double now)
