@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
 using Overrun.Net.Protocol;
 
 namespace Overrun.Net.Server;
@@ -82,6 +80,8 @@ public sealed partial class RoomServer
     {
         if (conn.Room is not null || conn.AwaitingDirectory) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.InvalidOperation, "Already in a room."); return; }
         if (!FitsStorage(playerProps)) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.InvalidArgument, "The player properties are too large."); return; }
+        // Counted before the room is looked for: joins of rooms that do not exist cost the same, and reach no store.
+        if (!reserved && EntryRefusal(conn) is { } early) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.TryAgainLater, early); return; }
         if (!reserved && !conn.App.Rooms.ContainsKey(name) && directory is not null)
         {
             if (conn.App.RemoteRooms.TryGetValue(name, out var listing)) PlaceJoin(conn, name, listing);
@@ -97,7 +97,7 @@ public sealed partial class RoomServer
             SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomFull, $"Room \"{name}\" is full.");
             return;
         }
-        if (EntryRefusal(conn) is { } refusal) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.TryAgainLater, refusal); return; }
+        if (reserved && EntryRefusal(conn) is { } refusal) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.TryAgainLater, refusal); return; }
         Enter(conn, room, playerProps);
     }
 
@@ -115,14 +115,13 @@ public sealed partial class RoomServer
         bool keepObjects = reader.ReadBool();
         reader.ExpectEnd();
         if (conn.Room is not null) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.InvalidOperation, "Already in a room."); return; }
+        // Every attempt counts as an entry, a wrong guess of the secret too: guessing goes no faster than entering.
+        if (EntryRefusal(conn) is { } refusal) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.TryAgainLater, refusal); return; }
         if (!conn.App.Rooms.TryGetValue(name, out var room)) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomNotFound, $"No room named \"{name}\" exists."); return; }
-        ServerActor? actor = null;
-        byte[] given = Encoding.ASCII.GetBytes(token);
-        foreach (var a in room.Actors.Values)
-            if (CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(a.RejoinToken), given)) actor = a;
+        // A lookup, however many places the room keeps; the secrets are 128 random bits, so its timing tells nothing worth guessing by.
+        var actor = room.FindByRejoinToken(token);
         // A room that keeps no places has none to take back, even one whose connection is not yet seen to be gone.
         if (actor is null || room.Options.PlayerTimeToLiveMs == 0) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.PlaceGone, $"No place to take back in room \"{name}\"."); return; }
-        if (EntryRefusal(conn) is { } refusal) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.TryAgainLater, refusal); return; }
         if (actor.Connection is { } stale && stale != conn)
         {
             // Out of the room quietly first: the place changes hands without ever standing empty.
@@ -180,8 +179,7 @@ public sealed partial class RoomServer
     {
         if (conn.InLobby) LeaveLobby(conn);
         actor.Connection = conn;
-        actor.RenewRejoinToken();
-        room.Actors[actor.ActorNumber] = actor;
+        room.Seat(actor);
         room.Members.Add(conn);
         room.EmptySince = -1;
         conn.Room = room;
@@ -234,7 +232,7 @@ public sealed partial class RoomServer
         }
         else
         {
-            room.Actors.Remove(actor.ActorNumber);
+            room.Unseat(actor.ActorNumber);
             if (room.Options.CleanUpOnLeave) CleanUpActor(room, actor.ActorNumber);
         }
         var w = Begin(MessageType.PlayerLeft);
@@ -296,7 +294,7 @@ public sealed partial class RoomServer
                         if (a.IsInactive && (now - a.InactiveSince) * 1000 >= room.Options.PlayerTimeToLiveMs) expired.Add(a.ActorNumber);
                     foreach (int nr in expired)
                     {
-                        room.Actors.Remove(nr);
+                        room.Unseat(nr);
                         if (room.Options.CleanUpOnLeave) CleanUpActor(room, nr);
                         var w = Begin(MessageType.PlayerLeft);
                         w.WriteInt(nr);

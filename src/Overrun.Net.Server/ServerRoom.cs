@@ -8,7 +8,11 @@ internal sealed class ServerRoom(string name, RoomOptions options, ClientConnect
     public string Name { get; } = name;
     public RoomOptions Options { get; } = options;
     public PropertyTable Properties { get; } = options.CustomProperties.Clone();
-    public SortedDictionary<int, ServerActor> Actors { get; } = new();
+    /// <summary>Places by actor number, active and inactive; changed through <see cref="Seat"/> and <see cref="Unseat"/>.</summary>
+    public IReadOnlyDictionary<int, ServerActor> Actors => actors;
+    private readonly SortedDictionary<int, ServerActor> actors = new();
+    /// <summary>Places by their rejoin secret, so that taking a place back is a lookup, however many places the room keeps.</summary>
+    private readonly Dictionary<string, ServerActor> byRejoinToken = new(StringComparer.Ordinal);
     /// <summary>The connected players' connections, in the order they entered; what every send to the room walks.</summary>
     public List<ClientConnection> Members { get; } = new();
     /// <summary>Networked object view id → owner actor number; changed through <see cref="AddObject"/> and <see cref="RemoveObject"/>.</summary>
@@ -74,6 +78,23 @@ internal sealed class ServerRoom(string name, RoomOptions options, ClientConnect
         if (b == 0 && o == 0) shares.Remove(actorNumber);
         else shares[actorNumber] = (b, o);
     }
+
+    /// <summary>Gives the actor its place with a new rejoin secret: one seen before can never take the place again.</summary>
+    public void Seat(ServerActor actor)
+    {
+        byRejoinToken.Remove(actor.RejoinToken);
+        actor.RenewRejoinToken();
+        byRejoinToken[actor.RejoinToken] = actor;
+        actors[actor.ActorNumber] = actor;
+    }
+
+    public void Unseat(int actorNumber)
+    {
+        if (actors.Remove(actorNumber, out var actor)) byRejoinToken.Remove(actor.RejoinToken);
+    }
+
+    /// <summary>The place whose rejoin secret this is, or null.</summary>
+    public ServerActor? FindByRejoinToken(string token) => byRejoinToken.GetValueOrDefault(token);
 
     public int ActiveCount => Members.Count;
 
