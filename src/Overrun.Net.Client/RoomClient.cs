@@ -105,7 +105,8 @@ public sealed partial class RoomClient : IDisposable
         get => LocalPlayer.NickName;
         set
         {
-            value ??= "";
+            // The server refuses a name with a control character as malformed: a pasted tab or line break goes here.
+            value = string.Concat((value ?? "").Where(c => !char.IsControl(c)));
             if (value.Length > ProtocolLimits.MaxNameLength) value = value[..ProtocolLimits.MaxNameLength];
             LocalPlayer.NickName = value;
             if (IsConnected)
@@ -171,8 +172,8 @@ public sealed partial class RoomClient : IDisposable
         IPAddress? address = ResolveAddress(settings.Address);
         if (address is null)
         {
-            log($"Cannot resolve the server address \"{settings.Address}\".");
-            pending.Enqueue(() => Disconnected?.Invoke(DisconnectCause.ConnectFailed, $"Unknown host {settings.Address}"));
+            log($"Cannot resolve the server address \"{ServerAddress.Shown(settings.Address)}\".");
+            pending.Enqueue(() => Disconnected?.Invoke(DisconnectCause.ConnectFailed, $"Unknown host {ServerAddress.Shown(settings.Address)}"));
             return false;
         }
         manager.DisconnectTimeout = DisconnectTimeoutMs;
@@ -463,15 +464,20 @@ public sealed partial class RoomClient : IDisposable
         return writer.Span;
     }
 
-    private static IPAddress? ResolveAddress(string address)
+    /// <summary>
+    /// The IPv4 address of a host name or address; null for anything that is not one. An empty name
+    /// would resolve to this machine and an overlong one throws, so neither reaches the resolver.
+    /// </summary>
+    private static IPAddress? ResolveAddress(string? address)
     {
+        if (!ServerAddress.IsHostName(address)) return null;
         if (string.Equals(address, "localhost", StringComparison.OrdinalIgnoreCase)) return IPAddress.Loopback;
-        if (IPAddress.TryParse(address, out var ip)) return ip;
+        if (IPAddress.TryParse(address, out var ip)) return ip.AddressFamily == AddressFamily.InterNetwork ? ip : null;
         try
         {
-            return Dns.GetHostAddresses(address).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
+            return Dns.GetHostAddresses(address!).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
         }
-        catch (SocketException)
+        catch (Exception e) when (e is SocketException or ArgumentException)
         {
             return null;
         }
