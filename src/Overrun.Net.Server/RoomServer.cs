@@ -39,7 +39,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly WireReader reader = new();
     private readonly WireWriter writer = new(1024);
-    private readonly IDisposable transportLog;
+    private readonly TransportLog.Attachment transportLog;
     private Thread? thread;
     private volatile bool running;
     private double lastStatsFlush;
@@ -120,7 +120,7 @@ public sealed partial class RoomServer : IDisposable
             if (reportBindFailure) log($"Room server: could not listen on {settings.BindAddress}:{settings.Port}" + (reason is null ? "." : $" ({reason})."));
             return false;
         }
-        TransportLog.RoutePort(manager.LocalPort, log);
+        TransportLog.RoutePort(manager.LocalPort, transportLog);
         OpenDirectory();
         running = true;
         thread = new Thread(Loop) { IsBackground = true, Name = "Room server" };
@@ -169,7 +169,7 @@ public sealed partial class RoomServer : IDisposable
 
     private void Loop()
     {
-        using var scope = TransportLog.Scope(log);
+        using var scope = TransportLog.Scope(transportLog);
         double lastTurn = Now;
         while (running)
         {
@@ -190,6 +190,8 @@ public sealed partial class RoomServer : IDisposable
                 {
                     lastHousekeeping = now;
                     ExpireInactive(now);
+                    StepMatches(now);
+                    FlushLogSummaries();
                 }
                 StepDirectory(now);
                 FlushLobbies(now);
@@ -269,7 +271,7 @@ public sealed partial class RoomServer : IDisposable
 
     private void Reject(ConnectionRequest request, string reason)
     {
-        log($"Refused a connection from {request.RemoteEndPoint}: {reason}");
+        Events.Write($"Refused a connection from {request.RemoteEndPoint}: {reason}");
         writer.Reset();
         writer.WriteString(reason);
         request.Reject(writer.ToArray());
@@ -277,7 +279,7 @@ public sealed partial class RoomServer : IDisposable
 
     private void Welcome(ClientConnection conn)
     {
-        log($"Connected: {conn}");
+        Events.Write($"Connected: {conn}");
         var w = Begin(MessageType.Welcome);
         w.WriteString(conn.UserId);
         w.WriteString(conn.NickName);
@@ -289,7 +291,7 @@ public sealed partial class RoomServer : IDisposable
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (!connections.TryGetValue(peer.Id, out var conn) || conn.Peer != peer) return;
-        log($"Disconnected: {conn} ({info.Reason})");
+        Events.Write($"Disconnected: {conn} ({info.Reason})");
         Forget(conn);
     }
 
@@ -319,7 +321,7 @@ public sealed partial class RoomServer : IDisposable
     {
         if (conn.Closed) return;
         Interlocked.Increment(ref rejectedMessages);
-        log($"Closing {conn}: {reason}");
+        Events.Write($"Closing {conn}: {reason}");
         writer.Reset();
         writer.WriteString(reason);
         var bytes = writer.ToArray();

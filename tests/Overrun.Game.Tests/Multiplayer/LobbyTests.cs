@@ -54,7 +54,7 @@ public class LobbyTests
 
         var spawner = games.Until(() => Spawner(anna), "Anna stands in the match");
         var room = Network(anna).Client.CurrentRoom!;
-        Assert.Equal((0, 0, 5, 600, "TeamMatch"), (room.Properties.GetInt("TeamA_Kills"), room.Properties.GetInt("TeamB_Kills"), room.Properties.GetInt("MaxKills"), room.Properties.GetInt("TimeLimit"), room.Properties["Mode"]));
+        Assert.Equal("{MatchOver=false, MaxKills=5, Mode=\"TeamMatch\", TeamA_Kills=0, TeamB_Kills=0, TimeLeft=600, TimeLimit=600}", room.Properties.ToString());
         Assert.Equal((true, true, 8, 15_000, 0, true, true, true), (room.Options.IsVisible, room.Options.IsOpen, room.Options.MaxPlayers,
             room.Options.PlayerTimeToLiveMs, room.Options.EmptyRoomTimeToLiveMs, room.Options.CleanUpOnLeave, room.Options.PublishUserIds, room.Options.EchoPropertyChanges));
         Assert.Equal("B", Team(anna)); // the team chosen in the lobby travelled into the room
@@ -83,9 +83,7 @@ public class LobbyTests
         var cleo = games.JoinMatch("Cleo", 0, "Room 1");
         games.Until(() => row.roomDetails!.Text.Contains("A 1 · B 1 of 8", StringComparison.Ordinal), "Bert's row counts Cleo in team A");
         Assert.Equal("A", Network(anna).Client.CurrentRoom!.GetPlayer(2)!.GetTeam()!.Name); // Cleo's team came with her
-        var table = Network(anna).Client.CurrentRoom!.Properties.Clone();
-        table["TeamA_Kills"] = 2;
-        Network(anna).Client.SetRoomProperties(table);
+        games.Server.SetMatchScoresForTest("Room 1", 2, 0); // as if the server had accepted two kills by team A
         games.Until(() => row.roomDetails!.Text.EndsWith("score 2 : 0", StringComparison.Ordinal), "Bert's row shows the score");
 
         LeaveByMenu(anna);

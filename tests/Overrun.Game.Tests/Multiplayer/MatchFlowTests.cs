@@ -27,10 +27,16 @@ public class MatchFlowTests
         return points.Any(p => MathF.Abs(p.Position.X - at.X) < 0.05f && MathF.Abs(p.Position.Z - at.Z) < 0.05f);
     }
 
-    /// <summary>Writes the whole score table, as every client does when a kill is reported.</summary>
-    private static void WriteScores(HeadlessHost host, int a, int b)
+    /// <summary>Writes the whole score table, as every client does when a kill is reported; in a match room the server puts the scores there itself, as for kills it accepted.</summary>
+    private static void WriteScores(OnlineGames games, HeadlessHost host, int a, int b)
     {
-        var table = Network(host).Client.CurrentRoom!.Properties.Clone();
+        var room = Network(host).Client.CurrentRoom!;
+        if (TeamMatch.IsRequested(room.Properties))
+        {
+            games.Server.SetMatchScoresForTest(room.Name, a, b);
+            return;
+        }
+        var table = room.Properties.Clone();
         table["TeamA_Kills"] = a;
         table["TeamB_Kills"] = b;
         Assert.True(Network(host).Client.SetRoomProperties(table));
@@ -46,7 +52,7 @@ public class MatchFlowTests
         Assert.True(StandsOnOneOf(anna, spawner.spawnPointsHome));
         Assert.True(spawner.fullCamera.ActiveSelf);
 
-        WriteScores(anna, 2, 1);
+        WriteScores(games, anna, 2, 1);
         games.Until(() => spawner.textTeamA_Kills.Text == "2", "Anna's labels follow the room");
         Assert.Contains("set custom props invoked A: 2  B: 1", anna.MemoryLog.Lines);
 
@@ -83,7 +89,7 @@ public class MatchFlowTests
         Network(anna).Client.CreateRoom("Match", options);
         var spawner = games.Until(() => Spawner(anna), "Anna enters the match");
 
-        WriteScores(anna, a, b);
+        WriteScores(games, anna, a, b);
         games.Until(() => anna.MemoryLog.Lines.Contains($"set custom props invoked A: {a}  B: {b}"), "the change arrives");
         Assert.Equal(winner is not null, spawner.panelGameOver.ActiveSelf);
         if (winner is null) return;
@@ -101,7 +107,7 @@ public class MatchFlowTests
         var spawners = new[] { Spawner(anna)!, Spawner(bert)! };
         Stats(bert).UpdateKills();
 
-        WriteScores(bert, 1, 5);
+        WriteScores(games, bert, 1, 5);
         games.Until(() => spawners.All(s => s.panelGameOver.ActiveSelf), "both show the results");
         Assert.All(spawners, s => Assert.Equal("TeamB Wins!", s.textWinner.Text));
         Assert.Equal("Best player: Bert, 1 kill, 0 deaths", spawners[0].results!.textBest.Text);
@@ -118,7 +124,7 @@ public class MatchFlowTests
         Assert.Equal("Kills: 0", Stats(bert).textKills.Text);
         Assert.Equal(("0", "0"), (spawners[0].textTeamA_Kills.Text, spawners[0].textTeamB_Kills.Text));
 
-        WriteScores(anna, 5, 0);
+        WriteScores(games, anna, 5, 0);
         games.Until(() => spawners.All(s => s.IsOver && s.Winner == "TeamA"), "the second match ends");
         games.Until(() => spawners[0].results!.buttonLobby.SceneObject.ActiveInHierarchy, "Anna's choice shows", seconds: MatchResults.ChoiceDelay + 5);
         spawners[0].results!.buttonLobby.Click();
@@ -178,11 +184,32 @@ public class MatchFlowTests
     }
 
     [Fact]
-    public void APlayerWhoComesInAsTheMatchEndsSeesTheResultsAndGetsNoSoldier()
+    public void AnEndedMatchLeavesTheListAndRefusesAJoinWithItsReason()
     {
         using var games = new OnlineGames();
         var anna = games.InMatch("Anna", 0, "Room 1");
-        WriteScores(anna, 5, 0);
+        var bert = games.InLobby("Bert", 1);
+        games.Until(() => Lobby(bert).listRoomObjects.Count == 1, "Bert sees the room");
+        WriteScores(games, anna, 5, 0);
+        games.Until(() => Spawner(anna)!.IsOver && Lobby(bert).listRoomObjects.Count == 0, "the ended match leaves Bert's list");
+
+        Lobby(bert).roomJoiningPanel.SetActive(true);
+        Assert.True(Network(bert).Client.JoinRoom("Room 1"));
+        games.Until(() => Lobby(bert).txtListStatus!.Text.Length > 0, "the join is refused");
+        Assert.Equal(TeamMatch.OverReason, Lobby(bert).txtListStatus!.Text);
+        Assert.True(Lobby(bert).roomsListPanel.ActiveSelf);
+        Assert.Equal(LobbyManager.LobbyScene, bert.Engine.Scenes.Active.Name);
+    }
+
+    [Fact]
+    public void APlayerWhoComesInAsARoomsMatchEndsSeesTheResultsAndGetsNoSoldier()
+    {
+        // A room the server keeps no rules for: the games end its match by themselves, and it stays open.
+        using var games = new OnlineGames();
+        var anna = games.InLobby("Anna", 0);
+        Network(anna).Client.CreateRoom("Room 1", new RoomOptions { CustomProperties = new PropertyTable { { "TeamA_Kills", 0 }, { "TeamB_Kills", 0 }, { "MaxKills", 5 } } });
+        games.Until(() => Spawner(anna) is not null, "Anna enters the match");
+        WriteScores(games, anna, 5, 0);
         games.Until(() => Spawner(anna)!.IsOver, "Anna's match is over");
         var bert = games.JoinMatch("Bert", 1, "Room 1");
         var late = Spawner(bert)!;
@@ -195,20 +222,22 @@ public class MatchFlowTests
     }
 
     [Fact]
-    public void TheClockShowsTheTimeLeftAndATieAtTheEndIsADraw()
+    public void TheClockShowsTheTimeLeftAndATieWhenTheTimeRunsOutIsADraw()
     {
         using var games = new OnlineGames();
-        var anna = games.InMatch("Anna", 0, "Room 1");
-        var spawner = Spawner(anna)!;
-        var client = Network(anna).Client;
-        client.SetRoomProperties(new PropertyTable { { "TimeLeft", 125 } });
-        games.Until(() => spawner.textTimeLeft!.Text == "2:05", "the clock shows the time left");
-        Assert.True(spawner.textTimeLeft!.SceneObject.ActiveSelf);
-        WriteScores(anna, 2, 2);
-        client.SetRoomProperties(new PropertyTable { { "TimeLeft", 0 } });
-        games.Until(() => spawner.IsOver, "the time runs out");
+        var anna = games.InLobby("Anna", 0);
+        Network(anna).Client.CreateRoom("Timed", new RoomOptions
+        {
+            CustomProperties = new PropertyTable { { "TeamA_Kills", 0 }, { "TeamB_Kills", 0 }, { "MaxKills", 5 }, { TeamMatch.TimeLimitKey, 3 }, { TeamMatch.ModeKey, TeamMatch.ModeName } },
+        });
+        var spawner = games.Until(() => Spawner(anna), "Anna enters the match");
+        games.Until(() => spawner.textTimeLeft!.SceneObject.ActiveSelf && spawner.textTimeLeft.Text == "0:02", "the clock counts down");
+        WriteScores(games, anna, 2, 2);
+        games.Until(() => spawner.IsOver, "the time runs out", seconds: 10);
+        Assert.Equal("0:00", spawner.textTimeLeft!.Text);
         Assert.Equal(PlayersSpawner.Draw, spawner.Winner);
         Assert.Equal("Draw", spawner.textWinner.Text);
+        Assert.Equal(PlayersSpawner.DrawPanel, spawner.panelGameOver.GetComponent<Image>()!.Color);
     }
 
     [Fact]

@@ -12,10 +12,7 @@ public class ServerStallTests
         using var games = new OnlineGames(disconnectTimeoutMs: 2000);
         var anna = games.InMatch("Anna", 0, "Stall");
         var bert = games.JoinMatch("Bert", 1, "Stall");
-        var table = Network(anna).Client.CurrentRoom!.Properties.Clone();
-        table["TeamA_Kills"] = 2;
-        table["TeamB_Kills"] = 1;
-        Network(anna).Client.SetRoomProperties(table);
+        games.Server.SetMatchScoresForTest("Stall", 2, 1);
         games.Until(() => SoldierGames.Scores(bert) == (2, 1), "the score reaches both");
 
         games.Server.StallNextTurnMs = 3000;

@@ -31,7 +31,7 @@ public class PlayersSpawner : NetworkBehaviour
     public const string SpawnCall = nameof(SpawnPlayer);
     public const float LeaveDelay = 5f;
     public const string ReconnectingText = "Reconnecting…";
-    public const string TimeLimitKey = "TimeLimit", TimeLeftKey = "TimeLeft", MatchOverKey = "MatchOver", ModeKey = "Mode", TeamMatchMode = "TeamMatch";
+    public const string TimeLimitKey = TeamMatch.TimeLimitKey, TimeLeftKey = TeamMatch.TimeLeftKey, MatchOverKey = TeamMatch.MatchOverKey, ModeKey = TeamMatch.ModeKey, TeamMatchMode = TeamMatch.ModeName;
     public const string Draw = "Draw";
     public static readonly Color TeamAPanel = new(0f, 78f / 255f, 120f / 255f, 0.9f);
     public static readonly Color TeamBPanel = new(120f / 255f, 70f / 255f, 0f, 0.9f);
