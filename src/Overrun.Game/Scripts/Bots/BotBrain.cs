@@ -27,7 +27,7 @@ public sealed class BotBrain : Component
 
     public BotDifficulty Difficulty { get; set; } = BotDifficulty.Normal;
 
-    /// <summary>Fires only when the view is this close, in degrees, to the aim point.</summary>
+    /// <summary>Fires only when the view is at most this close, in degrees, to the aim point (closer for a far target).</summary>
     public float FireCone { get; set; } = 4f;
 
     public float SightRange { get; set; } = 60f;
@@ -49,6 +49,7 @@ public sealed class BotBrain : Component
     private float strafe = 1f;
     private Vector3 lastCheckPosition, stillAnchor, lastTargetPosition;
     private float targetSpeed;
+    private Vector3 targetVelocity;
     private MovementStateManager? target, watched;
     private BotSkill skill = BotSkill.For(BotDifficulty.Normal);
 
@@ -80,6 +81,7 @@ public sealed class BotBrain : Component
             NewAimDirection();
             if (seen is not null) lastTargetPosition = seen.Transform.Position;
             targetSpeed = 0;
+            targetVelocity = Vector3.Zero;
         }
         if (target is not null) Fight(own, camera, now);
         else Walk(own, camera, now);
@@ -106,8 +108,11 @@ public sealed class BotBrain : Component
         Device.Move = new Vector2(strafe * 0.8f, ahead);
         if (now < reactAt) return;
         var aimPoint = AimPoint(camera);
-        float error = TurnToward(camera, aimPoint - camera.Transform.Position, pitch: true);
-        if (error > FireCone || own.rifle.IsReloading || now < pauseUntil) return;
+        var toAim = aimPoint - camera.Transform.Position;
+        float error = TurnToward(camera, toAim, pitch: true);
+        // It fires once the view is on the point it means, give or take a body's half width there.
+        float cone = Math.Clamp(MathF.Atan(0.45f / Math.Max(toAim.Length(), 0.1f)) * 180f / MathF.PI, 1f, FireCone);
+        if (error > cone || own.rifle.IsReloading || now < pauseUntil) return;
         // The rifle's ray starts at the camera behind the shoulder: where that line is blocked, only stepping aside helps.
         if (!CameraSees(camera, target!)) return;
         if (burstUntil <= now)
@@ -125,7 +130,7 @@ public sealed class BotBrain : Component
         Device.Fire = true;
     }
 
-    /// <summary>How fast the target moves across the view, smoothed over a few frames.</summary>
+    /// <summary>How fast the target moves, and how fast across the view, smoothed over a few frames.</summary>
     private void TrackTarget(Camera camera)
     {
         float dt = Engine.Time.DeltaTime;
@@ -133,15 +138,23 @@ public sealed class BotBrain : Component
         if (dt > 0)
         {
             var velocity = (at - lastTargetPosition) / dt;
+            if (velocity.Length() > 12f) velocity = Vector3.Normalize(velocity) * 12f; // a respawn or a correction, not a run
+            float blend = Math.Clamp(dt * 5f, 0f, 1f);
+            targetVelocity += (velocity - targetVelocity) * blend;
             var look = Vector3.Normalize(at - camera.Transform.Position);
-            float across = (velocity - Vector3.Dot(velocity, look) * look).Length();
-            targetSpeed += (Math.Min(across, 12f) - targetSpeed) * Math.Clamp(dt * 5f, 0f, 1f);
+            float across = (targetVelocity - Vector3.Dot(targetVelocity, look) * look).Length();
+            targetSpeed += (across - targetSpeed) * blend;
         }
         lastTargetPosition = at;
     }
 
-    /// <summary>The target's chest, moved off by the stray of this burst: an angle, so the miss grows with the distance.</summary>
-    private Vector3 AimPoint(Camera camera) => BotAim.Stray(camera.Transform.Position, Chest(target!), aimDirection, skill.Spread(targetSpeed));
+    /// <summary>
+    /// Where the target's chest will be by the time the turn catches up with it (the view follows
+    /// a moving target a little behind), moved off by the stray of this burst: an angle, so the miss
+    /// grows with the distance.
+    /// </summary>
+    private Vector3 AimPoint(Camera camera) =>
+        BotAim.Stray(camera.Transform.Position, Chest(target!) + targetVelocity / skill.TurnRate, aimDirection, skill.Spread(targetSpeed));
 
     private void NewAimDirection() => aimDirection = Engine.Random.InsideUnitCircle();
 
