@@ -30,6 +30,8 @@ public sealed class RoomBots : NetworkBehaviour
         int a = Count(botsTeamA), b = Count(botsTeamB);
         var difficulty = skill is { } s && s.Value >= 0 && s.Value < Skills.Length ? (BotDifficulty)s.Value : BotDifficulty.Normal;
         requested = a + b > 0 && roomName.Text.Length > 0 ? (roomName.Text, a, b, Count(maxKills), difficulty) : null;
+        // The room takes its creator and every bot asked for, whatever player limit the panel shows.
+        if (requested is not null && GetComponent<MultiplayerPhoton.LobbyManager>() is { } lobby && lobby.maxPlayers < a + b + 1) lobby.maxPlayers = a + b + 1;
     }
 
     protected override void OnRoomEntered()
