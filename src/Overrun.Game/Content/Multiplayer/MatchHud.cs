@@ -81,7 +81,7 @@ public sealed record MatchHud(Label TeamAKills, Label TeamBKills, Label KillLimi
         protection.Bold = true;
         protection.Shadow = true;
         protection.Color = new Color(0.55f, 0.9f, 1f);
-        protection.Rect.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(700, 50));
+        protection.Rect.SetAnchored(new Vector2(0.5f, 1), new Vector2(0, -226), new Vector2(700, 50), new Vector2(0.5f, 1)); // under the clock, clear of the soldier
         protection.SceneObject.SetActive(false);
         var watching = Ui.CreateLabel(root, "Watching", "", new Vector2(900, 50), UiStyle.BodyFontSize, TextAlign.Center);
         watching.Shadow = true;
