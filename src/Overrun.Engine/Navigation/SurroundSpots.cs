@@ -10,6 +10,8 @@ namespace Overrun.Engine.Navigation;
 /// it asks every frame and the place stays walkable; a new one takes the free place nearest the
 /// direction it asks for. A place not asked for during <see cref="HoldSeconds"/> is given up.
 /// When the circle is full the agent gets a place on a circle one body further out, to wait there.
+/// An agent whose place lies round the far side of the target is led round outside the circle,
+/// so that it does not walk into the bodies already standing on it.
 /// </summary>
 public sealed class SurroundSpots
 {
@@ -54,7 +56,7 @@ public sealed class SurroundSpots
             claim.AskedAt = now;
             claim.HalfWidth = HalfWidth(agent.Radius, distance, claim.Ring);
             var held = Spot(centre, distance, claim);
-            if (Walkable(centre, held) && Free(list, claim, claim.Angle, claim.Ring)) return held;
+            if (Walkable(centre, held) && Free(list, claim, claim.Angle, claim.Ring)) return WayTo(agent, centre, distance, claim, held);
             list.Remove(claim);
         }
         claim = new Claim { Agent = agent, AskedAt = now };
@@ -74,7 +76,7 @@ public sealed class SurroundSpots
                     var spot = Spot(centre, distance, claim);
                     if (!Walkable(centre, spot)) continue;
                     list.Add(claim);
-                    return spot;
+                    return WayTo(agent, centre, distance, claim, spot);
                 }
             }
         }
@@ -100,6 +102,32 @@ public sealed class SurroundSpots
 
     private void Drop(List<Claim> list, double now) =>
         list.RemoveAll(c => c.Agent.Slot < 0 || now - c.AskedAt > HoldSeconds);
+
+    /// <summary>
+    /// Where the agent heads for now: its place, or, while that lies more than a body round the
+    /// circle from where it stands near the target, a point a little round on a circle outside the
+    /// others' places (and clear of walls), so it walks round them.
+    /// </summary>
+    private Vector3 WayTo(NavAgent agent, Vector3 centre, float distance, Claim claim, Vector3 place)
+    {
+        var here = agent.GroundPosition - centre;
+        float away = MathF.Sqrt(here.X * here.X + here.Z * here.Z);
+        float r = RingDistance(distance, agent.Radius, claim.Ring);
+        float outside = r + 2.2f * agent.Radius;
+        if (away < 1e-3f || away > outside + 2f * agent.Radius) return place;
+        float hereAngle = MathF.Atan2(here.X, here.Z);
+        float round = Rotations.WrapDegrees180((claim.Angle - hereAngle) * Rotations.Rad2Deg) * Rotations.Deg2Rad;
+        if (MathF.Abs(round) <= 2 * claim.HalfWidth) return place;
+        // The short way round, or the long one where a wall or a prop stands in the short one.
+        float step = MathF.Min(MathF.Abs(round), 35f * Rotations.Deg2Rad);
+        foreach (float side in (ReadOnlySpan<float>)[MathF.Sign(round), -MathF.Sign(round)])
+        {
+            float angle = hereAngle + side * step;
+            var way = centre + new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle)) * outside;
+            if (Walkable(centre, way)) return way;
+        }
+        return place;
+    }
 
     private static float RingDistance(float distance, float radius, int ring) => distance + ring * 2.2f * radius;
 

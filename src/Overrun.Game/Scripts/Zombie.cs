@@ -198,6 +198,8 @@ public class Zombie : Component
         {
             Vector3 target = lookPoint.Position;
             Transform.LookAt(new Vector3(target.X, Transform.Position.Y, target.Z));
+            // It holds on to its place while it strikes, so no other takes the same spot.
+            if (currentHealth > 0) zombieAgent.SetDestination(PlaceRound(lookPoint));
         }
         animator.SetBool("IsIdle", false);
         animator.SetBool("IsRunning", false);
