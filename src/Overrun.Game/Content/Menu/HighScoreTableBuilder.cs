@@ -8,6 +8,9 @@ namespace Overrun.Game.Content.Menu;
 /// <summary>The rows of a high-score table: place and name on the left, the score, the date on the right.</summary>
 public static class HighScoreTableBuilder
 {
+    /// <summary>The colour of the row of the run just played.</summary>
+    public static readonly Overrun.Engine.Rendering.Color Highlight = UiStyle.Accent;
+
     /// <param name="topLeft">The table's top-left corner from the parent's top-left.</param>
     public static HighScoreTableView Build(Transform parent, SceneObject logic, Vector2 topLeft, float width, float rowHeight = 40)
     {
@@ -33,7 +36,7 @@ public static class HighScoreTableBuilder
             dates = dates,
             note = note,
             textColor = UiStyle.Text,
-            highlightColor = UiStyle.Accent,
+            highlightColor = Highlight,
         });
     }
 

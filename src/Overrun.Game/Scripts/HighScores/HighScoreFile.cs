@@ -31,9 +31,17 @@ public sealed class HighScoreFile
         this.log = log;
     }
 
-    /// <summary>The game's own table, in the data folder; in memory where the preferences are (bots, tests).</summary>
-    public static HighScoreFile For(GameEngine engine) =>
-        new(engine.Preferences.FilePath is null ? null : Path.Combine(UserFolders.Data, FileName), engine.Log);
+    /// <summary>
+    /// The game's own table, in the data folder. A game whose preferences live elsewhere (a test, a
+    /// tool) keeps its table beside them; one whose preferences live in memory (a bot) keeps it in memory.
+    /// </summary>
+    public static HighScoreFile For(GameEngine engine)
+    {
+        if (engine.Preferences.FilePath is not { } prefs) return new HighScoreFile(null, engine.Log);
+        string full = Path.GetFullPath(prefs);
+        string folder = full == Path.GetFullPath(Preferences.DefaultPath) ? UserFolders.Data : Path.GetDirectoryName(full) ?? ".";
+        return new HighScoreFile(Path.Combine(folder, FileName), engine.Log);
+    }
 
     public string? FilePath { get; }
 
