@@ -38,11 +38,18 @@ public sealed class TownBotBrain : Component
     public BotDevice Device { get; set; } = new();
 
     private readonly List<Vector3> path = new();
+    private readonly List<Vector2> unreachable = new();
     private int corner;
     private Vector3 pathGoal;
     private float repathAt, reactAt, stuckCheckAt, burstUntil, pauseUntil;
     private Vector3 aimOffset, lastCheckPosition;
     private Zombie? target;
+    private float lastSeenAt, engagedAt = float.MinValue;
+    private Vector3 soldierForward;
+    private float lastShotAt, engagedSince;
+    private (Zombie? Zombie, float Until) ignored;
+    private const float GiveUpAfter = 2.5f, IgnoreFor = 4f;
+    private const float SightMemory = 0.6f;
     private bool reported;
 
     /// <summary>How the run ended, once it has: won or lost, seconds played, health left, kills.</summary>
@@ -74,17 +81,29 @@ public sealed class TownBotBrain : Component
         }
         if (soldier is null || soldier.currentHealth <= 0 || Camera.Main(Engine) is not { } camera) return;
         float now = (float)Engine.Time.GameTime;
+        soldierForward = soldier.Transform.Forward;
         var eye = camera.Transform.Position;
         var zombies = StandingZombies();
         NoteDry(soldier, zombies.Count);
-        var seen = Engage(zombies, eye, soldier.Transform.Position);
+        var seen = Engage(zombies, eye, soldier.Transform.Position, now);
+        if (seen != target && seen is not null) lastSeenAt = now;
+        if (seen is not null && seen == target && now - lastShotAt > GiveUpAfter && now - engagedSince > GiveUpAfter)
+        {
+            // No shot for a while at this one (never in the sights from here): walk on, and look again later.
+            ignored = (seen, now + IgnoreFor);
+            seen = null;
+        }
         if (seen != target)
         {
+            engagedSince = now;
+            // The first sight after a quiet spell takes a reaction; switching from one zombie to the next in a fight does not.
+            if (seen is not null && now - engagedAt > SightMemory) reactAt = now + Engine.Random.Range(MinReaction, MaxReaction);
             target = seen;
-            reactAt = now + Engine.Random.Range(MinReaction, MaxReaction);
             aimOffset = Engine.Random.InsideUnitSphere() * AimError;
         }
-        if (target is not null) Fight(soldier, camera, now);
+        if (target is not null) engagedAt = now;
+        // With no round left at all, fighting is no use: it goes for ammunition.
+        if (target is not null && soldier.rifle.currentBullets + soldier.rifle.magazines > 0) Fight(soldier, camera, now);
         else Roam(soldier, camera, zombies, now);
     }
 
@@ -112,6 +131,7 @@ public sealed class TownBotBrain : Component
             burstUntil = now + Engine.Random.Range(0.3f, 0.7f);
         }
         Device.Fire = true;
+        lastShotAt = now;
     }
 
     private void Roam(MovementStateManager soldier, Camera camera, List<Zombie> zombies, float now)
@@ -129,7 +149,12 @@ public sealed class TownBotBrain : Component
         }
         if (now >= repathAt || corner >= path.Count || Vector3.Distance(g, pathGoal) > 4f) Plan(at, g, now);
         while (corner < path.Count && Flat(path[corner] - at).Length() < 0.6f) corner++;
-        if (corner >= path.Count) return;
+        if (corner >= path.Count)
+        {
+            // At the end of the way and still not there: what it went for cannot be reached (a pickup dropped by a wall).
+            if (Flat(g - at).Length() > 1.5f) unreachable.Add(Flat(g));
+            return;
+        }
         var toCorner = Flat(path[corner] - at);
         float error = TurnToward(camera, new Vector3(toCorner.X, 0, toCorner.Y));
         var forward = Flat(soldier.Transform.Forward);
@@ -180,13 +205,16 @@ public sealed class TownBotBrain : Component
     }
 
     /// <summary>
-    /// The zombie to fight: the one it is fighting while it still stands in sight, unless another
-    /// has come much closer; else the nearest in sight. A player finishes one before the next.
+    /// The zombie to fight: the one it is fighting while it stands in sight or was in sight a moment
+    /// ago (behind a post, a swaying arm, the view swinging round), unless another has come much
+    /// closer; else the nearest in sight. A player finishes one before the next.
     /// </summary>
-    private Zombie? Engage(List<Zombie> zombies, Vector3 eye, Vector3 at)
+    private Zombie? Engage(List<Zombie> zombies, Vector3 eye, Vector3 at, float now)
     {
         var nearest = NearestVisible(zombies, eye);
-        if (target is null || !zombies.Contains(target) || !InSight(target, eye, SightRange)) return nearest;
+        if (target is null || !zombies.Contains(target)) return nearest;
+        if (InSight(target, eye, SightRange)) lastSeenAt = now;
+        else if (now - lastSeenAt >= SightMemory) return nearest;
         if (nearest is null || nearest == target) return target;
         float current = Vector3.Distance(target.Transform.Position, at), closer = Vector3.Distance(nearest.Transform.Position, at);
         return closer < 2.5f && closer < current * 0.6f ? nearest : target;
@@ -207,6 +235,7 @@ public sealed class TownBotBrain : Component
         float bestDistance = SightRange;
         foreach (var z in zombies)
         {
+            if (ignored.Zombie == z && (float)Engine.Time.GameTime < ignored.Until) continue;
             float d = Vector3.Distance(z.Transform.Position + new Vector3(0, 1.25f, 0), eye);
             if (d >= bestDistance || !InSight(z, eye, bestDistance)) continue;
             best = z;
@@ -221,11 +250,17 @@ public sealed class TownBotBrain : Component
         float bestDistance = float.MaxValue;
         foreach (var o in Engine.Scenes.Active.RootObjects)
         {
-            if (o.IsDestroyed || o.GetComponent<T>() is null) continue;
+            if (o.IsDestroyed || o.GetComponent<T>() is null || IsUnreachable(o.Transform.Position)) continue;
             float d = Vector3.DistanceSquared(o.Transform.Position, at);
             if (d < bestDistance) { bestDistance = d; best = o.Transform.Position; }
         }
         return best;
+    }
+
+    private bool IsUnreachable(Vector3 p)
+    {
+        foreach (var u in unreachable) if (Vector2.Distance(u, Flat(p)) < 1f) return true;
+        return false;
     }
 
     private Vector3? SoonestSupply(Vector3 at)
@@ -258,12 +293,17 @@ public sealed class TownBotBrain : Component
         if (QuitWhenOver) Engine.Platform.Quit();
     }
 
-    /// <summary>Sets the device's turn toward <paramref name="direction"/>; returns the angle still to go, in degrees.</summary>
+    /// <summary>
+    /// Sets the device's turn toward <paramref name="direction"/>; returns the angle still to go, in
+    /// degrees. The heading is the soldier's own, which follows the turn at once (a camera pressed
+    /// against a wall may lag it); the pitch is the view's.
+    /// </summary>
     private float TurnToward(Camera camera, Vector3 direction)
     {
         if (direction.LengthSquared() < 1e-6f) return 0f;
         var view = camera.Transform.Forward;
-        float yawOff = Rotations.WrapDegrees180(Heading(direction) - Heading(view));
+        var facing = soldierForward == Vector3.Zero ? view : soldierForward;
+        float yawOff = Rotations.WrapDegrees180(Heading(direction) - Heading(facing));
         float pitchOff = Elevation(view) - Elevation(direction);
         float share = MathF.Min(1f, TurnRate * Engine.Time.DeltaTime);
         Device.Turn = new Vector2(yawOff * share, pitchOff * share);

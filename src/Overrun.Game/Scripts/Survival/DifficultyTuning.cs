@@ -21,9 +21,9 @@ public sealed record DifficultyTuning(
 
     public static readonly string[] Names = ["Easy", "Normal", "Hard"];
 
-    public static readonly DifficultyTuning Easy = new(3, 0.75f, 0.6f, 0.85f, 0.35f, 20, "12 weaker, slower zombies; supply every 20 s");
-    public static readonly DifficultyTuning Normal = new(4, 1f, 0.8f, 1f, 0.25f, 30, "16 zombies, softer blows; supply every 30 s");
-    public static readonly DifficultyTuning Hard = new(5, 1.2f, 1.1f, 1.05f, 0.2f, 45, "20 tougher, faster zombies; supply every 45 s");
+    public static readonly DifficultyTuning Easy = new(3, 0.75f, 0.6f, 0.85f, 0.35f, 20, "12 weaker, slower zombies; supply 20 s");
+    public static readonly DifficultyTuning Normal = new(5, 1f, 0.9f, 1f, 0.25f, 30, "20 zombies, a little softer blows; supply 30 s");
+    public static readonly DifficultyTuning Hard = new(5, 1.2f, 1.1f, 1.05f, 0.2f, 45, "20 tougher, faster, fiercer zombies; supply 45 s");
 
     public static DifficultyTuning For(Difficulty difficulty) => difficulty switch
     {
