@@ -21,6 +21,8 @@ public class LevelEnd : Component
     public LevelRun run = null!;
     public PauseMenu pauseMenu = null!;
     public SceneObject overlay = null!;
+    /// <summary>The HUD, put away under the panel: its hints and counters would show through.</summary>
+    public SceneObject? hud;
     public Label heading = null!;
     public Color deathColor = Color.White;
     public Color victoryColor = Color.White;
@@ -102,6 +104,7 @@ public class LevelEnd : Component
         newBest.SetActive(Place == 0);
         tableHeading.Text = $"BEST SCORES · {(run.mode == GameMode.Survival ? "SURVIVAL" : "THE TOWN")} · {DifficultyTuning.Names[(int)run.difficulty].ToUpperInvariant()}";
         table.Show(file.Table(run.mode, run.difficulty), Place, file.Problem);
+        hud?.SetActive(false);
         overlay.SetActive(true);
     }
 

@@ -115,7 +115,7 @@ public static class LevelScene
                 foreach (var z in continued.Zombies) PlaceZombie(scene, zombies, z);
             }
         }
-        LevelEndBuilder.Build(scene, run, pause, playerInput);
+        LevelEndBuilder.Build(scene, run, pause, player.Hud.Canvas.SceneObject, playerInput);
         yield return 1f;
     }
 

@@ -17,7 +17,7 @@ public static class LevelEndBuilder
     private static readonly Color Lost = new(0.86f, 0.22f, 0.18f);
     private const float FigureWidth = 200;
 
-    public static LevelEnd Build(Scene scene, LevelRun run, PauseMenu pause, params Component[] stoppedComponents)
+    public static LevelEnd Build(Scene scene, LevelRun run, PauseMenu pause, SceneObject? hud, params Component[] stoppedComponents)
     {
         var canvas = Ui.CreateCanvas(scene, "LevelEnd", sortOrder: 20);
         canvas.FitInside = true;
@@ -61,6 +61,7 @@ public static class LevelEndBuilder
             run = run,
             pauseMenu = pause,
             overlay = dim.SceneObject,
+            hud = hud,
             heading = heading,
             deathColor = Lost,
             victoryColor = UiStyle.Accent,

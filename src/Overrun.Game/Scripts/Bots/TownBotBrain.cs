@@ -15,7 +15,8 @@ namespace Overrun.Game.Scripts.Bots;
 /// reaction time and fires at its chest with an aim error, backs away from one that comes too
 /// close, reloads between fights, and goes for ammunition or health when it runs low. It reads
 /// the level as a player sees it (where zombies, pickups and supply stand); it changes nothing.
-/// When the run is over it writes one line with the result and quits the game.
+/// When the run is over it writes one line with the result and quits the game a moment after the
+/// end panel shows, so that one watching in a window sees how it went.
 /// </summary>
 public sealed class TownBotBrain : Component
 {
@@ -49,6 +50,9 @@ public sealed class TownBotBrain : Component
     private float lastShotAt, engagedSince;
     private (Zombie? Zombie, float Until) ignored;
     private const float GiveUpAfter = 2.5f, IgnoreFor = 4f;
+    /// <summary>Seconds the end panel shows before the bot quits.</summary>
+    private const float PanelSeconds = 2f;
+    private float shownFor;
     private const float SightMemory = 0.6f;
     private bool reported;
 
@@ -77,6 +81,7 @@ public sealed class TownBotBrain : Component
         if (end is { isOver: true })
         {
             Report(end);
+            if (QuitWhenOver && (shownFor += Engine.Time.UnscaledDeltaTime) >= PanelSeconds) Engine.Platform.Quit();
             return;
         }
         if (soldier is null || soldier.currentHealth <= 0 || Camera.Main(Engine) is not { } camera) return;
@@ -290,7 +295,6 @@ public sealed class TownBotBrain : Component
         Result = (run.IsWon, run.secondsSurvived, run.player.currentHealth, run.Kills);
         Engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Town bot: {(run.IsWon ? "won" : "lost")} ({run.mode}, {run.difficulty}) in {run.secondsSurvived:0.0} s, health {run.player.currentHealth:0}, kills {run.Kills}, accuracy {run.Accuracy * 100:0} %, score {run.Score}, dry {SecondsDry:0.0} s"));
-        if (QuitWhenOver) Engine.Platform.Quit();
     }
 
     /// <summary>
