@@ -26,6 +26,7 @@ public sealed class SurroundSpots
 
     private readonly Dictionary<Transform, List<Claim>> claims = new();
     private readonly List<Transform> emptied = new();
+    private readonly Stack<Claim> spare = new();
     private readonly NavigationSystem system;
 
     internal SurroundSpots(NavigationSystem system) => this.system = system;
@@ -50,7 +51,8 @@ public sealed class SurroundSpots
         if (!claims.TryGetValue(target, out var list)) claims[target] = list = new List<Claim>();
         Drop(list, now);
         var centre = target.Position;
-        var claim = list.Find(c => c.Agent == agent);
+        Claim? claim = null;
+        for (int i = 0; i < list.Count && claim is null; i++) if (list[i].Agent == agent) claim = list[i];
         if (claim is not null)
         {
             claim.AskedAt = now;
@@ -58,8 +60,12 @@ public sealed class SurroundSpots
             var held = Spot(centre, distance, claim);
             if (Walkable(centre, held) && Free(list, claim, claim.Angle, claim.Ring)) return WayTo(agent, centre, distance, claim, held);
             list.Remove(claim);
+            spare.Push(claim);
         }
-        claim = new Claim { Agent = agent, AskedAt = now };
+        // Claims given up are kept for the next ones: a chasing crowd allocates nothing frame by frame.
+        claim = spare.Count > 0 ? spare.Pop() : new Claim { Agent = agent };
+        claim.Agent = agent;
+        claim.AskedAt = now;
         float wantedAngle = wanted.X * wanted.X + wanted.Z * wanted.Z > 1e-8f ? MathF.Atan2(wanted.X, wanted.Z) : 0f;
         for (int ring = 0; ring < MaxRings; ring++)
         {
@@ -82,7 +88,9 @@ public sealed class SurroundSpots
         }
         claim.Angle = wantedAngle;
         claim.Ring = MaxRings;
-        return Spot(centre, distance, claim);
+        var waiting = Spot(centre, distance, claim);
+        spare.Push(claim);
+        return waiting;
     }
 
     /// <summary>How many agents hold a place round <paramref name="target"/>.</summary>
@@ -97,11 +105,22 @@ public sealed class SurroundSpots
             Drop(list, now);
             if (list.Count == 0 || !SceneObject.IsAlive(target.SceneObject)) emptied.Add(target);
         }
-        foreach (var t in emptied) claims.Remove(t);
+        foreach (var t in emptied)
+        {
+            foreach (var c in claims[t]) spare.Push(c);
+            claims.Remove(t);
+        }
     }
 
-    private void Drop(List<Claim> list, double now) =>
-        list.RemoveAll(c => c.Agent.Slot < 0 || now - c.AskedAt > HoldSeconds);
+    private void Drop(List<Claim> list, double now)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].Agent.Slot < 0 || now - list[i].AskedAt > HoldSeconds)
+            {
+                spare.Push(list[i]);
+                list.RemoveAt(i);
+            }
+    }
 
     /// <summary>
     /// Where the agent heads for now: its place, or, while that lies more than a body round the

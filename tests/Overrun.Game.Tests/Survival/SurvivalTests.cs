@@ -149,4 +149,20 @@ public sealed class SurvivalTests : IDisposable
         Assert.Equal(1, end.Place);
         Assert.Equal(Content.Menu.HighScoreTableBuilder.Highlight, end.table.names[1].Color);
     }
+
+    [Fact]
+    public void AnUnreadableTableIsSetAsideAndTheEndPanelSaysSoUnderTheNewScore()
+    {
+        File.WriteAllText(Path.Combine(folder, HighScoreFile.FileName), "{ not json");
+        Play(SurvivalScene.Name, Difficulty.Easy);
+        host!.Engine.Find("Player")!.GetComponent<MovementStateManager>()!.InflictDamage(1000);
+        host.StepSeconds(2);
+        var end = host.Engine.Find("LevelEnd")!.GetComponent<LevelEnd>()!;
+        Assert.Contains("set aside", end.table.note.Text);
+        Assert.True(File.Exists(Path.Combine(folder, HighScoreFile.FileName + ".corrupt")));
+        Assert.Contains(host.MemoryLog.ErrorLines, l => l.Contains(HighScoreFile.FileName));
+        Assert.StartsWith("1.", end.table.names[0].Text);
+        Assert.True(end.table.note.Rect.AnchoredPosition.Y < end.table.names[0].Rect.AnchoredPosition.Y, "the report covers the score");
+    }
 }
+

@@ -37,6 +37,8 @@ public static class HighScoreTableBuilder
             note = note,
             textColor = UiStyle.Text,
             highlightColor = Highlight,
+            firstRow = topLeft,
+            rowHeight = rowHeight,
         });
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Overrun.Engine.Core;
 using Overrun.Engine.Rendering;
 using Overrun.Engine.UI;
@@ -15,6 +16,9 @@ public class HighScoreTableView : Component
     public Label note = null!;
     public Color textColor = Color.White;
     public Color highlightColor = Color.White;
+    /// <summary>Where the first row stands (the note's place when the table is empty) and how far apart the rows are.</summary>
+    public Vector2 firstRow;
+    public float rowHeight = 40;
 
     /// <summary>Fills the rows with <paramref name="table"/>; the row at <paramref name="highlight"/> (−1 for none) stands out.</summary>
     public void Show(IReadOnlyList<HighScore> table, int highlight = -1, string? problem = null)
@@ -29,5 +33,7 @@ public class HighScoreTableView : Component
             names[i].Color = scores[i].Color = dates[i].Color = color;
         }
         note.Text = problem ?? (table.Count == 0 ? "No scores yet: play a run to set one." : "");
+        // Under the last score, so a report of an unreadable file never covers one.
+        note.Rect.AnchoredPosition = firstRow - new Vector2(0, Math.Min(table.Count, names.Length) * rowHeight);
     }
 }
