@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Overrun.Engine.Core;
+using Overrun.Game.Scripts.Save;
 using Overrun.Game.Scripts.Survival;
 
 namespace Overrun.Game.Scripts.HighScores;
@@ -133,10 +134,7 @@ public sealed class HighScoreFile
 
     private void SetAside(string problem)
     {
-        string aside = FilePath + ".corrupt";
-        try { File.Move(FilePath!, aside, overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = $"(it could not be moved: {e.Message})"; }
-        Problem = $"The high scores in {FilePath} could not be read ({problem}); they were set aside as {aside}.";
+        Problem = $"The high scores in {FilePath} could not be read ({problem}); they were set aside as {UnreadableFile.SetAside(FilePath!)}.";
         log.Error(Problem);
     }
 }
