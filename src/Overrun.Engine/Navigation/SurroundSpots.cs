@@ -103,7 +103,8 @@ public sealed class SurroundSpots
         foreach (var (target, list) in claims)
         {
             Drop(list, now);
-            if (list.Count == 0 || !SceneObject.IsAlive(target.SceneObject)) emptied.Add(target);
+            // A live target keeps its (empty) list for the next agent that closes in: no list is made twice.
+            if (!SceneObject.IsAlive(target.SceneObject)) emptied.Add(target);
         }
         foreach (var t in emptied)
         {

@@ -56,7 +56,7 @@ public sealed class SurvivalTests : IDisposable
         Assert.Equal(tuning.ZombiesPerSpawnPoint * TownLayout.ZombieSpawns.Length, zombies.Count);
         var walker = zombies.First(z => z.SceneObject.Name == "WalkerZombie");
         Assert.Equal(LevelScene.HealthInHits(ZombieTemplates.Walker.Health * tuning.Health), walker.maxHealth);
-        Assert.Equal(ZombieTemplates.Walker.Damage * tuning.Damage, walker.zombieDamage, 3);
+        Assert.Equal(MathF.Round(ZombieTemplates.Walker.Damage * tuning.Damage, MidpointRounding.AwayFromZero), walker.zombieDamage);
         Assert.Equal(tuning.DropChance, walker.dropChance);
         var supply = host!.Engine.Scenes.Active.RootObjects.Select(o => o.GetComponent<SupplyPoint>()).OfType<SupplyPoint>().ToList();
         Assert.Equal(TownLayout.AmmoPickups.Length + TownLayout.HealthPickups.Length, supply.Count);

@@ -45,7 +45,8 @@ public sealed record DifficultyTuning(
     public void Apply(Zombie zombie, float toughness = 1, float pace = 1)
     {
         zombie.maxHealth *= Health * toughness;
-        zombie.zombieDamage *= Damage;
+        // Whole points of damage: the health label reads 83, not 83.8.
+        zombie.zombieDamage = MathF.Max(1, MathF.Round(zombie.zombieDamage * Damage, MidpointRounding.AwayFromZero));
         zombie.zombieSpeed *= Speed * pace;
         zombie.chaseSpeed *= Speed * pace;
         zombie.zombieAgent.Speed *= Speed * pace;
