@@ -29,6 +29,7 @@ public sealed class HighScoreFileTests : IDisposable
         Assert.Equal(0, places[10]);
         Assert.Equal(-1, places[11]); // not among the ten best
         Assert.Equal(0, file.Add(GameMode.Town, Difficulty.Hard, new HighScore("Bo", 10, "2027-01-02")));
+        Assert.Equal(-1, file.Add(GameMode.Town, Difficulty.Easy, new HighScore("Bo", 0, "2027-01-02"))); // nothing scored, nothing entered
 
         var again = Open();
         Assert.Equal([1000, 900, 900, 800, 700, 600, 500, 400, 300, 200], again.Table(GameMode.Survival, Difficulty.Hard).Select(s => s.Score));

@@ -142,7 +142,8 @@ public sealed class SurvivalTests : IDisposable
 
         // A shorter run after it: in the table below the best, and no "New best!".
         Play(SurvivalScene.Name, Difficulty.Hard);
-        host!.Engine.Find("Player")!.GetComponent<MovementStateManager>()!.InflictDamage(1000);
+        host!.StepSeconds(4); // a few seconds survived score a little
+        host.Engine.Find("Player")!.GetComponent<MovementStateManager>()!.InflictDamage(1000);
         host.StepSeconds(2);
         end = host.Engine.Find("LevelEnd")!.GetComponent<LevelEnd>()!;
         Assert.False(end.newBest.ActiveSelf);
@@ -155,7 +156,8 @@ public sealed class SurvivalTests : IDisposable
     {
         File.WriteAllText(Path.Combine(folder, HighScoreFile.FileName), "{ not json");
         Play(SurvivalScene.Name, Difficulty.Easy);
-        host!.Engine.Find("Player")!.GetComponent<MovementStateManager>()!.InflictDamage(1000);
+        host!.StepSeconds(4);
+        host.Engine.Find("Player")!.GetComponent<MovementStateManager>()!.InflictDamage(1000);
         host.StepSeconds(2);
         var end = host.Engine.Find("LevelEnd")!.GetComponent<LevelEnd>()!;
         Assert.Contains("set aside", end.table.note.Text);

@@ -60,11 +60,13 @@ public sealed class HighScoreFile
 
     /// <summary>
     /// Enters a score; returns its place in the table from 0 (best), or −1 when it does not make the
-    /// ten. A tie goes below the scores already there. The file is written at once.
+    /// ten (a run that scored nothing never does). A tie goes below the scores already there. The
+    /// file is written at once.
     /// </summary>
     public int Add(GameMode mode, Difficulty difficulty, HighScore score)
     {
         Load();
+        if (score.Score <= 0) return -1;
         string key = Key(mode, difficulty);
         if (!tables.TryGetValue(key, out var list)) tables[key] = list = new List<HighScore>();
         int place = list.FindIndex(s => s.Score < score.Score);

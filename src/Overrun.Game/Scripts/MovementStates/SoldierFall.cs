@@ -5,8 +5,9 @@ namespace Overrun.Game.Scripts.MovementStates;
 
 /// <summary>
 /// When the soldier's health reaches 0 he falls: his controls let go at once (no step, turn, reload
-/// or shot), he topples onto his back over <see cref="fallSeconds"/> and lies there. The camera's
-/// follow point is left where his head was, so the view stays on him as he goes down.
+/// or shot), he topples forward onto his face over <see cref="fallSeconds"/> and lies there, away
+/// from the camera behind him. The camera's follow point is left where his head was, so the view
+/// stays on him as he goes down.
 /// </summary>
 public class SoldierFall : Component
 {
@@ -15,7 +16,7 @@ public class SoldierFall : Component
     public Component[] controls = [];
     public Transform? cameraFollow;
     public float fallSeconds = 0.7f;
-    /// <summary>How high his back lies off the ground once he is down.</summary>
+    /// <summary>How high his chest lies off the ground once he is down.</summary>
     public float lyingLift = 0.15f;
 
     private float fallen = -1;
@@ -40,7 +41,7 @@ public class SoldierFall : Component
         fallen += Engine.Time.DeltaTime;
         float t = Math.Clamp(fallen / MathF.Max(fallSeconds, 1e-3f), 0, 1);
         float eased = t * t; // he goes slowly at first, then drops
-        Transform.Rotation = standing * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2 * eased);
+        Transform.Rotation = standing * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2 * eased);
         Transform.Position = feet + new Vector3(0, lyingLift * eased, 0);
     }
 }
