@@ -50,8 +50,10 @@ public sealed class WinnableBenchmark : Benchmark
             Print($"{name}: median health left in won runs", won.Count > 0 ? Median(won.Select(r => r.Health), "0") : "–");
             Print($"{name}: median kills of lost runs", results.Any(r => !r.Won) ? Median(results.Where(r => !r.Won).Select(r => (float)r.Kills), "0") : "–");
             Print($"{name}: runs that ran dry (goal 0)", results.Count(r => r.Dry > 0).ToString(CultureInfo.InvariantCulture));
-            Print($"{name}: runs given up after {GiveUpSeconds:0} s (seeds)", string.Join(" ", results.Select((r, i) => (r, i)).Where(x => x.r.GaveUp).Select(x => x.i + 1).DefaultIfEmpty(0).Select(i => i == 0 ? "none" : i.ToString(CultureInfo.InvariantCulture))));
-            Print($"{name}: seeds lost", string.Join(" ", results.Select((r, i) => (r, i)).Where(x => !x.r.Won).Select(x => x.i + 1)));
+            var gaveUp = results.Select((r, i) => (r, i)).Where(x => x.r.GaveUp).Select(x => (x.i + 1).ToString(CultureInfo.InvariantCulture)).ToList();
+            Print($"{name}: runs given up after {GiveUpSeconds:0} s (seeds)", gaveUp.Count == 0 ? "none" : string.Join(" ", gaveUp));
+            var lost = results.Select((r, i) => (r, i)).Where(x => !x.r.Won).Select(x => (x.i + 1).ToString(CultureInfo.InvariantCulture)).ToList();
+            Print($"{name}: seeds lost", lost.Count == 0 ? "none" : string.Join(" ", lost));
         }
     }
 

@@ -71,7 +71,8 @@ public class LevelSceneTests
         }
         var nav = host.Engine.Module<NavigationSystem>();
         var corners = new List<System.Numerics.Vector3>();
-        foreach (var to in TownLayout.ZombieSpawns.Append(new System.Numerics.Vector3(-4, 0, 50)))
+        // Every spawn point and every place the supply comes back to can be walked to from the start.
+        foreach (var to in TownLayout.ZombieSpawns.Concat(TownLayout.AmmoPickups).Concat(TownLayout.HealthPickups).Append(new System.Numerics.Vector3(-4, 0, 50)))
             Assert.Equal(NavPathStatus.Complete, nav.FindPath(TownLayout.PlayerStart, to, corners));
         Assert.Empty(host.MemoryLog.ErrorLines);
     }
