@@ -153,9 +153,7 @@ public class Zombie : Component
     /// <summary>A shot fired at <paramref name="at"/>: a standing zombie within its hearing goes to see.</summary>
     public void HearShot(Vector3 at)
     {
-        if (IsDying || currentHealth <= 0 || playerInVisionRadius) return;
-        if (Vector3.DistanceSquared(at, Transform.Position) > hearingRadius * hearingRadius) return;
-        heardAt = at;
+        if (Vector3.DistanceSquared(at, Transform.Position) <= hearingRadius * hearingRadius) Alert(at);
     }
 
     /// <summary>Sends a standing zombie to <paramref name="at"/> whether it could hear it or not (a wave hunting the soldier).</summary>
