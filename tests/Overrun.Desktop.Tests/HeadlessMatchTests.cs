@@ -16,8 +16,8 @@ namespace Overrun.Desktop.Tests;
 
 /// <summary>
 /// Two headless games meet in a room hosted by the first, play it out to its kill limit and return
-/// to the lobby: the first is driven through the lobby by an input script and then stands, the
-/// second is a bot that hunts it down.
+/// to the lobby: the first is driven through the lobby by an input script and then stands firing
+/// ahead now and then, the second is a bot that hunts it down.
 /// </summary>
 [Collection(GameProcessCollection.Name)]
 public sealed class HeadlessMatchTests
@@ -25,8 +25,11 @@ public sealed class HeadlessMatchTests
     /// <summary>Anna's frames: the lobby, three deaths with their spawn protection and respawns, the results and the way back to the lobby.</summary>
     private const int FramesA = 6600;
 
-    /// <summary>From this frame on Anna presses where the results' "back to the lobby" button shows, every second (in the match it only fires).</summary>
-    private const int BackFrom = 1800;
+    /// <summary>
+    /// From this frame on Anna presses where the results' "back to the lobby" button shows, every
+    /// second: in the match that fires her rifle, which ends her spawn protection at once.
+    /// </summary>
+    private const int BackFrom = 200;
 
     /// <summary>Where the results' button back to the lobby sits on a 1280×720 screen (engine pixels, bottom-left origin).</summary>
     private static Vector2 ResultsLobbyButton()
@@ -131,13 +134,13 @@ public sealed class HeadlessMatchTests
         {
             var log = File.ReadAllLines(Path.Combine(folder, "run.log"));
             string all = string.Join('\n', log);
-            Assert.Contains(log, l => l.EndsWith("set custom props invoked A: 0  B: 3", StringComparison.Ordinal)); // the third kill by team B ends the match
+            Assert.Contains(log, l => System.Text.RegularExpressions.Regex.IsMatch(l, "set custom props invoked (A: 3  B: [0-2]|A: [0-2]  B: 3)$")); // the third kill by a team ends the match
             Assert.DoesNotContain("Disconnected from the room server", all);
             Assert.DoesNotContain(log, l => l.StartsWith("[error] ", StringComparison.Ordinal) && !l.Contains("[room server]"));
         }
         var annasLog = File.ReadAllLines(Path.Combine(anna, "run.log"));
         Assert.Equal(2, annasLog.Count(l => l == "I'm connected to the server!")); // once at the start, again back from the match
-        Assert.True(annasLog.Count(l => l.StartsWith("Player is down called and the killer was ", StringComparison.Ordinal)) >= 3, "Anna's soldier went down three times");
+        Assert.True(annasLog.Count(l => l.StartsWith("Player is down called and the killer was ", StringComparison.Ordinal)) >= 3, "three soldiers went down");
         Assert.Contains(File.ReadAllLines(Path.Combine(bert, "run.log")), l => l.Contains("His current health: ", StringComparison.Ordinal));
         // Once connected, each frame of 1/60 s took its time: Anna's run lasted about as long as its frames.
         Assert.True(seconds > FramesA / 60.0 * 0.9, $"the connected run took {seconds:0.0} s for {FramesA} frames");

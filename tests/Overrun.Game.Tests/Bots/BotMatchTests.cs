@@ -46,9 +46,10 @@ public class BotMatchTests
         a2.Transform.Position = a1.Transform.Position;
         b1.Transform.Position = a1.Transform.Position + a1.Transform.Forward * 3;
         double start = games.Hosts[0].Engine.Time.GameTime;
-        games.Until(() => games.Hosts[0].Engine.Time.GameTime - start > 40, "40 s of the match go by", 120);
+        games.Until(() => games.Hosts[0].Engine.Time.GameTime - start > 60, "a minute of the match goes by", 120);
         Assert.All(pilots, p => Assert.True(p.Stats.LongestStill < 10, $"{p.Settings.Name} stood still for {p.Stats.LongestStill:0.0} s"));
         Assert.All(pilots, p => Assert.True(p.Stats.Shots.Sum() > 0, $"{p.Settings.Name} never fired at an opponent"));
+        Assert.All(games.Hosts, h => Assert.All(Soldiers(h).Where(s => s.IsMine), s => Assert.True(s.Transform.Position.Y > -1, $"a soldier is under the town at {s.Transform.Position}")));
         Assert.All(games.Hosts, h => Assert.Empty(h.MemoryLog.ErrorLines));
     }
 }

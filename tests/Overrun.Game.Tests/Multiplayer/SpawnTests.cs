@@ -29,6 +29,19 @@ public class SpawnTests
     }
 
     [Fact]
+    public void A_soldier_that_falls_out_of_the_town_is_put_back_on_a_spawn_point()
+    {
+        using var games = new OnlineGames();
+        var anna = SoldierGames.Host(games, "Anna", 0, "Fall");
+        var own = SoldierGames.Own(anna);
+        own.Transform.Position = new Vector3(4, -30, 10); // under the ground, as a soldier pushed through it by another one
+        games.Frames(10);
+        Assert.InRange(own.Transform.Position.Y, -0.05f, 0.3f);
+        Assert.Contains(MatchScene.HomeSpawns, p => Vector2.Distance(new(p.X, p.Z), new(own.Transform.Position.X, own.Transform.Position.Z)) < 5f);
+        Assert.Contains("The soldier fell out of the town at -30 m; it is put back at a spawn point.", anna.MemoryLog.Lines);
+    }
+
+    [Fact]
     public void Every_spawn_point_stands_on_open_ground()
     {
         using var games = new OnlineGames();

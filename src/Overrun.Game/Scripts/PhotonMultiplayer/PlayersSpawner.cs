@@ -166,6 +166,19 @@ public class PlayersSpawner : NetworkBehaviour
         Network.Instantiate(character.Name, spot.Position, spot.Rotation);
     }
 
+    /// <summary>Puts the local <paramref name="soldier"/>, fallen out of the town, back on a free spot of its team; false when there is none.</summary>
+    public bool PlaceBack(MovementStateManager soldier)
+    {
+        if (Network.Client.LocalPlayer.GetTeam() is not { } team) return false;
+        var points = team.Code == 1 ? spawnPointsHome : spawnPointsAway;
+        var others = Soldiers().Where(s => s != soldier).ToList();
+        var opponents = others.Where(s => OwnerTeam(s) is { } code && code != team.Code).Select(s => s.Transform.Position).ToList();
+        if (picker.Pick(points, others.Select(s => s.Transform.Position).ToList(), opponents) is not { } spot) return false;
+        Engine.Log.Info($"The soldier fell out of the town at {soldier.Transform.Position.Y:0} m; it is put back at a spawn point.");
+        soldier.Transform.SetPositionAndRotation(spot.Position, spot.Rotation);
+        return true;
+    }
+
     /// <summary>The local character died: the next one comes after <see cref="respawnSeconds"/>, and meanwhile the view shows the killer, then a team mate.</summary>
     public void RespawnLater(string? killerID)
     {
