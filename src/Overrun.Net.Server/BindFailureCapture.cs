@@ -24,8 +24,8 @@ internal sealed class BindFailureCapture : INetLogger
     {
         int line = text.IndexOf('\n');
         string first = (line >= 0 ? text[..line] : text).Trim();
-        const string Marker = "SocketException (";
-        int at = first.IndexOf(Marker, StringComparison.Ordinal);
+        const string marker = "SocketException (";
+        int at = first.IndexOf(marker, StringComparison.Ordinal);
         if (at < 0) return first.Length > 0 ? first : null;
         int colon = first.IndexOf("): ", at, StringComparison.Ordinal);
         return colon < 0 ? first : first[(colon + 3)..];

@@ -8,7 +8,7 @@ public static class NumberText
     // Whole numbers are what the labels mostly show (health, rounds); their texts are made once,
     // at start, so a label showing a value for the first time in the middle of play builds nothing.
     private const int Cached = 1024;
-    private static readonly string[] wholes = Enumerable.Range(0, Cached).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static readonly string[] Wholes = Enumerable.Range(0, Cached).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>The shortest decimal text that reads back as the same float: 100, 87.5, 0.1.</summary>
     public static string General(float value)
@@ -19,5 +19,5 @@ public static class NumberText
 
     public static string Integer(int value) => value >= 0 && value < Cached ? Whole(value) : value.ToString(CultureInfo.InvariantCulture);
 
-    private static string Whole(int value) => wholes[value];
+    private static string Whole(int value) => Wholes[value];
 }

@@ -14,8 +14,8 @@ public class BotAimTests
         var eye = new Vector3(0, 1.6f, 0);
         var chest = new Vector3(0, 1.3f, distance);
         int hits = 0;
-        const int Tries = 4000;
-        for (int i = 0; i < Tries; i++)
+        const int tries = 4000;
+        for (int i = 0; i < tries; i++)
         {
             var aim = BotAim.Stray(eye, chest, random.InsideUnitCircle(), skill.Spread(targetSpeed));
             // Where the line from the eye through the aim point crosses the target's plane.
@@ -23,7 +23,7 @@ public class BotAimTests
             var at = eye + along * ((chest.Z - eye.Z) / along.Z);
             if (MathF.Abs(at.X) < 0.25f && at.Y > 0 && at.Y < 1.8f) hits++;
         }
-        return (double)hits / Tries;
+        return (double)hits / tries;
     }
 
     [Fact]

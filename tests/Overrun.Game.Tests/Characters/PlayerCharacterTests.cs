@@ -42,7 +42,7 @@ public class PlayerCharacterTests
     public void TheSoldierHasEveryBoneTheRiflePartsAndTheNamedConstraints()
     {
         var (host, rig, aim, _) = Soldier();
-        using var _h = host;
+        using var owned = host;
         var root = rig.Animator.SceneObject.Transform;
         foreach (var bone in HumanoidBones.All) Assert.NotNull(root.FindDeep(bone));
         foreach (var part in new[] { PlayerCharacter.RifleName, PlayerCharacter.BarrelName, PlayerCharacter.GripName, PlayerCharacter.MagazineName })
@@ -62,7 +62,7 @@ public class PlayerCharacterTests
     public void TheRigPointsTheBarrelAtTheAimTargetAndPutsTheLeftHandOnTheGrip(bool aiming)
     {
         var (host, rig, aim, _) = Soldier();
-        using var _h = host;
+        using var owned = host;
         rig.Animator.SetBool(PlayerAnimations.Aiming, aiming);
         foreach (var target in new[] { new Vector3(0.3f, 1.4f, 12f), new Vector3(-2f, 3f, 10f), new Vector3(3f, 0.2f, 8f) })
         {
@@ -80,7 +80,7 @@ public class PlayerCharacterTests
     public void TheUniformIsAMaterialOnTheHeadAndBodyThatEveryPieceOfClothingFollows()
     {
         var (host, rig, _, _) = Soldier();
-        using var _h = host;
+        using var owned = host;
         var head = rig.HeadRenderer;
         var body = rig.BodyRenderer;
         Assert.Equal(2, head.Materials.Count);
@@ -105,7 +105,7 @@ public class PlayerCharacterTests
     public void TheJumpRaisesTakeOffThenEndAndTheReloadItsThreeEventsInTwoSeconds()
     {
         var (host, rig, _, receiver) = Soldier();
-        using var _h = host;
+        using var owned = host;
         host.Step();
         rig.Animator.SetBool(PlayerAnimations.IsJumping, true);
         host.StepSeconds(0.5f);
@@ -127,7 +127,7 @@ public class PlayerCharacterTests
     public void TheMovementParametersPickTheBaseStates()
     {
         var (host, rig, _, _) = Soldier();
-        using var _h = host;
+        using var owned = host;
         var a = rig.Animator;
         host.Step();
         Assert.Equal(PlayerAnimations.LocomotionState, a.CurrentStateName());
@@ -154,7 +154,7 @@ public class PlayerCharacterTests
     public void TheAlternativeControllerWalksByItsBooleansAndReloadsOnItsZeroWeightLayer()
     {
         var (host, rig, _, receiver) = Soldier(alternative: true);
-        using var _h = host;
+        using var owned = host;
         var a = rig.Animator;
         host.Step();
         foreach (var (walking, running, state) in new[] { (true, false, "Walk"), (true, true, "Run"), (false, true, "Idle"), (false, false, "Idle") })

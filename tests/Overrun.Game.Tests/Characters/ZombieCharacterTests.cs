@@ -37,7 +37,7 @@ public class ZombieCharacterTests
     public void TheBooleansDriveTheStatesAndTheAttackBlowsOncePerCycle(ZombieKind kind)
     {
         var (host, rig, receiver) = Zombie(kind);
-        using var _h = host;
+        using var owned = host;
         var a = rig.Animator;
         Assert.All(HumanoidBones.All, b => Assert.NotNull(rig.Animator.Transform.FindDeep(b)));
         Assert.Equal(ZombieAnimations.IdleState, a.CurrentStateName());
@@ -66,7 +66,7 @@ public class ZombieCharacterTests
     public void DyingIsForGoodAndCallsDieOnceAtItsEnd(ZombieKind kind)
     {
         var (host, rig, receiver) = Zombie(kind);
-        using var _h = host;
+        using var owned = host;
         var a = rig.Animator;
         a.SetBool(ZombieAnimations.IsAttacking, true);
         host.Step(10);
@@ -109,7 +109,7 @@ public class ZombieCharacterTests
     public void EveryPartHasAFarMeshOfTheSameShapeWithFarFewerVertices(ZombieKind kind)
     {
         var (host, rig, _) = Zombie(kind);
-        using var _h = host;
+        using var owned = host;
         var renderers = new List<MeshRenderer>();
         rig.Animator.SceneObject.GetComponentsInChildren(renderers);
         Assert.NotEmpty(renderers);

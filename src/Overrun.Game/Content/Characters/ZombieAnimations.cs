@@ -99,46 +99,46 @@ public static class ZombieAnimations
     /// </summary>
     private static AnimationClip Attack(ZombieStyle z)
     {
-        float L = z.AttackCycle, blow = z.BlowAt;
-        float windUp = blow * 0.6f, recover = blow + (L - blow) * 0.45f;
+        float cycle = z.AttackCycle, blow = z.BlowAt;
+        float windUp = blow * 0.6f, recover = blow + (cycle - blow) * 0.45f;
         bool smash = z.Kind == ZombieKind.Brute;
         var raisedRight = smash ? Euler(-165, 0, -10) : Euler(-120, 0, 35);
         var struckRight = smash ? Euler(-55, 0, -12) : Euler(-60, 0, -30);
         var raisedLeft = smash ? Euler(-165, 0, 10) : Euler(-80, 0, -10);
         var struckLeft = smash ? Euler(-55, 0, 12) : Euler(-70, 0, -5);
-        return new AnimationClip("ZombieAttack", L, loop: true)
-            .Rotate(RightUpperArmName, (0f, Euler(-60, 0, 10)), (windUp, raisedRight), (blow, struckRight), (recover, struckRight), (L, Euler(-60, 0, 10)))
-            .Rotate(LeftUpperArmName, (0f, Euler(-70, 0, -10)), (windUp, raisedLeft), (blow, struckLeft), (recover, struckLeft), (L, Euler(-70, 0, -10)))
-            .Rotate(RightLowerArmName, (0f, Pitch(-30)), (windUp, Pitch(-70)), (blow, Pitch(-10)), (L, Pitch(-30)))
-            .Rotate(LeftLowerArmName, (0f, Pitch(-30)), (windUp, Pitch(smash ? -70 : -40)), (blow, Pitch(-15)), (L, Pitch(-30)))
-            .Rotate(SpineName, (0f, Pitch(Lean(z))), (windUp, Euler(Lean(z) - 12, smash ? 0 : -18, 0)), (blow, Euler(Lean(z) + 22, smash ? 0 : 14, 0)), (recover, Pitch(Lean(z) + 14)), (L, Pitch(Lean(z))))
-            .Rotate(HeadName, (0f, Pitch(4)), (windUp, Pitch(-10)), (blow, Pitch(12)), (L, Pitch(4)))
-            .Rotate(HipsName, (0f, Yaw(0)), (windUp, Yaw(smash ? 0 : -8)), (blow, Yaw(smash ? 0 : 10)), (L, Yaw(0)))
+        return new AnimationClip("ZombieAttack", cycle, loop: true)
+            .Rotate(RightUpperArmName, (0f, Euler(-60, 0, 10)), (windUp, raisedRight), (blow, struckRight), (recover, struckRight), (cycle, Euler(-60, 0, 10)))
+            .Rotate(LeftUpperArmName, (0f, Euler(-70, 0, -10)), (windUp, raisedLeft), (blow, struckLeft), (recover, struckLeft), (cycle, Euler(-70, 0, -10)))
+            .Rotate(RightLowerArmName, (0f, Pitch(-30)), (windUp, Pitch(-70)), (blow, Pitch(-10)), (cycle, Pitch(-30)))
+            .Rotate(LeftLowerArmName, (0f, Pitch(-30)), (windUp, Pitch(smash ? -70 : -40)), (blow, Pitch(-15)), (cycle, Pitch(-30)))
+            .Rotate(SpineName, (0f, Pitch(Lean(z))), (windUp, Euler(Lean(z) - 12, smash ? 0 : -18, 0)), (blow, Euler(Lean(z) + 22, smash ? 0 : 14, 0)), (recover, Pitch(Lean(z) + 14)), (cycle, Pitch(Lean(z))))
+            .Rotate(HeadName, (0f, Pitch(4)), (windUp, Pitch(-10)), (blow, Pitch(12)), (cycle, Pitch(4)))
+            .Rotate(HipsName, (0f, Yaw(0)), (windUp, Yaw(smash ? 0 : -8)), (blow, Yaw(smash ? 0 : 10)), (cycle, Yaw(0)))
             .Hold(LeftUpperLegName, Pitch(-18)).Hold(RightUpperLegName, Pitch(12))
             .Hold(LeftLowerLegName, Pitch(22)).Hold(RightLowerLegName, Pitch(10))
-            .Move(HipsName, (0f, new Vector3(0, Hip(z) - 0.03f, 0)), (blow, new Vector3(0, Hip(z) - 0.08f, 0.04f)), (L, new Vector3(0, Hip(z) - 0.03f, 0)))
+            .Move(HipsName, (0f, new Vector3(0, Hip(z) - 0.03f, 0)), (blow, new Vector3(0, Hip(z) - 0.08f, 0.04f)), (cycle, new Vector3(0, Hip(z) - 0.03f, 0)))
             .Event(blow, AttackPlayer);
     }
 
     /// <summary>A stagger back, the knees give, a fall onto the back; "Die" at the end.</summary>
     private static AnimationClip Dying(ZombieStyle z)
     {
-        float L = z.DyingLength, hip = Hip(z);
-        float stagger = L * 0.25f, buckle = L * 0.5f, down = L * 0.72f;
-        return new AnimationClip("ZombieDying", L, loop: false)
+        float cycle = z.DyingLength, hip = Hip(z);
+        float stagger = cycle * 0.25f, buckle = cycle * 0.5f, down = cycle * 0.72f;
+        return new AnimationClip("ZombieDying", cycle, loop: false)
             .Move(HipsName, (0f, new Vector3(0, hip, 0)), (stagger, new Vector3(0, hip - 0.03f, -0.15f)), (buckle, new Vector3(0, hip * 0.6f, -0.3f)),
-                (down, new Vector3(0, 0.14f * z.Build.Thickness + 0.04f, -0.55f)), (L, new Vector3(0, 0.12f * z.Build.Thickness + 0.04f, -0.58f)))
-            .Rotate(HipsName, (0f, Pitch(0)), (stagger, Pitch(-12)), (buckle, Pitch(-30)), (down, Euler(-86, 8, 4)), (L, Euler(-88, 8, 6)))
-            .Rotate(SpineName, (0f, Pitch(Lean(z))), (stagger, Pitch(-10)), (buckle, Pitch(10)), (down, Pitch(-4)), (L, Pitch(-2)))
-            .Rotate(HeadName, (0f, Pitch(0)), (stagger, Pitch(-25)), (buckle, Pitch(15)), (down, Euler(-20, 30, 0)), (L, Euler(-10, 40, 0)))
-            .Rotate(LeftUpperLegName, (0f, Pitch(0)), (stagger, Pitch(12)), (buckle, Pitch(-50)), (down, Euler(-20, 0, -8)), (L, Euler(-14, 0, -10)))
-            .Rotate(RightUpperLegName, (0f, Pitch(0)), (stagger, Pitch(-20)), (buckle, Pitch(-70)), (down, Euler(-40, 0, 10)), (L, Euler(-34, 0, 12)))
-            .Rotate(LeftLowerLegName, (0f, Pitch(5)), (stagger, Pitch(10)), (buckle, Pitch(80)), (down, Pitch(30)), (L, Pitch(26)))
-            .Rotate(RightLowerLegName, (0f, Pitch(5)), (stagger, Pitch(30)), (buckle, Pitch(95)), (down, Pitch(60)), (L, Pitch(55)))
-            .Rotate(LeftUpperArmName, (0f, Pitch(-30)), (stagger, Euler(-80, 0, -30)), (buckle, Euler(-120, 0, -50)), (down, Euler(-150, 0, -70)), (L, Euler(-160, 0, -75)))
-            .Rotate(RightUpperArmName, (0f, Pitch(-30)), (stagger, Euler(-60, 0, 40)), (buckle, Euler(-100, 0, 60)), (down, Euler(-130, 0, 80)), (L, Euler(-135, 0, 85)))
-            .Rotate(LeftLowerArmName, (0f, Pitch(-20)), (buckle, Pitch(-50)), (L, Pitch(-10)))
-            .Rotate(RightLowerArmName, (0f, Pitch(-20)), (buckle, Pitch(-40)), (L, Pitch(-25)))
-            .Event(L, Die);
+                (down, new Vector3(0, 0.14f * z.Build.Thickness + 0.04f, -0.55f)), (cycle, new Vector3(0, 0.12f * z.Build.Thickness + 0.04f, -0.58f)))
+            .Rotate(HipsName, (0f, Pitch(0)), (stagger, Pitch(-12)), (buckle, Pitch(-30)), (down, Euler(-86, 8, 4)), (cycle, Euler(-88, 8, 6)))
+            .Rotate(SpineName, (0f, Pitch(Lean(z))), (stagger, Pitch(-10)), (buckle, Pitch(10)), (down, Pitch(-4)), (cycle, Pitch(-2)))
+            .Rotate(HeadName, (0f, Pitch(0)), (stagger, Pitch(-25)), (buckle, Pitch(15)), (down, Euler(-20, 30, 0)), (cycle, Euler(-10, 40, 0)))
+            .Rotate(LeftUpperLegName, (0f, Pitch(0)), (stagger, Pitch(12)), (buckle, Pitch(-50)), (down, Euler(-20, 0, -8)), (cycle, Euler(-14, 0, -10)))
+            .Rotate(RightUpperLegName, (0f, Pitch(0)), (stagger, Pitch(-20)), (buckle, Pitch(-70)), (down, Euler(-40, 0, 10)), (cycle, Euler(-34, 0, 12)))
+            .Rotate(LeftLowerLegName, (0f, Pitch(5)), (stagger, Pitch(10)), (buckle, Pitch(80)), (down, Pitch(30)), (cycle, Pitch(26)))
+            .Rotate(RightLowerLegName, (0f, Pitch(5)), (stagger, Pitch(30)), (buckle, Pitch(95)), (down, Pitch(60)), (cycle, Pitch(55)))
+            .Rotate(LeftUpperArmName, (0f, Pitch(-30)), (stagger, Euler(-80, 0, -30)), (buckle, Euler(-120, 0, -50)), (down, Euler(-150, 0, -70)), (cycle, Euler(-160, 0, -75)))
+            .Rotate(RightUpperArmName, (0f, Pitch(-30)), (stagger, Euler(-60, 0, 40)), (buckle, Euler(-100, 0, 60)), (down, Euler(-130, 0, 80)), (cycle, Euler(-135, 0, 85)))
+            .Rotate(LeftLowerArmName, (0f, Pitch(-20)), (buckle, Pitch(-50)), (cycle, Pitch(-10)))
+            .Rotate(RightLowerArmName, (0f, Pitch(-20)), (buckle, Pitch(-40)), (cycle, Pitch(-25)))
+            .Event(cycle, Die);
     }
 }
