@@ -75,12 +75,19 @@ internal sealed class LoopbackRelay : IDisposable
                     try
                     {
                         if (socket == front) BackFor(from).SendTo(buffer, n, SocketFlags.None, server);
-                        else front.SendTo(buffer, n, SocketFlags.None, clientOf[socket]);
+                        else if (ClientOf(socket) is { } client) front.SendTo(buffer, n, SocketFlags.None, client);
+                        // else: the route was forgotten meanwhile, and with it what comes back on it
                     }
                     catch (SocketException) { }
                 }
             }
         }
+    }
+
+    /// <summary>The client a socket toward the server stands for; null once <see cref="ForgetRoutes"/> (on another thread) dropped it.</summary>
+    private EndPoint? ClientOf(Socket back)
+    {
+        lock (backs) return clientOf.GetValueOrDefault(back);
     }
 
     private Socket BackFor(EndPoint client)
