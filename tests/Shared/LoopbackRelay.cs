@@ -76,7 +76,6 @@ internal sealed class LoopbackRelay : IDisposable
                     {
                         if (socket == front) BackFor(from).SendTo(buffer, n, SocketFlags.None, server);
                         else if (ClientOf(socket) is { } client) front.SendTo(buffer, n, SocketFlags.None, client);
-                        // else: the route was forgotten meanwhile, and with it what comes back on it
                     }
                     catch (SocketException) { }
                 }
@@ -84,7 +83,7 @@ internal sealed class LoopbackRelay : IDisposable
         }
     }
 
-    /// <summary>The client a socket toward the server stands for; null once <see cref="ForgetRoutes"/> (on another thread) dropped it.</summary>
+    /// <summary>The client a back socket serves, or null once <see cref="ForgetRoutes"/> retired it (its datagrams are dropped).</summary>
     private EndPoint? ClientOf(Socket back)
     {
         lock (backs) return clientOf.GetValueOrDefault(back);

@@ -43,6 +43,12 @@ public sealed class Platform
     /// <summary>Picture quality from 0 (fastest) to 2 (best); the host picks what each level means.</summary>
     public int Quality { get; set; } = 2;
 
+    /// <summary>
+    /// Today's date where the player is, for dating high scores. The desktop host reads the machine's
+    /// calendar; elsewhere (tests, headless tools) it stays a fixed day, so runs are repeatable.
+    /// </summary>
+    public Func<DateOnly> Today { get; set; } = () => new DateOnly(2027, 1, 1);
+
     /// <summary>Set by <see cref="Quit"/>; the host ends the loop after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -26,6 +26,7 @@ public static class OptionsBuilder
         var fov = Ui.CreateSlider(game.Transform, "FieldOfView", SliderSize);
         MenuWidgets.Row(game.Transform, "Field of view", fov.Rect, 2);
         var fovValue = ValueLabel(game.Transform, "FieldOfViewValue", "60°", 2);
+        DifficultyPickerBuilder.Build(game.Transform, logic, new Vector2(30, -110 - 3 * 86), MenuWidgets.RowWidth - 60);
 
         var controls = Page(parent, "ControlsPanel", "Controls");
         var rows = new Button[KeyRebinder.Rows.Length];
