@@ -20,7 +20,8 @@ internal sealed class OnlineGames : IDisposable
 
     public OnlineGames(int maxRooms = 10_000)
     {
-        Server = new RoomServer(new RoomServerSettings { BindAddress = "127.0.0.1", Port = 0, Applications = [new ApplicationKey("lobby-test", "1")], MaxRoomsPerApplication = maxRooms });
+        // The games step frames as fast as they can, faster than real time: their rifles land more hits a real second than a player's could.
+        Server = new RoomServer(new RoomServerSettings { BindAddress = "127.0.0.1", Port = 0, Applications = [new ApplicationKey("lobby-test", "1")], MaxRoomsPerApplication = maxRooms, MatchHitsPerSecond = 1000 });
         Assert.True(Server.Start());
         Settings = new NetworkSettings { Address = "127.0.0.1", Port = Server.Port, AppId = "lobby-test", AppVersion = "1" };
     }
