@@ -35,7 +35,7 @@ public sealed partial class RoomServer
     {
         var p = room.Properties;
         int timeLimit = p.GetInt(TeamMatch.TimeLimitKey);
-        var match = new TeamMatchState(p.GetInt(TeamMatch.MaxKillsKey), timeLimit, room.Options.IsVisible, room.Options.IsOpen) { EndsAt = Now + timeLimit };
+        var match = new TeamMatchState(p.GetInt(TeamMatch.MaxKillsKey), timeLimit, room.Options.IsVisible, room.Options.IsOpen, settings.MatchHitsPerSecond) { EndsAt = Now + timeLimit };
         room.Match = match;
         p[TeamMatch.TeamAKillsKey] = 0;
         p[TeamMatch.TeamBKillsKey] = 0;

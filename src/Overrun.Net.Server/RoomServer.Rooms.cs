@@ -23,6 +23,8 @@ public sealed partial class RoomServer
     /// </summary>
     private void TryCreate(ClientConnection conn, string name, RoomOptions options, PropertyTable playerProps, bool reserved)
     {
+        // The connection test's room is the same for everyone: its first player cannot close, hide or fill it.
+        if (name == ConnectionTestRoom.Name) options = ConnectionTestRoom.Options();
         var app = conn.App;
         if (conn.Room is not null || conn.AwaitingDirectory) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.InvalidOperation, "Already in a room."); return; }
         if (app.Rooms.ContainsKey(name) || app.RemoteRooms.ContainsKey(name)) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.RoomExists, $"A room named \"{name}\" already exists."); return; }
@@ -321,6 +323,11 @@ public sealed partial class RoomServer
         if (change.ContainsKey(ReservedPropertyKeys.Scene) && actor.ActorNumber != room.ManagerActor)
         {
             SendOperationFailed(conn, MessageType.SetRoomProperties, ErrorCode.NotOwner, $"Only the managing client (actor {room.ManagerActor}) may set \"{ReservedPropertyKeys.Scene}\"; nothing was written.");
+            return;
+        }
+        if (room.Name == ConnectionTestRoom.Name && change.TryGetValue(ReservedPropertyKeys.Scene, out var scene) && scene is not ConnectionTestRoom.Scene)
+        {
+            SendOperationFailed(conn, MessageType.SetRoomProperties, ErrorCode.InvalidArgument, $"Room \"{room.Name}\" follows the scene \"{ConnectionTestRoom.Scene}\" only; nothing was written.");
             return;
         }
         if (expected is not null)

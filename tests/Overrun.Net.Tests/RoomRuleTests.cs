@@ -12,16 +12,7 @@ public class RoomRuleTests
     public void A_rejoin_secret_works_once_and_a_new_one_comes_with_each_entry()
     {
         using var net = new NetHarness(disconnectTimeoutMs: 2000);
-        var host = net.Client("host");
-        host.Client.CreateRoom("return", new RoomOptions { PlayerTimeToLiveMs = 10_000 });
-        net.Until(() => host.Client.InRoom, "the room is made");
-
-        var first = net.Raw("player");
-        first.Send(RawPeer.JoinRoom("return"));
-        net.Until(() => first.Count(MessageType.RoomEntered) == 1, "the player enters");
-        string secret1 = SecretOf(first);
-        first.Vanish();
-        net.Until(() => host.Client.CurrentRoom!.Players.Values.Any(p => p.IsInactive), "the player's place turns inactive", 15);
+        var (host, secret1) = KeptPlace(net, "return", 10_000);
 
         var back = net.Raw("player");
         back.Send(Rejoin("return", secret1));
@@ -167,15 +158,7 @@ public class RoomRuleTests
     public void Failed_entries_count_against_the_senders_entry_limit_as_much_as_entries_do(string what)
     {
         using var net = new NetHarness(disconnectTimeoutMs: 2000, tune: s => s with { RoomEntryCooldownMs = 5000 });
-        var host = net.Client("host");
-        host.Client.CreateRoom("inn", new RoomOptions { PlayerTimeToLiveMs = 60_000 });
-        net.Until(() => host.Client.InRoom, "the inn is open");
-        var player = net.Raw("player");
-        player.Send(RawPeer.JoinRoom("inn"));
-        net.Until(() => player.Count(MessageType.RoomEntered) == 1, "the player enters");
-        string secret = SecretOf(player);
-        player.Vanish();
-        net.Until(() => host.Client.CurrentRoom!.Players.Values.Any(p => p.IsInactive), "the player's place is kept", 15);
+        var (_, secret) = KeptPlace(net, "inn", 60_000);
 
         // Three failures in a row use up the burst of entries; then even a right request waits its turn.
         var guesser = net.Raw("guesser");
@@ -187,6 +170,21 @@ public class RoomRuleTests
         Assert.NotEqual(ErrorCode.TryAgainLater, codes[0]);
         Assert.Equal(ErrorCode.TryAgainLater, codes[3]);
         Assert.Equal(0, guesser.Count(MessageType.RoomEntered));
+    }
+
+    /// <summary>A room made by "host" that keeps the place of a player who entered and vanished; the place's secret.</summary>
+    private static (Probe Host, string Secret) KeptPlace(NetHarness net, string room, int playerTimeToLiveMs)
+    {
+        var host = net.Client("host");
+        host.Client.CreateRoom(room, new RoomOptions { PlayerTimeToLiveMs = playerTimeToLiveMs });
+        net.Until(() => host.Client.InRoom, "the room is made");
+        var player = net.Raw("player");
+        player.Send(RawPeer.JoinRoom(room));
+        net.Until(() => player.Count(MessageType.RoomEntered) == 1, "the player enters");
+        string secret = SecretOf(player);
+        player.Vanish();
+        net.Until(() => host.Client.CurrentRoom!.Players.Values.Any(p => p.IsInactive), "the player's place turns inactive", 15);
+        return (host, secret);
     }
 
     private static byte[] Rejoin(string room, string secret)
