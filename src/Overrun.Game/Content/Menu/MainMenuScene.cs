@@ -52,9 +52,10 @@ public static class MainMenuScene
         var continueButton = MenuWidgets.ColumnButton(load.Transform, "Continue", "CONTINUE", 2, top: -130);
 
         Title(root);
-        var play = MenuWidgets.ColumnButton(root, "Play", "PLAY", 0, top: -380, left: 120);
-        var openOptions = MenuWidgets.ColumnButton(root, "Options", "OPTIONS", 1, top: -380, left: 120);
-        var quit = MenuWidgets.ColumnButton(root, "Quit", "QUIT", 2, top: -380, left: 120);
+        var resume = MenuWidgets.ColumnButton(root, "Continue", "CONTINUE", 0, top: -380, left: 120);
+        var play = MenuWidgets.ColumnButton(root, "Play", "PLAY", 1, top: -380, left: 120);
+        var openOptions = MenuWidgets.ColumnButton(root, "Options", "OPTIONS", 2, top: -380, left: 120);
+        var quit = MenuWidgets.ColumnButton(root, "Quit", "QUIT", 3, top: -380, left: 120);
 
         var town = MenuWidgets.ColumnButton(start.Transform, "Town", "THE TOWN", 0);
         var practice = MenuWidgets.ColumnButton(start.Transform, "Practice", "PRACTICE YARD", 1);
@@ -105,7 +106,7 @@ public static class MainMenuScene
         quit.Clicked += menu.Quit;
         town.Clicked += () => { ContinueRun.Take(scene.Engine); menu.newGame(levelIndex); };
         practice.Clicked += () => menu.newGame(practiceIndex);
-        canvas.SceneObject.AddComponent(new ContinueOption { continueButtons = [continueRun, continueButton], description = saveText, menu = menu, levelIndex = levelIndex });
+        canvas.SceneObject.AddComponent(new ContinueOption { continueButtons = [resume, continueRun, continueButton], description = saveText, menu = menu, levelIndex = levelIndex });
         int lobbyIndex = scene.Engine.Scenes.IndexOf(Multiplayer.LobbyScene.Name);
         online.Clicked += () => menu.newGame(lobbyIndex);
         startBack.Clicked += menu.back_options;
@@ -116,6 +117,16 @@ public static class MainMenuScene
         continueLoad.Clicked += menu.openContinue_Load;
         foreach (var back in pages.BackButtons) back.Clicked += menu.back_options_panels;
         OptionsBuilder.BackButton(load.Transform).Clicked += menu.back_options_panels;
+        load.SceneObject.GetComponent<FocusScope>()!.FirstFocus = continueButton;
+
+        // Escape (or the gamepad's east button) goes back out of a panel; the shoulder buttons step through the option pages.
+        start.SceneObject.AddComponent(new FocusScope { BackButton = startBack });
+        options.SceneObject.AddComponent(new FocusScope
+        {
+            BackButton = optionsBack,
+            PageButtons = [game, controls, graphics, continueLoad],
+            Pages = [pages.Game, pages.Controls, pages.Graphics, load.SceneObject],
+        });
     }
 
     private static void Title(Transform root)

@@ -40,9 +40,11 @@ public static class PauseBuilder
             MenuWidgets.ColumnButton(list.Transform, "Graphics", "GRAPHICS", 2),
         };
         var listBack = MenuWidgets.ColumnButton(list.Transform, "Back", "BACK", 3);
+        list.SceneObject.AddComponent(new FocusScope { PageButtons = pageButtons });
         var pagesRoot = Ui.CreateElement(optionsRoot.Transform, "Pages", OptionsBuilder.PageSize);
         pagesRoot.SetAnchored(new Vector2(0, 1), new Vector2(ListSize.X + Gap, 0), OptionsBuilder.PageSize, new Vector2(0, 1));
         var pages = OptionsBuilder.Build(pagesRoot.Transform, canvas.SceneObject);
+        list.SceneObject.GetComponent<FocusScope>()!.Pages = [pages.Game, pages.Controls, pages.Graphics];
         if (onOptionsChanged is not null) pages.Options.Changed += onOptionsChanged;
 
         var pause = canvas.SceneObject.AddComponent(new PauseMenu

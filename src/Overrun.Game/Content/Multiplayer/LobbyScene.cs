@@ -201,6 +201,13 @@ public static class LobbyScene
         var exit = Ui.CreateButton(root, "Exit", "EXIT", new Vector2(260, 76));
         exit.Rect.SetAnchored(new Vector2(1, 0), new Vector2(-60, 60), new Vector2(260, 76), new Vector2(1, 0));
 
+        // The focus of keyboard and gamepad: a stored name goes straight to Connect; Escape steps back.
+        connect.SceneObject.AddComponent(new FocusScope { BackButton = back, ChooseFirstFocus = () => nameField.Text.Length > 0 ? join : nameField });
+        teams.SceneObject.AddComponent(new FocusScope { BackButton = back, FirstFocus = teamA });
+        list.SceneObject.AddComponent(new FocusScope { BackButton = reselect, FirstFocus = openCreate });
+        create.SceneObject.AddComponent(new FocusScope { BackButton = cancelCreate, FirstFocus = createButton });
+        joining.SceneObject.AddComponent(new FocusScope { BackButton = cancelJoin });
+
         teams.SceneObject.SetActive(false);
         list.SceneObject.SetActive(false);
         create.SceneObject.SetActive(false);
