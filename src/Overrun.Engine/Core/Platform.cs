@@ -43,6 +43,9 @@ public sealed class Platform
     /// <summary>Picture quality from 0 (fastest) to 2 (best); the host picks what each level means.</summary>
     public int Quality { get; set; } = 2;
 
+    /// <summary>Brightness of the drawn picture, 1 as drawn; the host darkens or lightens the 3D view by it.</summary>
+    public float Brightness { get; set; } = 1f;
+
     /// <summary>Set by <see cref="Quit"/>; the host ends the loop after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -21,11 +21,24 @@ public static class OptionsBuilder
         var sensitivity = Ui.CreateSlider(game.Transform, "Sensitivity", SliderSize);
         MenuWidgets.Row(game.Transform, "Look sensitivity", sensitivity.Rect, 0);
         var sensitivityValue = ValueLabel(game.Transform, "SensitivityValue", "1.00", 0);
+        var aiming = Ui.CreateSlider(game.Transform, "AimingSensitivity", SliderSize);
+        MenuWidgets.Row(game.Transform, "Aiming sensitivity", aiming.Rect, 1);
+        var aimingValue = ValueLabel(game.Transform, "AimingSensitivityValue", "×1.00", 1);
         var invert = Ui.CreateToggle(game.Transform, "InvertLook", "", false, new Vector2(80, UiStyle.FieldHeight));
-        MenuWidgets.Row(game.Transform, "Invert vertical look", invert.Rect, 1);
+        MenuWidgets.Row(game.Transform, "Invert vertical look", invert.Rect, 2);
         var fov = Ui.CreateSlider(game.Transform, "FieldOfView", SliderSize);
-        MenuWidgets.Row(game.Transform, "Field of view", fov.Rect, 2);
-        var fovValue = ValueLabel(game.Transform, "FieldOfViewValue", "60°", 2);
+        MenuWidgets.Row(game.Transform, "Field of view", fov.Rect, 3);
+        var fovValue = ValueLabel(game.Transform, "FieldOfViewValue", "60°", 3);
+        var stickSpeed = Ui.CreateSlider(game.Transform, "StickLookSpeed", SliderSize);
+        MenuWidgets.Row(game.Transform, "Gamepad look speed", stickSpeed.Rect, 4);
+        var stickSpeedValue = ValueLabel(game.Transform, "StickLookSpeedValue", "160°/s", 4);
+        var deadZone = Ui.CreateSlider(game.Transform, "StickDeadZone", SliderSize);
+        MenuWidgets.Row(game.Transform, "Stick dead zone", deadZone.Rect, 5);
+        var deadZoneValue = ValueLabel(game.Transform, "StickDeadZoneValue", "15%", 5);
+        var curve = Ui.CreateDropdown(game.Transform, "StickResponse", GameSettings.StickCurveNames, new Vector2(300, UiStyle.FieldHeight));
+        MenuWidgets.Row(game.Transform, "Stick response", curve.Rect, 6);
+        var vibration = Ui.CreateToggle(game.Transform, "Vibration", "", true, new Vector2(80, UiStyle.FieldHeight));
+        MenuWidgets.Row(game.Transform, "Vibration", vibration.Rect, 7);
 
         var controls = Page(parent, "ControlsPanel", "Controls");
         var rows = new Button[KeyRebinder.Rows.Length];
@@ -57,14 +70,27 @@ public static class OptionsBuilder
         MenuWidgets.Row(graphics.Transform, "Shadows", shadows.Rect, 3);
         var quality = Ui.CreateDropdown(graphics.Transform, "Quality", [], new Vector2(300, UiStyle.FieldHeight));
         MenuWidgets.Row(graphics.Transform, "Quality", quality.Rect, 4);
+        var brightness = Ui.CreateSlider(graphics.Transform, "Brightness", SliderSize);
+        MenuWidgets.Row(graphics.Transform, "Brightness", brightness.Rect, 5);
+        var brightnessValue = ValueLabel(graphics.Transform, "BrightnessValue", "100%", 5);
 
         var options = logic.AddComponent(new OptionsPages
         {
             sensitivity = sensitivity,
             sensitivityValue = sensitivityValue,
+            aimingSensitivity = aiming,
+            aimingSensitivityValue = aimingValue,
             invertLook = invert,
             fieldOfView = fov,
             fieldOfViewValue = fovValue,
+            stickLookSpeed = stickSpeed,
+            stickLookSpeedValue = stickSpeedValue,
+            stickDeadZone = deadZone,
+            stickDeadZoneValue = deadZoneValue,
+            stickResponse = curve,
+            vibration = vibration,
+            brightness = brightness,
+            brightnessValue = brightnessValue,
             windowSize = windowSize,
             fullscreen = fullscreen,
             vsync = vsync,
@@ -91,10 +117,12 @@ public static class OptionsBuilder
         return page;
     }
 
+    /// <summary>The page's back button, at its bottom right; Escape and the gamepad's east button press it.</summary>
     public static Button BackButton(Transform page)
     {
         var back = Ui.CreateButton(page, "Back", "BACK", new Vector2(200, 64));
         back.Rect.SetAnchored(new Vector2(1, 0), new Vector2(-30, 30), new Vector2(200, 64), new Vector2(1, 0));
+        page.SceneObject.AddComponent(new FocusScope { BackButton = back });
         return back;
     }
 }
