@@ -2,7 +2,10 @@ using Raylib_cs;
 
 namespace Overrun.Desktop;
 
-/// <summary>Frame figures in the top-left corner (toggled with F3); the text is refreshed four times a second.</summary>
+/// <summary>
+/// Frame figures (toggled with F3), refreshed four times a second. They stand low in the left corner,
+/// above the HUD's health panel: the top left holds the menus' titles and headings and the match's figures.
+/// </summary>
 internal sealed class PerformanceOverlay
 {
     private string[] lines = ["", "", "", ""];
@@ -31,14 +34,27 @@ internal sealed class PerformanceOverlay
         frameSeconds = 0;
     }
 
-    public void Draw()
+    public void Draw(int screenHeight)
     {
         if (!Visible) return;
-        const int size = 20, pad = 8;
-        int width = 0;
-        foreach (var l in lines) width = Math.Max(width, Raylib.MeasureText(l, size));
-        Raylib.DrawRectangle(pad, pad, width + pad * 2, lines.Length * (size + 4) + pad * 2, new Color(0, 0, 0, 170));
+        int textWidth = 0;
+        foreach (var l in lines) textWidth = Math.Max(textWidth, Raylib.MeasureText(l, TextSize));
+        var (x, y, width, height) = Box(screenHeight, textWidth);
+        Raylib.DrawRectangle(x, y, width, height, new Color(0, 0, 0, 170));
         for (int i = 0; i < lines.Length; i++)
-            Raylib.DrawText(lines[i], pad * 2, pad * 2 + i * (size + 4), size, new Color(235, 240, 245, 255));
+            Raylib.DrawText(lines[i], x + Pad, y + Pad + i * (TextSize + 4), TextSize, new Color(235, 240, 245, 255));
+    }
+
+    private const int TextSize = 18, Pad = 8;
+
+    /// <summary>Share of the screen's height kept free under the box: the HUD's health panel is there.</summary>
+    private const float BottomClearance = 0.13f;
+
+    /// <summary>The box in raylib's screen pixels (top-left origin): its left edge at the screen's, its bottom above the health panel.</summary>
+    internal (int X, int Y, int Width, int Height) Box(int screenHeight, int textWidth)
+    {
+        int height = lines.Length * (TextSize + 4) + Pad * 2;
+        int bottom = screenHeight - (int)(screenHeight * BottomClearance);
+        return (Pad, Math.Max(Pad, bottom - height), textWidth + Pad * 2, height);
     }
 }

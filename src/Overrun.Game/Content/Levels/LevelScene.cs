@@ -58,7 +58,8 @@ public static class LevelScene
             continued = continued,
         });
         pause.run = run;
-        LevelEndBuilder.Build(scene, run, pause, playerInput);
+        pause.hiddenWhilePaused = [player.Hud.Canvas.SceneObject];
+        LevelEndBuilder.Build(scene, run, pause, playerInput).hiddenWhenShown = [player.Hud.Canvas.SceneObject];
         yield return 0.7f;
 
         var zombies = ZombieTemplates.All(PickupTemplates.Health, PickupTemplates.Ammo);
