@@ -261,7 +261,7 @@ public sealed partial class UIEventSystem
         return candidates[((at + step) % candidates.Count + candidates.Count) % candidates.Count];
     }
 
-    /// <summary>The nearest widget beyond the focused one in a direction (y up); one in line with it beats one off to the side.</summary>
+    /// <summary>The nearest widget beyond the focused one in a direction (y up), within the quarter the direction points into; one in line with it beats one off to the side.</summary>
     private Selectable? Toward(Vector2 direction)
     {
         if (Focused is null) return null;
@@ -282,6 +282,7 @@ public sealed partial class UIEventSystem
                 ? MathF.Max(0f, MathF.Max(to.Y - from.Max.Y, from.Y - to.Max.Y))
                 : MathF.Max(0f, MathF.Max(to.X - from.Max.X, from.X - to.Max.X));
             float offset = MathF.Abs(Vector2.Dot(to.Center - from.Center, cross));
+            if (gap > 0f && offset > along) continue; // outside the direction's quarter: off to the side, not beyond
             float score = along + gap * 4f + offset * 0.25f;
             if (score < bestScore) { bestScore = score; best = widget; }
         }

@@ -95,7 +95,9 @@ public sealed partial class UIEventSystem : EngineModule
         ElementUnderPointer = hit;
         var handler = OpenDropdown is null ? FindHandler(hit) : null;
         IsPointerOverUI = hit is not null || (pointing && OpenDropdown is not null);
-        SetHovered(handler?.GetComponent<Selectable>() is { IsActiveAndEnabled: true } s ? s : null);
+        // While the keyboard or a gamepad works the menu, the focus alone is lit: a pointer resting on another widget would look like a second focus.
+        bool pointerLast = devices.LastUsed == InputDeviceKind.Mouse;
+        SetHovered(pointerLast && handler?.GetComponent<Selectable>() is { IsActiveAndEnabled: true } s ? s : null);
         bool moved = pointing && mouse.Delta != Vector2.Zero;
         // The arrows may have moved the list's mark since: only a moving pointer takes it back.
         if (OpenDropdown is { } list && moved) list.HoveredOption = list.OptionAt(position);
