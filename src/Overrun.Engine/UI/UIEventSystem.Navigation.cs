@@ -23,7 +23,7 @@ public sealed partial class UIEventSystem
     private const int MaxReturns = 16;
     private const double CoveredGrace = 0.5;
 
-    private readonly List<(Selectable Widget, double At)> appeared = new();
+    private readonly List<(Selectable Widget, double At, long Frame)> appeared = new();
     private readonly List<Selectable> returns = new();
     private readonly List<Selectable> candidates = new();
     private readonly List<Selectable> newlyShown = new();
@@ -31,6 +31,7 @@ public sealed partial class UIEventSystem
     private (int X, int Y) heldDirection;
     private double heldSince, lastRepeat;
     private double coveredSince = -1;
+    private bool typingStartedThisFrame;
     private long sequence;
 
     /// <summary>The widget with the focus, or null when nothing that takes it is shown.</summary>
@@ -62,7 +63,7 @@ public sealed partial class UIEventSystem
 
     internal long NextSequence() => ++sequence;
 
-    internal void WidgetEnabled(Selectable widget) => appeared.Add((widget, Engine.Time.UnscaledTime));
+    internal void WidgetEnabled(Selectable widget) => appeared.Add((widget, Engine.Time.UnscaledTime, Engine.Time.FrameCount));
 
     internal void ScopeEnabled(FocusScope scope)
     {
@@ -75,6 +76,7 @@ public sealed partial class UIEventSystem
     private void Navigate(InputDevices devices)
     {
         WasBackPressed = false;
+        typingStartedThisFrame = false;
         FocusVisible = devices.LastUsed != InputDeviceKind.Mouse;
         TakeAppeared();
         if (Focused is { } f && LostFocus(f)) SetFocused(PopReturn() ?? FirstSensible(), FocusCause.Appear);
@@ -118,6 +120,8 @@ public sealed partial class UIEventSystem
         if (submitKey || submitPad)
         {
             Focused.Submit(fromGamepad: submitPad && !submitKey);
+            // The Enter that started the typing is not the Enter that would submit the text at once.
+            typingStartedThisFrame = FocusedField is not null;
             return;
         }
         var cause = byPad ? FocusCause.Gamepad : FocusCause.Keyboard;
@@ -173,10 +177,13 @@ public sealed partial class UIEventSystem
     {
         if (appeared.Count == 0) return;
         double now = Engine.Time.UnscaledTime;
+        long frame = Engine.Time.FrameCount;
         newlyShown.Clear();
         for (int i = appeared.Count - 1; i >= 0; i--)
         {
-            var (widget, at) = appeared[i];
+            var (widget, at, enabledIn) = appeared[i];
+            // A new panel's components start in the frame after it appeared; what they set up there (a name read back) may decide its first focus.
+            if (frame <= enabledIn + (widget.IsStarted ? 0 : 1)) continue;
             bool gone = !widget.IsActiveAndEnabled || widget.IsDestroyed || now - at > AppearWindow;
             if (!gone && !IsReachable(widget)) continue; // not laid out or still covered: wait
             appeared.RemoveAt(i);

@@ -109,7 +109,7 @@ public sealed partial class UIEventSystem : EngineModule
         if (mouse.WasReleasedThisFrame(MouseButton.Left)) PointerUp(position, handler);
 
         Navigate(devices);
-        if (FocusedField is { } field && !field.HandleKeyboard(devices.Keyboard) && FocusedField == field) SetFocus(null);
+        if (FocusedField is { } field && !typingStartedThisFrame && !field.HandleKeyboard(devices.Keyboard) && FocusedField == field) SetFocus(null);
     }
 
     internal void Register(Canvas canvas)

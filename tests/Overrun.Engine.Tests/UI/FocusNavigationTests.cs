@@ -29,7 +29,7 @@ public sealed class FocusNavigationTests
             float x = i < 3 ? 200 : 900, y = 800 - (i % 3) * 200 - (i < 3 ? 0 : 40);
             buttons[names[i]] = UiFixture.Place(Ui.CreateButton(ui.Root, names[i], names[i]), x, y, 300, 80);
         }
-        ui.Step();
+        ui.Step(2); // the focus goes to what appeared once its frame of start is over
         return buttons;
     }
 
@@ -167,7 +167,7 @@ public sealed class FocusNavigationTests
         var slider = UiFixture.Place(Ui.CreateSlider(ui.Root, "slider"), 100, 800, 400, 40);
         slider.Step = 0.25f;
         var dropdown = UiFixture.Place(Ui.CreateDropdown(ui.Root, "dropdown", ["one", "two", "three"]), 100, 600, 400, 60);
-        ui.Step();
+        ui.Step(2);
         Assert.Same(slider, ui.Events.Focused);
         ui.Tap(Key.RightArrow);
         ui.Tap(Key.RightArrow);
@@ -249,7 +249,7 @@ public sealed class FocusNavigationTests
         var field = UiFixture.Place(Ui.CreateInputField(ui.Root, "name", "Your name", maxLength: 8), 100, 600, 500, 60);
         var submitted = new List<string>();
         field.Submitted += submitted.Add;
-        ui.Step();
+        ui.Step(2);
         Assert.Same(button, ui.Events.Focused);
 
         ui.Tap(Key.DownArrow);

@@ -32,12 +32,13 @@ internal sealed class Hands(HeadlessHost host, bool gamepad)
         else Tap(key);
     }
 
+    /// <summary>A press in one frame, the release in the next, and a frame for a panel it opened to take the focus.</summary>
     public void Tap(Key key)
     {
         Devices.Keyboard.Press(key);
         host.Step();
         Devices.Keyboard.Release(key);
-        host.Step();
+        host.Step(2);
     }
 
     public void Tap(GamepadButton button)
@@ -45,7 +46,7 @@ internal sealed class Hands(HeadlessHost host, bool gamepad)
         Devices.Gamepad.Press(button);
         host.Step();
         Devices.Gamepad.Release(button);
-        host.Step();
+        host.Step(2);
     }
 
     private void Direction(Key key, GamepadButton button) => Tap(key, button);

@@ -1,0 +1,70 @@
+using Overrun.Engine.Input;
+using Overrun.Engine.UI;
+using Overrun.Game.Tests.Multiplayer;
+using Overrun.Net.Client;
+using static Overrun.Game.Tests.Menus.PanelWalk;
+using static Overrun.Game.Tests.Multiplayer.OnlineGames;
+
+namespace Overrun.Game.Tests.Menus;
+
+/// <summary>From the lobby into a match by one device alone, on a real room server.</summary>
+public sealed class LobbyNavigationTests
+{
+    private static readonly string[] Corner = ["Back", "Exit"];
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStoredNameGoesFromConnectToTheMatchWithOneDevice(bool gamepad)
+    {
+        using var games = new OnlineGames();
+        var host = games.Game("Anna", nameStored: true);
+        var hands = new Hands(host, gamepad);
+        var lobby = Lobby(host);
+        host.Step();
+        Assert.Equal("Connect", hands.Focus); // the name is there: the first thing to do is connect
+        Assert.Equal(["PlayerName", "ServerAddress", "ServerListItem", "Connect", .. Corner], Order(hands));
+
+        hands.Press();
+        games.Until(() => lobby.teamsPanel.ActiveSelf, "Anna is asked for a team");
+        host.Step();
+        Assert.Equal("TeamA", hands.Focus);
+        Crosses(host, hands, ["TeamA", "TeamB", .. Corner]);
+        hands.Right();
+        hands.Press();
+        Assert.Equal("B", Network(host).Client.LocalPlayer.GetTeam()?.Name);
+
+        host.Step();
+        Assert.Equal("CreateRoom", hands.Focus);
+        Crosses(host, hands, ["CreateRoom", "ChangeTeam", .. Corner]);
+        hands.Press();
+        host.Step();
+        Assert.Equal("Create", hands.Focus);
+        Crosses(host, hands, ["RoomName", "MaxKills", "BotsTeamA", "BotsTeamB", "Create", "Cancel", .. Corner]);
+        Works(host, hands, "MaxKills", "RoomName");
+        hands.Ui.Focus(hands.Ui.FocusOrder().First(w => w.SceneObject.Name == "Create"));
+        hands.Press();
+        games.Until(() => Spawner(host), "Anna stands in the match");
+        Assert.Equal(10, Network(host).Client.CurrentRoom!.Properties.GetInt("MaxKills")); // the drop-down moved from 5 to 10
+    }
+
+    [Fact]
+    public void WithoutANameTheGamepadTypesItOnTheScreenAndConnects()
+    {
+        using var games = new OnlineGames();
+        var host = games.Game("Bo");
+        var hands = new Hands(host, gamepad: true);
+        var lobby = Lobby(host);
+        host.Step();
+        Assert.Equal("PlayerName", hands.Focus);
+        hands.Press();
+        var keys = host.Engine.Scenes.Active.AllObjects().Select(o => o.GetComponent<OnScreenKeyboard>()).OfType<OnScreenKeyboard>().Single();
+        hands.Ui.Focus(keys.KeyFor('B'));
+        hands.Press();
+        hands.Ui.Focus(keys.KeyFor('O'));
+        hands.Press();
+        hands.Tap(GamepadButton.Start); // done: the name is submitted, which connects
+        games.Until(() => lobby.teamsPanel.ActiveSelf, "Bo is asked for a team");
+        Assert.Equal("Bo", Network(host).Client.NickName);
+    }
+}
