@@ -157,5 +157,7 @@ public sealed class MainMenuNavigationTests : IDisposable
         var hands = new Hands(host, gamepad: false);
         Assert.Equal("Continue", hands.Focus);
         Assert.Equal(["Continue", .. Column], Order(hands));
+        Works(host, hands, "Continue");
+        Assert.True(host.Engine.Find("Menu")!.GetComponent<MainMenuController>()!.LoaderUI.ActiveSelf); // on to the saved run
     }
 }
