@@ -69,6 +69,8 @@ public static class MainMenuScene
         var continueLoad = MenuWidgets.ColumnButton(options.Transform, "ContinueLoad", "CONTINUE / LOAD", 3);
         var optionsBack = MenuWidgets.ColumnButton(options.Transform, "Back", "BACK", 4);
 
+        ControlHints.Build(root, x: 120);
+
         var loader = Ui.CreatePanel(root, "LoaderUI", UiStyle.ReferenceResolution);
         loader.Color = new Color(0.09f, 0.10f, 0.12f, 1f);
         loader.CornerRadius = 0;

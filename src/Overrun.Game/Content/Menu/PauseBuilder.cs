@@ -47,6 +47,8 @@ public static class PauseBuilder
         list.SceneObject.GetComponent<FocusScope>()!.Pages = [pages.Game, pages.Controls, pages.Graphics];
         if (onOptionsChanged is not null) pages.Options.Changed += onOptionsChanged;
 
+        Scripts.Menu.ControlHints.Build(dim.Transform, y: 2, keys: "↑ ↓  move     Enter  select     Esc  back", buttons: "D-pad  move     (A)  select     (B)  back     LB / RB  pages     Start  resume");
+
         var pause = canvas.SceneObject.AddComponent(new PauseMenu
         {
             overlay = dim.SceneObject,

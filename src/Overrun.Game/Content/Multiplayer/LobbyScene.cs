@@ -195,6 +195,8 @@ public static class LobbyScene
         var joinStatus = Status(joining.Transform, "JoinStatus", -110);
         var cancelJoin = MenuWidgets.ColumnButton(joining.Transform, "Cancel", "CANCEL", 0, top: -290);
 
+        Scripts.Menu.ControlHints.Build(root, x: 120, buttons: "D-pad  move     (A)  select     (B)  back     (A) on a field  type");
+
         // Always at hand: back to the menu, and out of the game.
         var back = Ui.CreateButton(root, "Back", "BACK", new Vector2(260, 76));
         back.Rect.SetAnchored(new Vector2(1, 0), new Vector2(-350, 60), new Vector2(260, 76), new Vector2(1, 0));
