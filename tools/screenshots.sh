@@ -24,6 +24,8 @@ shots=(
   "aiming|Level|230|aiming.txt"
   "practice|Practice|60|-"
   "lobby|PhotonLobby|120|-"
+  "focus|MainMenu|200|focus.txt"
+  "gamepad|Level|260|gamepad.txt"
 )
 
 command -v xvfb-run > /dev/null || { echo "xvfb-run is missing: apt-get install xvfb xauth libgl1 libgl1-mesa-dri" >&2; exit 1; }
