@@ -195,7 +195,7 @@ public static class LobbyScene
         var joinStatus = Status(joining.Transform, "JoinStatus", -110);
         var cancelJoin = MenuWidgets.ColumnButton(joining.Transform, "Cancel", "CANCEL", 0, top: -290);
 
-        Scripts.Menu.ControlHints.Build(root, x: 120, buttons: "D-pad  move     (A)  select     (B)  back     (A) on a field  type");
+        Scripts.Menu.ControlHints.Build(root, x: 120, y: 0, buttons: "D-pad  move     (A)  select     (B)  back     (A) on a field  type");
 
         // Always at hand: back to the menu, and out of the game.
         var back = Ui.CreateButton(root, "Back", "BACK", new Vector2(260, 76));
