@@ -75,12 +75,18 @@ internal sealed class LoopbackRelay : IDisposable
                     try
                     {
                         if (socket == front) BackFor(from).SendTo(buffer, n, SocketFlags.None, server);
-                        else front.SendTo(buffer, n, SocketFlags.None, clientOf[socket]);
+                        else if (ClientOf(socket) is { } client) front.SendTo(buffer, n, SocketFlags.None, client);
                     }
                     catch (SocketException) { }
                 }
             }
         }
+    }
+
+    /// <summary>The client a back socket serves, or null once <see cref="ForgetRoutes"/> retired it (its datagrams are dropped).</summary>
+    private EndPoint? ClientOf(Socket back)
+    {
+        lock (backs) return clientOf.GetValueOrDefault(back);
     }
 
     private Socket BackFor(EndPoint client)
