@@ -67,6 +67,23 @@ public class MobileControlsTests
         Assert.False(button.IsPressed() || button.WasPerformedThisFrame());
     }
 
+    [Theory]
+    [InlineData("Jump", GamepadButton.South)]
+    [InlineData("Fire", GamepadButton.RightTrigger)]
+    [InlineData("Aim", GamepadButton.LeftTrigger)]
+    [InlineData("Reload", GamepadButton.West)]
+    [InlineData("Crouch", GamepadButton.East)]
+    [InlineData("Run", GamepadButton.LeftStickPress)]
+    public void EveryButtonOfPlayHasAGamepadControlToo(string action, GamepadButton control)
+    {
+        var button = Enabled().FindAction(action, throwIfNotFound: true)!;
+        if (control is GamepadButton.LeftTrigger or GamepadButton.RightTrigger)
+            Devices.Gamepad.SetTriggers(control == GamepadButton.LeftTrigger ? 1f : 0f, control == GamepadButton.RightTrigger ? 1f : 0f);
+        else Devices.Gamepad.Press(control);
+        host.Step();
+        Assert.True(button.WasPressedThisFrame() && button.IsPressed(), $"{control} does not press {action}");
+    }
+
     [Fact]
     public void TheLeftMouseButtonFires()
     {
