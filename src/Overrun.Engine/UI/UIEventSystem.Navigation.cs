@@ -22,6 +22,8 @@ public sealed partial class UIEventSystem
     private const double AppearWindow = 1.0;
     private const int MaxReturns = 16;
     private const double CoveredGrace = 0.5;
+    /// <summary>How far off to the side, for each unit beyond, a widget outside a direction's quarter may lie and still be reached.</summary>
+    private const float MaxSideways = 2.5f;
 
     private readonly List<(Selectable Widget, double At, long Frame)> appeared = new();
     private readonly List<Selectable> returns = new();
@@ -268,7 +270,7 @@ public sealed partial class UIEventSystem
         return candidates[((at + step) % candidates.Count + candidates.Count) % candidates.Count];
     }
 
-    /// <summary>The nearest widget beyond the focused one in a direction (y up), within the quarter the direction points into; one in line with it beats one off to the side.</summary>
+    /// <summary>The nearest widget beyond the focused one in a direction (y up), preferably within the quarter the direction points into; one in line with it beats one off to the side.</summary>
     private Selectable? Toward(Vector2 direction)
     {
         if (Focused is null) return null;
@@ -276,8 +278,8 @@ public sealed partial class UIEventSystem
         CollectNavigable(candidates, onScreenOnly: true);
         var from = Focused.Rect.GetWorldRect();
         var cross = new Vector2(MathF.Abs(direction.Y), MathF.Abs(direction.X));
-        Selectable? best = null;
-        float bestScore = float.MaxValue;
+        Selectable? best = null, beside = null;
+        float bestScore = float.MaxValue, besideScore = float.MaxValue;
         foreach (var widget in candidates)
         {
             if (widget == Focused) continue;
@@ -289,11 +291,16 @@ public sealed partial class UIEventSystem
                 ? MathF.Max(0f, MathF.Max(to.Y - from.Max.Y, from.Y - to.Max.Y))
                 : MathF.Max(0f, MathF.Max(to.X - from.Max.X, from.X - to.Max.X));
             float offset = MathF.Abs(Vector2.Dot(to.Center - from.Center, cross));
-            if (gap > 0f && offset > along) continue; // outside the direction's quarter: off to the side, not beyond
             float score = along + gap * 4f + offset * 0.25f;
-            if (score < bestScore) { bestScore = score; best = widget; }
+            // Outside the direction's quarter a widget lies more beside than beyond: taken only when the quarter
+            // is empty, and never one that is hardly beyond at all.
+            if (gap > 0f && offset > along)
+            {
+                if (offset <= MaxSideways * along && score < besideScore) { besideScore = score; beside = widget; }
+            }
+            else if (score < bestScore) { bestScore = score; best = widget; }
         }
-        return best;
+        return best ?? beside;
     }
 
     private bool StepPage(int step)

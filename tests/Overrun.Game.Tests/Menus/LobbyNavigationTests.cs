@@ -49,6 +49,37 @@ public sealed class LobbyNavigationTests
     }
 
     [Fact]
+    public void ARefusedRoomIsCancelledAndAListedRoomJoinedByItsRowWithAGamepad()
+    {
+        using var games = new OnlineGames();
+        var anna = games.InLobby("Anna", 0);
+        var bert = games.InLobby("Bert", 1);
+        var hands = new Hands(bert, gamepad: true);
+        Lobby(anna).ToggleRoomCreationPanel();
+        Lobby(anna).CreateRoom();
+        games.Until(() => Spawner(anna), "Anna's room is made");
+
+        bert.Step(2);
+        hands.Press(); // Create room
+        Lobby(bert).eTxtRoomrName.Text = "Room 1"; // a name already taken, as when two players were offered the same
+        hands.Press(); // Create
+        games.Until(() => bert.MemoryLog.Lines.Any(l => l.StartsWith("Join room failed", StringComparison.Ordinal)), "Bert's creation is refused");
+        bert.Step(2);
+        Assert.Equal("Cancel", hands.Focus); // the joining panel waits; its one control has the focus
+        Crosses(bert, hands, ["Cancel", .. Corner]);
+        hands.Back(); // the east button cancels
+        var lobby = Lobby(bert);
+        Assert.True(lobby.roomsListPanel.ActiveSelf);
+
+        games.Until(() => lobby.listRoomObjects.Count == 1 ? lobby.listRoomObjects[0] : null, "Bert sees Anna's room");
+        bert.Step(2);
+        hands.Up(); // from Create room up to the row's Join
+        Assert.Equal("Join", hands.Focus);
+        hands.Press();
+        games.Until(() => Spawner(bert), "Bert joins Anna's match by the row");
+    }
+
+    [Fact]
     public void WithoutANameTheGamepadTypesItOnTheScreenAndConnects()
     {
         using var games = new OnlineGames();
