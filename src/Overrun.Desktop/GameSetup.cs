@@ -25,7 +25,7 @@ internal static class GameSetup
         // A bot leaves the player's own log (and preferences) alone: a person may be playing on this machine.
         if (!options.Bot)
         {
-            try { engine.Log.AddSink(TextLogSink.File(Path.Combine(UserFolders.Data, LogFileName))); }
+            try { engine.Log.AddSink(TextLogSink.File(Path.Combine(UserFolders.Data, LogFileName), capBytes: TextLogSink.DefaultFileCapBytes)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 errors.WriteLine($"Cannot write the log in {UserFolders.Data}: {e.Message}");

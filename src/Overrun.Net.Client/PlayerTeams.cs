@@ -6,7 +6,7 @@ namespace Overrun.Net.Client;
 /// </summary>
 public static class PlayerTeams
 {
-    public const string TeamPropertyKey = "_pt";
+    public const string TeamPropertyKey = TeamMatch.TeamKey;
 
     /// <summary>The available teams in their configured order.</summary>
     public static IReadOnlyList<Team> Available { get; } = [new Team(1, "A"), new Team(2, "B")];

@@ -37,12 +37,13 @@ public sealed partial class RoomClient
         var ip = ResolveAddress(address);
         if (ip is null)
         {
-            FailHandOver(create, room, $"the address \"{address}\" of its server is unknown");
+            FailHandOver(create, room, $"the address \"{ServerAddress.Shown(address)}\" of its server is not one this game can reach");
             return;
         }
-        log($"Room \"{room}\" is on the server at {address}:{port}; moving there.");
+        log($"Room \"{room}\" is on the server at {ServerAddress.Shown(address)}:{port}; moving there.");
         handOver = (create, room, token, address, port);
         handOverEndPoint = new IPEndPoint(ip, port);
+        contactedOnly.Allow(handOverEndPoint);
         handOverPeer = manager.Connect(handOverEndPoint, ConnectData(lastSettings));
         if (handOverPeer is null) FailHandOver(create, room, "the connection could not be started");
     }

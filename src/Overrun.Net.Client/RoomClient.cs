@@ -19,9 +19,10 @@ public sealed partial class RoomClient : IDisposable
     private readonly WireWriter writer = new(512);
     private readonly WireReader reader = new();
     private readonly Queue<Action> pending = new();
-    private readonly IDisposable transportLog;
+    private readonly TransportLog.Attachment transportLog;
     private readonly HashSet<int> ownViews = new();
     private readonly StreamClock streamClock = new();
+    private readonly ContactedPeersOnly contactedOnly = new();
     private NetPeer? peer;
     private int nextViewIndex = 1;
     private int holdCount;
@@ -39,7 +40,7 @@ public sealed partial class RoomClient : IDisposable
         listener.PeerConnectedEvent += _ => { };
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnNetworkReceive;
-        manager = new NetManager(listener)
+        manager = new NetManager(listener, contactedOnly)
         {
             AutoRecycle = true,
             IPv6Enabled = false,
@@ -104,7 +105,8 @@ public sealed partial class RoomClient : IDisposable
         get => LocalPlayer.NickName;
         set
         {
-            value ??= "";
+            // The server refuses a name with a control character as malformed: a pasted tab or line break goes here.
+            value = string.Concat((value ?? "").Where(c => !char.IsControl(c)));
             if (value.Length > ProtocolLimits.MaxNameLength) value = value[..ProtocolLimits.MaxNameLength];
             LocalPlayer.NickName = value;
             if (IsConnected)
@@ -130,6 +132,12 @@ public sealed partial class RoomClient : IDisposable
 
     /// <summary>The UDP port of the server this client is connected to (another server's after a hand-over); 0 when not connected.</summary>
     public int ConnectedPort => peer?.Port ?? 0;
+
+    /// <summary>The UDP port of this client's socket; 0 before it first connects.</summary>
+    internal int LocalPort => manager.IsRunning ? manager.LocalPort : 0;
+
+    /// <summary>Datagrams dropped because they came from none of the servers this client contacted.</summary>
+    internal long DroppedFromStrangers => contactedOnly.Dropped;
 
     /// <summary>Round trip to the server in milliseconds, as the transport measures it.</summary>
     public int RoundTripTimeMs => peer?.RoundTripTime ?? 0;
@@ -164,8 +172,8 @@ public sealed partial class RoomClient : IDisposable
         IPAddress? address = ResolveAddress(settings.Address);
         if (address is null)
         {
-            log($"Cannot resolve the server address \"{settings.Address}\".");
-            pending.Enqueue(() => Disconnected?.Invoke(DisconnectCause.ConnectFailed, $"Unknown host {settings.Address}"));
+            log($"Cannot resolve the server address \"{ServerAddress.Shown(settings.Address)}\".");
+            pending.Enqueue(() => Disconnected?.Invoke(DisconnectCause.ConnectFailed, $"Unknown host {ServerAddress.Shown(settings.Address)}"));
             return false;
         }
         manager.DisconnectTimeout = DisconnectTimeoutMs;
@@ -177,6 +185,7 @@ public sealed partial class RoomClient : IDisposable
             return false;
         }
         serverEndPoint = new IPEndPoint(address, settings.Port);
+        contactedOnly.Allow(serverEndPoint);
         peer = manager.Connect(serverEndPoint, ConnectData(settings)) as NetPeer;
         if (peer is null)
         {
@@ -438,9 +447,9 @@ public sealed partial class RoomClient : IDisposable
 
     private bool StartSocket()
     {
-        using (TransportLog.Scope(log))
+        using (TransportLog.Scope(transportLog))
             if (!manager.Start()) return false;
-        TransportLog.RoutePort(manager.LocalPort, log);
+        TransportLog.RoutePort(manager.LocalPort, transportLog);
         return true;
     }
 
@@ -455,15 +464,20 @@ public sealed partial class RoomClient : IDisposable
         return writer.Span;
     }
 
-    private static IPAddress? ResolveAddress(string address)
+    /// <summary>
+    /// The IPv4 address of a host name or address; null for anything that is not one. An empty name
+    /// would resolve to this machine and an overlong one throws, so neither reaches the resolver.
+    /// </summary>
+    private static IPAddress? ResolveAddress(string? address)
     {
+        if (!ServerAddress.IsHostName(address)) return null;
         if (string.Equals(address, "localhost", StringComparison.OrdinalIgnoreCase)) return IPAddress.Loopback;
-        if (IPAddress.TryParse(address, out var ip)) return ip;
+        if (IPAddress.TryParse(address, out var ip)) return ip.AddressFamily == AddressFamily.InterNetwork ? ip : null;
         try
         {
-            return Dns.GetHostAddresses(address).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
+            return Dns.GetHostAddresses(address!).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
         }
-        catch (SocketException)
+        catch (Exception e) when (e is SocketException or ArgumentException)
         {
             return null;
         }

@@ -404,7 +404,7 @@ public sealed partial class RoomServer
         if (!listing.Open) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomClosed, $"Room \"{name}\" is closed."); return; }
         if (listing.MaxPlayers > 0 && listing.Players >= listing.MaxPlayers) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomFull, $"Room \"{name}\" is full."); return; }
         if (!directoryReachable) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.DirectoryUnavailable, "The directory of servers cannot be reached, so no room on another server can be joined now; try again in a moment."); return; }
-        if (EntryRefusal(conn) is { } refusal) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.TryAgainLater, refusal); return; }
+        // The join that led here was counted as a room entry already.
         HandOver(conn, target, create: false, name);
     }
 

@@ -22,10 +22,12 @@ public sealed partial class RoomServer
         bool isSceneView = viewId < ViewIdsPerActor;
         if (!isSceneView && !room.Objects.ContainsKey(viewId)) return; // its object is gone
         bool buffered = target is RemoteTarget.AllBuffered or RemoteTarget.OthersBuffered;
-        if (buffered && room.BufferedBytes >= ProtocolLimits.MaxBufferedBytesPerRoom)
+        int scoringTeam = 0;
+        if (room.Match is not null && !AcceptMatchCall(conn, room, actor, viewId, new WireReader(reader.Data[methodStart..methodEnd]).ReadName(), target, reader.Data, argsStart, argsEnd, out scoringTeam)) return;
+        if (buffered && room.BufferedBytesOf(actor.ActorNumber) >= ProtocolLimits.MaxBufferedBytesPerActor)
         {
             string method = new WireReader(reader.Data[methodStart..methodEnd]).ReadName();
-            SendOperationFailed(conn, MessageType.RemoteCall, ErrorCode.InvalidOperation, $"The room's replay buffer is full; \"{method}\" was not sent.");
+            SendOperationFailed(conn, MessageType.RemoteCall, ErrorCode.InvalidOperation, $"This player's share of the room's replay buffer is full; \"{method}\" was not sent.");
             return;
         }
 
@@ -40,6 +42,7 @@ public sealed partial class RoomServer
         // The sender runs "all" calls itself at once, so the server relays every call to the others only.
         SendToRoom(room, w, except: conn);
         if (buffered) room.AddBuffered(new BufferedEvent(viewId, actor.ActorNumber, isInstantiation: false, w.ToArray()));
+        if (scoringTeam != 0) ScoreKill(room, scoringTeam);
     }
 
     private void HandleInstantiate(ClientConnection conn)
@@ -59,12 +62,13 @@ public sealed partial class RoomServer
             return;
         }
         if (room.Objects.ContainsKey(viewId)) { SendOperationFailed(conn, MessageType.Instantiate, ErrorCode.InvalidArgument, $"View id {viewId} is in use."); return; }
-        if (room.CountObjectsOf(actor.ActorNumber) >= ProtocolLimits.MaxObjectsPerActor || room.BufferedBytes >= ProtocolLimits.MaxBufferedBytesPerRoom)
+        if (room.CountObjectsOf(actor.ActorNumber) >= ProtocolLimits.MaxObjectsPerActor || room.BufferedBytesOf(actor.ActorNumber) >= ProtocolLimits.MaxBufferedBytesPerActor)
         {
             SendOperationFailed(conn, MessageType.Instantiate, ErrorCode.InvalidOperation, $"No room for another object of actor {actor.ActorNumber}.");
             return;
         }
-        room.Objects[viewId] = actor.ActorNumber;
+        room.AddObject(viewId, actor.ActorNumber);
+        NoteSoldier(room, viewId, actor.ActorNumber, template);
         var w = Begin(MessageType.InstantiateEvent);
         w.WriteInt(actor.ActorNumber);
         w.WriteInt(viewId);
@@ -97,7 +101,8 @@ public sealed partial class RoomServer
     /// <summary>Forgets an object with its instantiation and every buffered call made on it.</summary>
     private static void RemoveObject(ServerRoom room, int viewId)
     {
-        room.Objects.Remove(viewId);
+        room.RemoveObject(viewId);
+        room.Match?.Soldiers.Remove(viewId);
         room.RemoveBuffered(e => e.ViewId == viewId);
     }
 

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
 using Overrun.Net.Protocol;
 
 namespace Overrun.Net.Server;
@@ -45,6 +43,7 @@ public sealed partial class RoomServer
             SendFailure(conn, MessageType.CreateFailed, ErrorCode.InvalidArgument, $"The room's lobby-listed properties are larger than {ProtocolLimits.MaxListedPropertyBytes} bytes.");
             return;
         }
+        if (TeamMatch.IsRequested(options.CustomProperties) && MatchProblem(options.CustomProperties) is { } matchProblem) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.InvalidArgument, matchProblem); return; }
         if (EntryRefusal(conn) is { } refusal) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.TryAgainLater, refusal); return; }
         // The room lives by the server's bounds: no place is kept, and no empty room stays, for longer than they allow.
         if (options.PlayerTimeToLiveMs < 0 || options.PlayerTimeToLiveMs > settings.MaxPlayerTimeToLiveMs) options.PlayerTimeToLiveMs = settings.MaxPlayerTimeToLiveMs;
@@ -58,12 +57,13 @@ public sealed partial class RoomServer
     {
         var app = conn.App;
         var room = new ServerRoom(name, options, conn);
+        if (TeamMatch.IsRequested(room.Properties)) StartMatchRoom(room);
         app.Rooms[name] = room;
         conn.CreatedRooms.Add(room);
         roomsPerAddress[conn.Address] = roomsPerAddress.GetValueOrDefault(conn.Address) + 1;
         Interlocked.Increment(ref roomCount);
         app.StatsDirty = true;
-        log($"Room \"{name}\" created by {conn} in {app.Key}.");
+        Events.Write($"Room \"{name}\" created by {conn} in {app.Key}.");
         Enter(conn, room, playerProps);
     }
 
@@ -80,6 +80,8 @@ public sealed partial class RoomServer
     {
         if (conn.Room is not null || conn.AwaitingDirectory) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.InvalidOperation, "Already in a room."); return; }
         if (!FitsStorage(playerProps)) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.InvalidArgument, "The player properties are too large."); return; }
+        // Counted before the room is looked for: joins of rooms that do not exist cost the same, and reach no store.
+        if (!reserved && EntryRefusal(conn) is { } early) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.TryAgainLater, early); return; }
         if (!reserved && !conn.App.Rooms.ContainsKey(name) && directory is not null)
         {
             if (conn.App.RemoteRooms.TryGetValue(name, out var listing)) PlaceJoin(conn, name, listing);
@@ -87,6 +89,7 @@ public sealed partial class RoomServer
             return;
         }
         if (!conn.App.Rooms.TryGetValue(name, out var room)) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomNotFound, $"No room named \"{name}\" exists."); return; }
+        if (room.Match is { Over: true }) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomClosed, TeamMatch.OverReason); return; }
         if (!room.Options.IsOpen) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomClosed, $"Room \"{name}\" is closed."); return; }
         // Inactive places count: the room keeps them for their players, and a room snapshot carries them all.
         if (room.Actors.Count >= room.Capacity || room.NextActorNumber > ProtocolLimits.MaxActorNumber)
@@ -94,7 +97,7 @@ public sealed partial class RoomServer
             SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomFull, $"Room \"{name}\" is full.");
             return;
         }
-        if (EntryRefusal(conn) is { } refusal) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.TryAgainLater, refusal); return; }
+        if (reserved && EntryRefusal(conn) is { } refusal) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.TryAgainLater, refusal); return; }
         Enter(conn, room, playerProps);
     }
 
@@ -112,14 +115,13 @@ public sealed partial class RoomServer
         bool keepObjects = reader.ReadBool();
         reader.ExpectEnd();
         if (conn.Room is not null) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.InvalidOperation, "Already in a room."); return; }
+        // Every attempt counts as an entry, a wrong guess of the secret too: guessing goes no faster than entering.
+        if (EntryRefusal(conn) is { } refusal) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.TryAgainLater, refusal); return; }
         if (!conn.App.Rooms.TryGetValue(name, out var room)) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomNotFound, $"No room named \"{name}\" exists."); return; }
-        ServerActor? actor = null;
-        byte[] given = Encoding.ASCII.GetBytes(token);
-        foreach (var a in room.Actors.Values)
-            if (CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(a.RejoinToken), given)) actor = a;
+        // A lookup, however many places the room keeps; the secrets are 128 random bits, so its timing tells nothing worth guessing by.
+        var actor = room.FindByRejoinToken(token);
         // A room that keeps no places has none to take back, even one whose connection is not yet seen to be gone.
         if (actor is null || room.Options.PlayerTimeToLiveMs == 0) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.PlaceGone, $"No place to take back in room \"{name}\"."); return; }
-        if (EntryRefusal(conn) is { } refusal) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.TryAgainLater, refusal); return; }
         if (actor.Connection is { } stale && stale != conn)
         {
             // Out of the room quietly first: the place changes hands without ever standing empty.
@@ -131,7 +133,7 @@ public sealed partial class RoomServer
         }
         foreach (var other in connections.Values.Where(c => c != conn && c.UserId == actor.UserId && !c.Closed).ToList())
             Supersede(other, $"{conn} takes over its user id");
-        log($"{conn} takes back actor {actor.ActorNumber} in room \"{name}\"" + (keepObjects ? " with its objects." : ", starting afresh."));
+        Events.Write($"{conn} takes back actor {actor.ActorNumber} in room \"{name}\"" + (keepObjects ? " with its objects." : ", starting afresh."));
         if (!keepObjects && room.Options.CleanUpOnLeave) CleanUpActor(room, actor.ActorNumber);
         conn.UserId = actor.UserId;
         actor.NickName = conn.NickName;
@@ -141,7 +143,7 @@ public sealed partial class RoomServer
     /// <summary>Closes a connection whose client came back on another one.</summary>
     private void Supersede(ClientConnection stale, string why)
     {
-        log($"Closing {stale}: {why}.");
+        Events.Write($"Closing {stale}: {why}.");
         writer.Reset();
         writer.WriteString("This player connected again from elsewhere.");
         var bytes = writer.ToArray();
@@ -177,8 +179,7 @@ public sealed partial class RoomServer
     {
         if (conn.InLobby) LeaveLobby(conn);
         actor.Connection = conn;
-        actor.RenewRejoinToken();
-        room.Actors[actor.ActorNumber] = actor;
+        room.Seat(actor);
         room.Members.Add(conn);
         room.EmptySince = -1;
         conn.Room = room;
@@ -231,7 +232,7 @@ public sealed partial class RoomServer
         }
         else
         {
-            room.Actors.Remove(actor.ActorNumber);
+            room.Unseat(actor.ActorNumber);
             if (room.Options.CleanUpOnLeave) CleanUpActor(room, actor.ActorNumber);
         }
         var w = Begin(MessageType.PlayerLeft);
@@ -276,7 +277,7 @@ public sealed partial class RoomServer
         app.StatsDirty = true;
         if (room.Options.IsVisible) app.DirtyListings.Add(room.Name);
         if (directory is not null) app.DirectoryDirty.Add(room.Name);
-        log($"Room \"{room.Name}\" closed in {app.Key}.");
+        Events.Write($"Room \"{room.Name}\" closed in {app.Key}.");
     }
 
     private void ExpireInactive(double now)
@@ -293,7 +294,7 @@ public sealed partial class RoomServer
                         if (a.IsInactive && (now - a.InactiveSince) * 1000 >= room.Options.PlayerTimeToLiveMs) expired.Add(a.ActorNumber);
                     foreach (int nr in expired)
                     {
-                        room.Actors.Remove(nr);
+                        room.Unseat(nr);
                         if (room.Options.CleanUpOnLeave) CleanUpActor(room, nr);
                         var w = Begin(MessageType.PlayerLeft);
                         w.WriteInt(nr);
@@ -331,6 +332,7 @@ public sealed partial class RoomServer
                     return;
                 }
         }
+        if (room.Match is not null && !FilterMatchWrite(conn, room, actor, change)) return;
         var merged = room.Properties.Clone();
         merged.Merge(change);
         if (!FitsStorage(merged)) { SendOperationFailed(conn, MessageType.SetRoomProperties, ErrorCode.InvalidArgument, "The room properties would grow too large."); return; }

@@ -28,7 +28,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly WireReader reader = new();
     private readonly WireWriter writer = new(1024);
-    private readonly IDisposable transportLog;
+    private readonly TransportLog.Attachment transportLog;
     private Thread? thread;
     private volatile bool running;
     private double lastStatsFlush;
@@ -110,7 +110,7 @@ public sealed partial class RoomServer : IDisposable
             if (reportBindFailure) log($"Room server: could not listen on {settings.BindAddress}:{settings.Port}" + (reason is null ? "." : $" ({reason})."));
             return false;
         }
-        TransportLog.RoutePort(manager.LocalPort, log);
+        TransportLog.RoutePort(manager.LocalPort, transportLog);
         OpenDirectory();
         running = true;
         thread = new Thread(Loop) { IsBackground = true, Name = "Room server" };
@@ -156,7 +156,7 @@ public sealed partial class RoomServer : IDisposable
 
     private void Loop()
     {
-        using var scope = TransportLog.Scope(log);
+        using var scope = TransportLog.Scope(transportLog);
         while (running)
         {
             try
@@ -167,6 +167,8 @@ public sealed partial class RoomServer : IDisposable
                 {
                     lastHousekeeping = now;
                     ExpireInactive(now);
+                    StepMatches(now);
+                    FlushLogSummaries();
                 }
                 StepDirectory(now);
                 FlushLobbies(now);
@@ -234,7 +236,7 @@ public sealed partial class RoomServer : IDisposable
 
     private void Reject(ConnectionRequest request, string reason)
     {
-        log($"Refused a connection from {request.RemoteEndPoint}: {reason}");
+        Events.Write($"Refused a connection from {request.RemoteEndPoint}: {reason}");
         writer.Reset();
         writer.WriteString(reason);
         request.Reject(writer.ToArray());
@@ -243,7 +245,7 @@ public sealed partial class RoomServer : IDisposable
     private void OnPeerConnected(NetPeer peer)
     {
         if (!connections.TryGetValue(peer.Id, out var conn)) return;
-        log($"Connected: {conn}");
+        Events.Write($"Connected: {conn}");
         var w = Begin(MessageType.Welcome);
         w.WriteString(conn.UserId);
         w.WriteString(conn.NickName);
@@ -255,7 +257,7 @@ public sealed partial class RoomServer : IDisposable
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (!connections.TryGetValue(peer.Id, out var conn) || conn.Peer != peer) return;
-        log($"Disconnected: {conn} ({info.Reason})");
+        Events.Write($"Disconnected: {conn} ({info.Reason})");
         Forget(conn);
     }
 
@@ -285,7 +287,7 @@ public sealed partial class RoomServer : IDisposable
     {
         if (conn.Closed) return;
         Interlocked.Increment(ref rejectedMessages);
-        log($"Closing {conn}: {reason}");
+        Events.Write($"Closing {conn}: {reason}");
         writer.Reset();
         writer.WriteString(reason);
         var bytes = writer.ToArray();

@@ -187,8 +187,8 @@ public sealed record RoomServerSettings
             (nameof(BytesPerSecond), BytesPerSecond, ProtocolLimits.MaxMessageBytes),
             (nameof(RoomEntryCooldownMs), RoomEntryCooldownMs, 0),
             (nameof(BulkBytesPerSecond), BulkBytesPerSecond, ProtocolLimits.MaxMessageBytes),
-            // A joiner of a room with a full replay buffer has that much waiting at once.
-            (nameof(MaxQueuedBytesPerConnection), MaxQueuedBytesPerConnection, 2 * ProtocolLimits.MaxBufferedBytesPerRoom),
+            // A joiner has the replay of a busy room waiting at once.
+            (nameof(MaxQueuedBytesPerConnection), MaxQueuedBytesPerConnection, 2 << 20),
             (nameof(SendIntervalMs), SendIntervalMs, 0),
         };
         foreach (var (key, value, min) in atLeast)

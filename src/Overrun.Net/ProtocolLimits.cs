@@ -50,6 +50,9 @@ public static class ProtocolLimits
     /// <summary>Networked objects one player may own at once.</summary>
     public const int MaxObjectsPerActor = 500;
 
-    /// <summary>Bytes a room keeps for replay to late joiners (instantiations and buffered calls).</summary>
-    public const int MaxBufferedBytesPerRoom = 1 << 20;
+    /// <summary>
+    /// Bytes of a room's replay to late joiners (instantiations and buffered calls) that one player's
+    /// messages may take: a share of its own, so that no player can use up another's.
+    /// </summary>
+    public const int MaxBufferedBytesPerActor = 64 << 10;
 }

@@ -27,13 +27,24 @@ public static class ServerAddress
             problem = $"The port in \"{t}\" must be a number from 1 to 65535.";
             return false;
         }
-        if (name.Length == 0 || name.Length > MaxHostLength || !name.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-'))
+        if (!IsHostName(name))
         {
             problem = $"\"{t}\" is not a server address: use host or host:port.";
             return false;
         }
         host = name;
         return true;
+    }
+
+    /// <summary>Whether <paramref name="host"/> can be a host name or an IPv4 address: 1 to 253 letters, digits, dots and hyphens.</summary>
+    public static bool IsHostName(string? host) =>
+        host is { Length: > 0 and <= MaxHostLength } && host.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-');
+
+    /// <summary>An address as a message shows it: cut to its first 40 characters, so a line stays readable whatever a file or a peer put there.</summary>
+    public static string Shown(string? address)
+    {
+        string a = address ?? "";
+        return a.Length <= 40 ? a : a[..40] + "…";
     }
 
     /// <summary>The text form of a host and port, as <see cref="TryParse"/> reads it back.</summary>

@@ -13,41 +13,39 @@ namespace Overrun.Net;
 internal static class TransportLog
 {
     private static readonly object Gate = new();
-    private static readonly List<Action<string>> Attached = new();
-    private static readonly Dictionary<int, Action<string>> ByPort = new();
+    private static readonly List<Attachment> Attached = new();
+    private static readonly Dictionary<int, Attachment> ByPort = new();
 
     [ThreadStatic]
-    private static Action<string>? scoped;
+    private static Attachment? scoped;
 
-    /// <summary>Makes <paramref name="log"/> a place for the transport's messages until disposed.</summary>
-    public static IDisposable Attach(Action<string> log)
+    /// <summary>
+    /// Makes <paramref name="log"/> a place for the transport's messages until disposed. A peer can
+    /// make the transport complain at will (a junk datagram is a message each), so the messages pass
+    /// a few a second and the rest are counted in a summary line.
+    /// </summary>
+    public static Attachment Attach(Action<string> log)
     {
+        var attachment = new Attachment(log);
         lock (Gate)
         {
             NetDebug.Logger ??= new Logger();
-            Attached.Add(log);
+            Attached.Add(attachment);
         }
-        return new Detach(() =>
-        {
-            lock (Gate)
-            {
-                Attached.Remove(log);
-                foreach (var port in ByPort.Where(p => p.Value == log).Select(p => p.Key).ToList()) ByPort.Remove(port);
-            }
-        });
+        return attachment;
     }
 
-    /// <summary>Messages from the receive thread of the socket on <paramref name="port"/> go to <paramref name="log"/>.</summary>
-    public static void RoutePort(int port, Action<string> log)
+    /// <summary>Messages from the receive thread of the socket on <paramref name="port"/> go to <paramref name="attachment"/>.</summary>
+    public static void RoutePort(int port, Attachment attachment)
     {
-        lock (Gate) ByPort[port] = log;
+        lock (Gate) ByPort[port] = attachment;
     }
 
-    /// <summary>Messages raised on this thread go to <paramref name="log"/> until disposed.</summary>
-    public static IDisposable Scope(Action<string> log)
+    /// <summary>Messages raised on this thread go to <paramref name="attachment"/> until disposed.</summary>
+    public static IDisposable Scope(Attachment attachment)
     {
         var before = scoped;
-        scoped = log;
+        scoped = attachment;
         return new Detach(() => scoped = before);
     }
 
@@ -64,7 +62,7 @@ internal static class TransportLog
         return "LiteNetLib: " + (cut >= 0 ? text[..cut] : text).Trim();
     }
 
-    private static Action<string>? Target()
+    private static Attachment? Target()
     {
         if (scoped is { } s) return s;
         lock (Gate)
@@ -77,12 +75,33 @@ internal static class TransportLog
         }
     }
 
+    /// <summary>One server's or client's place for the transport's messages.</summary>
+    internal sealed class Attachment(Action<string> log) : IDisposable
+    {
+        private readonly LogThrottle throttle = new(log, "messages of the transport");
+
+        public void Write(string line) => throttle.Write(line);
+
+        /// <summary>Writes the count of the messages of a burst that is over; call it now and then.</summary>
+        public void Flush() => throttle.Flush();
+
+        public void Dispose()
+        {
+            throttle.Flush();
+            lock (Gate)
+            {
+                Attached.Remove(this);
+                foreach (var port in ByPort.Where(p => p.Value == this).Select(p => p.Key).ToList()) ByPort.Remove(port);
+            }
+        }
+    }
+
     private sealed class Logger : INetLogger
     {
         public void WriteNet(NetLogLevel level, string str, params object[] args)
         {
             string line = OneLine(str, args);
-            if (Target() is { } log) log(line);
+            if (Target() is { } attachment) attachment.Write(line);
             else Console.Error.WriteLine(line);
         }
     }

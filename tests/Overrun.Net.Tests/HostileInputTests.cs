@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using LiteNetLib;
 using Overrun.Net.Protocol;
 using Overrun.Net.Server;
@@ -142,5 +145,90 @@ public class HostileInputTests
         }
         net.Until(() => a.Failures.Count > refusedBefore, "buffering stops at the room's replay limit");
         Assert.Contains("replay buffer is full", a.Failures[^1].Message);
+    }
+
+    [Fact]
+    public void A_player_who_fills_its_share_of_the_replay_buffer_stops_no_one_else_from_spawning()
+    {
+        using var net = new NetHarness(messagesPerSecond: 1000, bytesPerSecond: 4 << 20);
+        var anna = net.Client("anna");
+        var mal = net.Client("mal");
+        net.Meet("match", null, anna, mal);
+        int junk = mal.Client.Instantiate("Crate", default, NetQuaternion.Identity);
+        string big = new('x', 1000);
+        for (int i = 0; i < 300; i++) mal.Client.SendRemoteCall(junk, "Spam", RemoteTarget.OthersBuffered, big, big, big);
+        net.Until(() => mal.Failures.Any(f => f.Op == "RemoteCall"), "Mal's share of the replay is full");
+        Assert.Contains("share of the room's replay buffer is full", mal.Failures[0].Message);
+
+        // Anna, killed, spawns her next soldier; a late joiner gets it, and of Mal's calls no more than his share.
+        int soldier = anna.Client.Instantiate("Soldier", default, NetQuaternion.Identity);
+        net.Until(() => mal.Instantiations.Any(e => e.ViewId == soldier), "Anna's soldier reaches Mal");
+        Assert.Empty(anna.Failures);
+        var late = net.Client("late");
+        late.Client.JoinRoom("match");
+        net.Until(() => late.Instantiations.Count == 2, "the late joiner gets both objects");
+        net.For(0.2);
+        Assert.InRange(late.Calls.Count, 1, ProtocolLimits.MaxBufferedBytesPerActor / 3000 + 1);
+    }
+
+    /// <summary>Sends one-byte datagrams of every value to the port for <paramref name="seconds"/>; how many went.</summary>
+    private static int Junk(int port, double seconds)
+    {
+        using var udp = new UdpClient();
+        udp.Connect(IPAddress.Loopback, port);
+        var watch = Stopwatch.StartNew();
+        int sent = 0;
+        byte[] one = new byte[1];
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            one[0] = (byte)sent;
+            udp.Send(one, 1);
+            sent++;
+        }
+        return sent;
+    }
+
+    [Fact]
+    public void A_flood_of_junk_datagrams_costs_the_servers_log_a_few_lines_a_second()
+    {
+        using var net = new NetHarness();
+        var anna = net.Client("anna");
+        int before = net.Log().Length;
+        int sent = Junk(net.Server.Port, 1.5);
+        net.For(1.2); // the count of the last burst goes out once its second is over
+        var lines = net.Log()[before..];
+        Assert.True(sent > 10_000, $"only {sent} datagrams sent");
+        Assert.InRange(lines.Length, 1, 15);
+        Assert.Contains(lines, l => l.Contains("more messages of the transport"));
+        Assert.True(anna.Client.IsReady);
+    }
+
+    [Fact]
+    public void A_clients_port_says_nothing_to_a_stranger_and_logs_nothing_of_its_junk()
+    {
+        using var net = new NetHarness();
+        var anna = net.Client("anna");
+        net.Meet("room", null, anna);
+        var listener = new EventBasedNetListener();
+        var stranger = new NetManager(listener) { EnableStatistics = true, IPv6Enabled = false };
+        stranger.Start();
+        try
+        {
+            var w = new WireWriter();
+            w.WriteByte(ProtocolVersion.Current);
+            stranger.Connect(new IPEndPoint(IPAddress.Loopback, anna.Client.LocalPort), w.Span);
+            int logged = anna.ClientLog().Length;
+            Junk(anna.Client.LocalPort, 0.5);
+            net.For(1.5);
+            stranger.PollEvents();
+            Assert.Equal(0, stranger.Statistics.BytesReceived);
+            Assert.Equal(logged, anna.ClientLog().Length);
+            Assert.True(anna.Client.DroppedFromStrangers > 1000);
+            Assert.True(anna.Client.InRoom);
+        }
+        finally
+        {
+            stranger.Stop();
+        }
     }
 }

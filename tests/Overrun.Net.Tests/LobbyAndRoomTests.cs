@@ -246,4 +246,14 @@ public class LobbyAndRoomTests
         net.Until(() => watcher.Client.PlayersOnline == 1 && watcher.Client.RoomsInUse == 0, "the one that vanished is timed out with its room", 15);
         Assert.Equal(1, net.Server.ConnectionCount);
     }
+
+    [Fact]
+    public void A_name_with_control_characters_connects_without_them()
+    {
+        using var net = new NetHarness();
+        var anna = net.Client("An\tna\u0007\r\n");
+        var ben = net.Client("ben");
+        net.Meet("room", null, anna, ben);
+        Assert.Equal("Anna", ben.Client.CurrentRoom!.Players.Values.Single(p => !p.IsLocal).NickName);
+    }
 }

@@ -161,6 +161,34 @@ public class RoomRuleTests
         Assert.Equal("malformed message: 1 unexpected bytes after the message.", peer.RejectReason);
     }
 
+    [Theory]
+    [InlineData("joins of a room that does not exist")]
+    [InlineData("wrong rejoin secrets")]
+    public void Failed_entries_count_against_the_senders_entry_limit_as_much_as_entries_do(string what)
+    {
+        using var net = new NetHarness(disconnectTimeoutMs: 2000, tune: s => s with { RoomEntryCooldownMs = 5000 });
+        var host = net.Client("host");
+        host.Client.CreateRoom("inn", new RoomOptions { PlayerTimeToLiveMs = 60_000 });
+        net.Until(() => host.Client.InRoom, "the inn is open");
+        var player = net.Raw("player");
+        player.Send(RawPeer.JoinRoom("inn"));
+        net.Until(() => player.Count(MessageType.RoomEntered) == 1, "the player enters");
+        string secret = SecretOf(player);
+        player.Vanish();
+        net.Until(() => host.Client.CurrentRoom!.Players.Values.Any(p => p.IsInactive), "the player's place is kept", 15);
+
+        // Three failures in a row use up the burst of entries; then even a right request waits its turn.
+        var guesser = net.Raw("guesser");
+        byte[] failing = what.StartsWith("joins", StringComparison.Ordinal) ? RawPeer.JoinRoom("nowhere") : Rejoin("inn", "0123456789ABCDEF0123456789ABCDEF");
+        for (int i = 0; i < 3; i++) guesser.Send(failing);
+        guesser.Send(Rejoin("inn", secret));
+        net.Until(() => guesser.Count(MessageType.JoinFailed) == 4, "every request is answered");
+        var codes = guesser.Refusals(MessageType.JoinFailed).Select(r => r.Code).ToArray();
+        Assert.NotEqual(ErrorCode.TryAgainLater, codes[0]);
+        Assert.Equal(ErrorCode.TryAgainLater, codes[3]);
+        Assert.Equal(0, guesser.Count(MessageType.RoomEntered));
+    }
+
     private static byte[] Rejoin(string room, string secret)
     {
         var w = new WireWriter();

@@ -8,14 +8,14 @@ public static class ConnectionProblem
     /// <summary>The reason for a lost or failed connection; empty when the client itself disconnected.</summary>
     public static string Describe(DisconnectCause cause, string detail, NetworkSettings settings)
     {
-        string server = $"{settings.Address}:{settings.Port}";
+        string server = $"{ServerAddress.Shown(settings.Address)}:{settings.Port}";
         return cause switch
         {
             DisconnectCause.None or DisconnectCause.ClientDisconnect => "",
             // Coming back after a drop gave up; the client's own words say why.
             DisconnectCause.RoomGone or DisconnectCause.ReconnectTimeout => detail,
             DisconnectCause.ConnectFailed when detail.StartsWith("Unknown host", StringComparison.Ordinal) =>
-                $"The server address \"{settings.Address}\" is not known.",
+                $"The server address \"{ServerAddress.Shown(settings.Address)}\" is not known.",
             DisconnectCause.ConnectFailed => $"No room server answers at {server}.",
             DisconnectCause.Rejected => $"The room server at {server} refused the connection: {detail}",
             DisconnectCause.Timeout => $"The room server at {server} stopped answering.",

@@ -24,7 +24,7 @@ public sealed partial class NetworkClientModule : EngineModule
     private readonly List<NetworkBehaviour> targets = new();
     private readonly List<(int ViewId, object?[] Values)> streamEntries = new();
     private readonly NetworkStream stream = new();
-    private readonly ConcurrentQueue<string> serverLog = new();
+    private readonly ConcurrentQueue<string> linesFromOtherThreads = new();
     private RoomClient? client;
     private NetworkSettings? settings;
     private NetworkSettings? configured;
@@ -84,7 +84,14 @@ public sealed partial class NetworkClientModule : EngineModule
 
     protected override void OnAttached()
     {
-        client = new RoomClient(line => Engine.Log.Info(line));
+        // The client logs on the main thread, but the transport's own messages come from its
+        // receive thread: those wait for the next frame, as the embedded server's lines do.
+        int mainThread = Environment.CurrentManagedThreadId;
+        client = new RoomClient(line =>
+        {
+            if (Environment.CurrentManagedThreadId == mainThread) Engine.Log.Info(line);
+            else linesFromOtherThreads.Enqueue(line);
+        });
         client.Connected += () =>
         {
             LastDisconnect = null;
@@ -117,7 +124,7 @@ public sealed partial class NetworkClientModule : EngineModule
 
     protected internal override void OnFrameStart()
     {
-        while (serverLog.TryDequeue(out var line)) Engine.Log.Info(line);
+        while (linesFromOtherThreads.TryDequeue(out var line)) Engine.Log.Info(line);
         Client.Service();
     }
 
@@ -238,7 +245,7 @@ public sealed partial class NetworkClientModule : EngineModule
         if (EmbeddedServer is not null) return true;
         var s = Settings;
         if (!s.IsLoopback || EmbeddedServerFactory is null) return false;
-        var server = EmbeddedServerFactory(s, line => serverLog.Enqueue("[room server] " + line));
+        var server = EmbeddedServerFactory(s, line => linesFromOtherThreads.Enqueue("[room server] " + line));
         if (server is null)
         {
             Engine.Log.Info($"Port {s.Port} on this machine is taken; using the room server that holds it.");

@@ -50,9 +50,7 @@ public sealed class DirectoryMatchTests : IDisposable
         Assert.Contains(bert.MemoryLog.Lines, l => l.StartsWith("Join Room Clicked: Room 1", StringComparison.Ordinal));
 
         // The match runs its course there, and both return to the lobby.
-        var table = Network(bert).Client.CurrentRoom!.Properties.Clone();
-        table["TeamB_Kills"] = 5;
-        Assert.True(Network(bert).Client.SetRoomProperties(table));
+        servers.Single(s => s.Port == Network(bert).Client.ConnectedPort).SetMatchScoresForTest("Room 1", 0, 5);
         games.Until(() => games.Hosts.All(h => Spawner(h) is { } s && s.panelGameOver.ActiveSelf && s.textWinner.Text == "TeamB Wins!"), "both show the winner");
         games.Until(() => games.Hosts.All(h => h.Engine.Scenes.Active.Name == LobbyManager.LobbyScene && Lobby(h).teamsPanel.ActiveSelf), "both are back in the lobby", seconds: 20);
         Assert.All(games.Hosts, h => Assert.Empty(h.MemoryLog.ErrorLines));

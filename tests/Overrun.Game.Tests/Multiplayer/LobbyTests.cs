@@ -54,7 +54,7 @@ public class LobbyTests
 
         var spawner = games.Until(() => Spawner(anna), "Anna stands in the match");
         var room = Network(anna).Client.CurrentRoom!;
-        Assert.Equal("{MaxKills=5, TeamA_Kills=0, TeamB_Kills=0}", room.Properties.ToString());
+        Assert.Equal("{MatchOver=false, MaxKills=5, Mode=\"TeamMatch\", TeamA_Kills=0, TeamB_Kills=0, TimeLimit=0}", room.Properties.ToString());
         Assert.Equal((true, true, 0, 15_000, 0, true, true, true), (room.Options.IsVisible, room.Options.IsOpen, room.Options.MaxPlayers,
             room.Options.PlayerTimeToLiveMs, room.Options.EmptyRoomTimeToLiveMs, room.Options.CleanUpOnLeave, room.Options.PublishUserIds, room.Options.EchoPropertyChanges));
         Assert.Equal("B", Team(anna)); // the team chosen in the lobby travelled into the room

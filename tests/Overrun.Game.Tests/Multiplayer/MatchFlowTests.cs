@@ -25,10 +25,16 @@ public class MatchFlowTests
         return points.Any(p => MathF.Abs(p.Position.X - at.X) < 0.05f && MathF.Abs(p.Position.Z - at.Z) < 0.05f);
     }
 
-    /// <summary>Writes the whole score table, as every client does when a kill is reported.</summary>
-    private static void WriteScores(HeadlessHost host, int a, int b)
+    /// <summary>Writes the whole score table, as every client does when a kill is reported; in a match room the server puts the scores there itself, as for kills it accepted.</summary>
+    private static void WriteScores(OnlineGames games, HeadlessHost host, int a, int b)
     {
-        var table = Network(host).Client.CurrentRoom!.Properties.Clone();
+        var room = Network(host).Client.CurrentRoom!;
+        if (TeamMatch.IsRequested(room.Properties))
+        {
+            games.Server.SetMatchScoresForTest(room.Name, a, b);
+            return;
+        }
+        var table = room.Properties.Clone();
         table["TeamA_Kills"] = a;
         table["TeamB_Kills"] = b;
         Assert.True(Network(host).Client.SetRoomProperties(table));
@@ -44,7 +50,7 @@ public class MatchFlowTests
         Assert.True(StandsOnOneOf(anna, spawner.spawnPointsHome));
         Assert.True(spawner.fullCamera.ActiveSelf);
 
-        WriteScores(anna, 2, 1);
+        WriteScores(games, anna, 2, 1);
         games.Until(() => spawner.textTeamA_Kills.Text == "2", "Anna's labels follow the room");
         Assert.Contains("set custom props invoked A: 2  B: 1", anna.MemoryLog.Lines);
 
@@ -81,7 +87,7 @@ public class MatchFlowTests
         Network(anna).Client.CreateRoom("Match", options);
         var spawner = games.Until(() => Spawner(anna), "Anna enters the match");
 
-        WriteScores(anna, a, b);
+        WriteScores(games, anna, a, b);
         games.Until(() => anna.MemoryLog.Lines.Contains($"set custom props invoked A: {a}  B: {b}"), "the change arrives");
         Assert.Equal(winner is not null, spawner.panelGameOver.ActiveSelf);
         if (winner is null) return;
@@ -98,7 +104,7 @@ public class MatchFlowTests
         var bert = games.JoinMatch("Bert", 1, "Room 1");
         var spawners = new[] { Spawner(anna)!, Spawner(bert)! };
 
-        WriteScores(bert, 1, 5);
+        WriteScores(games, bert, 1, 5);
         games.Until(() => spawners.All(s => s.panelGameOver.ActiveSelf), "both show the game over");
         Assert.All(spawners, s => Assert.Equal("TeamB Wins!", s.textWinner.Text));
         double over = anna.Engine.Time.GameTime;

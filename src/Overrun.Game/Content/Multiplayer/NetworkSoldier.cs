@@ -21,7 +21,7 @@ namespace Overrun.Game.Content.Multiplayer;
 /// </summary>
 public static class NetworkSoldier
 {
-    public const string TemplateName = "NetworkPlayer";
+    public const string TemplateName = Overrun.Net.TeamMatch.SoldierTemplate;
     public const string AimChildName = "AimPosLookAt";
     public const float Health = 100;
 

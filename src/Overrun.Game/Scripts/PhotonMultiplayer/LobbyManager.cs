@@ -162,6 +162,8 @@ public class LobbyManager : NetworkBehaviour
                 { nameof(PlayersSpawner.RoomStatistics.TeamA_Kills), 0 },
                 { nameof(PlayersSpawner.RoomStatistics.TeamB_Kills), 0 },
                 { nameof(PlayersSpawner.RoomStatistics.MaxKills), maxKills },
+                // The server keeps the scores, the limit and the clock of a room made as a team match.
+                { TeamMatch.ModeKey, TeamMatch.ModeName },
             },
         };
         bool asked = Network.Client.CreateRoom(name, options);

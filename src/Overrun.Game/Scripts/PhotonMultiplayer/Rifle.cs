@@ -24,7 +24,7 @@ public class Rifle : NetworkBehaviour
     public Camera? cam;
     public float damage = 1;
     public float range = 100;
-    public float fireRate = 15;
+    public float fireRate = TeamMatch.RifleFireRate;
     public float nextTimeToFire;
     public ParticleEffect flame = null!;
     public Template hittingEffect = null!;
@@ -45,7 +45,7 @@ public class Rifle : NetworkBehaviour
     public Animator animator = null!;
 
     /// <summary>The damage a hit on another player's character always sends.</summary>
-    public const float PlayerDamage = 10;
+    public const float PlayerDamage = TeamMatch.RifleDamage;
     public const string CurrentBulletsName = "CurrentBullets", MagazinesName = "Magazines";
 
     /// <summary>True from the start of a reload to its end; written only here.</summary>
@@ -62,7 +62,8 @@ public class Rifle : NetworkBehaviour
         textMagazines = Engine.Find(MagazinesName)?.GetComponent<Label>();
         mControls = new MobileControls(Engine);
         currentBullets = maxBullets;
-        RefreshLabels();
+        // The labels are the local player's: another player's copy arriving must not show its rounds there.
+        if (IsMine) RefreshLabels();
         cam = Camera.Main(Engine);
     }
 
@@ -144,7 +145,8 @@ public class Rifle : NetworkBehaviour
         {
             var target = hit.SceneObject;
             Engine.Log.Info(target.Name);
-            if (target.GetComponent<ObjectDamage>() is { } scenery) scenery.TakeDamage(damage, hit.Point, hit.Normal);
+            // Any breakable scenery: the town's crates and barrels are the single-player kind.
+            if (target.GetComponent<Overrun.Game.Scripts.ObjectDamage>() is { } scenery) scenery.TakeDamage(damage, hit.Point, hit.Normal);
             else if (target.GetComponent<Zombie>() is { } zombie) zombie.InflictDamage(damage, hit.Point, hit.Normal);
             else if (target.GetComponent<MovementStateManager>() is { } player) HitPlayer(player, hit);
             else SpawnEffect(hittingEffect, hit);

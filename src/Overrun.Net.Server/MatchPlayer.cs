@@ -1,0 +1,8 @@
+namespace Overrun.Net.Server;
+
+/// <summary>One player's rate of fire and its last zombie death.</summary>
+internal sealed class MatchPlayer
+{
+    public TokenBucket Hits { get; } = new(TeamMatch.RifleFireRate, TeamMatchState.HitBurst);
+    public double LastZombieDeath { get; set; } = double.NegativeInfinity;
+}
