@@ -18,6 +18,8 @@ public class LevelEnd : Component
     public LevelRun run = null!;
     public PauseMenu pauseMenu = null!;
     public SceneObject overlay = null!;
+    /// <summary>The HUD, put away under the panel: its hints and counters would show through.</summary>
+    public SceneObject? hud;
     public Label heading = null!;
     public Color deathColor = Color.White;
     public Color victoryColor = Color.White;
@@ -27,8 +29,6 @@ public class LevelEnd : Component
     public Button menuButton = null!;
     /// <summary>Components that read the player's input; they are switched off when the run ends.</summary>
     public Component[] stoppedComponents = [];
-    /// <summary>What the panel hides when it shows (the HUD and its hints, which would show through it).</summary>
-    public SceneObject[] hiddenWhenShown = [];
     /// <summary>Seconds between the end and the panel, to see the soldier fall or the last zombie drop.</summary>
     public float delay = 1.5f;
     public string retryScene = "Level";
@@ -80,7 +80,7 @@ public class LevelEnd : Component
         heading.Color = title == DeathHeading ? deathColor : victoryColor;
         kills.Text = NumberText.Integer(run.Kills);
         timeSurvived.Text = Clock(run.secondsSurvived);
-        foreach (var hidden in hiddenWhenShown) hidden.SetActive(false);
+        hud?.SetActive(false);
         overlay.SetActive(true);
     }
 

@@ -59,7 +59,7 @@ public static class LevelScene
         });
         pause.run = run;
         pause.hiddenWhilePaused = [player.Hud.Canvas.SceneObject];
-        LevelEndBuilder.Build(scene, run, pause, playerInput).hiddenWhenShown = [player.Hud.Canvas.SceneObject];
+        LevelEndBuilder.Build(scene, run, pause, player.Hud.Canvas.SceneObject, playerInput);
         yield return 0.7f;
 
         var zombies = ZombieTemplates.All(PickupTemplates.Health, PickupTemplates.Ammo);

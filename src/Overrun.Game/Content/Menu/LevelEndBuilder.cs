@@ -12,7 +12,7 @@ public static class LevelEndBuilder
     private static readonly Vector2 PanelSize = new(760, 470);
     private static readonly Color Lost = new(0.86f, 0.22f, 0.18f);
 
-    public static LevelEnd Build(Scene scene, LevelRun run, PauseMenu pause, params Component[] stoppedComponents)
+    public static LevelEnd Build(Scene scene, LevelRun run, PauseMenu pause, SceneObject? hud, params Component[] stoppedComponents)
     {
         var canvas = Ui.CreateCanvas(scene, "LevelEnd", sortOrder: 20);
         canvas.FitInside = true;
@@ -40,6 +40,7 @@ public static class LevelEndBuilder
             run = run,
             pauseMenu = pause,
             overlay = dim.SceneObject,
+            hud = hud,
             heading = heading,
             deathColor = Lost,
             victoryColor = UiStyle.Accent,

@@ -40,11 +40,9 @@ public static class PauseBuilder
             MenuWidgets.ColumnButton(list.Transform, "Graphics", "GRAPHICS", 2),
         };
         var listBack = MenuWidgets.ColumnButton(list.Transform, "Back", "BACK", 3);
-        list.SceneObject.AddComponent(new FocusScope { PageButtons = pageButtons });
         var pagesRoot = Ui.CreateElement(optionsRoot.Transform, "Pages", OptionsBuilder.PageSize);
         pagesRoot.SetAnchored(new Vector2(0, 1), new Vector2(ListSize.X + Gap, 0), OptionsBuilder.PageSize, new Vector2(0, 1));
         var pages = OptionsBuilder.Build(pagesRoot.Transform, canvas.SceneObject);
-        list.SceneObject.GetComponent<FocusScope>()!.Pages = [pages.Game, pages.Controls, pages.Graphics];
         if (onOptionsChanged is not null) pages.Options.Changed += onOptionsChanged;
 
         Scripts.Menu.ControlHints.Build(dim.Transform, y: 2, keys: "↑ ↓  move     Enter  select     Esc  back", buttons: "D-pad  move     (A)  select     (B)  back     LB / RB  pages     Start  resume");
@@ -64,6 +62,8 @@ public static class PauseBuilder
             rebinder = pages.Rebinder,
             pausedComponents = pausedComponents,
         });
+        // The shoulder buttons step through the pages the list's buttons open.
+        list.SceneObject.AddComponent(new FocusScope { PageButtons = pause.pageButtons, Pages = pause.optionPages });
         return pause;
     }
 }
