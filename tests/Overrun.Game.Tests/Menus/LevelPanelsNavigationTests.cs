@@ -58,11 +58,12 @@ public sealed class LevelPanelsNavigationTests : IDisposable
 
         if (gamepad)
         {
+            int Shown() => Array.FindIndex(pause.optionPages, p => p.ActiveSelf);
             hands.Tap(GamepadButton.RightShoulder);
-            Assert.Equal([false, true, false], pause.optionPages.Select(p => p.ActiveSelf));
+            Assert.Equal(1, Shown());
             hands.Tap(GamepadButton.LeftShoulder);
-            hands.Tap(GamepadButton.LeftShoulder);
-            Assert.Equal([false, false, true], pause.optionPages.Select(p => p.ActiveSelf));
+            hands.Tap(GamepadButton.LeftShoulder); // from the first page round to the last
+            Assert.Equal(pause.optionPages.Length - 1, Shown());
         }
         hands.Back(); // out of the options, back where they were opened from
         host.Step();

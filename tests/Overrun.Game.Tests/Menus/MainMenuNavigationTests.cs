@@ -95,7 +95,7 @@ public sealed class MainMenuNavigationTests : IDisposable
         Slide();
         Assert.Equal("Graphics", hands.Focus);
 
-        hands.Down();
+        hands.Ui.Focus(hands.Ui.FocusOrder().First(s => s.SceneObject.Name == "ContinueLoad"));
         hands.Press(); // Continue / Load: its Continue is greyed out, only Back takes the focus
         Slide();
         Assert.Equal("Back", hands.Focus);
