@@ -31,15 +31,16 @@ public sealed class FreedPointerTests
             using var input = new RaylibInput();
             var frame = new InputFrame();
             display.Warp(beforeX, beforeY); // the pointer rests on a menu button
-            Pump(10);
+            PumpUntil(() => Raylib.GetMousePosition() == new Vector2(beforeX, beforeY), "the window sees the pointer where it was put");
             input.Capture(frame, Height);
             Assert.Equal(new Vector2(beforeX, Height - beforeY), frame.MousePosition);
 
             Raylib.DisableCursor(); // play: the cursor is locked
-            Pump(5);
+            Pump(3);
             Raylib.EnableCursor(); // a pause: the cursor is freed, and the library moves it
             input.PointerFreed();
-            Pump(2);
+            PumpUntil(() => display.Pointer() != (beforeX, beforeY), "the library moves the freed pointer");
+            Pump(1);
             var (x, y) = display.Pointer();
             input.Capture(frame, Height);
             Assert.Equal(new Vector2(x, Height - y), frame.MousePosition);
@@ -65,6 +66,7 @@ public sealed class FreedPointerTests
     [DllImport("libc", CharSet = CharSet.Ansi)]
     private static extern int unsetenv(string name);
 
+    /// <summary>Runs window frames, which hand the display's events to the library.</summary>
     private static void Pump(int frames)
     {
         for (int i = 0; i < frames; i++)
@@ -72,7 +74,17 @@ public sealed class FreedPointerTests
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             Raylib.EndDrawing();
-            Thread.Sleep(15);
+        }
+    }
+
+    /// <summary>Runs window frames until <paramref name="done"/>, however slow the display is, within a generous limit.</summary>
+    private static void PumpUntil(Func<bool> done, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("Waited in vain until " + what + ".");
+            Pump(1);
         }
     }
 
