@@ -14,6 +14,7 @@ namespace Overrun.Engine.UI;
 /// hierarchy order, later siblings over earlier ones and children over their parent; canvases draw
 /// in sort order; an open drop-down list is above everything. The pointer hits only what is drawn
 /// on top and catches it: an enabled widget with <see cref="Widget.RaycastTarget"/> on an active object.
+/// The keyboard and a gamepad work the same widgets through a focus of their own (the navigation part).
 /// </summary>
 public sealed partial class UIEventSystem : EngineModule
 {
