@@ -4,6 +4,7 @@ using Overrun.Engine.Core;
 using Overrun.Engine.Networking;
 using Overrun.Game.Content;
 using Overrun.Game.Scripts.Menu;
+using Overrun.Game.Scripts.Survival;
 using Overrun.Net;
 using Overrun.Net.Server;
 
@@ -35,7 +36,10 @@ internal static class GameSetup
 
         var platform = engine.Platform;
         platform.TouchControls = options.Touch;
-        new GameSettings(engine.Preferences).ApplyToPlatform(platform);
+        platform.Today = () => DateOnly.FromDateTime(DateTime.Now);
+        var settings = new GameSettings(engine.Preferences);
+        settings.ApplyToPlatform(platform);
+        settings.ApplyToAudio(engine.Module<Overrun.Engine.Audio.AudioSystem>());
         if (options.SizeGiven)
         {
             platform.RequestedWindowWidth = options.Width;
@@ -52,6 +56,7 @@ internal static class GameSetup
         // checks) has no one to show them to and keeps its search on this machine.
         if (!options.Headless) network.DefaultSettings = new NetworkSettings { DiscoveryTargets = NetworkSettings.LocalNetworkTargets };
 
+        if (options.Difficulty is { } difficulty) DifficultyTuning.Write(engine.Preferences, difficulty);
         GameScenes.Register(engine.Scenes);
         var list = engine.Scenes.BuildList;
         if (list.Count == 0)

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Overrun.Game.Content.Levels;
 using Overrun.Game.Scripts.Bots;
+using Overrun.Game.Scripts.Survival;
 
 namespace Overrun.Desktop;
 
@@ -30,6 +32,7 @@ public sealed class LaunchOptions
           --room NAME         the room the bot joins, or creates when it is missing (default Bots)
           --kills N           kill limit of a room the bot creates (default 20)
           --count N           with --headless: N bots in this process, each its own client, named NAME 1 to NAME N
+          --difficulty D      easy, normal or hard for the town and survival (kept in the preferences; a bot's only for its run)
           --help              show this text
         """;
 
@@ -62,6 +65,12 @@ public sealed class LaunchOptions
     public string BotRoom { get; private set; } = "Bots";
     public int BotKills { get; private set; } = 20;
     public int BotCount { get; private set; } = 1;
+
+    /// <summary>The difficulty asked for on the command line, or null to keep the stored one.</summary>
+    public Difficulty? Difficulty { get; private set; }
+
+    /// <summary>Whether the bot plays the single-player town (or survival) instead of the online match.</summary>
+    public bool BotPlaysTown => Bot && Scene is LevelScene.Name or SurvivalScene.Name;
 
     /// <summary>Replays and recordings step a fixed frame time so the same input gives the same run.</summary>
     public bool FixedDeltaTime => Headless || InputScript is not null || RecordScript is not null || DeltaTimeGiven;
@@ -161,17 +170,26 @@ public sealed class LaunchOptions
                         o.BotCount = n;
                         break;
                     }
+                case "--difficulty":
+                    {
+                        string? v = Value();
+                        int index = Array.FindIndex(DifficultyTuning.Names, n => string.Equals(n, v, StringComparison.OrdinalIgnoreCase));
+                        if (index < 0) return Fail(out error, $"--difficulty needs easy, normal or hard (got \"{v}\").");
+                        o.Difficulty = (Difficulty)index;
+                        break;
+                    }
                 default: return Fail(out error, $"Unknown option \"{arg}\".");
             }
         }
         if (o.BotCount > 1 && !(o.Bot && o.Headless)) return Fail(out error, "--count needs --bot and --headless.");
+        if (o.BotCount > 1 && o.BotPlaysTown) return Fail(out error, "--count plays online matches; the town is played by one bot.");
         return o;
     }
 
     /// <summary>The bots this run plays, one per client; empty without --bot.</summary>
     public IReadOnlyList<BotSettings> Bots()
     {
-        if (!Bot) return [];
+        if (!Bot || BotPlaysTown) return [];
         if (BotCount == 1) return [new(BotName, BotTeam, BotRoom, BotKills) { QuitAfterMatch = true }];
         return Enumerable.Range(1, BotCount)
             .Select(i => new BotSettings($"{BotName} {i}", BotTeam, BotRoom, BotKills) { QuitAfterMatch = true }).ToList();

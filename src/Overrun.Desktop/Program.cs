@@ -37,12 +37,14 @@ public static class Program
             using var host = new HeadlessHost(options.Seed, options.DeltaTime, preferences);
             if (!GameSetup.Configure(host.Engine, options, Console.Error)) return 2;
             if (bots.Count == 1) BotPilot.Start(host.Engine, bots[0]);
+            if (options.BotPlaysTown) TownBotBrain.Start(host.Engine);
             return HeadlessRunner.Run([host], input, options);
         }
 
         using var engine = new GameEngine(options.Seed, preferences);
         if (!GameSetup.Configure(engine, options, Console.Error)) return 2;
         if (bots.Count == 1) BotPilot.Start(engine, bots[0]);
+        if (options.BotPlaysTown) TownBotBrain.Start(engine);
         return new DesktopHost(engine, options, input).Run();
     }
 

@@ -38,6 +38,24 @@ public sealed class CommandLineTests
         GameProcess.Remove(folder);
     }
 
+    [Fact]
+    public void A_headless_bot_plays_the_town_at_the_difficulty_asked_for_and_quits_when_it_is_over()
+    {
+        string folder = GameProcess.NewFolder();
+        string log = Path.Combine(folder, "town.log");
+
+        var result = GameProcess.Run(folder, virtualDisplay: false, "--headless", "--bot", "--scene", "Level", "--difficulty", "easy", "--seed", "3", "--frames", "60000", "--log", log);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var lines = File.ReadAllLines(log);
+        Assert.Contains(lines, l => l.StartsWith("Town bot: won (Town, Easy)", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("[error] ", StringComparison.Ordinal));
+        // A bot keeps the player's own preferences and log alone.
+        Assert.False(File.Exists(Path.Combine(folder, "config", "preferences.json")));
+        Assert.False(File.Exists(Path.Combine(folder, "data", "overrun.log")));
+        GameProcess.Remove(folder);
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--size", "big")]

@@ -28,7 +28,20 @@ public sealed class LaunchOptionsTests
         Assert.All(many.Bots(), b => Assert.Equal((0, "Bots", 20), (b.Team, b.Room, b.Kills)));
     }
 
+    [Fact]
+    public void A_bot_in_the_town_or_survival_plays_it_at_the_difficulty_given_instead_of_joining_a_match()
+    {
+        var town = LaunchOptions.Parse(["--headless", "--bot", "--scene", "Level", "--difficulty", "HARD"], out _)!;
+        Assert.Equal((true, Overrun.Game.Scripts.Survival.Difficulty.Hard), (town.BotPlaysTown, town.Difficulty));
+        Assert.Empty(town.Bots());
+        Assert.True(LaunchOptions.Parse(["--bot", "--scene", "Survival"], out _)!.BotPlaysTown);
+        Assert.False(LaunchOptions.Parse(["--bot"], out _)!.BotPlaysTown);
+        Assert.Null(LaunchOptions.Parse(["--scene", "Level"], out _)!.Difficulty);
+    }
+
     [Theory]
+    [InlineData("--difficulty", "extreme")]
+    [InlineData("--headless", "--bot", "--scene", "Level", "--count", "2")]
     [InlineData("--team", "C")]
     [InlineData("--kills", "0")]
     [InlineData("--name", " ")]

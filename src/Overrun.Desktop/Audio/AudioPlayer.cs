@@ -8,6 +8,7 @@ namespace Overrun.Desktop.Audio;
 /// Plays the engine's one-shot requests on the sound device. Without a device (CI, virtual
 /// displays) every call is skipped: the library crashes on some calls when no device is open.
 /// Each clip gets a few voices so that quick repeats overlap instead of cutting each other off.
+/// The music bed is streamed and looped, at the music volume the engine gives it.
 /// </summary>
 internal sealed unsafe class AudioPlayer : IDisposable
 {
@@ -15,6 +16,11 @@ internal sealed unsafe class AudioPlayer : IDisposable
 
     private readonly List<ClipVoices> loaded = new();
     private readonly Log log;
+    private AudioClip? musicClip;
+    private Music music;
+    private bool musicLoaded;
+    // The stream reads its file from this memory for as long as it plays: it must not move or go.
+    private byte* musicData;
 
     public AudioPlayer(Log log)
     {
@@ -37,21 +43,69 @@ internal sealed unsafe class AudioPlayer : IDisposable
     public void Play(GameEngine engine)
     {
         if (!IsReady || engine.FindModule<AudioSystem>() is not { } audio) return;
-        var requests = audio.Requests;
-        for (int i = 0; i < requests.Count; i++)
+        var output = audio.Output;
+        for (int i = 0; i < output.Count; i++)
         {
-            var request = requests[i];
-            var voices = request.Clip.PlayerData as ClipVoices ?? Load(request.Clip);
+            var mixed = output[i];
+            if (mixed.Gain <= 0f) continue;
+            var voices = mixed.Clip.PlayerData as ClipVoices ?? Load(mixed.Clip);
             if (voices is null) continue;
             var sound = voices.Next();
-            Raylib.SetSoundVolume(sound, request.Volume);
+            Raylib.SetSoundVolume(sound, mixed.Gain);
+            // The library's pan runs from 1 (left) through 0.5 to 0 (right).
+            Raylib.SetSoundPan(sound, 0.5f - 0.5f * mixed.Pan);
             Raylib.PlaySound(sound);
+        }
+        PlayMusic(audio);
+    }
+
+    /// <summary>Keeps the engine's music bed looping, switching when it changes and following its volume.</summary>
+    private void PlayMusic(AudioSystem audio)
+    {
+        if (audio.Music != musicClip)
+        {
+            StopMusic();
+            musicClip = audio.Music;
+            if (musicClip is not null)
+            {
+                byte[] wav = musicClip.ToWav();
+                musicData = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)wav.Length);
+                wav.CopyTo(new Span<byte>(musicData, wav.Length));
+                sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+                music = Raylib.LoadMusicStreamFromMemory(type, musicData, wav.Length);
+                musicLoaded = Raylib.IsMusicValid(music);
+                if (!musicLoaded) log.Error($"Music \"{musicClip.Name}\" could not be loaded.");
+                else
+                {
+                    music.Looping = true;
+                    Raylib.PlayMusicStream(music);
+                }
+            }
+        }
+        if (!musicLoaded) return;
+        Raylib.SetMusicVolume(music, audio.MusicGain);
+        Raylib.UpdateMusicStream(music);
+    }
+
+    private void StopMusic()
+    {
+        if (musicLoaded)
+        {
+            Raylib.StopMusicStream(music);
+            Raylib.UnloadMusicStream(music);
+            musicLoaded = false;
+        }
+        if (musicData is not null)
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(musicData);
+            musicData = null;
         }
     }
 
     public void Dispose()
     {
         if (!IsReady) return;
+        StopMusic();
         foreach (var v in loaded) v.Unload();
         loaded.Clear();
         Raylib.CloseAudioDevice();

@@ -46,6 +46,12 @@ public sealed class Platform
     /// <summary>Brightness of the drawn picture, 1 as drawn; the host darkens or lightens the 3D view by it.</summary>
     public float Brightness { get; set; } = 1f;
 
+    /// <summary>
+    /// Today's date where the player is, for dating high scores. The desktop host reads the machine's
+    /// calendar; elsewhere (tests, headless tools) it stays a fixed day, so runs are repeatable.
+    /// </summary>
+    public Func<DateOnly> Today { get; set; } = () => new DateOnly(2027, 1, 1);
+
     /// <summary>Set by <see cref="Quit"/>; the host ends the loop after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -293,7 +293,11 @@ public sealed class NavAgent : Component
 
     internal bool Movable => !IsStopped;
 
-    /// <summary>The step from <paramref name="from"/> to <paramref name="to"/>, cut where it would come closer to <see cref="KeepClearOf"/> than allowed.</summary>
+    /// <summary>
+    /// The step from <paramref name="from"/> to <paramref name="to"/>, kept outside the distance from
+    /// <see cref="KeepClearOf"/>: a step that would end inside ends on the circle instead, straight
+    /// out from the character, so an agent heading round him slides along the circle rather than stopping at it.
+    /// </summary>
     internal Vector3 KeepClear(Vector3 from, Vector3 to)
     {
         if (KeepClearOf is not { } other || KeepClearDistance <= 0 || !SceneObject.IsAlive(other.SceneObject)) return to;
@@ -304,11 +308,10 @@ public sealed class NavAgent : Component
         var start = new Vector2(from.X - c.X, from.Z - c.Z);
         // Already too close (the character came to the agent): any step that does not bring it closer is allowed.
         if (start.LengthSquared() <= r * r) return end.LengthSquared() >= start.LengthSquared() ? to : from;
-        // Where the step first reaches the circle: |start + s·move| = r, the smaller root.
-        var move = end - start;
-        float a = move.LengthSquared(), b = Vector2.Dot(start, move), k = start.LengthSquared() - r * r;
-        float s = (-b - MathF.Sqrt(MathF.Max(0, b * b - a * k))) / a;
-        return Vector3.Lerp(from, to, Math.Clamp(s, 0f, 1f));
+        float length = end.Length();
+        if (length < 1e-4f) return from;
+        var onCircle = end / length * r;
+        return new Vector3(c.X + onCircle.X, to.Y, c.Z + onCircle.Y);
     }
 
     internal Vector3? NextCorner => HasPath && cornerIndex < corners.Count ? corners[cornerIndex] : null;

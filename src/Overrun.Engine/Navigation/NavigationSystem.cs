@@ -24,7 +24,12 @@ public sealed class NavigationSystem : EngineModule
     private NavAgent? searching;
     private Vector3 searchingFor;
 
+    public NavigationSystem() => Surround = new SurroundSpots(this);
+
     public NavArea? Area { get; private set; }
+
+    /// <summary>The places agents take round the targets they close in on.</summary>
+    public SurroundSpots Surround { get; }
 
     /// <summary>Cells one search may expand before it settles for the explored cell nearest the goal.</summary>
     public int NodeBudgetPerSearch { get; set; } = 200_000;
@@ -195,6 +200,7 @@ public sealed class NavigationSystem : EngineModule
                 agent.NoteProgress(lost: true, blocked: false, 0);
         }
         ServeRequests();
+        Surround.Tidy(Engine.Time.GameTime);
         if (dt <= 0) return;
 
         moves.Clear();

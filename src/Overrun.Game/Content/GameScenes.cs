@@ -21,5 +21,6 @@ public static class GameScenes
         scenes.Register(ShowcaseScene.Definition);
         scenes.Register(LobbyScene.Definition);
         scenes.Register(MatchScene.Definition);
+        scenes.Register(SurvivalScene.Definition);
     }
 }

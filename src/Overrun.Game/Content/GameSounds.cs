@@ -139,4 +139,53 @@ public static class GameSounds
         }
         return new AudioClip("UiClick", s, SampleRate);
     }
+
+    /// <summary>A dry thud under a short high ping: a kill, unlike the plain smack of a hit.</summary>
+    public static AudioClip KillConfirm(int seed = 10)
+    {
+        var r = new GameRandom(seed);
+        var s = new float[Synth.Samples(0.3f, SampleRate)];
+        float low = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            low += (r.Range(-1f, 1f) - low) * 0.1f;
+            float ping = t < 0.05f ? 0f : MathF.Sin(2f * MathF.PI * 1760f * t) * MathF.Exp(-(t - 0.05f) * 14f);
+            s[i] = low * 3f * MathF.Exp(-t * 30f) + ping * 0.5f;
+        }
+        return new AudioClip("KillConfirm", Synth.Normalise(s, 0.7f), SampleRate);
+    }
+
+    /// <summary>
+    /// A quiet bed under the town: wind in the streets and a low drone of two notes a fifth apart that
+    /// swell and fade slowly. <paramref name="root"/> sets the drone's pitch; the loop joins up without a click.
+    /// </summary>
+    public static AudioClip MusicBed(string name, float root, float seconds, int seed)
+    {
+        var r = new GameRandom(seed);
+        int length = Synth.Samples(seconds, SampleRate), blend = SampleRate / 2;
+        var s = new float[length + blend];
+        float wind = 0f, gust = 0f;
+        // Whole cycles over the loop, so the end meets the start.
+        float swell = MathF.Round(seconds / 8f) / seconds;
+        float f1 = MathF.Round(root * seconds) / seconds, f2 = MathF.Round(root * 1.5f * seconds) / seconds, f3 = MathF.Round(root * 2.4f * seconds) / seconds;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float n = r.Range(-1f, 1f);
+            wind += (n - wind) * 0.02f;
+            gust += (wind - gust) * 0.01f;
+            float breathe = 0.5f + 0.5f * MathF.Sin(2f * MathF.PI * swell * t);
+            float drone = MathF.Sin(2f * MathF.PI * f1 * t) * 0.5f + MathF.Sin(2f * MathF.PI * f2 * t) * 0.3f * breathe + MathF.Sin(2f * MathF.PI * f3 * t) * 0.08f * (1f - breathe);
+            s[i] = drone * (0.4f + 0.3f * breathe) + gust * 6f;
+        }
+        // The wind does not loop by itself: the half second after the loop's end fades into its start,
+        // so the last sample runs on into the first.
+        for (int i = 0; i < blend; i++)
+        {
+            float w = (float)i / blend;
+            s[i] = s[i] * w + s[length + i] * (1f - w);
+        }
+        return new AudioClip(name, Synth.Normalise(s[..length], 0.5f), SampleRate);
+    }
 }

@@ -12,4 +12,7 @@ public static class SoundBank
     public static readonly AudioClip BulletImpact = GameSounds.BulletImpact();
     public static readonly AudioClip FleshHit = GameSounds.FleshHit();
     public static readonly AudioClip ZombieGroan = GameSounds.ZombieGroan();
+    public static readonly AudioClip KillConfirm = GameSounds.KillConfirm();
+    public static readonly AudioClip MenuBed = GameSounds.MusicBed("MenuBed", root: 110f, seconds: 24f, seed: 11);
+    public static readonly AudioClip TownBed = GameSounds.MusicBed("TownBed", root: 73.4f, seconds: 24f, seed: 12);
 }

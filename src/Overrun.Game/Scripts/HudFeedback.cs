@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Overrun.Engine.Audio;
 using Overrun.Engine.Core;
 using Overrun.Engine.Input;
 using Overrun.Engine.UI;
@@ -10,10 +11,10 @@ namespace Overrun.Game.Scripts;
 
 /// <summary>
 /// What the HUD tells the player besides the numbers: a hit marker when a shot damages a zombie or
-/// breakable scenery, a short notice on a pickup, a marker on the side a blow came from, and a hint
-/// when the magazine is empty that names the reload control of the device used last. It watches the
-/// rifle and the soldier and changes neither; a gamepad rumbles on shots and blows where the player
-/// keeps vibration on.
+/// breakable scenery, a kill marker of another shape and a sound when it kills, a short notice on a
+/// pickup, a marker on the side a blow came from, and a hint when the magazine is empty that names
+/// the reload control of the device used last. It watches the rifle and the soldier and changes
+/// neither; a gamepad rumbles on shots and blows where the player keeps vibration on.
 /// </summary>
 public class HudFeedback : Component
 {
@@ -22,6 +23,10 @@ public class HudFeedback : Component
     /// <summary>The view the damage marker is placed relative to.</summary>
     public Transform view = null!;
     public SceneObject hitMarker = null!;
+    /// <summary>Shown instead of the hit marker when the shot killed.</summary>
+    public SceneObject killMarker = null!;
+    public AudioClip? killSound;
+    public AudioSource? audioSource;
     public Label notice = null!;
     /// <summary>What shows and hides with the notice: its backing.</summary>
     public SceneObject noticePanel = null!;
@@ -30,12 +35,13 @@ public class HudFeedback : Component
     public Label emptyHint = null!;
     public SceneObject emptyHintPanel = null!;
     public float hitMarkerSeconds = 0.15f;
+    public float killMarkerSeconds = 0.45f;
     public float noticeSeconds = 2f;
     public float damageMarkerSeconds = 1f;
     /// <summary>Radius of the damage marker's circle, in canvas units.</summary>
     public float damageMarkerRadius = 220f;
 
-    private float hitMarkerLeft, noticeLeft, damageMarkerLeft;
+    private float hitMarkerLeft, killMarkerLeft, noticeLeft, damageMarkerLeft;
     private int lastRounds, lastMagazine;
     private float lastHealth;
     private string reloadKey = "R", reloadButton = "(X)";
@@ -56,6 +62,7 @@ public class HudFeedback : Component
             reloadButton = ControlPrompt.For(controls.PlayerMain.Reload, InputDeviceKind.Gamepad);
         }
         hitMarker.SetActive(false);
+        killMarker.SetActive(false);
         noticePanel.SetActive(false);
         damageMarker.SceneObject.SetActive(false);
         emptyHintPanel.SetActive(false);
@@ -84,6 +91,7 @@ public class HudFeedback : Component
         lastMagazine = rifle.currentBullets;
 
         Countdown(ref hitMarkerLeft, dt, hitMarker);
+        Countdown(ref killMarkerLeft, dt, killMarker);
         Countdown(ref noticeLeft, dt, noticePanel);
         Countdown(ref damageMarkerLeft, dt, damageMarker.SceneObject);
         ShowEmptyHint();
@@ -100,10 +108,19 @@ public class HudFeedback : Component
     /// <summary>Rounds in the magazine and in reserve: a reload moves them, only a pickup adds to them.</summary>
     private int Rounds => rifle.currentBullets + rifle.magazines;
 
-    private void OnDamagingHit(SceneObject target)
+    private void OnDamagingHit(SceneObject target, bool killed)
     {
-        hitMarkerLeft = hitMarkerSeconds;
-        hitMarker.SetActive(true);
+        if (!killed)
+        {
+            hitMarkerLeft = hitMarkerSeconds;
+            hitMarker.SetActive(true);
+            return;
+        }
+        hitMarkerLeft = 0;
+        hitMarker.SetActive(false);
+        killMarkerLeft = killMarkerSeconds;
+        killMarker.SetActive(true);
+        audioSource?.PlayOneShot(killSound);
     }
 
     private void Notify(string text)
@@ -134,7 +151,7 @@ public class HudFeedback : Component
         for (int i = 0; i < roots.Count; i++)
         {
             var obj = roots[i];
-            if (!obj.ActiveInHierarchy || obj.GetComponent<Zombie>() is not { } zombie) continue;
+            if (!obj.ActiveInHierarchy || obj.GetComponent<Zombie>() is not { IsDying: false } zombie) continue;
             float d = Vector3.DistanceSquared(zombie.Transform.Position, at);
             if (d < best) { best = d; nearest = zombie.Transform.Position; }
         }

@@ -3,19 +3,26 @@ using Overrun.Engine.Core;
 using Overrun.Game.Scripts.AimStates;
 using Overrun.Game.Scripts.MovementStates;
 using Overrun.Game.Scripts.Save;
+using Overrun.Game.Scripts.Survival;
 
 namespace Overrun.Game.Scripts;
 
 /// <summary>
 /// One run of the town: counts the kills and the time survived (paused time does not count), puts
 /// a continued run's soldier back as he was saved, and saves the run or throws it away at its end.
+/// A survival run counts its kills by the waves and is never saved: it is played to the end.
 /// </summary>
 public class LevelRun : Component
 {
     public MovementStateManager player = null!;
     public AimStateManager aim = null!;
     public Rifle rifle = null!;
-    public ZombieCounter counter = null!;
+    /// <summary>The town's count of standing zombies; null in survival.</summary>
+    public ZombieCounter? counter;
+    /// <summary>The waves of a survival run; null in the town.</summary>
+    public WaveSpawner? waves;
+    public GameMode mode = GameMode.Town;
+    public Difficulty difficulty = Difficulty.Normal;
     /// <summary>The saved run this one continues, or null for a new run.</summary>
     public SavedRun? continued;
     public float secondsSurvived;
@@ -23,7 +30,19 @@ public class LevelRun : Component
     private int killsBefore;
 
     /// <summary>Zombies killed in this run, including those of the run it continues.</summary>
-    public int Kills => killsBefore + Math.Max(0, counter.MostStanding - Math.Max(0, counter.Standing));
+    public int Kills => waves is not null ? waves.Kills
+        : counter is null ? killsBefore : killsBefore + Math.Max(0, counter.MostStanding - Math.Max(0, counter.Standing));
+
+    /// <summary>Whether the town has been cleared (never in survival).</summary>
+    public bool IsWon => waves is null && counter is { IsClear: true };
+
+    /// <summary>Shots that hit a zombie, per shot fired.</summary>
+    public float Accuracy => RunScore.Accuracy(rifle.ShotsFired, rifle.ZombieHits);
+
+    /// <summary>The run's score as it stands.</summary>
+    public int Score => waves is not null
+        ? RunScore.Survival(waves.WavesCleared, Kills, secondsSurvived, Accuracy)
+        : RunScore.Town(IsWon, Kills, secondsSurvived, Accuracy, player.currentHealth);
 
     protected override void OnStart()
     {
@@ -54,7 +73,7 @@ public class LevelRun : Component
     /// <summary>The run as it stands: the soldier and every zombie that still stands.</summary>
     public SavedRun Capture()
     {
-        counter.Recount();
+        counter?.Recount();
         var p = player.Transform.Position;
         var run = new SavedRun
         {
@@ -90,13 +109,17 @@ public class LevelRun : Component
     /// <summary>Keeps the run for Continue. A run already lost or won is over: nothing is kept then.</summary>
     public void Save()
     {
+        if (waves is not null) return;
         var file = RunSaveFile.For(Engine);
-        if (player.currentHealth <= 0 || counter.IsClear) { file.Delete(); return; }
+        if (player.currentHealth <= 0 || IsWon) { file.Delete(); return; }
         if (file.Save(Capture())) Engine.Log.Info("Run saved to " + file.FilePath);
     }
 
     /// <summary>The run is over (the soldier died or the town is clear): Continue no longer offers it.</summary>
-    public void Discard() => RunSaveFile.For(Engine).Delete();
+    public void Discard()
+    {
+        if (waves is null) RunSaveFile.For(Engine).Delete();
+    }
 
     /// <summary>Where a saved zombie stands again.</summary>
     public static (Vector3 Position, Quaternion Rotation) PlaceOf(SavedZombie z) =>

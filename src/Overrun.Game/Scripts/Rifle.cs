@@ -6,6 +6,7 @@ using Overrun.Engine.Physics;
 using Overrun.Engine.Rendering;
 using Overrun.Engine.UI;
 using Overrun.Game.Scripts.AimStates;
+using Overrun.Game.Scripts.MovementStates;
 
 namespace Overrun.Game.Scripts;
 
@@ -42,13 +43,22 @@ public class Rifle : Component
     /// <summary>True from the start of a reload to its end; written only here.</summary>
     public bool IsReloading { get; private set; }
 
-    /// <summary>Raised when a shot hits something it damages (a zombie or breakable scenery), for the HUD's hit marker.</summary>
-    public event Action<SceneObject>? DamagingHit;
+    /// <summary>
+    /// Raised when a shot hits something it damages (a zombie or breakable scenery), for the HUD's
+    /// hit marker; the flag is true when that shot killed a zombie.
+    /// </summary>
+    public event Action<SceneObject, bool>? DamagingHit;
+
+    /// <summary>Shots fired since the rifle was made, and of them those that hit a zombie: the run's accuracy.</summary>
+    public int ShotsFired { get; private set; }
+
+    public int ZombieHits { get; private set; }
 
     public const string PlayerTag = "Player";
 
     private PhysicsWorld physics = null!;
     private CharacterMover? shooterBody;
+    private MovementStateManager? holder;
 
     protected override void OnCreate()
     {
@@ -64,11 +74,15 @@ public class Rifle : Component
 
     protected override void OnDisable() => mControls.Disable();
 
+    protected override void OnStart() => holder = GetComponentInParent<MovementStateManager>();
+
     protected override void OnDestroy() => mControls.Dispose();
 
     protected override void OnUpdate()
     {
-        if (mControls.PlayerMain.Fire.IsPressed())
+        // A soldier at 0 health has fallen: his finger is off the trigger.
+        bool down = holder is { currentHealth: <= 0 };
+        if (mControls.PlayerMain.Fire.IsPressed() && !down)
         {
             if (Engine.Time.GameTime >= nextTimeToFire && !IsReloading)
             {
@@ -109,6 +123,7 @@ public class Rifle : Component
     private void Shoot()
     {
         nextTimeToFire = (float)Engine.Time.GameTime + 1 / fireRate;
+        ShotsFired++;
         audioSource.PlayOneShot(gunshot);
         flame.Play();
         barrelPos.LookAt(aim.aimPos.Position);
@@ -120,10 +135,18 @@ public class Rifle : Component
         {
             var target = hit.SceneObject;
             Engine.Log.Info(target.Name);
-            if (target.GetComponent<ObjectDamage>() is { } scenery) { scenery.TakeDamage(damage, hit.Point, hit.Normal); DamagingHit?.Invoke(target); }
-            else if (target.GetComponent<Zombie>() is { } zombie) { zombie.InflictDamage(damage, hit.Point, hit.Normal); DamagingHit?.Invoke(target); }
+            if (target.GetComponent<ObjectDamage>() is { } scenery) { scenery.TakeDamage(damage, hit.Point, hit.Normal); DamagingHit?.Invoke(target, false); }
+            else if (target.GetComponent<Zombie>() is { } zombie)
+            {
+                bool wasDying = zombie.IsDying;
+                zombie.InflictDamage(damage, hit.Point, hit.Normal);
+                ZombieHits++;
+                DamagingHit?.Invoke(target, !wasDying && zombie.IsDying);
+            }
             else if (target.Tag != PlayerTag) ImpactEffect.Spawn(Engine, hittingEffect, hit.Point, hit.Normal);
         }
+        // The shot is heard all round: zombies within earshot come to see.
+        Zombie.ShotFired(Engine, Transform.Position);
 
         if (currentBullets > 0)
         {

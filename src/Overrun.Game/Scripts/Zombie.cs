@@ -6,6 +6,7 @@ using Overrun.Engine.Navigation;
 using Overrun.Engine.Physics;
 using Overrun.Engine.Rendering;
 using Overrun.Game.Scripts.MovementStates;
+using Overrun.Game.Scripts.World;
 
 namespace Overrun.Game.Scripts;
 
@@ -47,15 +48,29 @@ public class Zombie : Component
     /// stands under the crosshair, beside his body instead of hidden behind it. 0 walks straight at him.
     /// </summary>
     public float strikeOffset;
+    /// <summary>Lowest speed of the agent while it chases or goes to a shot it heard.</summary>
+    public float chaseSpeed = 5;
+    /// <summary>Chance that a dead zombie drops a pickup, health or ammunition alike.</summary>
+    public float dropChance = 0.2f;
+    /// <summary>How far away a shot is heard; a zombie that hears one goes to where it was fired. 0 hears nothing.</summary>
+    public float hearingRadius;
+    /// <summary>Seconds the body lies after the dying animation before it goes.</summary>
+    public float corpseSeconds = 2;
+    /// <summary>Seconds the body takes to sink into the ground at the end; 0 removes it at once.</summary>
+    public float sinkSeconds;
+
+    /// <summary>Where the last shot it heard was fired, while it is on its way there.</summary>
+    public Vector3? heardAt;
 
     /// <summary>True from the killing hit on; a zombie left at exactly 0 health still stands.</summary>
     public bool IsDying { get; private set; }
 
     private const float PatrolSpread = 10;
     private const float NextPointDistance = 2.5f;
-    private const float ChaseSpeed = 5;
-    private const float DropChance = 0.2f;
-    private const float RemovalDelay = 2;
+    // Close enough to the shot it heard: it looks round there and patrols again.
+    private const float HeardReach = 3f;
+    // A place round the soldier lies a hair outside the distance the agent keeps, so the step there is never cut.
+    private const float PlaceMargin = 0.05f;
     // A zombie within this angle of the soldier's facing is "in front" and takes the strike spot; one
     // beside or behind him comes straight at him, so turning away never makes zombies circle round.
     private static readonly float FrontCone = MathF.Cos(75f * MathF.PI / 180f);
@@ -109,6 +124,7 @@ public class Zombie : Component
     /// <summary>Patrol between the generated points.</summary>
     private void Gaurd()
     {
+        if (heardAt is { } shot && currentHealth > 0 && GoToShot(shot)) return;
         animator.SetBool("IsIdle", true);
         animator.SetBool("IsAttacking", false);
         animator.SetBool("IsRunning", false);
@@ -116,13 +132,54 @@ public class Zombie : Component
         if (!zombieAgent.PathPending && zombieAgent.RemainingDistance < NextPointDistance) MoveToNextRandomPoint();
     }
 
+    /// <summary>Runs to where a shot was heard; false once it is there (or cannot get there) and patrols again.</summary>
+    private bool GoToShot(Vector3 shot)
+    {
+        var d = shot - Transform.Position;
+        bool failed = !zombieAgent.PathPending && zombieAgent.HasPath && zombieAgent.Destination == shot && zombieAgent.RemainingDistance < NextPointDistance;
+        if (d.X * d.X + d.Z * d.Z < HeardReach * HeardReach || failed)
+        {
+            heardAt = null;
+            return false;
+        }
+        if (zombieAgent.Speed < chaseSpeed) zombieAgent.Speed = chaseSpeed;
+        zombieAgent.SetDestination(shot);
+        animator.SetBool("IsIdle", false);
+        animator.SetBool("IsAttacking", false);
+        animator.SetBool("IsRunning", true);
+        return true;
+    }
+
+    /// <summary>A shot fired at <paramref name="at"/>: a standing zombie within its hearing goes to see.</summary>
+    public void HearShot(Vector3 at)
+    {
+        if (Vector3.DistanceSquared(at, Transform.Position) <= hearingRadius * hearingRadius) Alert(at);
+    }
+
+    /// <summary>Sends a standing zombie to <paramref name="at"/> whether it could hear it or not (a wave hunting the soldier).</summary>
+    public void Alert(Vector3 at)
+    {
+        if (IsDying || currentHealth <= 0 || playerInVisionRadius) return;
+        heardAt = at;
+    }
+
+    /// <summary>Tells every zombie of <paramref name="engine"/> that a shot was fired at <paramref name="at"/>.</summary>
+    public static void ShotFired(GameEngine engine, Vector3 at)
+    {
+        if (engine.FindModule<NavigationSystem>() is not { } nav) return;
+        var agents = nav.Agents;
+        for (int i = 0; i < agents.Count; i++)
+            if (agents[i].GetComponent<Zombie>() is { } zombie) zombie.HearShot(at);
+    }
+
     private void ChasePlayer()
     {
         if (currentHealth > 0)
         {
+            heardAt = null;
             AssignLookAt();
-            if (zombieAgent.Speed < ChaseSpeed) zombieAgent.Speed = ChaseSpeed;
-            if (lookPoint is not null) zombieAgent.SetDestination(StrikeSpot(lookPoint));
+            if (zombieAgent.Speed < chaseSpeed) zombieAgent.Speed = chaseSpeed;
+            if (lookPoint is not null) zombieAgent.SetDestination(PlaceRound(lookPoint));
             animator.SetBool("IsIdle", false);
             animator.SetBool("IsAttacking", false);
             animator.SetBool("IsRunning", true);
@@ -139,6 +196,8 @@ public class Zombie : Component
         {
             Vector3 target = lookPoint.Position;
             Transform.LookAt(new Vector3(target.X, Transform.Position.Y, target.Z));
+            // It holds on to its place while it strikes, so no other takes the same spot.
+            if (currentHealth > 0) zombieAgent.SetDestination(PlaceRound(lookPoint));
         }
         animator.SetBool("IsIdle", false);
         animator.SetBool("IsRunning", false);
@@ -183,20 +242,27 @@ public class Zombie : Component
     }
 
     /// <summary>
-    /// Where the zombie heads for: the target's own position, or, when it comes at him from the front,
-    /// a spot <see cref="strikeOffset"/> to his right just outside the room it keeps from his body.
+    /// Where the zombie heads for: its own place in the crowd round the target, at arm's length. It
+    /// asks for the place on its own side of him, or, when it comes at him from the front, the one
+    /// <see cref="strikeOffset"/> to his right; the places already held by others push it round.
     /// </summary>
-    private Vector3 StrikeSpot(Transform target)
+    private Vector3 PlaceRound(Transform target)
     {
         Vector3 at = target.Position;
-        if (strikeOffset <= 0) return at;
-        var forward = Flat(target.Forward);
-        var toZombie = Flat(Transform.Position - at);
-        if (forward == Vector3.Zero || toZombie == Vector3.Zero || Vector3.Dot(forward, toZombie) < FrontCone) return at;
-        float reach = MathF.Max(zombieAgent.KeepClearDistance, strikeOffset) + StrikeSpotMargin;
-        float ahead = MathF.Sqrt(reach * reach - strikeOffset * strikeOffset);
-        var right = new Vector3(forward.Z, 0, -forward.X);
-        return at + forward * ahead + right * strikeOffset;
+        float distance = zombieAgent.KeepClearDistance + PlaceMargin;
+        var wanted = Flat(Transform.Position - at);
+        if (strikeOffset > 0)
+        {
+            var forward = Flat(target.Forward);
+            if (forward != Vector3.Zero && wanted != Vector3.Zero && Vector3.Dot(forward, wanted) >= FrontCone)
+            {
+                float reach = MathF.Max(distance, strikeOffset) + StrikeSpotMargin;
+                float ahead = MathF.Sqrt(reach * reach - strikeOffset * strikeOffset);
+                wanted = forward * ahead + new Vector3(forward.Z, 0, -forward.X) * strikeOffset;
+            }
+        }
+        var nav = Engine.FindModule<NavigationSystem>();
+        return nav is null ? at + wanted * distance : nav.Surround.PlaceFor(zombieAgent, target, distance, wanted);
     }
 
     private static Vector3 Flat(Vector3 v)
@@ -227,12 +293,17 @@ public class Zombie : Component
     protected virtual void Strike(SceneObject target) => target.GetComponent<MovementStateManager>()?.InflictDamage(zombieDamage);
 
     /// <summary>End of the dying animation.</summary>
+    /// <summary>End of the dying animation: the body lies for a while, sinks, and goes.</summary>
     private void Die()
     {
         float r = Engine.Random.Value;
         zombieAgent.IsStopped = true;
-        if (r < DropChance) InstantiatePickup();
-        SceneObject.Destroy(RemovalDelay);
+        if (r < dropChance) InstantiatePickup();
+        // A body no longer walks, decides or stands in the way of the living.
+        zombieAgent.Enabled = false;
+        Enabled = false;
+        if (sinkSeconds > 0) SceneObject.AddComponent(new CorpseSink { lieSeconds = corpseSeconds, sinkSeconds = sinkSeconds });
+        else SceneObject.Destroy(corpseSeconds);
     }
 
     private void InstantiatePickup()

@@ -2,7 +2,11 @@ using Overrun.Engine.Core;
 
 namespace Overrun.Game.Scripts;
 
-/// <summary>Fills the level once at start: five zombies at each spawn point, each drawn from the first three templates.</summary>
+/// <summary>
+/// Fills the level once at start: a group of zombies at each spawn point (five unless the designer
+/// says otherwise), each drawn from the first three templates. <see cref="tune"/>, when set, adjusts
+/// every zombie as it rises (the difficulty's health, blows and speed).
+/// </summary>
 public class ZombieSpawner : Component
 {
     public const int ZombiesPerSpawnPoint = 5;
@@ -10,6 +14,8 @@ public class ZombieSpawner : Component
 
     public SceneObject[] spawnPoints = [];
     public Template[] zombies = [];
+    public int zombiesPerSpawnPoint = ZombiesPerSpawnPoint;
+    public Action<Zombie>? tune;
 
     protected override void OnStart() => FirstWaveSpawning();
 
@@ -25,10 +31,11 @@ public class ZombieSpawner : Component
         foreach (var point in spawnPoints)
         {
             if (!SceneObject.IsAlive(point)) continue;
-            for (int n = 0; n < ZombiesPerSpawnPoint; n++)
+            for (int n = 0; n < zombiesPerSpawnPoint; n++)
             {
                 int i = Engine.Random.Range(0, choices);
-                Engine.Instantiate(zombies[i], point.Transform.Position, point.Transform.Rotation);
+                var zombie = Engine.Instantiate(zombies[i], point.Transform.Position, point.Transform.Rotation);
+                if (tune is not null && zombie.GetComponent<Zombie>() is { } z) tune(z);
             }
         }
     }

@@ -59,4 +59,46 @@ public sealed class AudioTests
         source.PlayOneShot(clip);
         Assert.Empty(audio.Pending);
     }
+
+    [Theory]
+    // x, z of the sound with the listener at the origin facing +Z; the gain and pan heard.
+    [InlineData(0f, 2f, 1f, 0f)]          // near, ahead: full and centred
+    [InlineData(3f, 0f, 1f, 0.85f)]        // near, straight right: full, to the right
+    [InlineData(-40f, 0f, 0.1f, -0.85f)]   // far, straight left: faint, to the left
+    [InlineData(0f, 60f, 4f / 60f, 0f)]    // far ahead
+    [InlineData(0f, 95f, 0f, 0f)]          // beyond hearing
+    public void A_placed_sound_is_fainter_far_away_and_panned_to_the_side_it_comes_from(float x, float z, float gain, float pan)
+    {
+        using var host = new HeadlessHost();
+        host.LoadFixture(scene => scene.CreateObject("Ears").AddComponent<AudioListener>());
+        var audio = host.Engine.Module<AudioSystem>();
+        var heard = audio.Mix(new PlayRequest(new AudioClip("Shot", [1f]), 1f, new Vector3(x, 1.5f, z) - new Vector3(0, 1.5f, 0)));
+        Assert.Equal(gain, heard.Gain, 3);
+        Assert.Equal(pan, heard.Pan, 3);
+    }
+
+    [Fact]
+    public void The_volumes_scale_what_is_played_and_an_unplaced_sound_ignores_distance()
+    {
+        using var host = new HeadlessHost();
+        AudioSource source = null!;
+        host.LoadFixture(scene =>
+        {
+            scene.CreateObject("Ears").AddComponent<AudioListener>();
+            var far = scene.CreateObject("Far");
+            far.Transform.Position = new Vector3(0, 0, 40);
+            source = far.AddComponent<AudioSource>();
+        });
+        var audio = host.Engine.Module<AudioSystem>();
+        audio.MasterVolume = 0.5f;
+        audio.EffectsVolume = 0.5f;
+        audio.MusicVolume = 0.4f;
+        audio.MusicLevel = 0.5f;
+        var clip = new AudioClip("Shot", [1f]);
+        source.PlayOneShot(clip);
+        audio.Play(new PlayRequest(clip, 1f, new Vector3(0, 0, 40), Placed: false));
+        host.Step();
+        Assert.Equal([0.25f * 0.1f, 0.25f], audio.Output.Select(o => MathF.Round(o.Gain, 4)));
+        Assert.Equal(0.1f, audio.MusicGain, 4);
+    }
 }

@@ -31,6 +31,6 @@ public sealed class HudTests : IDisposable
         zombies[1].InflictDamage(zombies[1].currentHealth + 1, zombies[1].Transform.Position, Vector3.UnitY);
         host.StepSeconds(1);
         Assert.Equal(0f, zombies[0].currentHealth);
-        Assert.Equal("ZOMBIES LEFT  19", label.Text);
+        Assert.Equal("ZOMBIES LEFT  " + TownCounts.Text(TownCounts.Zombies - 1), label.Text);
     }
 }

@@ -11,7 +11,7 @@ namespace Overrun.Game.Tests.Gameplay;
 public class LevelSceneTests
 {
     [Fact]
-    public void TheTownStartsWithTwentyZombiesAPlayerOnTheGroundAndNoErrors()
+    public void TheTownStartsWithItsZombiesAPlayerOnTheGroundAndNoErrors()
     {
         using var host = new HeadlessHost(seed: 3);
         host.Engine.Scenes.Register(LevelScene.Definition);
@@ -19,14 +19,14 @@ public class LevelSceneTests
         host.Step(180);
 
         var zombies = host.Engine.Scenes.Active.AllObjects().Select(o => o.GetComponent<Zombie>()).OfType<Zombie>().ToList();
-        Assert.Equal(20, zombies.Count);
+        Assert.Equal(TownCounts.Zombies, zombies.Count);
         Assert.NotNull(host.Engine.Module<NavigationSystem>().Area);
         var player = host.Engine.Find("Player")!.GetComponent<MovementStateManager>()!;
         Assert.True(player.IsGrounded());
         Assert.Empty(host.MemoryLog.ErrorLines);
         // Patrolling zombies spread out from their spawn points.
-        Assert.True(zombies.Count(z => (z.Transform.Position - z.randomPoints[0]).Length() < 20) >= 15);
-        Assert.Equal(20, zombies.Select(z => z.Transform.Position).Distinct().Count());
+        Assert.True(zombies.Count(z => (z.Transform.Position - z.randomPoints[0]).Length() < 20) >= zombies.Count * 3 / 4);
+        Assert.Equal(TownCounts.Zombies, zombies.Select(z => z.Transform.Position).Distinct().Count());
     }
 
     [Fact]
@@ -71,7 +71,8 @@ public class LevelSceneTests
         }
         var nav = host.Engine.Module<NavigationSystem>();
         var corners = new List<System.Numerics.Vector3>();
-        foreach (var to in TownLayout.ZombieSpawns.Append(new System.Numerics.Vector3(-4, 0, 50)))
+        // Every spawn point and every place the supply comes back to can be walked to from the start.
+        foreach (var to in TownLayout.ZombieSpawns.Concat(TownLayout.AmmoPickups).Concat(TownLayout.HealthPickups).Append(new System.Numerics.Vector3(-4, 0, 50)))
             Assert.Equal(NavPathStatus.Complete, nav.FindPath(TownLayout.PlayerStart, to, corners));
         Assert.Empty(host.MemoryLog.ErrorLines);
     }
@@ -91,7 +92,7 @@ public class LevelSceneTests
     }
 
     [Fact]
-    public void AKilledZombiePlaysItsDeathAndIsGoneSoonAfter()
+    public void AKilledZombiePlaysItsDeathLiesAWhileAndIsGone()
     {
         using var host = new HeadlessHost(seed: 3);
         host.Engine.Scenes.Register(LevelScene.Definition);
@@ -100,7 +101,10 @@ public class LevelSceneTests
         var zombie = host.Engine.Scenes.Active.AllObjects().Select(o => o.GetComponent<Zombie>()).OfType<Zombie>().First();
         zombie.InflictDamage(zombie.maxHealth + 1, zombie.Transform.Position + System.Numerics.Vector3.UnitY, System.Numerics.Vector3.UnitZ);
         Assert.True(zombie.animator.GetBool("IsDying"));
-        host.StepSeconds(6); // the dying clip's end event calls Die, which removes the zombie 2 s later
+        host.StepSeconds(4); // the dying clip's end event calls Die: the body lies, then sinks away
+        Assert.False(zombie.SceneObject.IsDestroyed);
+        Assert.False(zombie.Enabled);
+        host.StepSeconds(Content.Zombies.ZombieTemplates.CorpseSeconds + Content.Zombies.ZombieTemplates.SinkSeconds);
         Assert.True(zombie.SceneObject.IsDestroyed);
     }
 
@@ -112,7 +116,7 @@ public class LevelSceneTests
         host.Engine.Scenes.LoadImmediately(LevelScene.Name);
         host.StepSeconds(1);
         var label = host.Engine.Find("ZombiesLeft")!.GetComponent<Overrun.Engine.UI.Label>()!;
-        Assert.Equal("ZOMBIES LEFT  20", label.Text);
+        Assert.Equal("ZOMBIES LEFT  " + TownCounts.Text(TownCounts.Zombies), label.Text);
         foreach (var z in host.Engine.Scenes.Active.RootObjects.Select(o => o.GetComponent<Zombie>()).OfType<Zombie>().ToList())
             z.InflictDamage(z.maxHealth + 1, z.Transform.Position, System.Numerics.Vector3.UnitY);
         host.StepSeconds(1);

@@ -74,15 +74,17 @@ public sealed class PauseTests : IDisposable
         Click(pause.optionsButton);
         Assert.True(pause.optionsPanel.ActiveSelf);
         Assert.False(pause.pausePanel.ActiveSelf);
-        Assert.Equal([true, false, false], PagesShown);
+        Assert.Equal([true, false, false, false], PagesShown);
         Click(pause.pageButtons[1]);
-        Assert.Equal([false, true, false], PagesShown);
+        Assert.Equal([false, true, false, false], PagesShown);
         Click(pause.pageButtons[2]);
-        Assert.Equal([false, false, true], PagesShown);
+        Assert.Equal([false, false, true, false], PagesShown);
+        Click(pause.pageButtons[3]);
+        Assert.Equal([false, false, false, true], PagesShown);
         Click(pause.pageButtons[0]);
-        Assert.Equal([true, false, false], PagesShown);
+        Assert.Equal([true, false, false, false], PagesShown);
 
-        Assert.Equal(4, pause.optionsBackButtons.Length); // the list's and each page's
+        Assert.Equal(5, pause.optionsBackButtons.Length); // the list's and each page's
         for (int i = 0; i < pause.optionsBackButtons.Length; i++)
         {
             Click(pause.optionsButton);

@@ -164,6 +164,34 @@ public class PointBlankTests
         Assert.False(hud.HitMarker.ActiveSelf);
     }
 
+    [Fact]
+    public void AKillingShotShowsTheKillMarkAndSoundInsteadOfTheHitRing()
+    {
+        var (f, z) = ZombieInFront();
+        f.Player.Rifle.damage = 20;
+        var hud = f.Player.Hud;
+        var audio = f.Engine.Module<Overrun.Engine.Audio.AudioSystem>();
+        f.Host.StepSeconds(4);
+        TurnUntilTheCrosshairIsOn(f, z);
+        z.currentHealth = 30; // two hits: the first hurts, the second kills
+
+        f.Mouse.Press(MouseButton.Left);
+        f.Step();
+        f.Mouse.Release(MouseButton.Left);
+        Assert.Equal((true, false), (hud.HitMarker.ActiveSelf, hud.KillMarker.ActiveSelf));
+        f.Host.StepSeconds(0.2f);
+        f.Mouse.Press(MouseButton.Left);
+        f.Step();
+        bool killSound = audio.Requests.Any(r => r.Clip == SoundBank.KillConfirm);
+        f.Mouse.Release(MouseButton.Left);
+        f.Step();
+        Assert.True(z.IsDying, $"health left {z.currentHealth}");
+        Assert.Equal((false, true), (hud.HitMarker.ActiveSelf, hud.KillMarker.ActiveSelf));
+        Assert.True(killSound, "no kill sound");
+        f.Host.StepSeconds(0.6f);
+        Assert.False(hud.KillMarker.ActiveSelf);
+    }
+
     /// <summary>Turns the soldier the least it takes, a degree at a time either way, until the screen-centre ray meets the zombie.</summary>
     private static void TurnUntilTheCrosshairIsOn(GameplayFixture f, Zombie z)
     {

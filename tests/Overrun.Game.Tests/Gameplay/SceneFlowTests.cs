@@ -124,12 +124,12 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal((55f, "55"), (soldier.currentHealth, soldier.textHealth.Text));
         Assert.Equal((12, 40, "12", "40"), (soldier.rifle.currentBullets, soldier.rifle.magazines, soldier.rifle.textCurrentBullets.Text, soldier.rifle.textMagazines.Text));
         var back = Zombies;
-        Assert.Equal(17, back.Count);
+        Assert.Equal(TownCounts.Zombies - 3, back.Count);
         Assert.Contains(back, z => z.currentHealth == 0);
         Assert.Contains(back, z => z.currentHealth == 37 && Vector3.Distance(z.Transform.Position, wounded) < 1f);
         Assert.Equal(3, host.Engine.Find("LevelRun")!.GetComponent<LevelRun>()!.Kills);
         host.StepSeconds(1);
-        Assert.Equal("ZOMBIES LEFT  17", host.Engine.Find("ZombiesLeft")!.GetComponent<Label>()!.Text);
+        Assert.Equal("ZOMBIES LEFT  " + TownCounts.Text(TownCounts.Zombies - 3), host.Engine.Find("ZombiesLeft")!.GetComponent<Label>()!.Text);
         Assert.Empty(host.MemoryLog.ErrorLines);
     }
 
@@ -182,11 +182,11 @@ public sealed class SceneFlowTests : IDisposable
     {
         PlayTheTown();
         host.StepSeconds(2);
-        foreach (var z in Zombies.Take(19)) z.InflictDamage(z.currentHealth + 1, z.Transform.Position, Vector3.UnitY);
+        foreach (var z in Zombies.Take(TownCounts.Zombies - 1)) z.InflictDamage(z.currentHealth + 1, z.Transform.Position, Vector3.UnitY);
         host.Step(); // left before the regular count has seen the kills
         LeaveThroughThePausePanel();
         var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(SaveFile)).RootElement;
-        Assert.Equal((19, 1), (saved.GetProperty("Kills").GetInt32(), saved.GetProperty("Zombies").GetArrayLength()));
+        Assert.Equal((TownCounts.Zombies - 1, 1), (saved.GetProperty("Kills").GetInt32(), saved.GetProperty("Zombies").GetArrayLength()));
 
         // The last zombie fell as the run was left: nothing is left to rise, and the town is clear.
         File.WriteAllText(SaveFile, File.ReadAllText(SaveFile).Replace(saved.GetProperty("Zombies").GetRawText(), "[]"));
@@ -198,7 +198,7 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(LevelScene.Name, host.Engine.Scenes.Active.Name);
         host.StepSeconds(3);
         var end = host.Engine.Find("LevelEnd")!.GetComponent<LevelEnd>()!;
-        Assert.Equal((LevelEnd.VictoryHeading, "19"), (end.heading.Text, end.kills.Text));
+        Assert.Equal((LevelEnd.VictoryHeading, TownCounts.Text(TownCounts.Zombies - 1)), (end.heading.Text, end.kills.Text));
     }
 
     [Fact]
@@ -210,7 +210,7 @@ public sealed class SceneFlowTests : IDisposable
         host.StepSeconds(2.5f);
         var end = host.Engine.Find("LevelEnd")!.GetComponent<LevelEnd>()!;
         Assert.Equal(LevelEnd.VictoryHeading, end.heading.Text);
-        Assert.Equal("20", end.kills.Text);
+        Assert.Equal(TownCounts.Text(TownCounts.Zombies), end.kills.Text);
         Pointer.Click(host, ButtonNamed("MainMenu"));
         host.Step(2);
         Assert.Equal(MainMenuScene.Name, host.Engine.Scenes.Active.Name);

@@ -56,7 +56,9 @@ public class ZombieTests
         Assert.True(z.zombieAgent.Speed >= 5);
         Assert.Same(f.Player.Root.Transform, z.lookPoint);
         Assert.Contains("Detected Player: Player", f.Host.MemoryLog.Lines);
-        Assert.Equal(f.Player.Root.Transform.Position.Z, z.zombieAgent.Destination.Z, 1);
+        // It heads for its place beside him at arm's length, not into him.
+        var toPlace = z.zombieAgent.Destination - f.Player.Root.Transform.Position;
+        Assert.InRange(new Vector2(toPlace.X, toPlace.Z).Length(), z.zombieAgent.KeepClearDistance, z.zombieAgent.KeepClearDistance + 0.2f);
 
         // The player walks away: the first patrolling frame brings the speed down to the patrol speed.
         f.Player.Root.Transform.Position = new Vector3(25, 0, 25);
@@ -192,13 +194,18 @@ public class ZombieTests
     }
 
     [Fact]
-    public void ADeadZombieIsRemovedTwoSecondsAfterItsDyingAnimationEnds()
+    public void ADeadZombieLiesAWhileThenSinksIntoTheGroundAndGoes()
     {
         var (f, z) = Fixture(new Vector3(25, 0, 25));
+        var fell = z.Transform.Position;
         Call(z, "Die");
-        f.Host.StepSeconds(1.9f);
+        f.Host.StepSeconds(ZombieTemplates.CorpseSeconds - 0.1f);
         Assert.False(z.SceneObject.IsDestroyed);
-        f.Host.StepSeconds(0.2f);
+        Assert.Equal(fell, z.Transform.Position);
+        f.Host.StepSeconds(0.1f + ZombieTemplates.SinkSeconds / 2);
+        Assert.InRange(z.Transform.Position.Y, fell.Y - 0.9f, fell.Y - 0.1f);
+        Assert.Equal(new Vector2(fell.X, fell.Z), new Vector2(z.Transform.Position.X, z.Transform.Position.Z));
+        f.Host.StepSeconds(ZombieTemplates.SinkSeconds / 2 + 0.1f);
         Assert.True(z.SceneObject.IsDestroyed);
     }
 }

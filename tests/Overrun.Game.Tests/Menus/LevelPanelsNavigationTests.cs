@@ -34,7 +34,7 @@ public sealed class LevelPanelsNavigationTests : IDisposable
     }
 
     private static readonly string[] PausePanel = ["Resume", "Options", "MainMenu", "Quit"];
-    private static readonly string[] OptionsList = ["Game", "Controls", "Graphics", "Back"];
+    private static readonly string[] OptionsList = ["Game", "Controls", "Graphics", "Sound", "Back"];
 
     [Theory]
     [InlineData(false)]
@@ -52,7 +52,7 @@ public sealed class LevelPanelsNavigationTests : IDisposable
         hands.Press(); // Options
         host.Step();
         Assert.Equal("Game", hands.Focus);
-        Crosses(host, hands, [.. OptionsList, "Sensitivity", "AimingSensitivity", "InvertLook", "FieldOfView", "StickLookSpeed", "StickDeadZone", "StickResponse", "Vibration", "Back"]);
+        Crosses(host, hands, [.. OptionsList, "Sensitivity", "AimingSensitivity", "InvertLook", "FieldOfView", "StickLookSpeed", "StickDeadZone", "StickResponse", "Vibration", "Difficulty", "Back"]);
         Works(host, hands, "InvertLook", "Sensitivity", "StickResponse");
         Assert.True(host.Engine.Find("Player")!.GetComponent<Overrun.Game.Scripts.AimStates.AimStateManager>()!.invertLook); // applied to the soldier at once
 

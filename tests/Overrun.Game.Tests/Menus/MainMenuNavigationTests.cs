@@ -29,10 +29,10 @@ public sealed class MainMenuNavigationTests : IDisposable
         return new Hands(host, gamepad);
     }
 
-    private static readonly string[] GamePage = ["Sensitivity", "AimingSensitivity", "InvertLook", "FieldOfView", "StickLookSpeed", "StickDeadZone", "StickResponse", "Vibration", "Back"];
+    private static readonly string[] GamePage = ["Sensitivity", "AimingSensitivity", "InvertLook", "FieldOfView", "StickLookSpeed", "StickDeadZone", "StickResponse", "Vibration", "Difficulty", "Back"];
     private static readonly string[] GraphicsPage = ["WindowSize", "Fullscreen", "VSync", "Shadows", "Quality", "Brightness", "Back"];
-    private static readonly string[] OptionsList = ["Game", "Controls", "Graphics", "ContinueLoad", "Back"];
-    private static readonly string[] Column = ["Play", "Options", "Quit"];
+    private static readonly string[] OptionsList = ["Game", "Controls", "Graphics", "Sound", "ContinueLoad", "Back"];
+    private static readonly string[] Column = ["Play", "Options", "HighScores", "Quit"];
 
     private void Slide() => host.StepSeconds(0.5f);
 
@@ -47,8 +47,8 @@ public sealed class MainMenuNavigationTests : IDisposable
 
         hands.Press();
         Slide();
-        Assert.Equal("Town", hands.Focus); // the panel that opened has the focus
-        Crosses(host, hands, [.. Column, "Town", "Practice", "Online", "Back"]);
+        Assert.Equal("Difficulty", hands.Focus); // the panel that opened has the focus
+        Crosses(host, hands, [.. Column, "Difficulty", "Town", "Survival", "Practice", "Online", "Back"]);
         hands.Back();
         Slide();
         Assert.Equal("Play", hands.Focus); // and gives it back where it was opened from

@@ -8,12 +8,16 @@ using Overrun.Game.Content.Zombies;
 using Overrun.Game.Scripts;
 using Overrun.Game.Scripts.Menu;
 using Overrun.Game.Scripts.Save;
+using Overrun.Game.Scripts.Survival;
+using Overrun.Game.Scripts.World;
 
 namespace Overrun.Game.Content.Levels;
 
 /// <summary>
 /// The single-player level "Level": the town, its light and fog, the walkable area, the player at
-/// the south end of the main street, zombies rising at four places and pickups about the town.
+/// the south end of the main street, zombies rising at four places and supply about the town that
+/// comes back after it is taken. The difficulty in the preferences sets how many zombies rise, how
+/// tough they are and how soon the supply returns. Survival plays the same town with waves instead.
 /// </summary>
 public static class LevelScene
 {
@@ -22,10 +26,21 @@ public static class LevelScene
     /// <summary>The rifle's damage per hit in the town: a walker takes five, a brute thirteen.</summary>
     public const float RifleDamage = 20;
 
-    public static SceneDefinition Definition => new(Name, Build);
+    /// <summary>The soldier starts looking a little down, so the crosshair sits on the chest of a zombie coming up the street.</summary>
+    public const float StartPitch = 6f;
 
-    public static IEnumerable<float> Build(Scene scene)
+    /// <summary>
+    /// Health for the town's zombies that takes a whole number of rifle hits and leaves none standing
+    /// at exactly 0: the nearest count of hits to <paramref name="health"/>, less half a hit.
+    /// </summary>
+    public static float HealthInHits(float health) => MathF.Max(1, MathF.Round(health / RifleDamage)) * RifleDamage - RifleDamage / 2;
+
+    public static SceneDefinition Definition => new(Name, scene => Build(scene, GameMode.Town));
+
+    public static IEnumerable<float> Build(Scene scene, GameMode mode)
     {
+        var difficulty = DifficultyTuning.Read(scene.Engine.Preferences);
+        var tuning = DifficultyTuning.For(difficulty);
         AddLighting(scene);
         var town = new TownBuilder(scene, PlayerEffects.Sparks);
         town.Build();
@@ -34,12 +49,13 @@ public static class LevelScene
         AddNavigation(scene);
 
         // Continue hands over a saved run: the soldier stands where he was and only its zombies return.
-        var continued = ContinueRun.Take(scene.Engine);
+        var continued = mode == GameMode.Town ? ContinueRun.Take(scene.Engine) : null;
         var saved = continued?.Player;
         var start = saved is null ? TownLayout.PlayerStart : new Vector3(saved.Position[0], saved.Position[1], saved.Position[2]);
         var player = PlayerBuilder.Build(scene, start, saved?.Yaw ?? TownLayout.PlayerStartYaw);
         player.Rifle.damage = RifleDamage;
         player.ApplySettings(new GameSettings(scene.Engine.Preferences));
+        player.Aim.yAxis = StartPitch;
         if (saved is not null)
         {
             player.Aim.xAxis = saved.Yaw;
@@ -48,35 +64,59 @@ public static class LevelScene
         }
         Component[] playerInput = [player.Movement, player.Aim, player.Action, player.Rifle];
         var pause = PauseBuilder.Build(scene, player.ApplySettings, playerInput);
-        var counter = player.Hud.Canvas.SceneObject.AddComponent(new ZombieCounter { label = player.Hud.ZombiesLeft, zombiesToCome = continued is null });
+        scene.CreateObject("Music").AddComponent(new Overrun.Engine.Audio.MusicBed { Clip = SoundBank.TownBed, Level = 0.35f });
         var run = scene.CreateObject("LevelRun").AddComponent(new LevelRun
         {
             player = player.Movement,
             aim = player.Aim,
             rifle = player.Rifle,
-            counter = counter,
             continued = continued,
+            mode = mode,
+            difficulty = difficulty,
         });
         pause.run = run;
         pause.hiddenWhilePaused = [player.Hud.Canvas.SceneObject];
-        LevelEndBuilder.Build(scene, run, pause, player.Hud.Canvas.SceneObject, playerInput);
         yield return 0.7f;
 
+        var supply = TownLayout.HealthPickups.Select(p => Supply(scene, PickupTemplates.Health, p, tuning.SupplySeconds))
+            .Concat(TownLayout.AmmoPickups.Select(p => Supply(scene, PickupTemplates.Ammo, p, tuning.SupplySeconds))).ToArray();
         var zombies = ZombieTemplates.All(PickupTemplates.Health, PickupTemplates.Ammo);
-        if (continued is null)
+        if (mode == GameMode.Survival)
         {
-            scene.CreateObject("ZombieSpawner").AddComponent(new ZombieSpawner
+            run.waves = scene.CreateObject("WaveSpawner").AddComponent(new WaveSpawner
             {
                 spawnPoints = town.ZombieSpawnPoints.ToArray(),
                 zombies = zombies,
+                tuning = tuning,
+                healthInHits = HealthInHits,
+                player = player.Root.Transform,
+                label = player.Hud.ZombiesLeft,
+                supply = supply,
             });
         }
         else
         {
-            foreach (var z in continued.Zombies) PlaceZombie(scene, zombies, z);
+            run.counter = player.Hud.Canvas.SceneObject.AddComponent(new ZombieCounter { label = player.Hud.ZombiesLeft, zombiesToCome = continued is null });
+            if (continued is null)
+            {
+                scene.CreateObject("ZombieSpawner").AddComponent(new ZombieSpawner
+                {
+                    spawnPoints = town.ZombieSpawnPoints.ToArray(),
+                    zombies = zombies,
+                    zombiesPerSpawnPoint = tuning.ZombiesPerSpawnPoint,
+                    tune = z =>
+                    {
+                        tuning.Apply(z);
+                        z.maxHealth = HealthInHits(z.maxHealth);
+                    },
+                });
+            }
+            else
+            {
+                foreach (var z in continued.Zombies) PlaceZombie(scene, zombies, z);
+            }
         }
-        foreach (var p in TownLayout.HealthPickups) Place(scene, PickupTemplates.Health, p);
-        foreach (var p in TownLayout.AmmoPickups) Place(scene, PickupTemplates.Ammo, p);
+        LevelEndBuilder.Build(scene, run, pause, player.Hud.Canvas.SceneObject, playerInput);
         yield return 1f;
     }
 
@@ -128,11 +168,11 @@ public static class LevelScene
         obj.GetComponent<Zombie>()!.maxHealth = saved.Health;
     }
 
-    private static void Place(Scene scene, Template template, Vector3 at)
+    /// <summary>A place where a pickup lies from the start and lies again a while after it was taken or went.</summary>
+    private static SupplyPoint Supply(Scene scene, Template template, Vector3 at, float respawnSeconds)
     {
-        // Pickups placed in the level wait like dropped ones: built in the scene, they start with it.
-        var obj = scene.CreateObject(template.Name);
+        var obj = scene.CreateObject(template.Name + "Supply");
         obj.Transform.Position = at;
-        template.Build(obj);
+        return obj.AddComponent(new SupplyPoint { pickup = template, respawnSeconds = respawnSeconds });
     }
 }

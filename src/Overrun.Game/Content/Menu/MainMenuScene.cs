@@ -21,8 +21,10 @@ public static class MainMenuScene
 
     public static SceneDefinition Definition => new(Name, Build);
 
-    private static readonly Vector2 SidePanelSize = new(480, 620);
-    private static readonly Vector2 SideShown = new(620, -300), SideHidden = new(-600, -300);
+    private static readonly Vector2 SidePanelSize = new(480, 840), OptionsPanelSize = new(480, 700);
+    private static readonly Vector2 SideShown = new(620, -200), SideHidden = new(-600, -200);
+    /// <summary>The play panel's buttons start under its difficulty picker.</summary>
+    private const float PlayButtonsTop = -260;
     private static readonly Vector2 PagesShown = new(1120, -40), PagesHidden = new(2100, -40);
 
     private static void Build(Scene scene)
@@ -37,7 +39,7 @@ public static class MainMenuScene
         var side = Ui.CreateElement(root, "SidePanels", SidePanelSize);
         side.SetAnchored(new Vector2(0, 1), SideHidden, SidePanelSize, new Vector2(0, 1));
         var start = MenuWidgets.Panel(side.Transform, "StartGameOptionsPanel", "Play", SidePanelSize);
-        var options = MenuWidgets.Panel(side.Transform, "MainOptionsPanel", "Options", SidePanelSize);
+        var options = MenuWidgets.Panel(side.Transform, "MainOptionsPanel", "Options", OptionsPanelSize);
 
         var pagesRoot = Ui.CreateElement(root, "OptionPages", OptionsBuilder.PageSize);
         pagesRoot.SetAnchored(new Vector2(0, 1), PagesHidden, OptionsBuilder.PageSize, new Vector2(0, 1));
@@ -50,24 +52,30 @@ public static class MainMenuScene
         saveText.Wrap = true;
         saveText.Rect.SetAnchored(new Vector2(0, 1), new Vector2(30, -180), new Vector2(700, 110), new Vector2(0, 1));
         var continueButton = MenuWidgets.ColumnButton(load.Transform, "Continue", "CONTINUE", 2, top: -130);
+        var sound = SoundPageBuilder.Build(pagesRoot.Transform, canvas.SceneObject);
+        var scores = HighScoresPageBuilder.Build(pagesRoot.Transform, canvas.SceneObject);
 
         Title(root);
         var resume = MenuWidgets.ColumnButton(root, "Continue", "CONTINUE", 0, top: -380, left: 120);
         var play = MenuWidgets.ColumnButton(root, "Play", "PLAY", 1, top: -380, left: 120);
         var openOptions = MenuWidgets.ColumnButton(root, "Options", "OPTIONS", 2, top: -380, left: 120);
-        var quit = MenuWidgets.ColumnButton(root, "Quit", "QUIT", 3, top: -380, left: 120);
+        var openScores = MenuWidgets.ColumnButton(root, "HighScores", "HIGH SCORES", 3, top: -380, left: 120);
+        var quit = MenuWidgets.ColumnButton(root, "Quit", "QUIT", 4, top: -380, left: 120);
 
-        var town = MenuWidgets.ColumnButton(start.Transform, "Town", "THE TOWN", 0);
-        var practice = MenuWidgets.ColumnButton(start.Transform, "Practice", "PRACTICE YARD", 1);
-        var online = MenuWidgets.ColumnButton(start.Transform, "Online", "ONLINE", 2);
-        var startBack = MenuWidgets.ColumnButton(start.Transform, "Back", "BACK", 4);
-        var continueRun = MenuWidgets.ColumnButton(start.Transform, "ContinueRun", "CONTINUE", 3);
+        DifficultyPickerBuilder.Build(start.Transform, canvas.SceneObject, new Vector2(30, -100), MenuWidgets.ButtonSize.X);
+        var town = MenuWidgets.ColumnButton(start.Transform, "Town", "THE TOWN", 0, top: PlayButtonsTop);
+        var survival = MenuWidgets.ColumnButton(start.Transform, "Survival", "SURVIVAL", 1, top: PlayButtonsTop);
+        var practice = MenuWidgets.ColumnButton(start.Transform, "Practice", "PRACTICE YARD", 2, top: PlayButtonsTop);
+        var online = MenuWidgets.ColumnButton(start.Transform, "Online", "ONLINE", 3, top: PlayButtonsTop);
+        var continueRun = MenuWidgets.ColumnButton(start.Transform, "ContinueRun", "CONTINUE", 4, top: PlayButtonsTop);
+        var startBack = MenuWidgets.ColumnButton(start.Transform, "Back", "BACK", 5, top: PlayButtonsTop);
 
         var game = MenuWidgets.ColumnButton(options.Transform, "Game", "GAME", 0);
         var controls = MenuWidgets.ColumnButton(options.Transform, "Controls", "CONTROLS", 1);
         var graphics = MenuWidgets.ColumnButton(options.Transform, "Graphics", "GRAPHICS", 2);
-        var continueLoad = MenuWidgets.ColumnButton(options.Transform, "ContinueLoad", "CONTINUE / LOAD", 3);
-        var optionsBack = MenuWidgets.ColumnButton(options.Transform, "Back", "BACK", 4);
+        var soundButton = MenuWidgets.ColumnButton(options.Transform, "Sound", "SOUND", 3);
+        var continueLoad = MenuWidgets.ColumnButton(options.Transform, "ContinueLoad", "CONTINUE / LOAD", 4);
+        var optionsBack = MenuWidgets.ColumnButton(options.Transform, "Back", "BACK", 5);
 
         ControlHints.Build(root, x: 120);
 
@@ -96,6 +104,7 @@ public static class MainMenuScene
             LoadGamePanel = load.SceneObject,
             LoaderUI = loader.SceneObject,
             progressSlider = bar,
+            extraPages = [sound.Page, scores.Page],
         });
         canvas.SceneObject.AddComponent(new MenuTween { animator = anim, layer = 0, onState = MainMenuController.ButtonsOn, offState = MainMenuController.ButtonsOff, target = side, shownPosition = SideShown, hiddenPosition = SideHidden });
         canvas.SceneObject.AddComponent(new MenuTween { animator = anim, layer = 1, onState = MainMenuController.PagesOn, offState = MainMenuController.PagesOff, target = pagesRoot, shownPosition = PagesShown, hiddenPosition = PagesHidden });
@@ -108,6 +117,12 @@ public static class MainMenuScene
         quit.Clicked += menu.Quit;
         town.Clicked += () => { ContinueRun.Take(scene.Engine); menu.newGame(levelIndex); };
         practice.Clicked += () => menu.newGame(practiceIndex);
+        int survivalIndex = scene.Engine.Scenes.IndexOf(SurvivalScene.Name);
+        survival.Clicked += () => menu.newGame(survivalIndex);
+        soundButton.Clicked += () => menu.openPage(sound.Page);
+        openScores.Clicked += () => { menu.openPage(scores.Page); scores.Scores.Show(); };
+        sound.Back.Clicked += menu.back_options_panels;
+        scores.Back.Clicked += menu.back_options_panels;
         canvas.SceneObject.AddComponent(new ContinueOption { continueButtons = [resume, continueRun, continueButton], description = saveText, menu = menu, levelIndex = levelIndex });
         int lobbyIndex = scene.Engine.Scenes.IndexOf(Multiplayer.LobbyScene.Name);
         online.Clicked += () => menu.newGame(lobbyIndex);
@@ -126,8 +141,8 @@ public static class MainMenuScene
         options.SceneObject.AddComponent(new FocusScope
         {
             BackButton = optionsBack,
-            PageButtons = [game, controls, graphics, continueLoad],
-            Pages = [pages.Game, pages.Controls, pages.Graphics, load.SceneObject],
+            PageButtons = [game, controls, graphics, soundButton, continueLoad],
+            Pages = [pages.Game, pages.Controls, pages.Graphics, sound.Page, load.SceneObject],
         });
     }
 
@@ -150,6 +165,7 @@ public static class MainMenuScene
     internal static void Backdrop(Scene scene)
     {
         new TownBuilder(scene, null).Build();
+        scene.CreateObject("Music").AddComponent(new Overrun.Engine.Audio.MusicBed { Clip = SoundBank.MenuBed, Level = 0.35f });
         var sun = scene.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(16, 58, 0);
         sun.AddComponent(new Light { Intensity = 0.85f, Color = new Color(1f, 0.66f, 0.42f) });

@@ -39,6 +39,7 @@ public static class OptionsBuilder
         MenuWidgets.Row(game.Transform, "Stick response", curve.Rect, 6);
         var vibration = Ui.CreateToggle(game.Transform, "Vibration", "", true, new Vector2(80, UiStyle.FieldHeight));
         MenuWidgets.Row(game.Transform, "Vibration", vibration.Rect, 7);
+        DifficultyPickerBuilder.Build(game.Transform, logic, new Vector2(30, -110 - 8 * 86), MenuWidgets.RowWidth - 60);
 
         var controls = Page(parent, "ControlsPanel", "Controls");
         var rows = new Button[KeyRebinder.Rows.Length];

@@ -10,7 +10,7 @@ namespace Overrun.Game.Content.Menu;
 public static class PauseBuilder
 {
     private static readonly Vector2 PanelSize = new(480, 500);
-    private static readonly Vector2 ListSize = new(480, 500);
+    private static readonly Vector2 ListSize = new(480, 590);
     private const float Gap = 20;
 
     /// <param name="onOptionsChanged">Applies changed options to the running level.</param>
@@ -38,11 +38,13 @@ public static class PauseBuilder
             MenuWidgets.ColumnButton(list.Transform, "Game", "GAME", 0),
             MenuWidgets.ColumnButton(list.Transform, "Controls", "CONTROLS", 1),
             MenuWidgets.ColumnButton(list.Transform, "Graphics", "GRAPHICS", 2),
+            MenuWidgets.ColumnButton(list.Transform, "Sound", "SOUND", 3),
         };
-        var listBack = MenuWidgets.ColumnButton(list.Transform, "Back", "BACK", 3);
+        var listBack = MenuWidgets.ColumnButton(list.Transform, "Back", "BACK", 4);
         var pagesRoot = Ui.CreateElement(optionsRoot.Transform, "Pages", OptionsBuilder.PageSize);
         pagesRoot.SetAnchored(new Vector2(0, 1), new Vector2(ListSize.X + Gap, 0), OptionsBuilder.PageSize, new Vector2(0, 1));
         var pages = OptionsBuilder.Build(pagesRoot.Transform, canvas.SceneObject);
+        var sound = SoundPageBuilder.Build(pagesRoot.Transform, canvas.SceneObject);
         if (onOptionsChanged is not null) pages.Options.Changed += onOptionsChanged;
 
         Scripts.Menu.ControlHints.Build(dim.Transform, y: 2, keys: "↑ ↓  move     Enter  select     Esc  back", buttons: "D-pad  move     (A)  select     (B)  back     LB / RB  pages     Start  resume");
@@ -56,9 +58,9 @@ public static class PauseBuilder
             optionsButton = options,
             menuButton = menu,
             quitButton = quit,
-            optionPages = [pages.Game, pages.Controls, pages.Graphics],
+            optionPages = [pages.Game, pages.Controls, pages.Graphics, sound.Page],
             pageButtons = pageButtons,
-            optionsBackButtons = [listBack, .. pages.BackButtons],
+            optionsBackButtons = [listBack, .. pages.BackButtons, sound.Back],
             rebinder = pages.Rebinder,
             pausedComponents = pausedComponents,
         });

@@ -105,12 +105,16 @@ public static class PlayerBuilder
             releasesSlide = SoundBank.SlideRelease,
         });
 
+        root.AddComponent(new SoldierFall { movement = movement, controls = [movement, aim, action, rifle], cameraFollow = camFollow });
         root.AddComponent(new HudFeedback
         {
             rifle = rifle,
             player = movement,
             view = cameras.Main.Transform,
             hitMarker = hud.HitMarker,
+            killMarker = hud.KillMarker,
+            killSound = SoundBank.KillConfirm,
+            audioSource = audio,
             notice = hud.Notice,
             noticePanel = hud.Notice.Transform.Parent!.SceneObject,
             damageMarker = hud.DamageMarker,

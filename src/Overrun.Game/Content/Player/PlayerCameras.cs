@@ -40,6 +40,7 @@ public sealed class PlayerCameras
         var mainObject = scene.CreateObject("Main Camera");
         mainObject.Tag = Camera.MainCameraTag;
         var main = mainObject.AddComponent(new Camera { FieldOfView = 60, NearClip = 0.05f, FarClip = 400 });
+        mainObject.AddComponent(new Overrun.Engine.Audio.AudioListener());
         var brain = mainObject.AddComponent(new CameraBrain { BlendTime = 0.2f });
         var physics = scene.Engine.Module<PhysicsWorld>();
         var solid = LayerMask.Of(GameLayers.Default, GameLayers.Ground);

@@ -42,6 +42,9 @@ public sealed class PlayerHud
     /// <summary>The ring round the crosshair that flashes when a shot does damage.</summary>
     public SceneObject HitMarker { get; private init; } = null!;
 
+    /// <summary>The mark over the crosshair when a shot kills: a bright cross, unlike the hit ring.</summary>
+    public SceneObject KillMarker { get; private init; } = null!;
+
     /// <summary>A short notice low under the crosshair: what a pickup gave.</summary>
     public Label Notice { get; private init; } = null!;
 
@@ -95,6 +98,11 @@ public sealed class PlayerHud
         hitMarker.RaycastTarget = false;
         hitMarker.Thickness = 4;
         hitMarker.Rect.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
+        var kill = Ui.CreateImage(root, "KillMarker", new Color(1f, 0.92f, 0.7f, 1f), ImageShape.Cross, new Vector2(76, 76));
+        kill.RaycastTarget = false;
+        kill.Thickness = 7;
+        kill.CornerRadius = 22;
+        kill.Rect.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76, 76));
         var damage = Ui.CreateImage(root, "DamageMarker", new Color(0.9f, 0.08f, 0.05f, 0.85f), ImageShape.Circle, new Vector2(46, 46));
         damage.RaycastTarget = false;
         damage.Rect.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46, 46));
@@ -107,6 +115,7 @@ public sealed class PlayerHud
         {
             ZombiesLeft = counter,
             HitMarker = hitMarker.SceneObject,
+            KillMarker = kill.SceneObject,
             Notice = notice,
             DamageMarker = damage.Rect,
             EmptyHint = emptyHint,

@@ -21,6 +21,12 @@ public static class ZombieTemplates
     public static readonly Tuning Brute = new(Health: 260, Damage: 18, PatrolSpeed: 0.8f, VisionRadius: 10, AttackRadius: 1.7f, Radius: 0.5f);
     public static readonly Tuning Runner = new(Health: 60, Damage: 5, PatrolSpeed: 1.6f, VisionRadius: 16, AttackRadius: 1.4f, Radius: 0.3f);
 
+    /// <summary>How far away a zombie hears a shot and comes to see: most of a street.</summary>
+    public const float HearingRadius = 35;
+
+    /// <summary>A body lies this long, then takes this long to sink away.</summary>
+    public const float CorpseSeconds = 20, SinkSeconds = 3;
+
     public static Tuning For(ZombieKind kind) => kind switch
     {
         ZombieKind.Brute => Brute,
@@ -53,6 +59,9 @@ public static class ZombieTemplates
         zombie.attackingRadius = tuning.AttackRadius;
         zombie.attackingRaycastArea = blow;
         zombie.strikeOffset = PlayerCameras.ShoulderOffset.X;
+        zombie.hearingRadius = HearingRadius;
+        zombie.corpseSeconds = CorpseSeconds;
+        zombie.sinkSeconds = SinkSeconds;
         zombie.fullHealth = healthPickup;
         zombie.ammoPickup = ammoPickup;
         root.AddComponent(zombie);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Overrun.Engine.Audio;
 using Overrun.Engine.Core;
 
 namespace Overrun.Game.Scripts.Menu;
@@ -132,6 +133,32 @@ public sealed class GameSettings
     {
         get => Math.Clamp(prefs.GetInt("options.quality", 2), 0, QualityNames.Length - 1);
         set => prefs.SetInt("options.quality", Math.Clamp(value, 0, QualityNames.Length - 1));
+    }
+
+    public float MasterVolume
+    {
+        get => Math.Clamp(GetFloat("options.masterVolume", 0.8f), 0f, 1f);
+        set => SetFloat("options.masterVolume", Math.Clamp(value, 0f, 1f));
+    }
+
+    public float EffectsVolume
+    {
+        get => Math.Clamp(GetFloat("options.effectsVolume", 1f), 0f, 1f);
+        set => SetFloat("options.effectsVolume", Math.Clamp(value, 0f, 1f));
+    }
+
+    public float MusicVolume
+    {
+        get => Math.Clamp(GetFloat("options.musicVolume", 0.6f), 0f, 1f);
+        set => SetFloat("options.musicVolume", Math.Clamp(value, 0f, 1f));
+    }
+
+    /// <summary>Hands the three volumes to the mixer, which applies them from the next sound on (the music at once).</summary>
+    public void ApplyToAudio(AudioSystem audio)
+    {
+        audio.MasterVolume = MasterVolume;
+        audio.EffectsVolume = EffectsVolume;
+        audio.MusicVolume = MusicVolume;
     }
 
     /// <summary>Hands the window and picture settings to the platform, which the desktop applies.</summary>

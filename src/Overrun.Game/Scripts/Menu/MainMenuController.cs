@@ -23,6 +23,8 @@ public class MainMenuController : Component
     public SceneObject LoadGamePanel = null!;
     public SceneObject LoaderUI = null!;
     public Slider progressSlider = null!;
+    /// <summary>Further pages beside the option pages (sound, high scores): one page shows at a time.</summary>
+    public SceneObject[] extraPages = [];
 
     public const string QuickSaveSlotKey = "quickSaveSlot";
     public const string ButtonsOn = "buttonTweenAnims_on", ButtonsOff = "buttonTweenAnims_off";
@@ -60,6 +62,9 @@ public class MainMenuController : Component
 
     public void openContinue_Load() => ShowPage(LoadGamePanel);
 
+    /// <summary>Shows one of <see cref="extraPages"/> (or any option page), hiding the others.</summary>
+    public void openPage(SceneObject page) => ShowPage(page);
+
     public void back_options() => anim.Play(ButtonsOff);
 
     public void back_options_panels() => anim.Play(PagesOff);
@@ -74,6 +79,7 @@ public class MainMenuController : Component
         ControlsPanel.SetActive(page == ControlsPanel);
         GfxPanel.SetActive(page == GfxPanel);
         LoadGamePanel.SetActive(page == LoadGamePanel);
+        foreach (var extra in extraPages) extra.SetActive(page == extra);
         anim.Play(PagesOn);
     }
 

@@ -88,11 +88,6 @@ public sealed class RunSaveFile
         }
     }
 
-    private void SetAside(string problem)
-    {
-        string aside = FilePath + ".corrupt";
-        try { File.Move(FilePath!, aside, overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = $"(it could not be moved: {e.Message})"; }
-        log.Error($"The saved run {FilePath} cannot be read ({problem}); it was set aside as {aside}.");
-    }
+    private void SetAside(string problem) =>
+        log.Error($"The saved run {FilePath} cannot be read ({problem}); it was set aside as {UnreadableFile.SetAside(FilePath!)}.");
 }
