@@ -100,12 +100,12 @@ internal sealed class DesktopHost
                 renderer.Draw(engine, width, height);
                 DrawBrightness(width, height);
                 UiRenderer.Draw(engine);
-                overlay.Draw(height);
+                overlay.Draw(width, height);
                 if (lastFrame && options.Screenshot is { } path) SaveScreenshot(path);
                 Raylib.EndDrawing();
 
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-                overlay.Update(measured, renderer.CpuSeconds, renderer.DrawCalls, allocated);
+                overlay.Update(measured, renderer.CpuSeconds, renderer.DrawCalls, allocated, engine);
                 stats.Add(frames, measured, renderer.CpuSeconds, renderer.DrawCalls, renderer.Vertices, renderer.ShadowVertices, allocated, engineBytes);
                 if (lastFrame) break;
             }

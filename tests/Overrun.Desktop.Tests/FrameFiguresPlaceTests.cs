@@ -7,11 +7,11 @@ using Overrun.Game.Scripts;
 
 namespace Overrun.Desktop.Tests;
 
-/// <summary>The F3 frame figures stand where no menu, heading or HUD panel is.</summary>
+/// <summary>The F3 frame figures find a corner where no menu, heading or HUD panel is.</summary>
 public sealed class FrameFiguresPlaceTests
 {
     /// <summary>Widest the figures' lines are drawn, in pixels.</summary>
-    private const int TextWidth = 380;
+    private const int TextWidth = 280;
 
     public static TheoryData<string, int, int> Screens => new()
     {
@@ -20,6 +20,8 @@ public sealed class FrameFiguresPlaceTests
         { "the town", 1280, 720 },
         { "the pause's options", 1280, 720 },
         { "the pause's options", 1024, 576 },
+        { "the main menu", 1024, 576 },
+        { "the town", 1920, 1080 },
     };
 
     [Theory]
@@ -41,7 +43,8 @@ public sealed class FrameFiguresPlaceTests
         }
         host.Engine.Module<UIEventSystem>().UpdateLayout();
 
-        var (x, y, w, h) = new PerformanceOverlay().Box(height, TextWidth);
+        var overlay = new PerformanceOverlay();
+        var (x, y, w, h) = overlay.Box(overlay.FreeCorner(host.Engine, TextWidth), width, height, TextWidth);
         var box = new UiRect(new System.Numerics.Vector2(x, height - y - h), new System.Numerics.Vector2(w, h)); // to the interface's bottom-left origin
         foreach (var obj in host.Engine.Scenes.Active.AllObjects().Where(o => o.ActiveInHierarchy))
         {

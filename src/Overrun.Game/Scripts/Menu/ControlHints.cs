@@ -27,7 +27,8 @@ public class ControlHints : Component
     /// <summary>The prompts' label <paramref name="y"/> canvas units over the bottom of <paramref name="parent"/>, <paramref name="x"/> from its left (or centred when null).</summary>
     public static ControlHints Build(Transform parent, float? x = null, float y = 36, string keys = MenuKeys, string buttons = MenuButtons)
     {
-        var size = new System.Numerics.Vector2(1100, 36);
+        // As wide as the longer text, so that the line covers no more of the screen's bottom than it fills.
+        var size = new System.Numerics.Vector2(Math.Max(keys.Length, buttons.Length) * 15f + 40f, 36);
         var label = Ui.CreateLabel(parent, "ControlHints", keys, size, UiStyle.SmallFontSize, x is null ? TextAlign.Center : TextAlign.Left);
         label.Shadow = true;
         label.Color = UiStyle.TextDim;
