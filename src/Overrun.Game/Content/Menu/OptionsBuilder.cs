@@ -18,23 +18,13 @@ public static class OptionsBuilder
     public static Pages Build(Transform parent, SceneObject logic)
     {
         var game = Page(parent, "GamePanel", "Game");
-        var sensitivity = Ui.CreateSlider(game.Transform, "Sensitivity", SliderSize);
-        MenuWidgets.Row(game.Transform, "Look sensitivity", sensitivity.Rect, 0);
-        var sensitivityValue = ValueLabel(game.Transform, "SensitivityValue", "1.00", 0);
-        var aiming = Ui.CreateSlider(game.Transform, "AimingSensitivity", SliderSize);
-        MenuWidgets.Row(game.Transform, "Aiming sensitivity", aiming.Rect, 1);
-        var aimingValue = ValueLabel(game.Transform, "AimingSensitivityValue", "×1.00", 1);
+        var (sensitivity, sensitivityValue) = SliderRow(game.Transform, "Sensitivity", "Look sensitivity", "1.00", 0);
+        var (aiming, aimingValue) = SliderRow(game.Transform, "AimingSensitivity", "Aiming sensitivity", "×1.00", 1);
         var invert = Ui.CreateToggle(game.Transform, "InvertLook", "", false, new Vector2(80, UiStyle.FieldHeight));
         MenuWidgets.Row(game.Transform, "Invert vertical look", invert.Rect, 2);
-        var fov = Ui.CreateSlider(game.Transform, "FieldOfView", SliderSize);
-        MenuWidgets.Row(game.Transform, "Field of view", fov.Rect, 3);
-        var fovValue = ValueLabel(game.Transform, "FieldOfViewValue", "60°", 3);
-        var stickSpeed = Ui.CreateSlider(game.Transform, "StickLookSpeed", SliderSize);
-        MenuWidgets.Row(game.Transform, "Gamepad look speed", stickSpeed.Rect, 4);
-        var stickSpeedValue = ValueLabel(game.Transform, "StickLookSpeedValue", "160°/s", 4);
-        var deadZone = Ui.CreateSlider(game.Transform, "StickDeadZone", SliderSize);
-        MenuWidgets.Row(game.Transform, "Stick dead zone", deadZone.Rect, 5);
-        var deadZoneValue = ValueLabel(game.Transform, "StickDeadZoneValue", "15%", 5);
+        var (fov, fovValue) = SliderRow(game.Transform, "FieldOfView", "Field of view", "60°", 3);
+        var (stickSpeed, stickSpeedValue) = SliderRow(game.Transform, "StickLookSpeed", "Gamepad look speed", "160°/s", 4);
+        var (deadZone, deadZoneValue) = SliderRow(game.Transform, "StickDeadZone", "Stick dead zone", "15%", 5);
         var curve = Ui.CreateDropdown(game.Transform, "StickResponse", GameSettings.StickCurveNames, new Vector2(300, UiStyle.FieldHeight));
         MenuWidgets.Row(game.Transform, "Stick response", curve.Rect, 6);
         var vibration = Ui.CreateToggle(game.Transform, "Vibration", "", true, new Vector2(80, UiStyle.FieldHeight));
@@ -71,9 +61,7 @@ public static class OptionsBuilder
         MenuWidgets.Row(graphics.Transform, "Shadows", shadows.Rect, 3);
         var quality = Ui.CreateDropdown(graphics.Transform, "Quality", [], new Vector2(300, UiStyle.FieldHeight));
         MenuWidgets.Row(graphics.Transform, "Quality", quality.Rect, 4);
-        var brightness = Ui.CreateSlider(graphics.Transform, "Brightness", SliderSize);
-        MenuWidgets.Row(graphics.Transform, "Brightness", brightness.Rect, 5);
-        var brightnessValue = ValueLabel(graphics.Transform, "BrightnessValue", "100%", 5);
+        var (brightness, brightnessValue) = SliderRow(graphics.Transform, "Brightness", "Brightness", "100%", 5);
 
         var options = logic.AddComponent(new OptionsPages
         {
@@ -100,6 +88,14 @@ public static class OptionsBuilder
         });
         return new Pages(game.SceneObject, controls.SceneObject, graphics.SceneObject,
             [BackButton(game.Transform), BackButton(controls.Transform), BackButton(graphics.Transform)], options, rebinder);
+    }
+
+    /// <summary>A slider on a row with its caption and the number it stands at.</summary>
+    private static (Slider Slider, Label Value) SliderRow(Transform page, string name, string caption, string value, int row)
+    {
+        var slider = Ui.CreateSlider(page, name, SliderSize);
+        MenuWidgets.Row(page, caption, slider.Rect, row);
+        return (slider, ValueLabel(page, name + "Value", value, row));
     }
 
     /// <summary>The number a slider stands at, just left of the slider on its row, clear of the knob at either end.</summary>
