@@ -12,7 +12,9 @@ namespace Overrun.Bench;
 /// <summary>
 /// A match of bots, 4 against 4 to 20 kills, every bot its own headless client of a room server on
 /// loopback, stepped at real time as the headless game runs: whether the match ends, how long it
-/// takes, the final scores each client saw, whether they agree, and the error lines written.
+/// takes, the final scores each client saw, whether they agree, the error lines written, the
+/// longest any bot stood still while alive (a bot still for 10 s counts as stalled), and the
+/// bots' hits per shot at their targets by distance, near against far.
 /// </summary>
 public sealed class BotMatchBenchmark : Benchmark
 {
@@ -67,6 +69,17 @@ public sealed class BotMatchBenchmark : Benchmark
             Print("final score A : B (first client)", $"{scores[0].A} : {scores[0].B}");
             Print("every client agrees on the scores", scores.Distinct().Count() == 1 ? "yes" : "no: " + string.Join(", ", scores.Select(s => $"{s.A}:{s.B}")));
             Print("error lines written", errors.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var stills = pilots.Select(p => p.Stats.LongestStill).ToList();
+            Print("longest a bot stood still (alive)", $"{stills.Max():0.0} s (median bot {stills.Order().ElementAt(stills.Count / 2):0.0} s)");
+            Print("stalled bots (still for 10 s or more)", stills.Count(s => s >= 10).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            for (int band = 0; band <= BotStats.BandEdges.Length; band++)
+            {
+                int shots = pilots.Sum(p => p.Stats.Shots[band]), hits = pilots.Sum(p => p.Stats.Hits[band]);
+                string range = band == 0 ? $"under {BotStats.BandEdges[0]:0} m"
+                    : band == BotStats.BandEdges.Length ? $"{BotStats.BandEdges[^1]:0} m and more"
+                    : $"{BotStats.BandEdges[band - 1]:0}–{BotStats.BandEdges[band]:0} m";
+                Print($"bot hits at {range}", shots == 0 ? "no shots" : $"{hits} of {shots} shots ({100.0 * hits / shots:0} %)");
+            }
             foreach (var line in hosts.SelectMany(h => h.MemoryLog.ErrorLines).Distinct().Take(5)) Print("  error", line);
         }
         finally

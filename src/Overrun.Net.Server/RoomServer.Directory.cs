@@ -333,7 +333,7 @@ public sealed partial class RoomServer
         room.Options.IsVisible,
         room.ActiveCount,
         room.Options.MaxPlayers,
-        DirectoryListing.EncodeListed(Listed(room.Properties, room.Options)));
+        DirectoryListing.EncodeListed(ListedWithTeams(room)));
 
     // ---- Placement ----
 

@@ -7,6 +7,9 @@ public sealed partial class RoomServer
     /// <summary>Largest room-list message: a page of the first list, or a part of an update, fits one datagram.</summary>
     private const int ListingMessageBytes = 900;
 
+    /// <summary>The teams utility's player property, a team's code, which the listings count (<see cref="RoomListing.TeamCountKeyA"/>).</summary>
+    private const string TeamPropertyKey = "_pt";
+
     private readonly List<ClientConnection> paging = new();
     private readonly WireWriter entries = new(1024);
     private double lastListingFlush;
@@ -106,7 +109,7 @@ public sealed partial class RoomServer
             w.WriteByte(room.Options.IsOpen ? (byte)1 : (byte)0);
             w.WriteCount(room.ActiveCount);
             w.WriteCount(room.Options.MaxPlayers);
-            w.WriteTable(Listed(room.Properties, room.Options));
+            w.WriteTable(ListedWithTeams(room));
         }
         else if (!app.Rooms.ContainsKey(name) && app.RemoteRooms.TryGetValue(name, out var listing) && listing.Visible && listing.ListedProperties() is { } listed)
         {
@@ -119,6 +122,31 @@ public sealed partial class RoomServer
         {
             w.WriteByte(2); // removed
         }
+    }
+
+    /// <summary>What the lobby shows of a room's properties: its lobby-listed keys, and how many of its players are in each team when any has one.</summary>
+    private static PropertyTable ListedWithTeams(ServerRoom room)
+    {
+        var listed = Listed(room.Properties, room.Options);
+        int a = 0, b = 0;
+        foreach (var member in room.Members)
+            switch (member.Actor?.Properties[TeamPropertyKey])
+            {
+                case (byte)1: a++; break;
+                case (byte)2: b++; break;
+            }
+        if (a + b > 0)
+        {
+            listed[RoomListing.TeamCountKeyA] = a;
+            listed[RoomListing.TeamCountKeyB] = b;
+        }
+        return listed;
+    }
+
+    /// <summary>A player's team changed: the room's listing, which counts the teams, changed with it.</summary>
+    private void TeamsChanged(ServerRoom room, PropertyTable change)
+    {
+        if (change.ContainsKey(TeamPropertyKey)) MarkListing(room);
     }
 
     /// <summary>Sends the changed room listings to lobby members (ten times a second), and the room and player counts when they moved (four times a second).</summary>

@@ -130,6 +130,8 @@ public sealed partial class RoomServer
         w.WriteTable(change);
         if (to is null) SendToRoom(room, w, except: null);
         else Send(to, w);
+        // What the lobby shows of the room changed with it: its rows follow the server's own writes too.
+        if (to is null && room.Options.LobbyListedProperties.Any(change.ContainsKey)) MarkListing(room);
     }
 
     private void NoteSoldier(ServerRoom room, int viewId, int owner, string template)
@@ -157,7 +159,7 @@ public sealed partial class RoomServer
                 TeamMatch.InflictDamageCall => buffered ? "a hit is never replayed" : HitProblem(room, actor, soldier, Arguments(data, argsStart, argsEnd)),
                 TeamMatch.PlayerIsDownCall => !byOwner ? "only the soldier's owner reports its death" : KillProblem(room, actor, soldier, Arguments(data, argsStart, argsEnd), out scoringTeam),
                 TeamMatch.AssignTeamCall => !byOwner ? "only the soldier's owner sends it" : null,
-                TeamMatch.ToggleFlameCall or TeamMatch.DisableGripCall => !byOwner ? "only the soldier's owner sends it" : buffered ? "it is never replayed" : null,
+                TeamMatch.ToggleFlameCall or TeamMatch.DisableGripCall or TeamMatch.ShowProtectionCall => !byOwner ? "only the soldier's owner sends it" : buffered ? "it is never replayed" : null,
                 _ => "no script of the match has a call of that name",
             };
         }

@@ -361,6 +361,7 @@ public sealed partial class RoomServer
         merged.Merge(change);
         if (!FitsStorage(merged)) { SendOperationFailed(conn, MessageType.SetPlayerProperties, ErrorCode.InvalidArgument, "The player properties would grow too large."); return; }
         actor.Properties.Merge(change);
+        TeamsChanged(room, change);
         var w = Begin(MessageType.PlayerPropertiesChanged);
         w.WriteInt(actor.ActorNumber);
         w.WriteTable(change);

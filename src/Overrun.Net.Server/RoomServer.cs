@@ -8,8 +8,9 @@ using Overrun.Net.Protocol;
 namespace Overrun.Net.Server;
 
 /// <summary>
-/// The room server. LiteNetLib receives on its own threads; every event is polled and handled on
-/// the server's one loop thread, so all server state lives on that thread without locks. A
+/// The room server. The transport runs without threads of its own: the server's one loop thread
+/// receives, handles every event and drives the transport's timers, so all server state lives on
+/// that thread without locks, and a loop that stalls stalls the transport's clock with it. A
 /// message that breaks the protocol or the rate limits costs its sender the connection and
 /// nothing else.
 /// </summary>
@@ -17,6 +18,16 @@ public sealed partial class RoomServer : IDisposable
 {
     /// <summary>View ids of networked objects are actor number × this + a local index; ids below it belong to scene objects.</summary>
     public const int ViewIdsPerActor = ProtocolLimits.ViewIdsPerActor;
+
+    /// <summary>
+    /// The most of one loop turn, in milliseconds, that counts toward a peer's silence. A longer
+    /// turn is the server's own stall (a loaded or paused host): its peers could not be heard
+    /// meanwhile, so the rest is given back to them instead of timing them all out at once.
+    /// </summary>
+    public const double MaxCountedTurnMs = 100;
+
+    /// <summary>A loop turn at least this long is logged as a stall.</summary>
+    private const double ReportedStallMs = 1000;
 
     private readonly RoomServerSettings settings;
     private readonly Action<string> log;
@@ -46,7 +57,6 @@ public sealed partial class RoomServer : IDisposable
         foreach (var key in settings.Applications) applications[key] = new ServerApplication(key);
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += OnConnectionRequest;
-        listener.PeerConnectedEvent += OnPeerConnected;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnNetworkReceive;
         manager = new NetManager(listener)
@@ -105,7 +115,7 @@ public sealed partial class RoomServer : IDisposable
             log($"Room server: bind address \"{settings.BindAddress}\" is not an IPv4 address.");
             return false;
         }
-        if (!BindFailureCapture.Run(() => manager.Start(address, IPAddress.IPv6Any, settings.Port), out string? reason))
+        if (!BindFailureCapture.Run(() => manager.StartInManualMode(address, IPAddress.IPv6Any, settings.Port), out string? reason))
         {
             if (reportBindFailure) log($"Room server: could not listen on {settings.BindAddress}:{settings.Port}" + (reason is null ? "." : $" ({reason})."));
             return false;
@@ -154,15 +164,28 @@ public sealed partial class RoomServer : IDisposable
 
     private double Now => clock.Elapsed.TotalSeconds;
 
+    /// <summary>Milliseconds the next loop turn sleeps before it runs, once; a test's way to stall the server as a paused host would.</summary>
+    internal int StallNextTurnMs { get; set; }
+
     private void Loop()
     {
         using var scope = TransportLog.Scope(transportLog);
+        double lastTurn = Now;
         while (running)
         {
             try
             {
+                if (StallNextTurnMs > 0)
+                {
+                    int stall = StallNextTurnMs;
+                    StallNextTurnMs = 0;
+                    Thread.Sleep(stall);
+                }
+                // What arrived meanwhile first: a peer heard from during a stall is not silent.
                 manager.PollEvents();
                 double now = Now;
+                double turnMs = (now - lastTurn) * 1000;
+                lastTurn = now;
                 if (now - lastHousekeeping >= 0.05)
                 {
                     lastHousekeeping = now;
@@ -174,6 +197,7 @@ public sealed partial class RoomServer : IDisposable
                 FlushLobbies(now);
                 SendListingPages(now);
                 FlushSends(now, force: false);
+                manager.ManualUpdate((float)CountedTurnMs(turnMs));
             }
             catch (Exception e)
             {
@@ -183,6 +207,15 @@ public sealed partial class RoomServer : IDisposable
             Thread.Sleep(1);
         }
         FlushSends(Now, force: true);
+        manager.ManualUpdate(0);
+    }
+
+    /// <summary>How much of a loop turn counts toward the transport's timers: all of a normal turn, <see cref="MaxCountedTurnMs"/> of a stall.</summary>
+    private double CountedTurnMs(double turnMs)
+    {
+        if (turnMs <= MaxCountedTurnMs) return turnMs;
+        if (turnMs >= ReportedStallMs) log($"Room server loop stalled for {turnMs / 1000:0.0} s; its peers get that time back before any is judged silent.");
+        return MaxCountedTurnMs;
     }
 
     private void OnConnectionRequest(ConnectionRequest request)
@@ -227,6 +260,8 @@ public sealed partial class RoomServer : IDisposable
             app.Connections.Add(conn);
             app.StatsDirty = true;
             Volatile.Write(ref connectionCount, connections.Count);
+            // The transport reports the new peer from inside the accept, before it is known here: welcome it now.
+            Welcome(conn);
         }
         catch (WireFormatException)
         {
@@ -242,9 +277,8 @@ public sealed partial class RoomServer : IDisposable
         request.Reject(writer.ToArray());
     }
 
-    private void OnPeerConnected(NetPeer peer)
+    private void Welcome(ClientConnection conn)
     {
-        if (!connections.TryGetValue(peer.Id, out var conn)) return;
         Events.Write($"Connected: {conn}");
         var w = Begin(MessageType.Welcome);
         w.WriteString(conn.UserId);

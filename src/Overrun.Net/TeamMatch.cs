@@ -40,10 +40,10 @@ public static class TeamMatch
     public const int MaxTimeLimitSeconds = 24 * 60 * 60;
 
     public const string InflictDamageCall = "InflictDamage", PlayerIsDownCall = "PlayerIsDown", AssignTeamCall = "AssignTeam";
-    public const string ToggleFlameCall = "ToggleFlame", DisableGripCall = "DisableGrip";
+    public const string ToggleFlameCall = "ToggleFlame", DisableGripCall = "DisableGrip", ShowProtectionCall = "ShowProtection";
 
     /// <summary>Every remote call the match's networked scripts have; any other name has nothing to run it.</summary>
-    public static IReadOnlyList<string> CallNames { get; } = [InflictDamageCall, PlayerIsDownCall, AssignTeamCall, ToggleFlameCall, DisableGripCall];
+    public static IReadOnlyList<string> CallNames { get; } = [InflictDamageCall, PlayerIsDownCall, AssignTeamCall, ToggleFlameCall, DisableGripCall, ShowProtectionCall];
 
     /// <summary>The keys only the server writes in a match room; a client's write of one is a no-op when it agrees, else refused.</summary>
     public static IReadOnlyList<string> ServerKeys { get; } = [ModeKey, TeamAKillsKey, TeamBKillsKey, MaxKillsKey, TimeLimitKey, TimeLeftKey, MatchOverKey];

@@ -232,7 +232,8 @@ public class TeamMatchTests
     {
         using var m = new Match(timeLimit: 2, withMal: false);
         Assert.Equal(2, m.Anna.Client.CurrentRoom!.Properties[TeamMatch.TimeLeftKey]);
-        m.Net.Until(() => m.Bert.Client.CurrentRoom!.Properties[TeamMatch.MatchOverKey] is true, "the time runs out", seconds: 10);
+        // Both clients' copies: the last change may reach one a moment before the other.
+        m.Net.Until(() => m.Bert.Client.CurrentRoom!.Properties[TeamMatch.MatchOverKey] is true && m.Anna.Client.CurrentRoom!.Properties[TeamMatch.MatchOverKey] is true, "the time runs out", seconds: 10);
         var times = m.Anna.RoomChanges.Where(c => c.ContainsKey(TeamMatch.TimeLeftKey)).Select(c => c.GetInt(TeamMatch.TimeLeftKey));
         Assert.Equal([1, 0], times);
         Assert.Equal((0, 0), Match.Scores(m.Bert));

@@ -132,7 +132,9 @@ public sealed class ParticleEffect : Component
         for (int i = 0; i < ParticleCount; i++)
         {
             var p = particles[i];
-            p.Age += deltaTime;
+            // A particle's first step takes at most half its life, so that one shorter than a frame
+            // (a muzzle flash at a low frame rate) is still drawn once before it goes.
+            p.Age += p.Age == 0f ? MathF.Min(deltaTime, p.Lifetime * 0.5f) : deltaTime;
             if (p.Age >= p.Lifetime) continue;
             p.Velocity = (p.Velocity + fall) * drag;
             p.Position += p.Velocity * deltaTime;

@@ -37,6 +37,10 @@ public class PauseMenu : Component
     public bool isPaused;
     /// <summary>The run kept for Continue when the player leaves for the menu or quits; null where there is none to keep.</summary>
     public LevelRun? run;
+    /// <summary>Whether pausing stops game time; an online match goes on for everyone else, so its menu does not.</summary>
+    public bool stopsTime = true;
+    /// <summary>What the menu button does in place of going to the main menu, when set (the match asks first, then leaves its room).</summary>
+    public Action? leaveAction;
 
     private InputSystem input = null!;
     private UIEventSystem ui = null!;
@@ -60,7 +64,11 @@ public class PauseMenu : Component
             pageButtons[i].Clicked += () => ShowPage(page);
         }
         foreach (var back in optionsBackButtons) back.Clicked += CloseOptions;
-        menuButton.Clicked += LeaveToMenu;
+        menuButton.Clicked += () =>
+        {
+            if (leaveAction is not null) leaveAction();
+            else LeaveToMenu();
+        };
         quitButton.Clicked += () => { run?.Save(); Engine.Platform.Quit(); };
         overlay.SetActive(false);
         optionsPanel.SetActive(false);
@@ -84,14 +92,14 @@ public class PauseMenu : Component
 
     protected override void OnDestroy()
     {
-        if (isPaused) Engine.Time.TimeScale = 1;
+        if (isPaused && stopsTime) Engine.Time.TimeScale = 1;
     }
 
     public void Pause()
     {
         if (isPaused) return;
         isPaused = true;
-        Engine.Time.TimeScale = 0;
+        if (stopsTime) Engine.Time.TimeScale = 0;
         foreach (var c in pausedComponents) if (Component.IsAlive(c)) c.Enabled = false;
         cursorBefore = Engine.Platform.CursorLock;
         Engine.Platform.CursorLock = CursorLockMode.None;
@@ -136,7 +144,7 @@ public class PauseMenu : Component
     {
         if (!isPaused) return;
         isPaused = false;
-        Engine.Time.TimeScale = 1;
+        if (stopsTime) Engine.Time.TimeScale = 1;
         foreach (var c in pausedComponents) if (Component.IsAlive(c)) c.Enabled = true;
         Engine.Platform.CursorLock = cursorBefore;
         Engine.Platform.CursorVisible = cursorBefore != CursorLockMode.Locked;

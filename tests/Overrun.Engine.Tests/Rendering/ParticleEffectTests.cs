@@ -21,6 +21,20 @@ public sealed class ParticleEffectTests
     }
 
     [Fact]
+    public void A_particle_shorter_than_a_frame_is_there_for_one_frame()
+    {
+        // A 55 ms flash at 10 frames a second: alive after the frame it was made in, gone after the next.
+        var (host, e) = Fixture(e => { e.Burst = 5; e.Lifetime = 0.055f; e.LifetimeVariation = 0f; e.Duration = 0.01f; });
+        using var _ = host;
+        e.Play();
+        host.Step();
+        Assert.Equal(5, e.ParticleCount);
+        Assert.All(e.Particles.ToArray(), p => Assert.InRange(p.Life, 0.4f, 0.6f));
+        host.Step();
+        Assert.Equal(0, e.ParticleCount);
+    }
+
+    [Fact]
     public void A_burst_lives_its_lifetime_then_the_effect_is_done()
     {
         var (host, e) = Fixture(e => { e.Burst = 12; e.Lifetime = 0.5f; e.LifetimeVariation = 0f; e.Duration = 0.1f; });

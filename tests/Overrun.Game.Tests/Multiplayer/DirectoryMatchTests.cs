@@ -52,6 +52,8 @@ public sealed class DirectoryMatchTests : IDisposable
         // The match runs its course there, and both return to the lobby.
         servers.Single(s => s.Port == Network(bert).Client.ConnectedPort).SetMatchScoresForTest("Room 1", 0, 5);
         games.Until(() => games.Hosts.All(h => Spawner(h) is { } s && s.panelGameOver.ActiveSelf && s.textWinner.Text == "TeamB Wins!"), "both show the winner");
+        games.Until(() => games.Hosts.All(h => Spawner(h)?.results!.buttonLobby.SceneObject.ActiveInHierarchy ?? true), "both may go back", seconds: 10);
+        foreach (var h in games.Hosts) Spawner(h)!.results!.buttonLobby.Click();
         games.Until(() => games.Hosts.All(h => h.Engine.Scenes.Active.Name == LobbyManager.LobbyScene && Lobby(h).teamsPanel.ActiveSelf), "both are back in the lobby", seconds: 20);
         Assert.All(games.Hosts, h => Assert.Empty(h.MemoryLog.ErrorLines));
     }

@@ -16,6 +16,8 @@ public class MatchFlowTests
     private static IEnumerable<SceneObject> Characters(HeadlessHost host) =>
         host.Engine.Scenes.Active.RootObjects.Where(o => o.Name == NetworkSoldier.TemplateName && !o.IsDestroyed);
 
+    private static MyStats Stats(HeadlessHost host) => host.Engine.Find("MyStats")!.GetComponent<MyStats>()!;
+
     private static SceneObject OwnCharacter(HeadlessHost host) => Characters(host).Single(c => c.GetComponent<NetworkView>()!.IsMine);
 
     /// <summary>Whether the own character stands on one of <paramref name="points"/> (it may have settled a little since).</summary>
@@ -46,7 +48,7 @@ public class MatchFlowTests
         using var games = new OnlineGames();
         var anna = games.InMatch("Anna", 0, "Room 1");
         var spawner = Spawner(anna)!;
-        Assert.Equal(("0", "0", "FIRST TO 5"), (spawner.textTeamA_Kills.Text, spawner.textTeamB_Kills.Text, spawner.textKillLimit!.Text));
+        Assert.Equal(("0", "0", "FIRST TO 5  ·  10:00"), (spawner.textTeamA_Kills.Text, spawner.textTeamB_Kills.Text, spawner.textKillLimit!.Text));
         Assert.True(StandsOnOneOf(anna, spawner.spawnPointsHome));
         Assert.True(spawner.fullCamera.ActiveSelf);
 
@@ -62,8 +64,8 @@ public class MatchFlowTests
         Assert.False(late.panelGameOver.ActiveSelf);
 
         // The name above each copy is its owner's, in the owner's team colour.
-        var tags = Characters(anna).Select(c => c.GetComponent<PlayerNameTag>()!).OrderBy(t => t.Text).ToList();
-        Assert.Equal(new[] { "Anna", "Bert" }, tags.Select(t => t.Text));
+        var tags = Characters(anna).Select(c => c.GetComponent<PlayerNameTag>()!).ToList();
+        games.Until(() => tags.Select(t => t.Text).Order().SequenceEqual(["Anna", "Bert"]), "each tag names its owner (Bert's protection over)");
         Assert.All(games.Hosts, h => Assert.Empty(h.MemoryLog.ErrorLines));
     }
 
@@ -93,37 +95,71 @@ public class MatchFlowTests
         if (winner is null) return;
         Assert.Equal(winner + " Wins!", spawner.textWinner.Text);
         Assert.Equal(winner == "TeamA" ? PlayersSpawner.TeamAPanel : PlayersSpawner.TeamBPanel, spawner.panelGameOver.GetComponent<Image>()!.Color);
-        Assert.True(spawner.IsCallPending(PlayersSpawner.LeaveRoomCall));
+        Assert.True(spawner.IsOver);
     }
 
     [Fact]
-    public void BothClientsEndTheMatchOnTheSameWriteAndReturnToTheLobbyFiveSecondsLater()
+    public void BothClientsEndTheMatchOnTheSameWriteThenPlayAgainInTheRoomOrGoBackToTheLobby()
     {
         using var games = new OnlineGames();
         var anna = games.InMatch("Anna", 0, "Room 1");
         var bert = games.JoinMatch("Bert", 1, "Room 1");
         var spawners = new[] { Spawner(anna)!, Spawner(bert)! };
+        Stats(bert).UpdateKills();
 
         WriteScores(games, bert, 1, 5);
-        games.Until(() => spawners.All(s => s.panelGameOver.ActiveSelf), "both show the game over");
+        games.Until(() => spawners.All(s => s.panelGameOver.ActiveSelf), "both show the results");
         Assert.All(spawners, s => Assert.Equal("TeamB Wins!", s.textWinner.Text));
-        double over = anna.Engine.Time.GameTime;
+        Assert.Equal("Best player: Bert, 1 kill, 0 deaths", spawners[0].results!.textBest.Text);
+        Assert.False(spawners[0].results!.buttonLobby.SceneObject.ActiveSelf); // the results stand alone first
+        games.Until(() => spawners.All(s => s.results!.buttonRematch.SceneObject.ActiveInHierarchy), "the choice shows", seconds: MatchResults.ChoiceDelay + 5);
 
-        games.Until(() => Network(anna).Client.State == ClientState.Leaving, "Anna leaves", seconds: 20);
-        Assert.InRange(anna.Engine.Time.GameTime - over, PlayersSpawner.LeaveDelay - 0.05, PlayersSpawner.LeaveDelay + 0.05);
-        games.Until(() => games.Hosts.All(h => h.Engine.Scenes.Active.Name == LobbyManager.LobbyScene && Lobby(h).teamsPanel.ActiveSelf), "both are back in the lobby, asked for a team", seconds: 20);
-        Assert.All(games.Hosts, h => Assert.Null(Network(h).Client.LocalPlayer.GetTeam()));
+        // Bert asks first but does not manage the room: nothing starts until Anna, who does, asks too.
+        spawners[1].results!.buttonRematch.Click();
+        games.Frames(20);
+        Assert.All(spawners, s => Assert.True(s.IsOver));
+        spawners[0].results!.buttonRematch.Click();
+        games.Until(() => spawners.All(s => !s.IsOver && !s.panelGameOver.ActiveSelf) && SoldierGames.Scores(bert) == (0, 0), "a new match starts for both");
+        games.Until(() => games.Hosts.All(h => SoldierGames.Soldiers(h).Count(s => s.IsMine) == 1), "each has a new soldier");
+        Assert.Equal("Kills: 0", Stats(bert).textKills.Text);
+        Assert.Equal(("0", "0"), (spawners[0].textTeamA_Kills.Text, spawners[0].textTeamB_Kills.Text));
+
+        WriteScores(games, anna, 5, 0);
+        games.Until(() => spawners.All(s => s.IsOver && s.Winner == "TeamA"), "the second match ends");
+        games.Until(() => spawners[0].results!.buttonLobby.SceneObject.ActiveInHierarchy, "Anna's choice shows", seconds: MatchResults.ChoiceDelay + 5);
+        spawners[0].results!.buttonLobby.Click();
+        games.Until(() => anna.Engine.Scenes.Active.Name == LobbyManager.LobbyScene && Lobby(anna).teamsPanel.ActiveSelf, "Anna is back in the lobby, asked for a team");
+        Assert.Null(Network(anna).Client.LocalPlayer.GetTeam());
+        Assert.True(spawners[1].panelGameOver.ActiveSelf); // Bert's results stay up
         Assert.All(games.Hosts, h => Assert.Empty(h.MemoryLog.ErrorLines));
     }
 
     [Fact]
-    public void EscapeLeavesAtOnceWithoutTheGameOverPanel()
+    public void EscapeOpensTheMenuAndLeavingTheMatchAsksFirst()
     {
         using var games = new OnlineGames();
         var anna = games.InMatch("Anna", 0, "Room 1");
         var spawner = Spawner(anna)!;
+        var menu = anna.Engine.Find("PauseMenu")!.GetComponent<MatchMenu>()!;
         Keyboard(anna).Press(Key.Escape);
         anna.Step();
+        Keyboard(anna).Release(Key.Escape);
+        anna.Step();
+        Assert.True(menu.pause.isPaused);
+        Assert.Equal(1f, anna.Engine.Time.TimeScale); // the match goes on behind the menu
+        Assert.False(SoldierGames.Own(anna).rifle.Enabled); // but the soldier lets go of its controls
+        Assert.Equal("LEAVE MATCH", menu.pause.menuButton.Text);
+
+        menu.pause.menuButton.Click();
+        Assert.True(menu.confirmPanel.ActiveSelf);
+        menu.cancelLeave.Click();
+        Assert.True(menu.pause.pausePanel.ActiveSelf);
+        Assert.Equal(ClientState.InRoom, Network(anna).Client.State);
+        menu.pause.resumeButton.Click();
+        anna.Step();
+        Assert.True(SoldierGames.Own(anna).rifle.Enabled);
+
+        LeaveByMenu(anna);
         Assert.Equal(ClientState.Leaving, Network(anna).Client.State);
         Assert.False(spawner.panelGameOver.ActiveSelf);
         games.Until(() => anna.Engine.Scenes.Active.Name == LobbyManager.LobbyScene, "Anna is back in the lobby");
@@ -131,7 +167,7 @@ public class MatchFlowTests
     }
 
     [Fact]
-    public void TheMatchSceneOnItsOwnSpawnsNothingAndEscapeGoesToTheLobby()
+    public void TheMatchSceneOnItsOwnSpawnsNothingAndLeavingGoesToTheLobby()
     {
         using var games = new OnlineGames();
         var host = games.Game("Solo");
@@ -141,10 +177,67 @@ public class MatchFlowTests
         foreach (var name in new[] { "Health", "BloodEffect", "MyStats", "PlayersSpawner", "AimPos", "MobileUI", "AimCamrig", "PCCamrig", "CrosshairAim", "CrosshairFull", "CurrentBullets", "Magazines" })
             Assert.True(host.Engine.Scenes.Active.AllObjects().Any(o => o.Name == name), name + " is in the match scene");
         Assert.NotNull(host.Engine.Scenes.Active.AllObjects().Single(o => o.Name == "MyStats").GetComponent<MyStats>());
-        Keyboard(host).Press(Key.Escape);
+        LeaveByMenu(host);
         host.Step(2);
         Assert.Equal(LobbyManager.LobbyScene, host.Engine.Scenes.Active.Name);
         Assert.Empty(host.MemoryLog.ErrorLines);
+    }
+
+    [Fact]
+    public void AnEndedMatchLeavesTheListAndRefusesAJoinWithItsReason()
+    {
+        using var games = new OnlineGames();
+        var anna = games.InMatch("Anna", 0, "Room 1");
+        var bert = games.InLobby("Bert", 1);
+        games.Until(() => Lobby(bert).listRoomObjects.Count == 1, "Bert sees the room");
+        WriteScores(games, anna, 5, 0);
+        games.Until(() => Spawner(anna)!.IsOver && Lobby(bert).listRoomObjects.Count == 0, "the ended match leaves Bert's list");
+
+        Lobby(bert).roomJoiningPanel.SetActive(true);
+        Assert.True(Network(bert).Client.JoinRoom("Room 1"));
+        games.Until(() => Lobby(bert).txtListStatus!.Text.Length > 0, "the join is refused");
+        Assert.Equal(TeamMatch.OverReason, Lobby(bert).txtListStatus!.Text);
+        Assert.True(Lobby(bert).roomsListPanel.ActiveSelf);
+        Assert.Equal(LobbyManager.LobbyScene, bert.Engine.Scenes.Active.Name);
+    }
+
+    [Fact]
+    public void APlayerWhoComesInAsARoomsMatchEndsSeesTheResultsAndGetsNoSoldier()
+    {
+        // A room the server keeps no rules for: the games end its match by themselves, and it stays open.
+        using var games = new OnlineGames();
+        var anna = games.InLobby("Anna", 0);
+        Network(anna).Client.CreateRoom("Room 1", new RoomOptions { CustomProperties = new PropertyTable { { "TeamA_Kills", 0 }, { "TeamB_Kills", 0 }, { "MaxKills", 5 } } });
+        games.Until(() => Spawner(anna) is not null, "Anna enters the match");
+        WriteScores(games, anna, 5, 0);
+        games.Until(() => Spawner(anna)!.IsOver, "Anna's match is over");
+        var bert = games.JoinMatch("Bert", 1, "Room 1");
+        var late = Spawner(bert)!;
+        Assert.True(late.IsOver);
+        Assert.True(late.panelGameOver.ActiveSelf);
+        Assert.Equal("TeamA Wins!", late.textWinner.Text);
+        games.Frames(30);
+        Assert.DoesNotContain(SoldierGames.Soldiers(bert), s => s.IsMine);
+        Assert.False(bert.Engine.Find(DeathScreen.ObjectName)!.GetComponent<DeathScreen>()!.panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheClockShowsTheTimeLeftAndATieWhenTheTimeRunsOutIsADraw()
+    {
+        using var games = new OnlineGames();
+        var anna = games.InLobby("Anna", 0);
+        Network(anna).Client.CreateRoom("Timed", new RoomOptions
+        {
+            CustomProperties = new PropertyTable { { "TeamA_Kills", 0 }, { "TeamB_Kills", 0 }, { "MaxKills", 5 }, { TeamMatch.TimeLimitKey, 3 }, { TeamMatch.ModeKey, TeamMatch.ModeName } },
+        });
+        var spawner = games.Until(() => Spawner(anna), "Anna enters the match");
+        games.Until(() => spawner.textTimeLeft!.SceneObject.ActiveSelf && spawner.textTimeLeft.Text == "0:02", "the clock counts down");
+        WriteScores(games, anna, 2, 2);
+        games.Until(() => spawner.IsOver, "the time runs out", seconds: 10);
+        Assert.Equal("0:00", spawner.textTimeLeft!.Text);
+        Assert.Equal(PlayersSpawner.Draw, spawner.Winner);
+        Assert.Equal("Draw", spawner.textWinner.Text);
+        Assert.Equal(PlayersSpawner.DrawPanel, spawner.panelGameOver.GetComponent<Image>()!.Color);
     }
 
     [Fact]

@@ -18,9 +18,9 @@ internal sealed class OnlineGames : IDisposable
     private readonly List<HeadlessHost> hosts = new();
     private readonly string folder = Directory.CreateTempSubdirectory("overrun-online-").FullName;
 
-    public OnlineGames(int maxRooms = 10_000)
+    public OnlineGames(int maxRooms = 10_000, int disconnectTimeoutMs = 5000)
     {
-        Server = new RoomServer(new RoomServerSettings { BindAddress = "127.0.0.1", Port = 0, Applications = [new ApplicationKey("lobby-test", "1")], MaxRoomsPerApplication = maxRooms });
+        Server = new RoomServer(new RoomServerSettings { BindAddress = "127.0.0.1", Port = 0, Applications = [new ApplicationKey("lobby-test", "1")], MaxRoomsPerApplication = maxRooms, DisconnectTimeoutMs = disconnectTimeoutMs });
         Assert.True(Server.Start());
         Settings = new NetworkSettings { Address = "127.0.0.1", Port = Server.Port, AppId = "lobby-test", AppVersion = "1" };
     }
@@ -30,6 +30,13 @@ internal sealed class OnlineGames : IDisposable
     public NetworkSettings Settings { get; }
 
     public IReadOnlyList<HeadlessHost> Hosts => hosts;
+
+    /// <summary>
+    /// Whether the games made by <see cref="InMatch"/> and <see cref="JoinMatch"/> (and the test
+    /// helpers that build on them) play without spawn protection and with their next soldier at
+    /// once after a death, so that a test can fire and kill as it likes; off for the tests of those.
+    /// </summary>
+    public bool Unhurried { get; set; } = true;
 
     /// <summary>
     /// A game showing the lobby (or <paramref name="scene"/>), not connected yet; <paramref name="settings"/>
@@ -69,6 +76,7 @@ internal sealed class OnlineGames : IDisposable
         lobby.eTxtRoomrName.Text = room;
         lobby.CreateRoom();
         Until(() => Spawner(host) is not null, player + " enters the match");
+        Hurry(host);
         return host;
     }
 
@@ -79,7 +87,31 @@ internal sealed class OnlineGames : IDisposable
         var row = Until(() => Lobby(host).listRoomObjects.FirstOrDefault(r => r.roomName == room), player + " sees the room " + room);
         row.buttonJoin.Click();
         Until(() => Spawner(host) is not null, player + " joins the match");
+        Hurry(host);
         return host;
+    }
+
+    /// <summary>Takes away the spawn protection and the wait for the next soldier, when <see cref="Unhurried"/> says so.</summary>
+    public void Hurry(HeadlessHost host)
+    {
+        if (!Unhurried) return;
+        var spawner = Spawner(host)!;
+        spawner.protectionSeconds = 0;
+        spawner.respawnSeconds = 0;
+        if (spawner.IsOver) return;
+        var own = Until(() => spawner.Soldiers().FirstOrDefault(s => s.IsMine), "the soldier stands");
+        own.EndProtection();
+    }
+
+    /// <summary>Leaves the match as a player does: Escape, "LEAVE MATCH", then "LEAVE".</summary>
+    public static void LeaveByMenu(HeadlessHost host)
+    {
+        var menu = host.Engine.Find("PauseMenu")!.GetComponent<MatchMenu>()!;
+        Keyboard(host).Press(Key.Escape);
+        host.Step();
+        Keyboard(host).Release(Key.Escape);
+        menu.pause.menuButton.Click();
+        menu.confirmLeave.Click();
     }
 
     public static LobbyManager Lobby(HeadlessHost host) =>
@@ -116,6 +148,17 @@ internal sealed class OnlineGames : IDisposable
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++)
+        {
+            foreach (var h in hosts) h.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Steps every game for <paramref name="seconds"/> of real time, for checks that something does not happen.</summary>
+    public void For(double seconds)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
         {
             foreach (var h in hosts) h.Step();
             Thread.Sleep(1);

@@ -37,12 +37,13 @@ internal static class SoldierGames
         var options = new RoomOptions { PublishUserIds = true, EchoPropertyChanges = true, CleanUpOnLeave = true, CustomProperties = new PropertyTable { { "TeamA_Kills", 0 }, { "TeamB_Kills", 0 }, { "MaxKills", maxKills } } };
         Network(host).Client.CreateRoom(room, options);
         games.Until(() => Spawner(host) is not null && Soldiers(host).Any(), player + " stands in the match");
+        games.Hurry(host);
         return host;
     }
 
-    /// <summary>Waits until every game has every other game's soldier with its state.</summary>
+    /// <summary>Waits until every game has every other game's soldier with its state, none of them protected.</summary>
     public static void AllSeeAll(OnlineGames games, params HeadlessHost[] hosts) =>
-        games.Until(() => hosts.All(h => hosts.All(o => CopyOf(h, o) is not null)), "every game sees every soldier");
+        games.Until(() => hosts.All(h => hosts.All(o => CopyOf(h, o) is { IsProtected: false })), "every game sees every soldier");
 
     /// <summary>
     /// Points the shooter's rifle at <paramref name="victim"/>'s soldier as the shooter sees it: its

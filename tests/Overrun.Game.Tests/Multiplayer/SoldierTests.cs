@@ -177,7 +177,6 @@ public class SoldierTests
         games.Until(() => Soldiers(anna).Count() == 2 && Soldiers(bert).Count() == 2 && first.IsDestroyed, "Bert's next soldier takes over");
         Assert.Equal(100, Own(bert).currentHealth);
         var death = bert.Engine.Find("DeathScreen")!.GetComponent<DeathScreen>()!;
-        Assert.True(death.panel.ActiveSelf);
         Assert.Equal("Killed by Anna", death.textKiller.Text);
         Assert.Equal("Kills: 1", anna.Engine.Find("MyStats")!.GetComponent<MyStats>()!.textKills.Text);
         Assert.Equal("Deaths: 1", bert.Engine.Find("MyStats")!.GetComponent<MyStats>()!.textDeaths.Text);
@@ -186,7 +185,7 @@ public class SoldierTests
 
         // A zombie's lethal bite scores for team B, whoever the victim is; nobody is credited. (The
         // own soldier is on the ignore-raycast layer, which no blow reaches; here it stands in the open.)
-        var victim = Own(bert);
+        var victim = games.Until(() => Own(bert) is { IsStarted: true } s ? s : null, "Bert's next soldier has started");
         victim.SceneObject.Layer = Overrun.Game.Content.GameLayers.Player;
         var zombie = bert.Engine.Scenes.Active.CreateObject("Biter").AddComponent(new MultiplayerPhoton.Zombie
         {

@@ -13,15 +13,21 @@ namespace Overrun.Game.Content.Multiplayer;
 /// <summary>
 /// "PhotonLobby", the way into the online match, in the main menu's look over the same town at
 /// dusk: the server-connect panel (name, the servers found on the local network beside this
-/// machine, a field for any other address, connect), the team choice, the scrolling room
-/// list with the player's coloured name, the room creation panel with the kill limit, and the
-/// joining panel; back and exit stay in the corner.
+/// machine, a field for any other address, connect and quick match), the team choice with each
+/// team's players and quick match, the scrolling room list with the player's coloured name, the
+/// room creation panel with the kill, time and player limits and the bots, and the joining
+/// panel; back and exit stay in the corner.
 /// </summary>
 public static class LobbyScene
 {
     public const string Name = LobbyManager.LobbyScene;
 
     public static readonly string[] KillLimits = ["3", "5", "10", "20"];
+
+    /// <summary>Time limits in minutes; "None" plays to the kill limit alone.</summary>
+    public static readonly string[] TimeLimits = ["None", "5", "10", "15", "20"];
+
+    public static readonly string[] PlayerLimits = ["2", "4", "6", "8", "12", "16"];
 
     public static SceneDefinition Definition => new(Name, Build);
 
@@ -46,12 +52,16 @@ public static class LobbyScene
         rect.Size = RowSize;
         var back = row.AddComponent(new Image { Color = UiStyle.Field, Shape = ImageShape.RoundedRect });
         back.RaycastTarget = false;
-        var caption = Ui.CreateLabel(row.Transform, "RoomText", "", new Vector2(RowSize.X - 260, 50), UiStyle.BodyFontSize);
+        var caption = Ui.CreateLabel(row.Transform, "RoomText", "", new Vector2(RowSize.X - 260, 40), UiStyle.BodyFontSize);
         caption.Block.RichText = false; // other players name the rooms: their text is shown as written
-        caption.Rect.SetAnchored(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(RowSize.X - 260, 50), new Vector2(0, 0.5f));
+        caption.Bold = true;
+        caption.Rect.SetAnchored(new Vector2(0, 1), new Vector2(24, -4), new Vector2(RowSize.X - 260, 40), new Vector2(0, 1));
+        var details = Ui.CreateLabel(row.Transform, "RoomDetails", "", new Vector2(RowSize.X - 260, 30), UiStyle.SmallFontSize);
+        details.Color = UiStyle.TextDim;
+        details.Rect.SetAnchored(new Vector2(0, 0), new Vector2(24, 6), new Vector2(RowSize.X - 260, 30), new Vector2(0, 0));
         var join = Ui.CreateButton(row.Transform, "Join", "JOIN", new Vector2(200, 58));
         join.Rect.SetAnchored(new Vector2(1, 0.5f), new Vector2(-ScrollBarWidth - 20, 0), new Vector2(200, 58), new Vector2(1, 0.5f));
-        row.AddComponent(new RoomListItem { buttonJoin = join, roomText = caption });
+        row.AddComponent(new RoomListItem { buttonJoin = join, roomText = caption, roomDetails = details });
     });
 
     /// <summary>One row of the server list: a server's name, address, rooms, players and ping; the whole row is its button.</summary>
@@ -123,10 +133,13 @@ public static class LobbyScene
         serverBar.Rect.Pivot = new Vector2(1, 0.5f);
         serverBar.Rect.Size = new Vector2(ScrollBarWidth, 0);
 
-        var join = MenuWidgets.ColumnButton(connect.Transform, "Connect", "CONNECT", 0, top: -574);
-        var server = Dim(Ui.CreateLabel(connect.Transform, "Server", "", new Vector2(590, 40), UiStyle.SmallFontSize));
-        Place(server.Rect, 480, -574, server.Rect.Size);
-        var connectStatus = Status(connect.Transform, "ConnectStatus", -612, left: 480, width: 590, height: 100);
+        var join = Ui.CreateButton(connect.Transform, "Connect", "CONNECT", new Vector2(250, 76));
+        Place(join.Rect, 30, -574, join.Rect.Size);
+        var quickConnect = Ui.CreateButton(connect.Transform, "QuickMatch", "QUICK MATCH", new Vector2(250, 76));
+        Place(quickConnect.Rect, 296, -574, quickConnect.Rect.Size);
+        var server = Dim(Ui.CreateLabel(connect.Transform, "Server", "", new Vector2(510, 40), UiStyle.SmallFontSize));
+        Place(server.Rect, 570, -574, server.Rect.Size);
+        var connectStatus = Status(connect.Transform, "ConnectStatus", -612, left: 570, width: 510, height: 100);
         var browser = connect.SceneObject.AddComponent(new ServerBrowser
         {
             serverItemPrefab = ServerRow,
@@ -136,12 +149,20 @@ public static class LobbyScene
         });
 
         // Team choice.
-        var teams = Panel(root, "TeamsPanel", "Choose a team", new Vector2(820, 380));
+        var teams = Panel(root, "TeamsPanel", "Choose a team", new Vector2(820, 560));
         var teamHint = Dim(Ui.CreateLabel(teams.Transform, "Hint", "Team A starts at the south end of the town, team B at the north end.", new Vector2(760, 70), UiStyle.SmallFontSize));
         teamHint.Wrap = true;
         Place(teamHint.Rect, 30, -100, teamHint.Rect.Size);
         var teamA = TeamButton(teams.Transform, "TeamA", "TEAM A", TeamUniforms.TeamA, 30);
         var teamB = TeamButton(teams.Transform, "TeamB", "TEAM B", TeamUniforms.TeamB, 420);
+        var teamACount = Dim(Ui.CreateLabel(teams.Transform, "TeamACount", "", new Vector2(370, 40), UiStyle.SmallFontSize, TextAlign.Center));
+        Place(teamACount.Rect, 30, -360, teamACount.Rect.Size);
+        var teamBCount = Dim(Ui.CreateLabel(teams.Transform, "TeamBCount", "", new Vector2(370, 40), UiStyle.SmallFontSize, TextAlign.Center));
+        Place(teamBCount.Rect, 420, -360, teamBCount.Rect.Size);
+        var quickTeams = MenuWidgets.ColumnButton(teams.Transform, "QuickMatch", "QUICK MATCH", 0, top: -440);
+        var quickHint = Dim(Ui.CreateLabel(teams.Transform, "QuickHint", "Joins the fullest open room, in its smaller team.", new Vector2(330, 76), UiStyle.SmallFontSize));
+        quickHint.Wrap = true;
+        Place(quickHint.Rect, 470, -440, quickHint.Rect.Size);
 
         // The room list.
         var list = Panel(root, "RoomsListPanel", "Rooms", ListPanel);
@@ -163,9 +184,10 @@ public static class LobbyScene
         bar.Rect.Size = new Vector2(ScrollBarWidth, 0);
         var openCreate = MenuWidgets.ColumnButton(list.Transform, "CreateRoom", "CREATE ROOM", 0, top: -576);
         var reselect = MenuWidgets.ColumnButton(list.Transform, "ChangeTeam", "CHANGE TEAM", 0, top: -576, left: 480);
+        var listStatus = Status(list.Transform, "ListStatus", -548, width: 1040, height: 30);
 
         // Room creation.
-        var create = Panel(root, "RoomCreatePanel", "New room", new Vector2(820, 480));
+        var create = Panel(root, "RoomCreatePanel", "New room", new Vector2(820, 680));
         var roomCaption = Caption(create.Transform, "RoomNameCaption", "Room name", -110);
         var roomField = Ui.CreateInputField(create.Transform, "RoomName", "Name of the room", new Vector2(760, UiStyle.FieldHeight), maxLength: 40);
         Place(roomField.Rect, 30, -158, roomField.Rect.Size);
@@ -179,10 +201,23 @@ public static class LobbyScene
         Caption(create.Transform, "BotsBCaption", "Bots for team B", -244, 230, 560);
         var botsB = Ui.CreateDropdown(create.Transform, "BotsTeamB", RoomBots.Counts, new Vector2(230, UiStyle.FieldHeight));
         Place(botsB.Rect, 560, -292, botsB.Rect.Size);
+        Caption(create.Transform, "TimeCaption", "Time limit (min)", -378, 240);
+        var time = Ui.CreateDropdown(create.Transform, "TimeLimit", TimeLimits, new Vector2(240, UiStyle.FieldHeight));
+        time.SetValueWithoutNotify(Array.IndexOf(TimeLimits, "10"));
+        Place(time.Rect, 30, -426, time.Rect.Size);
+        Caption(create.Transform, "PlayersCaption", "Players", -378, 230, 300);
+        var players = Ui.CreateDropdown(create.Transform, "MaxPlayers", PlayerLimits, new Vector2(230, UiStyle.FieldHeight));
+        players.SetValueWithoutNotify(Array.IndexOf(PlayerLimits, "8"));
+        Place(players.Rect, 300, -426, players.Rect.Size);
+        Caption(create.Transform, "SkillCaption", "Bot skill", -378, 230, 560);
+        var skill = Ui.CreateDropdown(create.Transform, "BotSkill", RoomBots.Skills, new Vector2(230, UiStyle.FieldHeight));
+        skill.SetValueWithoutNotify(Array.IndexOf(RoomBots.Skills, "Normal"));
+        Place(skill.Rect, 560, -426, skill.Rect.Size);
         var createButton = Ui.CreateButton(create.Transform, "Create", "CREATE", new Vector2(370, 76));
-        Place(createButton.Rect, 30, -380, createButton.Rect.Size);
+        Place(createButton.Rect, 30, -512, createButton.Rect.Size);
         var cancelCreate = Ui.CreateButton(create.Transform, "Cancel", "CANCEL", new Vector2(370, 76));
-        Place(cancelCreate.Rect, 420, -380, cancelCreate.Rect.Size);
+        Place(cancelCreate.Rect, 420, -512, cancelCreate.Rect.Size);
+        var createStatus = Status(create.Transform, "CreateStatus", -600, height: 70);
 
         // Joining: its label sits on the first child of its first child, where the rows look for it.
         var joining = Ui.CreatePanel(root, "RoomJoiningPanel", new Vector2(820, 400));
@@ -237,9 +272,17 @@ public static class LobbyScene
             emptyListHint = empty.SceneObject,
             serverBrowser = browser,
             backScene = MainMenuScene.Name,
+            dropDownTimeLimit = time,
+            dropDownMaxPlayers = players,
+            txtCreateStatus = createStatus,
+            txtListStatus = listStatus,
+            txtTeamACount = teamACount,
+            txtTeamBCount = teamBCount,
         });
-        var roomBots = canvas.SceneObject.AddComponent(new RoomBots { botsTeamA = botsA, botsTeamB = botsB, maxKills = kills, roomName = roomField });
+        var roomBots = canvas.SceneObject.AddComponent(new RoomBots { botsTeamA = botsA, botsTeamB = botsB, maxKills = kills, roomName = roomField, skill = skill });
         join.Clicked += lobby.ConnectToServer;
+        quickConnect.Clicked += lobby.QuickMatch;
+        quickTeams.Clicked += lobby.QuickMatch;
         nameField.Submitted += _ => lobby.ConnectToServer();
         addressField.Submitted += _ => lobby.ConnectToServer();
         teamA.Clicked += () => lobby.SetTeam(0);

@@ -7,6 +7,7 @@ using Overrun.Engine.Rendering;
 using Overrun.Engine.UI;
 using Overrun.Game.Content.Characters;
 using Overrun.Game.Content.Levels;
+using Overrun.Game.Content.Menu;
 using Overrun.Game.Content.Player;
 using Overrun.Game.Content.Zombies;
 using Overrun.Game.Scripts;
@@ -29,14 +30,27 @@ public static class MatchScene
     /// <summary>How far ahead of the follow point the virtual cameras look, in metres: far enough that they look along its forward axis.</summary>
     public const float LookAhead = 200f;
 
-    /// <summary>Team A's spawn points across the south end of the main street, facing north.</summary>
-    public static readonly Vector3[] HomeSpawns = [new(-3, 0, -52), new(-1, 0, -50), new(1, 0, -50), new(3, 0, -52)];
+    /// <summary>
+    /// Team A's spawn points, facing north: across the south end of the main street, and behind
+    /// the first houses on either side of it, out of sight of the street.
+    /// </summary>
+    public static readonly Vector3[] HomeSpawns =
+        [new(-3, 0, -52), new(-1, 0, -50), new(1, 0, -50), new(3, 0, -52), new(-21, 0, -52), new(-21, 0, -46), new(20, 0, -54), new(20, 0, -48)];
 
-    /// <summary>Team B's spawn points across the north end, facing south.</summary>
-    public static readonly Vector3[] AwaySpawns = [new(-3, 0, 52), new(-1, 0, 54), new(1, 0, 54), new(3, 0, 52)];
+    /// <summary>Team B's spawn points, facing south: across the north end of the main street, and behind the last houses on either side.</summary>
+    public static readonly Vector3[] AwaySpawns =
+        [new(-3, 0, 52), new(-1, 0, 54), new(1, 0, 54), new(3, 0, 52), new(-21, 0, 52), new(-21, 0, 46), new(24, 0, 56), new(10, 0, 56)];
 
     /// <summary>No zombies rise this close to a spawn point of either team, in metres.</summary>
     public const float ZombieClearance = 25f;
+
+    /// <summary>
+    /// How many of the town's zombie spawn points the match fills. Every game has zombies of its
+    /// own that no other player sees, so they are few, and they only roam: in the match they never
+    /// reach a player (a bite is never felt by another player's copy, nor by the own soldier, whose
+    /// body shots and blows pass through), so chasing a soldier would only put them in the line of fire.
+    /// </summary>
+    public const int ZombiePoints = 4;
 
     public static SceneDefinition Definition => new(Name, Build);
 
@@ -88,21 +102,69 @@ public static class MatchScene
             awayUniform = TeamUniforms.TeamB,
             textKillLimit = match.KillLimit,
             textReconnecting = match.Reconnecting,
+            textTimeLeft = match.TimeLeft,
+            results = match.Results,
+            solidMask = LayerMask.Of(GameLayers.Default, GameLayers.Props),
+            groundMask = GameLayers.GroundMask,
+            sightMask = LayerMask.Of(GameLayers.Default, GameLayers.Ground, GameLayers.Props),
         });
+        match.Results.spawner = spawner;
+        match.DeathScreen.spawner = spawner;
+        spawner.spectator = spawner.SceneObject.AddComponent(new Spectator { spawner = spawner, fullCamera = cameras.Full, aimCamera = cameras.Aim, textWatching = match.Watching });
+        spawner.SceneObject.AddComponent(new ProtectionNotice { label = match.Protection, spawner = spawner });
+        AddMenu(scene, spawner, cameras);
         NetworkSoldier.Register(scene.Engine.Module<NetworkClientModule>());
         yield return 0.8f;
 
         // The dead rise where the town has them, but not on top of a team's start.
+        // The points farthest from the main street between the two starts, where the fight is.
         var zombiePoints = town.ZombieSpawnPoints
             .Where(p => HomeSpawns.Concat(AwaySpawns).All(s => Vector3.Distance(s, p.Transform.Position) > ZombieClearance))
+            .OrderByDescending(p => MathF.Abs(p.Transform.Position.X))
+            .Take(ZombiePoints)
             .ToArray();
         scene.CreateObject("ZombieSpawner").AddComponent(new MultiplayerPhoton.ZombieSpawner
         {
             spawnPoints = zombiePoints,
-            zombies = ZombieTemplates.All(null, null, () => new MultiplayerPhoton.Zombie()),
+            zombies = ZombieTemplates.All(null, null, () => new MultiplayerPhoton.Zombie()).Select(Roaming).ToArray(),
         });
         yield return 1f;
     }
+
+    /// <summary>Escape's menu: the level's pause panel and options, with leaving the match in place of the main menu, after a question.</summary>
+    private static void AddMenu(Scene scene, PlayersSpawner spawner, PlayerCameras cameras)
+    {
+        var pause = PauseBuilder.Build(scene, settings =>
+        {
+            cameras.Full.FieldOfView = settings.FieldOfView;
+            cameras.Aim.FieldOfView = settings.FieldOfView * PlayerCameras.AimZoom;
+            foreach (var own in spawner.Soldiers().Where(s => s.IsMine))
+                if (own.GetComponent<MultiplayerPhoton.AimStateManager>() is { } aim)
+                {
+                    if (!scene.Engine.Platform.IsMobile) aim.sensitivity = settings.LookSensitivity;
+                    aim.invertLook = settings.InvertLook;
+                }
+        });
+        pause.menuButton.Text = "LEAVE MATCH";
+        var size = new Vector2(640, 330);
+        var confirm = MenuWidgets.Panel(pause.overlay.Transform, "LeaveMatch", "Leave the match?", size);
+        confirm.Rect.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var hint = Ui.CreateLabel(confirm.Transform, "Hint", "Your team plays on without you.", new Vector2(580, 44), UiStyle.SmallFontSize);
+        hint.Color = UiStyle.TextDim;
+        hint.Rect.SetAnchored(new Vector2(0, 1), new Vector2(30, -100), new Vector2(580, 44), new Vector2(0, 1));
+        var leave = Ui.CreateButton(confirm.Transform, "Leave", "LEAVE", new Vector2(280, 76));
+        leave.Rect.SetAnchored(new Vector2(0, 1), new Vector2(30, -190), new Vector2(280, 76), new Vector2(0, 1));
+        var stay = Ui.CreateButton(confirm.Transform, "Stay", "STAY", new Vector2(280, 76));
+        stay.Rect.SetAnchored(new Vector2(0, 1), new Vector2(330, -190), new Vector2(280, 76), new Vector2(0, 1));
+        pause.SceneObject.AddComponent(new MatchMenu { pause = pause, spawner = spawner, confirmPanel = confirm.SceneObject, confirmLeave = leave, cancelLeave = stay });
+    }
+
+    /// <summary>The zombie of <paramref name="template"/> that notices no one: it only roams round where it rose.</summary>
+    private static Template Roaming(Template template) => new(template.Name, root =>
+    {
+        template.Build(root);
+        root.GetComponent<MultiplayerPhoton.Zombie>()!.playerLayer = default;
+    });
 
     private static Transform[] SpawnPoints(Scene scene, string prefix, Vector3[] places, float yaw)
     {

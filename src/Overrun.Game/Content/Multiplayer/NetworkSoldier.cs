@@ -6,6 +6,7 @@ using Overrun.Engine.Networking;
 using Overrun.Engine.Physics;
 using Overrun.Engine.Rendering;
 using Overrun.Game.Content.Characters;
+using Overrun.Game.Content.Levels;
 using Overrun.Game.Content.Player;
 using Overrun.Game.Scripts.ConnectionTest;
 using Overrun.Game.Scripts.Menu;
@@ -24,6 +25,9 @@ public static class NetworkSoldier
     public const string TemplateName = Overrun.Net.TeamMatch.SoldierTemplate;
     public const string AimChildName = "AimPosLookAt";
     public const float Health = 100;
+
+    /// <summary>The rifle's damage to zombies and scenery in the match: the town's, so that a zombie in the way falls as quickly as there.</summary>
+    public const float ZombieDamage = LevelScene.RifleDamage;
 
     /// <summary>The animation floats, booleans and triggers the owner streams, in stream order.</summary>
     public static readonly string[] StreamedFloats = ["vInput", "hInput"];
@@ -87,6 +91,7 @@ public static class NetworkSoldier
         aim.lookResponse = Scripts.AimStates.LookResponse.From(settings);
         var rifle = weapon.AddComponent(new Rifle
         {
+            damage = ZombieDamage,
             flame = flame,
             hittingEffect = Sparks,
             bloodEffect = Blood,
@@ -129,10 +134,12 @@ public static class NetworkSoldier
             releasesSlide = SoundBank.SlideRelease,
         });
         AddSync(root, rig, aimChild.Transform);
-        root.AddComponent(new PlayerNameTag
+        root.AddComponent(new CloseCameraHider { headHeight = PlayerBuilder.EyeHeight });
+        root.AddComponent(new MatchNameTag
         {
             teamAColour = NameColour(TeamUniforms.TeamA),
             teamBColour = NameColour(TeamUniforms.TeamB),
+            sightMask = LayerMask.Of(GameLayers.Default, GameLayers.Ground, GameLayers.Props),
         });
     }
 

@@ -26,6 +26,9 @@ public sealed class BotPilot : Component
 
     public BotDevice Device { get; } = new();
 
+    /// <summary>The bot's shots, hits and stillness over all its matches.</summary>
+    public BotStats Stats { get; } = new();
+
     /// <summary>Whether the bot has been in a match since it started.</summary>
     public bool PlayedMatch { get; private set; }
 
@@ -49,7 +52,10 @@ public sealed class BotPilot : Component
         {
             PlayedMatch = true;
             listSince = joiningSince = -1f;
-            if (scene.Find(BotBrain.ObjectName) is null) scene.CreateObject(BotBrain.ObjectName).AddComponent(new BotBrain { Device = Device });
+            if (scene.Find(BotBrain.ObjectName) is null) scene.CreateObject(BotBrain.ObjectName).AddComponent(new BotBrain { Device = Device, Difficulty = Settings.Difficulty, Stats = Stats });
+            // At the results a bot goes back to the lobby as soon as it may.
+            if (scene.Find(MovementStateManager.SpawnerName)?.GetComponent<PlayersSpawner>() is { IsOver: true, results: { } results } && results.buttonLobby.SceneObject.ActiveInHierarchy)
+                results.buttonLobby.Click();
             return;
         }
         Device.Release();
@@ -66,6 +72,7 @@ public sealed class BotPilot : Component
     private void Pilot(LobbyManager lobby, float now)
     {
         var client = Engine.Module<NetworkClientModule>().Client;
+        lobby.steerToSmallerTeam = false;
         if (lobby.serverConnectPanel.ActiveSelf)
         {
             if (!lobby.joinServerButton.Interactable) return;
@@ -83,7 +90,12 @@ public sealed class BotPilot : Component
             if (listSince < 0) listSince = now;
             if (now - listSince < ListWait) return;
             joiningSince = now;
-            if (lobby.listRoomObjects.FirstOrDefault(r => r.roomName == Settings.Room) is { } row) row.buttonJoin.Click();
+            if (lobby.listRoomObjects.FirstOrDefault(r => r.roomName == Settings.Room) is { } row)
+            {
+                // A room whose match is over (or that is full) takes no one now: look again shortly.
+                if (row.buttonJoin.Interactable) row.buttonJoin.Click();
+                else Wait(now, 1f);
+            }
             else
             {
                 lobby.ToggleRoomCreationPanel();
@@ -91,6 +103,13 @@ public sealed class BotPilot : Component
                 lobby.maxKills = Settings.Kills;
                 lobby.CreateRoom();
             }
+        }
+        else if (lobby.roomCreatePanel.ActiveSelf)
+        {
+            // The room could not be made (another bot made it first, say): back to the list, and again.
+            lobby.ToggleRoomCreationPanel();
+            listSince = now;
+            Wait(now, Engine.Random.Range(0.2f, 1f));
         }
         else if (lobby.roomJoiningPanel.ActiveSelf && !client.InRoom && client.State != ClientState.Joining)
         {

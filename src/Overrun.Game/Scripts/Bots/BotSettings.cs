@@ -5,4 +5,6 @@ public sealed record BotSettings(string Name, int Team, string Room, int Kills =
 {
     /// <summary>Whether the bot's game quits once its match is over and it is back in the lobby.</summary>
     public bool QuitAfterMatch { get; init; }
+
+    public BotDifficulty Difficulty { get; init; } = BotDifficulty.Normal;
 }

@@ -12,18 +12,26 @@ public sealed class RoomBots : NetworkBehaviour
 {
     public static readonly string[] Counts = ["0", "1", "2", "3", "4"];
 
+    /// <summary>The bot difficulties, in the order of <see cref="BotDifficulty"/>.</summary>
+    public static readonly string[] Skills = ["Easy", "Normal", "Hard"];
+
     public Dropdown botsTeamA = null!;
     public Dropdown botsTeamB = null!;
     public Dropdown maxKills = null!;
     public InputField roomName = null!;
+    /// <summary>The bots' difficulty, when set; else they play as <see cref="BotDifficulty.Normal"/>.</summary>
+    public Dropdown? skill;
 
-    private (string Room, int A, int B, int Kills)? requested;
+    private (string Room, int A, int B, int Kills, BotDifficulty Skill)? requested;
 
     /// <summary>The room creation was asked for: remember what the panel shows for bots.</summary>
     public void RoomRequested()
     {
         int a = Count(botsTeamA), b = Count(botsTeamB);
-        requested = a + b > 0 && roomName.Text.Length > 0 ? (roomName.Text, a, b, Count(maxKills)) : null;
+        var difficulty = skill is { } s && s.Value >= 0 && s.Value < Skills.Length ? (BotDifficulty)s.Value : BotDifficulty.Normal;
+        requested = a + b > 0 && roomName.Text.Length > 0 ? (roomName.Text, a, b, Count(maxKills), difficulty) : null;
+        // The room takes its creator and every bot asked for, whatever player limit the panel shows.
+        if (requested is not null && GetComponent<MultiplayerPhoton.LobbyManager>() is { } lobby && lobby.maxPlayers < a + b + 1) lobby.maxPlayers = a + b + 1;
     }
 
     protected override void OnRoomEntered()
@@ -32,8 +40,8 @@ public sealed class RoomBots : NetworkBehaviour
         if (requested is not { } r || client.CurrentRoom?.Name != r.Room || client.CurrentRoom.PlayerCount != 1) return;
         requested = null;
         var bots = BotClients.Of(Engine);
-        for (int i = 1; i <= r.A; i++) bots.Add(new BotSettings($"Bot A{i}", 0, r.Room, r.Kills), Network.Settings);
-        for (int i = 1; i <= r.B; i++) bots.Add(new BotSettings($"Bot B{i}", 1, r.Room, r.Kills), Network.Settings);
+        for (int i = 1; i <= r.A; i++) bots.Add(new BotSettings($"Bot A{i}", 0, r.Room, r.Kills) { Difficulty = r.Skill }, Network.Settings);
+        for (int i = 1; i <= r.B; i++) bots.Add(new BotSettings($"Bot B{i}", 1, r.Room, r.Kills) { Difficulty = r.Skill }, Network.Settings);
         Engine.Log.Info($"Started {r.A + r.B} bots in \"{r.Room}\".");
     }
 

@@ -50,19 +50,26 @@ public class PlayerNameTag : Component
     protected override void OnAfterUpdate()
     {
         var owner = Owner();
-        string name = owner is null ? "" : owner.NickName.Length > 0 ? owner.NickName : $"Player {owner.ActorNumber}";
+        string name = owner is null ? "" : Decorate(owner.NickName.Length > 0 ? owner.NickName : $"Player {owner.ActorNumber}");
         if (!string.Equals(label.Text, name, StringComparison.Ordinal)) label.Text = name;
         label.Color = owner?.GetTeam()?.Code switch { 1 => teamAColour, 2 => teamBColour, _ => noTeamColour };
 
         var camera = Camera.Main(Engine);
         var head = Transform.Position + new Vector3(0, height, 0);
         var screen = camera?.WorldToScreenPoint(head) ?? new Vector3(float.NaN, float.NaN, 0);
-        bool shown = (showOwn || owner is not { IsLocal: true }) && name.Length > 0 && screen.Z > 0.3f && screen.Z < maxDistance && float.IsFinite(screen.X) && float.IsFinite(screen.Y);
+        bool shown = (showOwn || owner is not { IsLocal: true }) && name.Length > 0 && screen.Z > 0.3f && screen.Z < maxDistance && float.IsFinite(screen.X) && float.IsFinite(screen.Y)
+            && IsVisibleTo(camera!, owner!);
         if (label.SceneObject.ActiveSelf != shown) label.SceneObject.SetActive(shown);
         if (!shown) return;
         float scale = label.CanvasScale > 0 ? label.CanvasScale : 1f;
         label.Rect.AnchoredPosition = new Vector2(screen.X, screen.Y) / scale;
     }
+
+    /// <summary>Whether the name may show to <paramref name="camera"/> at all; everywhere it is on screen, unless a kind of tag says otherwise.</summary>
+    protected virtual bool IsVisibleTo(Camera camera, NetPlayer owner) => true;
+
+    /// <summary>The text shown for the owner's name.</summary>
+    protected virtual string Decorate(string name) => name;
 
     protected override void OnDestroy()
     {

@@ -13,12 +13,12 @@ public class KillFeed : Component
     /// <summary>The feed's lines, top first.</summary>
     public Label[] lines = [];
 
-    private readonly List<(string Text, double Until)> entries = new();
+    private readonly TimedLines entries = new(LineSeconds);
 
     /// <summary>The lines shown now, newest first.</summary>
-    public IEnumerable<string> Shown => entries.Select(e => e.Text);
+    public IEnumerable<string> Shown => entries.Texts;
 
-    protected override void OnStart() => Refresh();
+    protected override void OnStart() => entries.Show(lines);
 
     /// <summary>A kill of the character owned by <paramref name="victimActor"/>, by the player with <paramref name="killerID"/> (null: a zombie).</summary>
     public void Report(string? killerID, int victimActor)
@@ -26,23 +26,8 @@ public class KillFeed : Component
         var client = Engine.Module<NetworkClientModule>().Client;
         string killer = killerID is null ? MatchNames.Zombie : MatchNames.Of(MatchNames.ByUserId(client, killerID));
         var victim = victimActor == client.LocalPlayer.ActorNumber ? client.LocalPlayer : client.CurrentRoom?.GetPlayer(victimActor);
-        entries.Insert(0, ($"{killer} \u00D7 {MatchNames.Of(victim)}", Engine.Time.GameTime + LineSeconds));
-        if (entries.Count > lines.Length) entries.RemoveRange(lines.Length, entries.Count - lines.Length);
-        Refresh();
+        entries.Add($"{killer} \u00D7 {MatchNames.Of(victim)}", Engine.Time.GameTime, lines);
     }
 
-    protected override void OnUpdate()
-    {
-        if (entries.RemoveAll(e => e.Until <= Engine.Time.GameTime) > 0) Refresh();
-    }
-
-    private void Refresh()
-    {
-        for (int i = 0; i < lines.Length; i++)
-        {
-            bool used = i < entries.Count;
-            if (used) lines[i].Text = entries[i].Text;
-            if (lines[i].SceneObject.ActiveSelf != used) lines[i].SceneObject.SetActive(used);
-        }
-    }
+    protected override void OnUpdate() => entries.Expire(Engine.Time.GameTime, lines);
 }

@@ -11,8 +11,11 @@ namespace MultiplayerPhoton;
 
 /// <summary>
 /// The lobby of the online match: the player types a name and connects, picks a team, sees the
-/// live list of rooms, and creates a room with a kill limit or joins a listed one. Entering a room
-/// loads the match scene; leaving one loads the lobby again, which then asks for a team anew.
+/// live list of rooms, and creates a room with a kill limit, a time limit and a player limit or
+/// joins a listed one; or presses quick match, which does all of that at once. The team choice
+/// shows how many play in each team and a join steers the player to the smaller team of the room.
+/// Entering a room loads the match scene; leaving one loads the lobby again, which then asks for a
+/// team anew. A room that could not be made or joined brings back the panel it was asked from, saying why.
 /// </summary>
 public class LobbyManager : NetworkBehaviour
 {
@@ -51,12 +54,42 @@ public class LobbyManager : NetworkBehaviour
     public ServerBrowser? serverBrowser;
     /// <summary>The scene the back button returns to.</summary>
     public string backScene = "MainMenu";
+    /// <summary>Time-limit choices in minutes ("None" for none), and the room's limit in seconds, when set.</summary>
+    public Dropdown? dropDownTimeLimit;
+    public int timeLimit = 600;
+    /// <summary>Player-limit choices, and the room's limit, when set.</summary>
+    public Dropdown? dropDownMaxPlayers;
+    public int maxPlayers = 8;
+    /// <summary>Says why a room could not be made, on the creation panel; and why one could not be joined, on the list.</summary>
+    public Label? txtCreateStatus;
+    public Label? txtListStatus;
+    /// <summary>Whether a join moves the player to the room's smaller team; bots, whose team was chosen for them, keep theirs.</summary>
+    public bool steerToSmallerTeam = true;
+    /// <summary>How many play in each team, under the team buttons.</summary>
+    public Label? txtTeamACount;
+    public Label? txtTeamBCount;
+
+    /// <summary>Seconds after entering the lobby that quick match waits for the room list.</summary>
+    public const float QuickMatchListWait = 1.2f;
+    public const string QuickMatchRoomPrefix = "Quick match";
 
     /// <summary>Seconds to wait before asking again to enter the lobby after the server refused it.</summary>
     public const float LobbyRetryDelay = 1.1f;
 
     /// <summary>A room asked for and then cancelled: when it is entered after all, it is left at once.</summary>
     private bool joinCancelled;
+
+    /// <summary>Quick match was asked for and goes on once the lobby and its list are there.</summary>
+    private bool quickMatch;
+
+    /// <summary>The last listing of every room in the list, by name.</summary>
+    private readonly Dictionary<string, RoomListing> listings = new(StringComparer.Ordinal);
+
+    /// <summary>Whether a room creation (not a join) was the last request, so that its failure brings back the creation panel.</summary>
+    private bool creating;
+
+    /// <summary>The rooms of the list as last heard of.</summary>
+    public IReadOnlyDictionary<string, RoomListing> Listings => listings;
 
     protected override void OnStart()
     {
@@ -65,6 +98,8 @@ public class LobbyManager : NetworkBehaviour
         Network.SyncSceneWithRoom = false; // every client loads the match for itself on entering a room
         eTxtPlayerName.Text = Engine.Preferences.GetString(PlayerNameKey, "");
         dropDownMaxKills.ValueChanged += onDropDownMaxKillsSet;
+        if (dropDownTimeLimit is not null) dropDownTimeLimit.ValueChanged += OnTimeLimitSet;
+        if (dropDownMaxPlayers is not null) dropDownMaxPlayers.ValueChanged += OnMaxPlayersSet;
         if (serverBrowser is not null) serverBrowser.ChoiceChanged += OnServerChosen;
         ShowServer();
         if (eTxtPlayerName.Text.Length == 0) eTxtPlayerName.Focus();
@@ -113,7 +148,75 @@ public class LobbyManager : NetworkBehaviour
         Engine.Log.Info("Available teams  " + client.LocalPlayer.GetTeam());
         teamsPanel.SetActive(false);
         roomsListPanel.SetActive(true);
+        SetStatus(txtListStatus, "");
     }
+
+    /// <summary>
+    /// One button to a match: connects when needed, then joins the fullest room that is open,
+    /// running and not full, in its smaller team; or, when there is none, creates a room with the
+    /// usual limits.
+    /// </summary>
+    public void QuickMatch()
+    {
+        quickMatch = true;
+        var client = Network.Client;
+        if (client.InLobby) QuickMatchNow();
+        else if (!client.IsReady) ConnectToServer();
+        else client.JoinLobby();
+        if (!client.IsConnected && client.State != ClientState.Connecting) quickMatch = false; // no name yet, or no server chosen
+    }
+
+    /// <summary>The room quick match joins: the fullest that takes a player now; null when there is none.</summary>
+    public RoomListing? QuickMatchRoom() => listings.Values
+        .Where(l => l.IsOpen && l.Properties[PlayersSpawner.MatchOverKey] is not true && (l.MaxPlayers == 0 || l.PlayerCount < l.MaxPlayers))
+        .OrderByDescending(l => l.PlayerCount)
+        .ThenBy(l => l.Name, StringComparer.Ordinal)
+        .FirstOrDefault();
+
+    private void QuickMatchNow()
+    {
+        if (!quickMatch) return;
+        quickMatch = false;
+        var client = Network.Client;
+        if (!client.InLobby) return;
+        if (QuickMatchRoom() is { } room)
+        {
+            var (a, b) = TeamCounts(room);
+            SetTeam(b < a ? 1 : 0);
+            if (listRoomObjects.FirstOrDefault(r => r.roomName == room.Name) is { } row) row.JoinRoom(room.Name, roomsListPanel, roomJoiningPanel);
+            return;
+        }
+        SetTeam(0);
+        eTxtRoomrName.Text = $"{QuickMatchRoomPrefix} {client.RoomsInUse + 1}";
+        CreateRoom();
+    }
+
+    /// <summary>A row's join is on its way: its failure brings back the list, and the player may be steered to the smaller team.</summary>
+    public void BeforeJoin(RoomListing? room)
+    {
+        creating = false;
+        SetStatus(txtJoinStatus, "");
+        SetStatus(txtListStatus, "");
+        if (steerToSmallerTeam) SteerToSmallerTeam(room);
+    }
+
+    /// <summary>Before a join: a player whose team has more players in the room than the other plays for the other instead, and is told so.</summary>
+    public void SteerToSmallerTeam(RoomListing? room)
+    {
+        var client = Network.Client;
+        if (room is null || client.LocalPlayer.GetTeam() is not { } mine) return;
+        var (a, b) = TeamCounts(room);
+        int own = mine.Code == 1 ? a : b, other = mine.Code == 1 ? b : a;
+        if (own <= other) return;
+        var smaller = PlayerTeams.Available[mine.Code == 1 ? 1 : 0];
+        client.SwitchTeam(smaller);
+        txtPlayerName.Text = "<color=" + (smaller.Code == 1 ? TeamAColour : TeamBColour) + ">" + client.NickName + "</color>";
+        SetStatus(txtJoinStatus, $"Team {smaller.Name} has fewer players in this room: you play for team {smaller.Name}.");
+    }
+
+    /// <summary>The players of each team in a listed room (0 and 0 when its listing does not count them).</summary>
+    public static (int A, int B) TeamCounts(RoomListing room) =>
+        (room.Properties.GetInt(RoomListing.TeamCountKeyA), room.Properties.GetInt(RoomListing.TeamCountKeyB));
 
     public void ReselectTeam()
     {
@@ -140,6 +243,19 @@ public class LobbyManager : NetworkBehaviour
         maxKills = limit;
     }
 
+    /// <summary>The time limit chosen by its option's text: minutes, or no limit for text that is not a number.</summary>
+    public void OnTimeLimitSet(int i)
+    {
+        if (dropDownTimeLimit is not { } dropdown || i < 0 || i >= dropdown.Options.Count) return;
+        timeLimit = int.TryParse(dropdown.Options[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int minutes) ? minutes * 60 : 0;
+    }
+
+    public void OnMaxPlayersSet(int i)
+    {
+        if (dropDownMaxPlayers is { } dropdown && i >= 0 && i < dropdown.Options.Count && int.TryParse(dropdown.Options[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int limit))
+            maxPlayers = limit;
+    }
+
     public void CreateRoom()
     {
         string name = eTxtRoomrName.Text;
@@ -149,7 +265,7 @@ public class LobbyManager : NetworkBehaviour
         {
             IsVisible = true,
             IsOpen = true,
-            MaxPlayers = 0,
+            MaxPlayers = maxPlayers,
             PlayerTimeToLiveMs = 15_000, // a dropped player's place waits out its 10 s of reconnecting, with the server's 5 s to notice the loss
             EmptyRoomTimeToLiveMs = 0,
             CleanUpOnLeave = true,
@@ -157,16 +273,21 @@ public class LobbyManager : NetworkBehaviour
             // able to check that a hit names the player who sent it, so the room shows the ids.
             PublishUserIds = true,
             EchoPropertyChanges = true,
+            // What a room's row says: the scores, the limits, the mode, and whether the match is over.
+            LobbyListedProperties = ListedKeys,
             CustomProperties = new PropertyTable
             {
                 { nameof(PlayersSpawner.RoomStatistics.TeamA_Kills), 0 },
                 { nameof(PlayersSpawner.RoomStatistics.TeamB_Kills), 0 },
                 { nameof(PlayersSpawner.RoomStatistics.MaxKills), maxKills },
+                { TeamMatch.TimeLimitKey, timeLimit },
                 // The server keeps the scores, the limit and the clock of a room made as a team match.
                 { TeamMatch.ModeKey, TeamMatch.ModeName },
             },
         };
         bool asked = Network.Client.CreateRoom(name, options);
+        creating = true;
+        SetStatus(txtCreateStatus, "");
         roomCreatePanel.SetActive(false);
         roomJoiningPanel.SetActive(true);
         txtRoomNameJoining.Text = "Joining: " + name;
@@ -177,6 +298,7 @@ public class LobbyManager : NetworkBehaviour
     public void CancelRoomJoining()
     {
         var client = Network.Client;
+        creating = false;
         if (client.InRoom) client.LeaveRoom(becomeInactive: true);
         else if (client.State == ClientState.Joining) joinCancelled = true;
         roomJoiningPanel.SetActive(false);
@@ -212,6 +334,8 @@ public class LobbyManager : NetworkBehaviour
         serverConnectPanel.SetActive(true);
         joinServerButton.Interactable = true;
         joinCancelled = false;
+        quickMatch = false;
+        listings.Clear();
         SetStatus(txtConnectStatus, Describe(cause, detail));
         // The next visit of the lobby sends the whole list again; rows kept from now could be stale.
         foreach (var row in listRoomObjects) row.SceneObject.Destroy();
@@ -231,6 +355,8 @@ public class LobbyManager : NetworkBehaviour
         ProposeRoomName();
         teamsPanel.SetActive(true);
         roomsListPanel.SetActive(false);
+        ShowTeamCounts();
+        if (quickMatch) CallLater(nameof(QuickMatchNow), QuickMatchListWait);
     }
 
     protected override void OnRoomEntered()
@@ -262,18 +388,28 @@ public class LobbyManager : NetworkBehaviour
             int at = listRoomObjects.FindIndex(r => string.Equals(r.roomName, entry.Name, StringComparison.Ordinal));
             if (entry.IsRemoved)
             {
+                listings.Remove(entry.Name);
                 if (at < 0) continue;
                 listRoomObjects[at].SceneObject.Destroy();
                 listRoomObjects.RemoveAt(at);
                 continue;
             }
-            if (at >= 0) continue;
+            listings[entry.Name] = entry;
+            // A room already listed follows its listing: the counts, the score and the state change while the list is shown.
+            if (at >= 0)
+            {
+                listRoomObjects[at].Show(entry);
+                continue;
+            }
             var row = Engine.Instantiate(roomItemPrefab, Vector3.Zero, Quaternion.Identity, roomItemsContainer);
             if (row.GetComponent<RoomListItem>() is not { } item) continue;
+            item.lobby = this;
             item.Initialize(entry.Name, entry.PlayerCount, entry.MaxPlayers, roomsListPanel, roomJoiningPanel);
+            item.Show(entry);
             listRoomObjects.Add(item);
         }
         emptyListHint?.SetActive(listRoomObjects.Count == 0);
+        ShowTeamCounts();
     }
 
     protected override void OnPlayerEntered(NetPlayer player) => Engine.Log.Info("Player entered: " + player);
@@ -288,13 +424,53 @@ public class LobbyManager : NetworkBehaviour
         if (Network.Client.IsReady && !Network.Client.InLobby) Network.Client.JoinLobby();
     }
 
+    /// <summary>
+    /// The room could not be made or joined: the panel it was asked from comes back saying why (a
+    /// taken name on the creation panel with the name to change; a full or ended room on the list).
+    /// </summary>
     private void CreateOrJoinFailed(string message)
     {
         joinCancelled = false;
         Engine.Log.Info("Join room failed" + message);
         roomItemsContainer.SceneObject.SetActive(true);
         SetStatus(txtJoinStatus, message);
+        if (!roomJoiningPanel.ActiveSelf) return;
+        roomJoiningPanel.SetActive(false);
+        if (creating)
+        {
+            roomCreatePanel.SetActive(true);
+            SetStatus(txtCreateStatus, message);
+        }
+        else
+        {
+            roomsListPanel.SetActive(true);
+            SetStatus(txtListStatus, message);
+        }
     }
+
+    /// <summary>The keys of a match room that its row in the lobby shows.</summary>
+    public static readonly string[] ListedKeys =
+    [
+        nameof(PlayersSpawner.RoomStatistics.TeamA_Kills), nameof(PlayersSpawner.RoomStatistics.TeamB_Kills), nameof(PlayersSpawner.RoomStatistics.MaxKills),
+        PlayersSpawner.TimeLimitKey, PlayersSpawner.ModeKey, PlayersSpawner.MatchOverKey,
+    ];
+
+    /// <summary>Under each team button: how many play in that team in the listed rooms, and which has fewer.</summary>
+    private void ShowTeamCounts()
+    {
+        if (txtTeamACount is null || txtTeamBCount is null) return;
+        int a = 0, b = 0;
+        foreach (var l in listings.Values)
+        {
+            var (la, lb) = TeamCounts(l);
+            a += la;
+            b += lb;
+        }
+        txtTeamACount.Text = Playing(a) + (a < b ? "  ·  fewer players" : "");
+        txtTeamBCount.Text = Playing(b) + (b < a ? "  ·  fewer players" : "");
+    }
+
+    private static string Playing(int n) => n == 1 ? "1 player" : $"{n} players";
 
     private void ProposeRoomName() => eTxtRoomrName.Text = $"Room {Network.Client.RoomsInUse + 1}";
 

@@ -46,6 +46,17 @@ public class MyStats : Component
         Share(PlayerStats.DeathsKey, deaths);
     }
 
+    /// <summary>A new match in the same room starts the counts from 0 again.</summary>
+    public void ResetCounts()
+    {
+        kills = 0;
+        deaths = 0;
+        textKills.Text = "Kills: 0";
+        textDeaths.Text = "Deaths: 0";
+        Share(PlayerStats.KillsKey, 0);
+        Share(PlayerStats.DeathsKey, 0);
+    }
+
     /// <summary>A new match scene starts from 0: the counts the room still holds from an earlier visit are cleared.</summary>
     protected override void OnStart()
     {

@@ -48,6 +48,9 @@ public class Rifle : NetworkBehaviour
     public const float PlayerDamage = TeamMatch.RifleDamage;
     public const string CurrentBulletsName = "CurrentBullets", MagazinesName = "Magazines";
 
+    /// <summary>Each round fired by the owner's copy, with what its ray hit (null: nothing).</summary>
+    public event Action<SceneObject?>? Fired;
+
     /// <summary>True from the start of a reload to its end; written only here.</summary>
     public bool IsReloading { get; private set; }
 
@@ -141,9 +144,11 @@ public class Rifle : NetworkBehaviour
         if (aim.aimPos is { } aimPos) barrelPos.LookAt(aimPos.Position);
         recoil.TriggerRecoil();
 
+        SceneObject? struck = null;
         if (cam is not null && physics.Raycast(cam.Transform.Position, cam.Transform.Forward, out var hit, range, LayerMask.DefaultRaycastLayers))
         {
             var target = hit.SceneObject;
+            struck = target;
             Engine.Log.Info(target.Name);
             // Any breakable scenery: the town's crates and barrels are the single-player kind.
             if (target.GetComponent<Overrun.Game.Scripts.ObjectDamage>() is { } scenery) scenery.TakeDamage(damage, hit.Point, hit.Normal);
@@ -157,11 +162,14 @@ public class Rifle : NetworkBehaviour
             currentBullets -= 1;
             if (textCurrentBullets is not null) textCurrentBullets.Text = NumberText.Integer(currentBullets);
         }
+        Fired?.Invoke(struck);
     }
 
     private void HitPlayer(MovementStateManager player, RaycastHit hit)
     {
         SpawnEffect(bloodEffect, hit);
+        // A soldier under spawn protection takes nothing: no hit is sent, and no mark claims one.
+        if (player.IsProtected) return;
         var client = Network.Client;
         if (client.LocalPlayer.GetTeam() is not { } team || player.View is not { } view) return;
         view.RPC(nameof(MovementStateManager.InflictDamage), RemoteTarget.All, PlayerDamage, (int)team.Code, client.UserId);

@@ -18,15 +18,21 @@ public class Scoreboard : Component
     /// <summary>Each team's rows, top first; a row's four labels are name, kills, deaths and ping.</summary>
     public Label[][] teamARows = [];
     public Label[][] teamBRows = [];
+    /// <summary>Whether holding Tab shows the board; the results' board is filled by the results instead.</summary>
+    public bool followsTab = true;
 
     private Keyboard keyboard = null!;
 
     protected override void OnCreate() => keyboard = Engine.Module<InputDevices>().Keyboard;
 
-    protected override void OnStart() => panel.SetActive(false);
+    protected override void OnStart()
+    {
+        if (followsTab) panel.SetActive(false);
+    }
 
     protected override void OnUpdate()
     {
+        if (!followsTab) return;
         bool open = keyboard.IsDown(Key.Tab);
         if (panel.ActiveSelf != open) panel.SetActive(open);
         if (open) Refresh();
@@ -36,14 +42,20 @@ public class Scoreboard : Component
     public void Refresh()
     {
         var client = Engine.Module<NetworkClientModule>().Client;
-        var players = client.CurrentRoom?.Players.Values.ToList() ?? [];
-        Fill(teamARows, players.Where(p => p.GetTeam()?.Code == 1));
-        Fill(teamBRows, players.Where(p => p.GetTeam()?.Code == 2));
+        Show(client.CurrentRoom?.Players.Values.Select(ScoreLine.Of).OfType<ScoreLine>() ?? []);
     }
 
-    private static void Fill(Label[][] rows, IEnumerable<NetPlayer> team)
+    /// <summary>Fills the rows from <paramref name="lines"/>, best first in each team.</summary>
+    public void Show(IEnumerable<ScoreLine> lines)
     {
-        var sorted = team.OrderByDescending(PlayerStats.Kills).ThenBy(PlayerStats.Deaths).ThenBy(p => p.ActorNumber).ToList();
+        var all = lines.ToList();
+        Fill(teamARows, all.Where(l => l.Team == 1));
+        Fill(teamBRows, all.Where(l => l.Team == 2));
+    }
+
+    private static void Fill(Label[][] rows, IEnumerable<ScoreLine> team)
+    {
+        var sorted = team.OrderByDescending(l => l.Kills).ThenBy(l => l.Deaths).ThenBy(l => l.Actor).ToList();
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
@@ -51,10 +63,10 @@ public class Scoreboard : Component
             if (row[0].SceneObject.Transform.Parent?.SceneObject is { } line && line.ActiveSelf != used) line.SetActive(used);
             if (!used) continue;
             var p = sorted[i];
-            Set(row[0], MatchNames.Of(p) + (p.IsLocal ? "  (you)" : ""));
-            Set(row[1], PlayerStats.Kills(p).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Set(row[2], PlayerStats.Deaths(p).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Set(row[3], PlayerStats.Ping(p).ToString(System.Globalization.CultureInfo.InvariantCulture) + " ms");
+            Set(row[0], p.Name + (p.IsLocal ? "  (you)" : ""));
+            Set(row[1], p.Kills.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Set(row[2], p.Deaths.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Set(row[3], p.Ping.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ms");
         }
     }
 

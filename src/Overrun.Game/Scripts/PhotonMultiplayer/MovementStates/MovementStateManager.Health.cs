@@ -43,6 +43,8 @@ public partial class MovementStateManager
         var team = Network.Client.LocalPlayer.GetTeam();
         Engine.Log.Info($"My team is {team}");
         if (team?.Code == 2) View!.RPC(nameof(AssignTeam), RemoteTarget.AllBuffered);
+        rifle.Fired += _ => EndProtection();
+        StartProtection(spawner?.protectionSeconds ?? 0);
     }
 
     private void UpdatePing() => myStats?.UpdatePing(Network.Client.RoundTripTimeMs);
@@ -80,6 +82,12 @@ public partial class MovementStateManager
         // Two hits that arrive in one frame must not kill twice: the second would count a second
         // kill and destroy a soldier that is already gone.
         if (isDown) return;
+        if (IsProtected)
+        {
+            Engine.Log.Info("The hit does nothing: the soldier is under spawn protection.");
+            return;
+        }
+        if (shooterID is not null) Engine.Find(HitDirection.ObjectName)?.GetComponent<HitDirection>()?.ShowFrom(ShooterPosition(shooterID), this);
         bool lethal = damage > currentHealth;
         if (lethal)
         {
@@ -102,6 +110,9 @@ public partial class MovementStateManager
     /// <summary>Set by the lethal hit; the soldier is gone at the end of the frame.</summary>
     private bool isDown;
 
+    /// <summary>Whether this soldier took its lethal hit and is on its way out.</summary>
+    public bool IsDown => isDown;
+
     private void DisableBloodEffect()
     {
         if (bloodEffect is not null) bloodEffect.Enabled = false;
@@ -112,8 +123,8 @@ public partial class MovementStateManager
         CancelCalls(nameof(DisableBloodEffect));
         DisableBloodEffect();
         myStats?.UpdateDeaths();
-        Engine.Find(DeathScreen.ObjectName)?.GetComponent<DeathScreen>()?.Show(killedBy);
-        spawner?.SpawnPlayer();
+        Engine.Find(DeathScreen.ObjectName)?.GetComponent<DeathScreen>()?.Show(killedBy, spawner?.respawnSeconds ?? 0);
+        spawner?.RespawnLater(killedBy);
         Network.Destroy(SceneObject);
     }
 

@@ -62,6 +62,9 @@ public partial class MovementStateManager : NetworkBehaviour, IMovementStateHost
     public const string MatchSceneName = "LevelMultiplayer";
     private const float MoveFloatDamping = 0.01f;
 
+    /// <summary>Metres below the ground under which a soldier has fallen out of the town.</summary>
+    public const float FallLimit = -5f;
+
     private PhysicsWorld physics = null!;
 
     protected override void OnCreate()
@@ -87,6 +90,12 @@ public partial class MovementStateManager : NetworkBehaviour, IMovementStateHost
     protected override void OnUpdate()
     {
         if (!IsMine || currentState is null) return;
+        // Out of the town (pushed through the ground by a soldier it came in on top of): back to a free spot of its team.
+        if (Transform.Position.Y < FallLimit && spawner is not null && spawner.PlaceBack(this))
+        {
+            verticalVelocity = Vector3.Zero;
+            return;
+        }
         float dt = Engine.Time.DeltaTime;
         GroundMotion.ApplyGravity(controller, ref verticalVelocity, IsGrounded(), gravity, dt);
         Vector2 m = mControls.PlayerMain.Move.ReadValue<Vector2>();
