@@ -23,13 +23,13 @@ public sealed class LobbyNavigationTests
         var lobby = Lobby(host);
         host.Step();
         Assert.Equal("Connect", hands.Focus); // the name is there: the first thing to do is connect
-        Assert.Equal(["PlayerName", "ServerAddress", "ServerListItem", "Connect", .. Corner], Order(hands));
+        Assert.Equal(["PlayerName", "ServerAddress", "ServerListItem", "Connect", "QuickMatch", .. Corner], Order(hands));
 
         hands.Press();
         games.Until(() => lobby.teamsPanel.ActiveSelf, "Anna is asked for a team");
         host.Step();
         Assert.Equal("TeamA", hands.Focus);
-        Crosses(host, hands, ["TeamA", "TeamB", .. Corner]);
+        Crosses(host, hands, ["TeamA", "TeamB", "QuickMatch", .. Corner]);
         hands.Right();
         hands.Press();
         Assert.Equal("B", Network(host).Client.LocalPlayer.GetTeam()?.Name);
@@ -40,8 +40,8 @@ public sealed class LobbyNavigationTests
         hands.Press();
         host.Step();
         Assert.Equal("Create", hands.Focus);
-        Crosses(host, hands, ["RoomName", "MaxKills", "BotsTeamA", "BotsTeamB", "Create", "Cancel", .. Corner]);
-        Works(host, hands, "MaxKills", "RoomName");
+        Crosses(host, hands, ["RoomName", "MaxKills", "BotsTeamA", "BotsTeamB", "TimeLimit", "MaxPlayers", "BotSkill", "Create", "Cancel", .. Corner]);
+        Works(host, hands, "MaxKills", "TimeLimit", "MaxPlayers", "RoomName");
         hands.Ui.Focus(hands.Ui.FocusOrder().First(w => w.SceneObject.Name == "Create"));
         hands.Press();
         games.Until(() => Spawner(host), "Anna stands in the match");
@@ -49,7 +49,7 @@ public sealed class LobbyNavigationTests
     }
 
     [Fact]
-    public void ARefusedRoomIsCancelledAndAListedRoomJoinedByItsRowWithAGamepad()
+    public void ARefusedRoomBringsBackItsPanelAndAListedRoomIsJoinedByItsRowWithAGamepad()
     {
         using var games = new OnlineGames();
         var anna = games.InLobby("Anna", 0);
@@ -63,12 +63,12 @@ public sealed class LobbyNavigationTests
         hands.Press(); // Create room
         Lobby(bert).eTxtRoomrName.Text = "Room 1"; // a name already taken, as when two players were offered the same
         hands.Press(); // Create
-        games.Until(() => bert.MemoryLog.Lines.Any(l => l.StartsWith("Join room failed", StringComparison.Ordinal)), "Bert's creation is refused");
-        bert.Step(2);
-        Assert.Equal("Cancel", hands.Focus); // the joining panel waits; its one control has the focus
-        Crosses(bert, hands, ["Cancel", .. Corner]);
-        hands.Back(); // the east button cancels
         var lobby = Lobby(bert);
+        games.Until(() => bert.MemoryLog.Lines.Any(l => l.StartsWith("Join room failed", StringComparison.Ordinal)), "Bert's creation is refused");
+        games.Until(() => lobby.roomCreatePanel.ActiveSelf, "the creation panel comes back");
+        bert.Step(3);
+        Assert.Equal("Create", hands.Focus); // the panel that came back has the focus again
+        hands.Back(); // the east button cancels the creation
         Assert.True(lobby.roomsListPanel.ActiveSelf);
 
         games.Until(() => lobby.listRoomObjects.Count == 1 ? lobby.listRoomObjects[0] : null, "Bert sees Anna's room");
