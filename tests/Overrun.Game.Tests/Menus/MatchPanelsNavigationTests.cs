@@ -25,7 +25,12 @@ public sealed class MatchPanelsNavigationTests
         Assert.Equal("Resume", hands.Focus);
         Crosses(anna, hands, "Resume", "Options", "MainMenu", "Quit");
         hands.Ui.Focus(hands.Ui.FocusOrder().First(s => s.SceneObject.Name == "MainMenu"));
-        hands.Press(); // leave: the menu asks first
+        hands.Press(); // leave: the menu asks first, with the focus on staying
+        Assert.Equal("Stay", hands.Focus);
+        hands.Back(); // going back from the question stays in the match
+        Assert.Equal("MainMenu", hands.Focus);
+        Assert.False(spawner.IsOver);
+        hands.Press();
         Crosses(anna, hands, "Leave", "Stay");
         Works(anna, hands, "Stay");
         Assert.Equal("MainMenu", hands.Focus); // back on the pause panel, where leaving was chosen
