@@ -22,7 +22,8 @@ public static class MainMenuScene
     public static SceneDefinition Definition => new(Name, Build);
 
     private static readonly Vector2 SidePanelSize = new(480, 840), OptionsPanelSize = new(480, 700);
-    private static readonly Vector2 SideShown = new(620, -200), SideHidden = new(-600, -200);
+    // The side panels start below the title, whose last letter reaches over their left edge.
+    private static readonly Vector2 SideShown = new(620, -230), SideHidden = new(-600, -230);
     /// <summary>The play panel's buttons start under its difficulty picker.</summary>
     private const float PlayButtonsTop = -260;
     private static readonly Vector2 PagesShown = new(1120, -40), PagesHidden = new(2100, -40);
