@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using Overrun.Net.Protocol;
+using Overrun.Net.Protocol.Messages;
 
 namespace Overrun.Net.Client;
 
@@ -100,6 +101,25 @@ public sealed partial class RoomClient
         peer = manager.Connect(serverEndPoint!, ConnectData(lastSettings!));
     }
 
+    /// <summary>What a message does while reconnecting: the welcome of a new connection asks for the place back, a refusal answers that. True when handled here.</summary>
+    private bool ApplyWhileReconnecting(object message)
+    {
+        switch (message)
+        {
+            case WelcomeMessage m:
+                OnReconnectWelcome(m.Rooms, m.Players);
+                return true;
+            case CreateFailedMessage m:
+                OnRejoinRefused(m.Code, m.Message);
+                return true;
+            case JoinFailedMessage m:
+                OnRejoinRefused(m.Code, m.Message);
+                return true;
+            default:
+                return false;
+        }
+    }
+
     private void OnReconnectWelcome(int rooms, int players)
     {
         RoomsInUse = rooms;
@@ -110,11 +130,7 @@ public sealed partial class RoomClient
 
     private void SendRejoin(bool keepObjects)
     {
-        var w = Begin(MessageType.RejoinRoom);
-        w.WriteName(rejoinRoom!);
-        w.WriteString(rejoinToken!);
-        w.WriteBool(keepObjects);
-        Send(w);
+        Send(Message(new RejoinRoomRequest(rejoinRoom!, rejoinToken!, keepObjects)));
         awaitingRejoin = true;
     }
 

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Security.Cryptography;
 using Overrun.Net.Protocol;
+using Overrun.Net.Protocol.Messages;
 
 namespace Overrun.Net.Server;
 
@@ -422,27 +423,14 @@ public sealed partial class RoomServer
             if (conn.Closed) return;
             if (!t.IsCompletedSuccessfully || !t.Result) { SendFailure(conn, failure, ErrorCode.DirectoryUnavailable, DirectoryUnavailableMessage); return; }
             log($"Handing {conn} over to server {target.Id} at {target.Address}:{target.Port} to {(create ? "create" : "join")} room \"{name}\".");
-            var w = Begin(MessageType.HandOver);
-            w.WriteBool(create);
-            w.WriteName(name);
-            w.WriteString(target.Address);
-            w.WriteInt(target.Port);
-            w.WriteString(token);
-            Send(conn, w);
+            Send(conn, Message(new HandOverMessage(create, name, target.Address, target.Port, token)));
         });
     }
 
     /// <summary>A client handed over from another server takes the seat reserved for it, then creates or joins as it asked there.</summary>
-    private void HandleClaimSeat(ClientConnection conn)
+    private void HandleClaimSeat(ClientConnection conn, ClaimSeatRequest request)
     {
-        string token = reader.ReadString(64);
-        string userId = reader.ReadString(64);
-        bool create = reader.ReadBool();
-        string name = reader.ReadName();
-        var options = create ? RoomOptions.Read(reader) : null;
-        var playerProps = reader.ReadTable();
-        reader.ExpectEnd();
-        if (options is not null && options.LobbyListedProperties.Distinct(StringComparer.Ordinal).Count() != options.LobbyListedProperties.Length) throw new WireFormatException("Lobby property keys repeat.");
+        var (token, userId, create, name, options, playerProps) = request;
         var failure = create ? MessageType.CreateFailed : MessageType.JoinFailed;
         if (directory is null) { SendFailure(conn, failure, ErrorCode.ReservationRefused, "This server is in no directory and takes no seat reservations."); return; }
         if (conn.Room is not null || conn.AwaitingDirectory) { SendFailure(conn, failure, ErrorCode.InvalidOperation, "Already in a room."); return; }

@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using LiteNetLib;
 using Overrun.Net.Protocol;
+using Overrun.Net.Protocol.Messages;
 
 namespace Overrun.Net.Server;
 
@@ -234,19 +235,15 @@ public sealed partial class RoomServer : IDisposable
                 return;
             }
             var data = request.Data;
-            if (data.AvailableBytes > 512) { Reject(request, "Malformed connection request."); return; }
+            if (data.AvailableBytes > ConnectRequest.MaxBytes) { Reject(request, "Malformed connection request."); return; }
             reader.Reset(data.RawData, data.Position, data.AvailableBytes);
-            int protocol = reader.ReadByte();
-            string appId = reader.ReadName();
-            string version = reader.ReadName();
-            string nick = ReadNick(reader);
-            reader.ExpectEnd();
-            if (protocol != ProtocolVersion.Current)
+            var asked = ConnectRequest.Read(reader);
+            if (asked.Protocol != ProtocolVersion.Current)
             {
-                Reject(request, $"Protocol version {protocol} is not served (server speaks {ProtocolVersion.Current}).");
+                Reject(request, $"Protocol version {asked.Protocol} is not served (server speaks {ProtocolVersion.Current}).");
                 return;
             }
-            var key = new ApplicationKey(appId, version);
+            var key = new ApplicationKey(asked.AppId, asked.AppVersion);
             if (!applications.ContainsKey(key))
             {
                 Reject(request, $"Application {key} is not served here.");
@@ -254,7 +251,7 @@ public sealed partial class RoomServer : IDisposable
             }
             var peer = request.Accept();
             var app = applications[key];
-            var conn = new ClientConnection(peer, app, NewUserId(), nick, settings);
+            var conn = new ClientConnection(peer, app, NewUserId(), asked.NickName, settings);
             connections[peer.Id] = conn;
             connectionsPerAddress[conn.Address] = connectionsPerAddress.GetValueOrDefault(conn.Address) + 1;
             app.Connections.Add(conn);
@@ -272,20 +269,13 @@ public sealed partial class RoomServer : IDisposable
     private void Reject(ConnectionRequest request, string reason)
     {
         Events.Write($"Refused a connection from {request.RemoteEndPoint}: {reason}");
-        writer.Reset();
-        writer.WriteString(reason);
-        request.Reject(writer.ToArray());
+        request.Reject(CloseReason.Encode(reason));
     }
 
     private void Welcome(ClientConnection conn)
     {
         Events.Write($"Connected: {conn}");
-        var w = Begin(MessageType.Welcome);
-        w.WriteString(conn.UserId);
-        w.WriteString(conn.NickName);
-        w.WriteCount(conn.App.TotalRooms);
-        w.WriteCount(conn.App.TotalPlayers);
-        Send(conn, w);
+        Send(conn, Message(new WelcomeMessage(conn.UserId, conn.NickName, conn.App.TotalRooms, conn.App.TotalPlayers)));
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
@@ -322,9 +312,7 @@ public sealed partial class RoomServer : IDisposable
         if (conn.Closed) return;
         Interlocked.Increment(ref rejectedMessages);
         Events.Write($"Closing {conn}: {reason}");
-        writer.Reset();
-        writer.WriteString(reason);
-        var bytes = writer.ToArray();
+        var bytes = CloseReason.Encode(reason);
         Forget(conn);
         manager.DisconnectPeer(conn.Peer, bytes);
     }
@@ -352,50 +340,37 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
+    /// <summary>Reads a request whole, then handles it: nothing is acted on before the message proved well formed.</summary>
     private void Handle(ClientConnection conn, MessageType type)
     {
         switch (type)
         {
-            case MessageType.SetNickName: HandleSetNickName(conn); break;
-            case MessageType.JoinLobby: reader.ExpectEnd(); HandleJoinLobby(conn); break;
-            case MessageType.LeaveLobby: reader.ExpectEnd(); LeaveLobby(conn); break;
-            case MessageType.CreateRoom: HandleCreateRoom(conn); break;
-            case MessageType.JoinRoom: HandleJoinRoom(conn); break;
-            case MessageType.RejoinRoom: HandleRejoinRoom(conn); break;
-            case MessageType.ClaimSeat: HandleClaimSeat(conn); break;
-            case MessageType.LeaveRoom: HandleLeaveRoom(conn); break;
-            case MessageType.SetRoomProperties: HandleSetRoomProperties(conn); break;
-            case MessageType.SetPlayerProperties: HandleSetPlayerProperties(conn); break;
-            case MessageType.RemoteCall: HandleRemoteCall(conn); break;
-            case MessageType.Instantiate: HandleInstantiate(conn); break;
-            case MessageType.Destroy: HandleDestroy(conn); break;
-            case MessageType.Stream: HandleStream(conn); break;
+            case MessageType.SetNickName: HandleSetNickName(conn, reader.ReadMessage<SetNickNameRequest>()); break;
+            case MessageType.JoinLobby: reader.ReadMessage<JoinLobbyRequest>(); HandleJoinLobby(conn); break;
+            case MessageType.LeaveLobby: reader.ReadMessage<LeaveLobbyRequest>(); LeaveLobby(conn); break;
+            case MessageType.CreateRoom: HandleCreateRoom(conn, reader.ReadMessage<CreateRoomRequest>()); break;
+            case MessageType.JoinRoom: HandleJoinRoom(conn, reader.ReadMessage<JoinRoomRequest>()); break;
+            case MessageType.RejoinRoom: HandleRejoinRoom(conn, reader.ReadMessage<RejoinRoomRequest>()); break;
+            case MessageType.ClaimSeat: HandleClaimSeat(conn, reader.ReadMessage<ClaimSeatRequest>()); break;
+            case MessageType.LeaveRoom: HandleLeaveRoom(conn, reader.ReadMessage<LeaveRoomRequest>()); break;
+            case MessageType.SetRoomProperties: HandleSetRoomProperties(conn, reader.ReadMessage<SetRoomPropertiesRequest>()); break;
+            case MessageType.SetPlayerProperties: HandleSetPlayerProperties(conn, reader.ReadMessage<SetPlayerPropertiesRequest>()); break;
+            case MessageType.RemoteCall: HandleRemoteCall(conn, reader.ReadMessage<RemoteCallRequest>()); break;
+            case MessageType.Instantiate: HandleInstantiate(conn, reader.ReadMessage<InstantiateRequest>()); break;
+            case MessageType.Destroy: HandleDestroy(conn, reader.ReadMessage<DestroyRequest>()); break;
+            case MessageType.Stream: HandleStream(conn, reader.ReadMessage<StreamRequest>()); break;
             default: throw new WireFormatException($"Unknown message type {(byte)type}.");
         }
     }
 
-    private void HandleSetNickName(ClientConnection conn)
+    private void HandleSetNickName(ClientConnection conn, SetNickNameRequest request)
     {
-        string nick = ReadNick(reader);
-        reader.ExpectEnd();
-        conn.NickName = nick;
+        conn.NickName = request.NickName;
         if (conn.Actor is { } actor && conn.Room is { } room)
         {
-            actor.NickName = nick;
-            var w = Begin(MessageType.NickNameChanged);
-            w.WriteInt(actor.ActorNumber);
-            w.WriteString(nick);
-            SendToRoom(room, w, except: conn);
+            actor.NickName = request.NickName;
+            SendToRoom(room, Message(new NickNameChangedMessage(actor.ActorNumber, request.NickName)), except: conn);
         }
-    }
-
-    private static string ReadNick(WireReader r)
-    {
-        string nick = r.ReadString(ProtocolLimits.MaxNameLength * 4);
-        if (nick.Length > ProtocolLimits.MaxNameLength) throw new WireFormatException("Nick name too long.");
-        foreach (char c in nick)
-            if (char.IsControl(c)) throw new WireFormatException("Nick name with a control character.");
-        return nick;
     }
 
     private string NewUserId()
@@ -412,19 +387,14 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
-    private WireWriter Begin(MessageType type)
+    /// <summary>The server's one writer, holding <paramref name="message"/>: valid until the next message is written.</summary>
+    private WireWriter Message<T>(in T message) where T : struct, IWireMessage<T>
     {
         writer.Reset();
-        writer.WriteByte((byte)type);
+        writer.WriteMessage(message);
         return writer;
     }
 
-    private void SendOperationFailed(ClientConnection conn, MessageType request, short code, string message)
-    {
-        var w = Begin(MessageType.OperationFailed);
-        w.WriteByte((byte)request);
-        w.WriteShort(code);
-        w.WriteString(message);
-        Send(conn, w);
-    }
+    private void SendOperationFailed(ClientConnection conn, MessageType request, short code, string message) =>
+        Send(conn, Message(new OperationFailedMessage(request, code, message)));
 }
