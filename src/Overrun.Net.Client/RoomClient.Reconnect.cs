@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using Overrun.Net.Protocol;
@@ -21,9 +20,9 @@ public sealed partial class RoomClient
 
     private NetworkSettings? lastSettings;
     private IPEndPoint? serverEndPoint;
-    private long reconnectStarted;
-    private long nextAttemptAt;
-    private long rejoinAgainAt;
+    private double reconnectStarted;
+    private double nextAttemptAt;
+    private double rejoinAgainAt;
     private bool awaitingRejoin;
 
     /// <summary>
@@ -53,7 +52,7 @@ public sealed partial class RoomClient
                 GiveUp(cause, detail);
                 return true;
             }
-            nextAttemptAt = Stopwatch.GetTimestamp() + Ticks(ReconnectAttemptMs);
+            nextAttemptAt = clock.Now + ReconnectAttemptMs / 1000.0;
             return true;
         }
         // Only a connection that went silent comes back: a server that closed it or refused it meant it.
@@ -64,7 +63,7 @@ public sealed partial class RoomClient
         joiningRoom = null;
         ownViews.Clear();
         awaitingRejoin = false;
-        reconnectStarted = Stopwatch.GetTimestamp();
+        reconnectStarted = clock.Now;
         nextAttemptAt = reconnectStarted;
         rejoinAgainAt = 0;
         log($"Lost the connection in room \"{rejoinRoom}\" ({cause}: {detail}); trying to come back for {Seconds(ReconnectWindowMs)} s.");
@@ -76,9 +75,9 @@ public sealed partial class RoomClient
     private void StepReconnect()
     {
         if (State != ClientState.Reconnecting) return;
-        long now = Stopwatch.GetTimestamp();
+        double now = clock.Now;
         // Once connected again, the answer to the rejoin is one round trip away; it is waited for.
-        if (!awaitingRejoin && now - reconnectStarted >= Ticks(ReconnectWindowMs))
+        if (!awaitingRejoin && now - reconnectStarted >= ReconnectWindowMs / 1000.0)
         {
             GiveUp(DisconnectCause.ReconnectTimeout, $"No connection to the room server at {serverEndPoint} for {Seconds(ReconnectWindowMs)} s.");
             return;
@@ -91,11 +90,11 @@ public sealed partial class RoomClient
         }
     }
 
-    private void ConnectAgain(long now)
+    private void ConnectAgain(double now)
     {
-        nextAttemptAt = now + Ticks(ReconnectAttemptMs);
+        nextAttemptAt = now + ReconnectAttemptMs / 1000.0;
         if (!manager.IsRunning && !StartSocket()) return;
-        long leftMs = ReconnectWindowMs - (now - reconnectStarted) * 1000 / Stopwatch.Frequency;
+        long leftMs = (long)(ReconnectWindowMs - (now - reconnectStarted) * 1000);
         manager.ReconnectDelay = ReconnectAttemptMs;
         manager.MaxConnectAttempts = (int)Math.Max(1, leftMs / ReconnectAttemptMs);
         peer = manager.Connect(serverEndPoint!, ConnectData(lastSettings!));
@@ -141,7 +140,7 @@ public sealed partial class RoomClient
         switch (code)
         {
             case ErrorCode.TryAgainLater:
-                rejoinAgainAt = Stopwatch.GetTimestamp() + Ticks(250);
+                rejoinAgainAt = clock.Now + 0.25;
                 awaitingRejoin = true; // connected: the time to reconnect is not what runs out
                 return;
             case ErrorCode.RoomNotFound:
@@ -159,7 +158,7 @@ public sealed partial class RoomClient
     private void OnPlaceTakenBack()
     {
         awaitingRejoin = false;
-        double seconds = (Stopwatch.GetTimestamp() - reconnectStarted) / (double)Stopwatch.Frequency;
+        double seconds = clock.Now - reconnectStarted;
         log($"Back in room \"{CurrentRoom!.Name}\" as actor {LocalPlayer.ActorNumber}, {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s after the connection was lost.");
         Reconnected?.Invoke();
     }
@@ -191,8 +190,6 @@ public sealed partial class RoomClient
         pending.Enqueue(() => RoomLeft?.Invoke());
         pending.Enqueue(() => Disconnected?.Invoke(DisconnectCause.ClientDisconnect, "Left the room while reconnecting."));
     }
-
-    private static long Ticks(long ms) => ms * Stopwatch.Frequency / 1000;
 
     private static string Seconds(int ms) => (ms / 1000.0).ToString("0.#", CultureInfo.InvariantCulture);
 }

@@ -24,6 +24,7 @@ public sealed partial class RoomClient : IDisposable
     private readonly HashSet<int> ownViews = new();
     private readonly StreamClock streamClock = new();
     private readonly ContactedPeersOnly contactedOnly = new();
+    private readonly IClock clock;
     private NetPeer? peer;
     private int nextViewIndex = 1;
     private int holdCount;
@@ -33,8 +34,10 @@ public sealed partial class RoomClient : IDisposable
     private int rejoinActor;
     private int existingPlayersToCome;
 
-    public RoomClient(Action<string>? log = null)
+    /// <param name="clock">The time reconnecting is counted in; the real clock when null.</param>
+    public RoomClient(Action<string>? log = null, IClock? clock = null)
     {
+        this.clock = clock ?? SystemClock.Instance;
         this.log = log ?? (_ => { });
         transportLog = TransportLog.Attach(this.log);
         var listener = new EventBasedNetListener();

@@ -19,7 +19,7 @@ public sealed partial class RoomServer
     private readonly System.Collections.Concurrent.ConcurrentQueue<(string Room, int A, int B)> scoresForTest = new();
     private LogThrottle? matchRefusals;
 
-    private LogThrottle MatchRefusals => matchRefusals ??= new LogThrottle(log, "refusals of the match rules");
+    private LogThrottle MatchRefusals => matchRefusals ??= new LogThrottle(log, "refusals of the match rules", clock: clock);
 
     /// <summary>Why room properties asking for a team match cannot make one, or null when they can.</summary>
     private static string? MatchProblem(PropertyTable properties)

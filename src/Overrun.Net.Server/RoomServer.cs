@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
@@ -37,7 +36,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly Dictionary<IPAddress, int> connectionsPerAddress = new();
     private readonly Dictionary<IPAddress, int> roomsPerAddress = new();
     private readonly NetManager manager;
-    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly IClock clock;
     private readonly WireReader reader = new();
     private readonly WireWriter writer = new(1024);
     private readonly TransportLog.Attachment transportLog;
@@ -49,8 +48,10 @@ public sealed partial class RoomServer : IDisposable
     private int connectionCount;
 
     /// <summary>Creates a server; <paramref name="settings"/> must pass <see cref="RoomServerSettings.Problem"/>.</summary>
-    public RoomServer(RoomServerSettings settings, Action<string>? log = null)
+    /// <param name="clock">The time every limit, time to live and match of the server is counted in; the real clock when null.</param>
+    public RoomServer(RoomServerSettings settings, Action<string>? log = null, IClock? clock = null)
     {
+        this.clock = clock ?? SystemClock.Instance;
         if (settings.Problem() is { } problem) throw new ArgumentException("Room server settings: " + problem, nameof(settings));
         this.settings = settings;
         this.log = log ?? (_ => { });
@@ -74,7 +75,7 @@ public sealed partial class RoomServer : IDisposable
         };
         if (settings.AnswerDiscovery)
         {
-            discovery = new DiscoveryResponder(settings.ServerName, Load, () => manager.LocalPort);
+            discovery = new DiscoveryResponder(settings.ServerName, Load, () => manager.LocalPort, clock: this.clock);
             discovery.Attach(manager, listener);
         }
     }
@@ -108,8 +109,10 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>
     /// Binds the socket and starts the loop thread. False if the address or port cannot be bound, with
     /// one log line saying why unless <paramref name="reportBindFailure"/> is false (the caller says it).
+    /// Without <paramref name="ownThread"/> no thread starts: the caller runs the loop by calling
+    /// <see cref="Turn"/>, on one thread, as a host that steps its clock does.
     /// </summary>
-    public bool Start(bool reportBindFailure = true)
+    public bool Start(bool reportBindFailure = true, bool ownThread = true)
     {
         if (!IPAddress.TryParse(settings.BindAddress, out var address) || address.AddressFamily != AddressFamily.InterNetwork)
         {
@@ -124,8 +127,12 @@ public sealed partial class RoomServer : IDisposable
         TransportLog.RoutePort(manager.LocalPort, transportLog);
         OpenDirectory();
         running = true;
-        thread = new Thread(Loop) { IsBackground = true, Name = "Room server" };
-        thread.Start();
+        lastTurn = Now;
+        if (ownThread)
+        {
+            thread = new Thread(Loop) { IsBackground = true, Name = "Room server" };
+            thread.Start();
+        }
         log($"Room server listening on {settings.BindAddress}:{Port} for {string.Join(", ", settings.Applications)}.");
         if (discovery is not null) log($"Answering the search for servers on the local network as \"{discovery.Name}\".");
         return true;
@@ -140,6 +147,7 @@ public sealed partial class RoomServer : IDisposable
             return;
         }
         running = false;
+        if (thread is null) FinishLoop(); // the loop thread finishes by itself
         thread?.Join();
         thread = null;
         LeaveDirectory();
@@ -163,50 +171,68 @@ public sealed partial class RoomServer : IDisposable
         transportLog.Dispose();
     }
 
-    private double Now => clock.Elapsed.TotalSeconds;
+    private double Now => clock.Now;
 
     /// <summary>Milliseconds the next loop turn sleeps before it runs, once; a test's way to stall the server as a paused host would.</summary>
     internal int StallNextTurnMs { get; set; }
 
+    private double lastTurn;
+
     private void Loop()
     {
         using var scope = TransportLog.Scope(transportLog);
-        double lastTurn = Now;
         while (running)
         {
-            try
+            if (StallNextTurnMs > 0)
             {
-                if (StallNextTurnMs > 0)
-                {
-                    int stall = StallNextTurnMs;
-                    StallNextTurnMs = 0;
-                    Thread.Sleep(stall);
-                }
-                // What arrived meanwhile first: a peer heard from during a stall is not silent.
-                manager.PollEvents();
-                double now = Now;
-                double turnMs = (now - lastTurn) * 1000;
-                lastTurn = now;
-                if (now - lastHousekeeping >= 0.05)
-                {
-                    lastHousekeeping = now;
-                    ExpireInactive(now);
-                    StepMatches(now);
-                    FlushLogSummaries();
-                }
-                StepDirectory(now);
-                FlushLobbies(now);
-                SendListingPages(now);
-                FlushSends(now, force: false);
-                manager.ManualUpdate((float)CountedTurnMs(turnMs));
+                int stall = StallNextTurnMs;
+                StallNextTurnMs = 0;
+                SystemClock.Pause(stall);
             }
-            catch (Exception e)
-            {
-                // Handlers guard themselves; this is the last line that keeps the loop alive.
-                log($"Room server loop error: {e}");
-            }
-            Thread.Sleep(1);
+            Turn();
+            SystemClock.Pause(1);
         }
+        FinishLoop();
+    }
+
+    /// <summary>
+    /// One turn of the server's loop at the clock's time: what arrived, the timers of rooms, matches
+    /// and lobbies, what is to be sent, and the transport's own timers. The loop thread runs it; a
+    /// server started without one is run by calling it, from one thread only.
+    /// </summary>
+    public void Turn()
+    {
+        if (!running) return;
+        using var scope = thread is not null ? null : TransportLog.Scope(transportLog);
+        try
+        {
+            // What arrived meanwhile first: a peer heard from during a stall is not silent.
+            manager.PollEvents();
+            double now = Now;
+            double turnMs = (now - lastTurn) * 1000;
+            lastTurn = now;
+            if (now - lastHousekeeping >= 0.05)
+            {
+                lastHousekeeping = now;
+                ExpireInactive(now);
+                StepMatches(now);
+                FlushLogSummaries();
+            }
+            StepDirectory(now);
+            FlushLobbies(now);
+            SendListingPages(now);
+            FlushSends(now, force: false);
+            manager.ManualUpdate((float)CountedTurnMs(turnMs));
+        }
+        catch (Exception e)
+        {
+            // Handlers guard themselves; this is the last line that keeps the loop alive.
+            log($"Room server loop error: {e}");
+        }
+    }
+
+    private void FinishLoop()
+    {
         FlushSends(Now, force: true);
         manager.ManualUpdate(0);
     }
