@@ -44,7 +44,9 @@ internal sealed class DiscoveryResponder
     private readonly Dictionary<IPAddress, Source> sources = new();
     /// <summary>The tracked addresses in no order, so that one can be picked at random.</summary>
     private readonly List<IPAddress> tracked = new();
+#pragma warning disable RS0030 // which tracked address gives way needs no secret or shared randomness
     private readonly Random sampler = new(1);
+#pragma warning restore RS0030
     private readonly Func<IReadOnlySet<IPAddress>> broadcastsOfThisMachine;
     private IReadOnlySet<IPAddress> broadcasts = new HashSet<IPAddress>();
     private double broadcastsReadAt = double.NegativeInfinity;
@@ -53,7 +55,7 @@ internal sealed class DiscoveryResponder
     private readonly Func<ApplicationKey, (int Rooms, int Players)?> load;
     private readonly Func<int> port;
     private readonly WireWriter writer = new(DiscoveryFormat.MaxAnswerBytes);
-    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly IClock clock;
     private (double Tokens, double Last) total = (TotalBurst, 0);
     private NetManager? manager;
 
@@ -61,8 +63,10 @@ internal sealed class DiscoveryResponder
     /// <param name="load">Rooms and players of an application, or null when it is not served.</param>
     /// <param name="port">The port the server serves on.</param>
     /// <param name="broadcasts">The broadcast addresses of this machine's networks; read from its interfaces when null.</param>
-    public DiscoveryResponder(string name, Func<ApplicationKey, (int Rooms, int Players)?> load, Func<int> port, Func<IReadOnlySet<IPAddress>>? broadcasts = null)
+    /// <param name="clock">The time the rates are counted in; the real clock when null.</param>
+    public DiscoveryResponder(string name, Func<ApplicationKey, (int Rooms, int Players)?> load, Func<int> port, Func<IReadOnlySet<IPAddress>>? broadcasts = null, IClock? clock = null)
     {
+        this.clock = clock ?? SystemClock.Instance;
         this.load = load;
         this.port = port;
         broadcastsOfThisMachine = broadcasts ?? InterfaceBroadcasts;
@@ -94,7 +98,7 @@ internal sealed class DiscoveryResponder
 
     private void OnReceive(IPEndPoint remote, NetPacketReader reader, UnconnectedMessageType type)
     {
-        int length = Answer(remote, reader.RawData, reader.Position, reader.AvailableBytes, clock.Elapsed.TotalSeconds);
+        int length = Answer(remote, reader.RawData, reader.Position, reader.AvailableBytes, clock.Now);
         if (length > 0) manager?.SendUnconnectedMessage(writer.Buffer, 0, length, remote);
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using LiteNetLib;
 using Overrun.Net.Protocol;
+using Overrun.Net.Protocol.Messages;
 using Overrun.Net.Server;
 
 namespace Overrun.Net.Tests;
@@ -93,11 +94,7 @@ public class RoomRuleTests
         using var net = new NetHarness(messagesPerSecond: 50, bytesPerSecond: 8192);
         var peer = net.Raw();
         var w = new WireWriter();
-        w.WriteByte((byte)MessageType.RemoteCall);
-        w.WriteInt(1);
-        w.WriteName("Tick");
-        w.WriteByte((byte)RemoteTarget.Others);
-        w.WriteValues([new string('x', bytes < 142 ? bytes - 14 : bytes - 15)]); // what the string's length takes
+        RemoteCallRequest.Write(w, 1, "Tick", RemoteTarget.Others, [new string('x', bytes < 142 ? bytes - 14 : bytes - 15)]); // what the string's length takes
         byte[] call = w.ToArray(); // outside a room: read, checked and dropped
         Assert.Equal(bytes, call.Length);
         var watch = Stopwatch.StartNew();
@@ -116,27 +113,20 @@ public class RoomRuleTests
         get
         {
             var data = new TheoryData<string, byte[]>();
-            void Add(MessageType type, Action<WireWriter> body)
-            {
-                var w = new WireWriter();
-                w.WriteByte((byte)type);
-                body(w);
-                w.WriteByte(0);
-                data.Add(type.ToString(), w.ToArray());
-            }
-            Add(MessageType.SetNickName, w => w.WriteString("nick"));
-            Add(MessageType.JoinLobby, _ => { });
-            Add(MessageType.LeaveLobby, _ => { });
-            Add(MessageType.CreateRoom, w => { w.WriteName("r"); new RoomOptions().Write(w); w.WriteTable(new PropertyTable()); });
-            Add(MessageType.JoinRoom, w => { w.WriteName("r"); w.WriteTable(new PropertyTable()); });
-            Add(MessageType.RejoinRoom, w => { w.WriteName("r"); w.WriteString("secret"); w.WriteBool(true); });
-            Add(MessageType.LeaveRoom, w => w.WriteBool(false));
-            Add(MessageType.SetRoomProperties, w => { w.WriteTable(new PropertyTable()); w.WriteOptionalTable(null); });
-            Add(MessageType.SetPlayerProperties, w => w.WriteTable(new PropertyTable()));
-            Add(MessageType.RemoteCall, w => { w.WriteInt(1); w.WriteName("m"); w.WriteByte(0); w.WriteValues([]); });
-            Add(MessageType.Instantiate, w => { w.WriteInt(10_001); w.WriteName("t"); w.WriteVector(default); w.WriteQuaternion(NetQuaternion.Identity); w.WriteValues([]); });
-            Add(MessageType.Destroy, w => w.WriteInt(10_001));
-            Add(MessageType.Stream, w => { w.WriteShort(0); w.WriteCount(1); w.WriteInt(1); w.WriteValues([]); });
+            void Add<T>(T message) where T : struct, IWireMessage<T> => data.Add(T.Type.ToString(), [.. RawPeer.Bytes(message), 0]);
+            Add(new SetNickNameRequest("nick"));
+            Add(new JoinLobbyRequest());
+            Add(new LeaveLobbyRequest());
+            Add(new CreateRoomRequest("r", new RoomOptions(), new PropertyTable()));
+            Add(new JoinRoomRequest("r", new PropertyTable()));
+            Add(new RejoinRoomRequest("r", "secret", true));
+            Add(new LeaveRoomRequest(false));
+            Add(new SetRoomPropertiesRequest(new PropertyTable(), null));
+            Add(new SetPlayerPropertiesRequest(new PropertyTable()));
+            Add(new RemoteCallRequest(1, WireSlice.OfName("m"), RemoteTarget.All, WireSlice.OfValues([])));
+            Add(new InstantiateRequest(10_001, "t", default, NetQuaternion.Identity, WireSlice.OfValues([])));
+            Add(new DestroyRequest(10_001));
+            Add(WireSample.Stream(0, (1, [])));
             return data;
         }
     }
@@ -187,15 +177,7 @@ public class RoomRuleTests
         return (host, secret);
     }
 
-    private static byte[] Rejoin(string room, string secret)
-    {
-        var w = new WireWriter();
-        w.WriteByte((byte)MessageType.RejoinRoom);
-        w.WriteName(room);
-        w.WriteString(secret);
-        w.WriteBool(true);
-        return w.ToArray();
-    }
+    private static byte[] Rejoin(string room, string secret) => RawPeer.Bytes(new RejoinRoomRequest(room, secret, true));
 
     /// <summary>The rejoin secret at the end of the peer's room-entered message.</summary>
     private static string SecretOf(RawPeer peer)
