@@ -127,7 +127,9 @@ public sealed class DesktopBenchmark : Benchmark
     private static string RunProcess(string exe, string? screen, params string[] args)
     {
         var start = new ProcessStartInfo(screen is not null ? "xvfb-run" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (screen is not null) foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet" }) start.ArgumentList.Add(a);
+        // OVERRUN_BENCH_DISPLAY pins the virtual display's number (for a machine shared with others); else the first free one.
+        string[] display = Environment.GetEnvironmentVariable("OVERRUN_BENCH_DISPLAY") is { Length: > 0 } n ? ["-n", n] : ["-a"];
+        if (screen is not null) foreach (var a in (string[])[.. display, "-s", $"-screen 0 {screen}x24", "dotnet"]) start.ArgumentList.Add(a);
         start.ArgumentList.Add(exe);
         foreach (var a in args) start.ArgumentList.Add(a);
         string folder = Path.Combine(Path.GetTempPath(), "overrun-bench-" + Guid.NewGuid().ToString("N"));

@@ -179,17 +179,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Vertices += gpu.Parts[g.Key.SubMesh].VertexCount * g.InViewCount;
             DrawCalls++;
         }
-        lit.SetTint(EngineColor.White);
+        // Handed over now, the movable objects are shaded while the town is submitted; without it the
+        // first instanced draw of each frame with shadows was seen to wait 2–3 ms for the rasteriser.
+        GlFlush.Now();
         lit.SetUnlit(false);
         SortChunks(camPos);
+        BeginRuns(lit.Shader);
         for (int n = 0; n < chunks.Count; n++)
         {
             var chunk = chunks[chunkOrder[n]];
             if (!(chunk.SeenFromAfar(camPos) ? chunk.Far : chunk.Near) || !frustum.Contains(chunk.Bounds)) continue;
-            Raylib.DrawMesh(chunk.Mesh, lit.Material, Space.ToLibrary(Matrix4x4.Identity));
-            Vertices += chunk.VertexCount;
-            DrawCalls++;
+            Rlgl.EnableVertexArray(chunk.Mesh.VaoId);
+            int from = 0, to = 0;
+            foreach (var run in chunk.Runs)
+            {
+                if (!run.FacesPoint(camPos) || !frustum.Contains(run.Bounds)) continue;
+                Vertices += run.VertexCount;
+                if (run.IndexStart == to) { to += run.IndexCount; continue; }
+                DrawRange(from, to);
+                from = run.IndexStart;
+                to = from + run.IndexCount;
+            }
+            DrawRange(from, to);
         }
+        EndRuns();
         if (shadows)
         {
             Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
@@ -393,8 +406,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         void Flush(bool cast)
         {
             if (positions.Count == 0) return;
+            var runs = FacingRun.Sort(positions, indices);
             var chunk = new StaticChunk
             {
+                Runs = runs,
                 Mesh = GpuMesh.Build(positions.ToArray(), normals.ToArray(), colors.ToArray(), indices.ToArray(), EngineColor.White),
                 Bounds = BoundingBox.Of(positions.ToArray()),
                 CastShadows = cast,
@@ -474,15 +489,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
         var lightView = Rlgl.GetMatrixModelview();
         var lightProjection = Rlgl.GetMatrixProjection();
-        var identity = Space.ToLibrary(Matrix4x4.Identity);
+        var light = fit.Direction;
+        BeginRuns(depthMaterial.Shader);
         for (int i = 0; i < chunks.Count; i++)
         {
             var chunk = chunks[i];
             if (!chunk.CastShadows || !chunk.Far || !shadowFit.Covers(chunk.Bounds)) continue;
-            Raylib.DrawMesh(chunk.Mesh, depthMaterial, identity);
-            ShadowVertices += chunk.VertexCount;
-            DrawCalls++;
+            Rlgl.EnableVertexArray(chunk.Mesh.VaoId);
+            int from = 0, to = 0;
+            foreach (var run in chunk.Runs)
+            {
+                if (!run.FacesAwayFrom(light) || !shadowFit.Covers(run.Bounds)) continue;
+                ShadowVertices += run.VertexCount;
+                if (run.IndexStart == to) { to += run.IndexCount; continue; }
+                DrawRange(from, to);
+                from = run.IndexStart;
+                to = from + run.IndexCount;
+            }
+            DrawRange(from, to);
         }
+        EndRuns();
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
@@ -502,6 +528,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         return Raymath.MatrixMultiply(lightView, lightProjection);
+    }
+
+    /// <summary>
+    /// Readies <paramref name="shader"/> for drawing merged meshes, which all sit at the engine's
+    /// origin: the uniforms the library's own mesh drawing would set, once for all of them.
+    /// </summary>
+    private static void BeginRuns(Shader shader)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(shader.Id);
+        var model = Space.ToLibrary(Matrix4x4.Identity);
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        var world = Raymath.MatrixMultiply(model, Rlgl.GetMatrixTransform());
+        int* locs = shader.Locs;
+        var white = Vector4.One;
+        if (locs[(int)ShaderLocationIndex.ColorDiffuse] != -1) Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        if (locs[(int)ShaderLocationIndex.MatrixView] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixView], view);
+        if (locs[(int)ShaderLocationIndex.MatrixProjection] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixProjection], projection);
+        if (locs[(int)ShaderLocationIndex.MatrixModel] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], model);
+        if (locs[(int)ShaderLocationIndex.MatrixNormal] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], Raymath.MatrixTranspose(Raymath.MatrixInvert(world)));
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Raymath.MatrixMultiply(world, view), projection));
+    }
+
+    /// <summary>Draws the triangles of the bound merged mesh between two index positions.</summary>
+    private void DrawRange(int from, int to)
+    {
+        if (to <= from) return;
+        Rlgl.DrawVertexArrayElements(from, to - from, null);
+        DrawCalls++;
+    }
+
+    private static void EndRuns()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
     }
 
     private void DrawSky(Camera camera, int width, int height)

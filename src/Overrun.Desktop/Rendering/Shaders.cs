@@ -52,7 +52,12 @@ internal static class Shaders
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // The normal matrix by cofactors (the inverse transpose scaled by the determinant, whose
+            // sign is undone), cheaper per vertex than an inverse: the mirrored axes make it negative.
+            mat3 m = mat3(instanceTransform);
+            vec3 cx = cross(m[1], m[2]);
+            vec3 n = mat3(cx, cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal;
+            fragNormal = normalize(dot(m[0], cx) < 0.0 ? -n : n);
             fragColor = vertexColor;
             fragLight = lightVP * vec4(world.xyz + fragNormal * shadowOffset, 1.0);
             gl_Position = mvp * world;

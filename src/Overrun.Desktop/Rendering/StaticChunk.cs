@@ -14,6 +14,9 @@ internal sealed class StaticChunk
     public bool CastShadows;
     public int VertexCount;
 
+    /// <summary>The mesh's triangles in runs by the way they face, in index order, so the back-facing ones are left out.</summary>
+    public FacingRun[] Runs = [];
+
     /// <summary>One mesh wider than an area (the ground, the streets), drawn after the areas.</summary>
     public bool Wide;
 
