@@ -62,7 +62,7 @@ internal sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         SystemClipboard.Connect(engine);
         using var audio = new AudioPlayer(engine.Log);
-        var renderer = new SceneRenderer(engine.Log, options.Shadows) { Batching = options.Batching };
+        var renderer = new SceneRenderer(engine.Log, options.Shadows) { Batching = options.Batching, StaticShadows = options.StaticShadows };
         var overlay = new PerformanceOverlay();
         using var window = new RaylibInput();
         var devices = engine.Module<InputDevices>();
@@ -104,7 +104,7 @@ internal sealed class DesktopHost
 
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 overlay.Update(measured, renderer.CpuSeconds, renderer.DrawCalls, allocated);
-                stats.Add(frames, measured, renderer.CpuSeconds, renderer.DrawCalls, renderer.Vertices, renderer.ShadowVertices, allocated, engineBytes);
+                stats.Add(frames, measured, renderer.CpuSeconds, renderer.DrawCalls, renderer.Vertices, renderer.ShadowVertices, renderer.ShadowMapRedrawn, allocated, engineBytes);
                 if (lastFrame) break;
             }
         }

@@ -14,9 +14,9 @@ internal sealed class FrameStats
     private double firstFrameSeconds = -1;
     private long count;
     private double frameSeconds, rendererSeconds;
-    private long drawCalls, vertices, shadowVertices, allocated, maxAllocated, engineAllocated;
+    private long drawCalls, vertices, shadowVertices, allocated, maxAllocated, engineAllocated, shadowRedraws;
 
-    public void Add(long frame, double frameTime, double rendererTime, int calls, int drawnVertices, int drawnShadowVertices, long bytes, long engineBytes)
+    public void Add(long frame, double frameTime, double rendererTime, int calls, int drawnVertices, int drawnShadowVertices, bool shadowRedrawn, long bytes, long engineBytes)
     {
         if (frame == 1)
         {
@@ -30,6 +30,7 @@ internal sealed class FrameStats
         drawCalls += calls;
         vertices += drawnVertices;
         shadowVertices += drawnShadowVertices;
+        if (shadowRedrawn) shadowRedraws++;
         allocated += bytes;
         engineAllocated += engineBytes;
         maxAllocated = Math.Max(maxAllocated, bytes);
@@ -40,7 +41,7 @@ internal sealed class FrameStats
         double n = Math.Max(1, count);
         return string.Create(CultureInfo.InvariantCulture,
             $"stats: frames={count} fps={(frameSeconds > 0 ? count / frameSeconds : 0):0.0} frame_ms={frameSeconds / n * 1000:0.000} " +
-            $"renderer_cpu_ms={rendererSeconds / n * 1000:0.000} draw_calls={drawCalls / n:0.0} vertices={vertices / n:0} shadow_vertices={shadowVertices / n:0} static_meshes={staticChunks} " +
+            $"renderer_cpu_ms={rendererSeconds / n * 1000:0.000} draw_calls={drawCalls / n:0.0} vertices={vertices / n:0} shadow_vertices={shadowVertices / n:0} shadow_redrawn={shadowRedraws / n:0.000} static_meshes={staticChunks} " +
             $"alloc_bytes_per_frame={allocated / n:0.0} alloc_bytes_max={maxAllocated} host_alloc_bytes_per_frame={(allocated - engineAllocated) / n:0.0} " +
             $"first_frame_ms={firstFrameSeconds * 1000:0}");
     }

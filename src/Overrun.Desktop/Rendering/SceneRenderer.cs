@@ -17,7 +17,7 @@ namespace Overrun.Desktop.Rendering;
 /// into a few meshes, dynamic meshes instanced by mesh, sun shadows, particles and the debug view.
 /// Meshes are uploaded once and again only when their version changes; nothing is rebuilt per frame.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private const float StaticCellSize = 20f;
     private const int ShadowMapSize = 2048;
@@ -71,6 +71,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         depthMaterial = DepthMaterial(Shaders.DepthVertex, instancedShader: false);
         depthInstancedMaterial = DepthMaterial(Shaders.DepthInstancedVertex, instancedShader: true);
         shadowMap = new ShadowMap(ShadowMapSize);
+        staticShadowMap = new ShadowMap(ShadowMapSize);
+        depthCopy = Raylib.LoadShaderFromMemory(Shaders.DepthCopyVertex, Shaders.DepthCopyFragment);
+        depthCopySource = Raylib.GetShaderLocation(depthCopy, "staticDepth");
         var dot = Raylib.GenImageGradientRadial(32, 32, 0.35f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
         particleTexture = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
@@ -131,7 +134,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowFit = ShadowFit.Around(camPos, camRot, camera.FieldOfView, aspect, camera.NearClip, shadowDistance, sunDirection, ShadowMargin, CasterReach, ShadowMapSize);
         FillGroups(engine, camPos);
 
-        bool shadows = ShadowsEnabled && sun is { Shadows: true } && shadowMap.IsValid;
+        bool shadows = ShadowsEnabled && sun is { Shadows: true } && shadowMap.IsValid && staticShadowMap.IsValid;
         // The shadow map drawn at the end of the previous frame is used now, so the software
         // rasteriser finishes it during the buffer swap instead of stalling this frame's drawing.
         if (shadows && !shadowReady) lightViewProjection = DrawShadowPass();
@@ -227,6 +230,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(depthMaterial.Shader);
         Raylib.UnloadShader(depthInstancedMaterial.Shader);
         shadowMap.Dispose();
+        staticShadowMap.Dispose();
+        Raylib.UnloadShader(depthCopy);
         Raylib.UnloadTexture(particleTexture);
     }
 
@@ -277,6 +282,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void FillGroups(GameEngine engine, Vector3 camPos)
     {
+        casterBounds.Clear();
         for (int i = 0; i < dynamics.Count; i++)
         {
             var r = dynamics[i];
@@ -292,6 +298,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var caster = far ?? mesh;
             if (inView) AddToGroups(engine, r, shown, m, inView: true, casts: casts && ReferenceEquals(caster, shown));
             if (casts && !(inView && ReferenceEquals(caster, shown))) AddToGroups(engine, r, caster, m, inView: false, casts: true);
+            if (casts) casterBounds.Add(ReferenceEquals(caster, mesh) ? bounds : caster.Bounds.Transformed(world));
         }
     }
 
@@ -347,6 +354,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void RebuildStatics()
     {
         ClearChunks();
+        chunkGeneration++;
         builtStatics.Clear();
         builtStatics.AddRange(statics);
         builtVersions.Clear();
@@ -457,6 +465,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>A new scene: drop the instance groups and the uploads of meshes nobody holds any more.</summary>
     private void ForgetScene()
     {
+        staticFit = null;
+        previousFit = null;
         groupsByKey.Clear();
         groups.Clear();
         for (int i = uploads.Count - 1; i >= 0; i--)
@@ -465,69 +475,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             uploads[i].Unload();
             uploads.RemoveAt(i);
         }
-    }
-
-    private Matrix4x4 DrawShadowPass()
-    {
-        var fit = shadowFit;
-        drawnShadowFit = fit;
-        var eye = fit.Eye;
-        var lightCam = new Camera3D
-        {
-            Position = Space.ToLibrary(eye),
-            Target = Space.ToLibrary(eye + fit.Direction),
-            Up = Space.ToLibrary(Vector3.Transform(Vector3.UnitY, fit.Rotation)),
-            FovY = fit.Extent,
-            Projection = CameraProjection.Orthographic,
-        };
-        Raylib.BeginTextureMode(shadowMap.Target);
-        Raylib.ClearBackground(new RlColor(255, 255, 255, 255));
-        Rlgl.SetClipPlanes(0.0, fit.Depth);
-        Raylib.BeginMode3D(lightCam);
-        // Only the faces turned away from the sun go into the map: a lit face is then never compared
-        // with its own depth, which keeps it free of acne without a bias that detaches shadows.
-        Rlgl.SetCullFace(0);
-        var lightView = Rlgl.GetMatrixModelview();
-        var lightProjection = Rlgl.GetMatrixProjection();
-        var light = fit.Direction;
-        BeginRuns(depthMaterial.Shader);
-        for (int i = 0; i < chunks.Count; i++)
-        {
-            var chunk = chunks[i];
-            if (!chunk.CastShadows || !chunk.Far || !shadowFit.Covers(chunk.Bounds)) continue;
-            Rlgl.EnableVertexArray(chunk.Mesh.VaoId);
-            int from = 0, to = 0;
-            foreach (var run in chunk.Runs)
-            {
-                if (!run.FacesAwayFrom(light) || !shadowFit.Covers(run.Bounds)) continue;
-                ShadowVertices += run.VertexCount;
-                if (run.IndexStart == to) { to += run.IndexCount; continue; }
-                DrawRange(from, to);
-                from = run.IndexStart;
-                to = from + run.IndexCount;
-            }
-            DrawRange(from, to);
-        }
-        EndRuns();
-        for (int i = 0; i < groups.Count; i++)
-        {
-            var g = groups[i];
-            if (g.CasterCount == 0 || g.Gpu is not { Valid: true } gpu) continue;
-            if (!Batching)
-            {
-                for (int k = 0; k < g.CasterCount; k++) Raylib.DrawMesh(gpu.Parts[g.Key.SubMesh], depthMaterial, g.Casters[k]);
-                DrawCalls += g.CasterCount - 1;
-            }
-            else if (g.CasterCount == 1) Raylib.DrawMesh(gpu.Parts[g.Key.SubMesh], depthMaterial, g.Casters[0]);
-            else Raylib.DrawMeshInstanced(gpu.Parts[g.Key.SubMesh], depthInstancedMaterial, g.Casters, g.CasterCount);
-            ShadowVertices += gpu.Parts[g.Key.SubMesh].VertexCount * g.CasterCount;
-            DrawCalls++;
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(1);
-        Raylib.EndMode3D();
-        Raylib.EndTextureMode();
-        return Raymath.MatrixMultiply(lightView, lightProjection);
     }
 
     /// <summary>

@@ -10,7 +10,7 @@ namespace Overrun.Desktop.Rendering;
 /// moves in steps and its centre on whole texels, so shadow edges hold still while the camera moves
 /// and turns. Depth reaches toward the sun past the view, for casters standing outside it.
 /// </summary>
-internal readonly struct ShadowFit
+internal readonly record struct ShadowFit
 {
     /// <summary>Sizes of the square are whole multiples of this (metres).</summary>
     private const float SizeStep = 4f;
