@@ -108,6 +108,8 @@ internal sealed class PartMesh
         foreach (var add in dyed) add(builder, far);
         if (IsSplit) builder.NextSubMesh();
         foreach (var add in plain) add(builder, far);
+        // The far version casts the shadows, so only the near one loses the faces inside other pieces.
+        if (!far) builder.DropHiddenFaces();
         return builder.BakeOcclusion(0.12f, 0.5f).Build(name);
     });
 

@@ -210,6 +210,8 @@ public sealed class PropMeshes
             Window(b, far, new Vector3(w / 2, windowY, z), Vector3.UnitX);
             Window(b, far, new Vector3(-w / 2, windowY, z), -Vector3.UnitX);
         }
+        // The far version casts the shadows, so only the near one loses the faces inside other pieces.
+        if (!far) b.DropHiddenFaces();
         return b.BakeOcclusion(0.5f, 0.32f, groundHeight: 0f).Build("house");
     }
 
@@ -280,6 +282,7 @@ public sealed class PropMeshes
         }
         b.AddBeveledBox(new Vector3(0, 0.42f, 2.08f), new Vector3(1.8f, 0.18f, 0.12f), 0.04f * bevel, Palette.Iron);             // bumpers
         b.AddBeveledBox(new Vector3(0, 0.42f, -2.08f), new Vector3(1.8f, 0.18f, 0.12f), 0.04f * bevel, Palette.Iron);
+        if (!far) b.DropHiddenFaces();
         return b.BakeOcclusion(0.6f, 0.55f, groundHeight: 0f).Build(far ? "car-far" : "car");
     }
 }
