@@ -121,6 +121,15 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DrawMovingCasters()
     {
+        BeginRuns(depthMaterial.Shader);
+        for (int p = 0; p < moving.Pages; p++)
+        {
+            var page = moving.Page(p);
+            page.Bind();
+            DrawRange(page.ViewIndexCount, page.ViewIndexCount + page.CasterIndexCount);
+        }
+        EndRuns();
+        ShadowVertices += moving.CasterVertices;
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];

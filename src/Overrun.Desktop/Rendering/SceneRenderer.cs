@@ -51,6 +51,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private float[] chunkDistances = [];
     private readonly Dictionary<GroupKey, InstanceGroup> groupsByKey = new();
     private readonly List<InstanceGroup> groups = new();
+    private readonly MovingBatch moving = new();
     private readonly List<ParticleEffect> effects = new();
     private readonly List<(MeshRenderer Renderer, bool HasCollider)> debugBoxes = new();
     private Light? sun;
@@ -133,6 +134,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float shadowDistance = MathF.Min(ShadowDistance, camera.FarClip);
         shadowFit = ShadowFit.Around(camPos, camRot, camera.FieldOfView, aspect, camera.NearClip, shadowDistance, sunDirection, ShadowMargin, CasterReach, ShadowMapSize);
         FillGroups(engine, camPos);
+        moving.Upload();
 
         bool shadows = ShadowsEnabled && sun is { Shadows: true } && shadowMap.IsValid && staticShadowMap.IsValid;
         // The shadow map drawn at the end of the previous frame is used now, so the software
@@ -182,10 +184,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Vertices += gpu.Parts[g.Key.SubMesh].VertexCount * g.InViewCount;
             DrawCalls++;
         }
+        lit.SetUnlit(false);
+        BeginRuns(lit.Shader);
+        for (int p = 0; p < moving.Pages; p++)
+        {
+            var page = moving.Page(p);
+            page.Bind();
+            DrawRange(0, page.ViewIndexCount);
+        }
+        EndRuns();
+        Vertices += moving.ViewVertices;
         // Handed over now, the movable objects are shaded while the town is submitted; without it the
         // first instanced draw of each frame with shadows was seen to wait 2–3 ms for the rasteriser.
         GlFlush.Now();
-        lit.SetUnlit(false);
         SortChunks(camPos);
         BeginRuns(lit.Shader);
         for (int n = 0; n < chunks.Count; n++)
@@ -230,6 +241,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadShader(depthMaterial.Shader);
         Raylib.UnloadShader(depthInstancedMaterial.Shader);
         shadowMap.Dispose();
+        moving.Dispose();
         staticShadowMap.Dispose();
         Raylib.UnloadShader(depthCopy);
         Raylib.UnloadTexture(particleTexture);
@@ -283,6 +295,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void FillGroups(GameEngine engine, Vector3 camPos)
     {
         casterBounds.Clear();
+        moving.Clear();
         for (int i = 0; i < dynamics.Count; i++)
         {
             var r = dynamics[i];
@@ -294,12 +307,28 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!inView && !casts) continue;
             var m = Space.ToLibrary(world);
             var far = FarMeshOf(r);
-            var shown = far is not null && Vector3.DistanceSquared(bounds.Center, camPos) > r.FarDistance * r.FarDistance ? far : mesh;
+            float distanceSquared = Vector3.DistanceSquared(bounds.Center, camPos);
+            var shown = far is null || distanceSquared <= r.FarDistance * r.FarDistance ? mesh
+                : DistantMeshOf(r) is { } distant && distanceSquared > r.DistantDistance * r.DistantDistance ? distant : far;
             var caster = far ?? mesh;
-            if (inView) AddToGroups(engine, r, shown, m, inView: true, casts: casts && ReferenceEquals(caster, shown));
-            if (casts && !(inView && ReferenceEquals(caster, shown))) AddToGroups(engine, r, caster, m, inView: false, casts: true);
+            bool once = ReferenceEquals(caster, shown);
+            if (Batching && r.Lit)
+            {
+                if (inView) AddToBatch(r, shown, world, inView: true, casts: casts && once);
+                if (casts && !(inView && once)) AddToBatch(r, caster, world, inView: false, casts: true);
+            }
+            else
+            {
+                if (inView) AddToGroups(engine, r, shown, m, inView: true, casts: casts && once);
+                if (casts && !(inView && once)) AddToGroups(engine, r, caster, m, inView: false, casts: true);
+            }
             if (casts) casterBounds.Add(ReferenceEquals(caster, mesh) ? bounds : caster.Bounds.Transformed(world));
         }
+    }
+
+    private void AddToBatch(MeshRenderer r, EngineMesh mesh, in Matrix4x4 world, bool inView, bool casts)
+    {
+        for (int part = 0; part < mesh.SubMeshes.Count; part++) moving.Add(mesh, part, world, r.SubMeshTint(part), inView, casts);
     }
 
     private void AddToGroups(GameEngine engine, MeshRenderer r, EngineMesh mesh, in Matrix4x4 m, bool inView, bool casts)
@@ -432,6 +461,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private static EngineMesh? FarMeshOf(MeshRenderer r) =>
         r.FarMesh is { } far && far.SubMeshes.Count == r.Mesh!.SubMeshes.Count && far.VertexCount <= GpuMesh.MaxVertices ? far : null;
 
+    /// <summary>The renderer's distant mesh when it can stand in for its mesh.</summary>
+    private static EngineMesh? DistantMeshOf(MeshRenderer r) =>
+        r.DistantMesh is { } distant && distant.SubMeshes.Count == r.Mesh!.SubMeshes.Count && distant.VertexCount <= GpuMesh.MaxVertices ? distant : null;
+
     /// <summary>Sort key beyond any squared distance in a level, for the wide meshes.</summary>
     private const float WideOrder = 1e9f;
 
@@ -465,6 +498,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>A new scene: drop the instance groups and the uploads of meshes nobody holds any more.</summary>
     private void ForgetScene()
     {
+        moving.ForgetMeshes();
         staticFit = null;
         previousFit = null;
         groupsByKey.Clear();

@@ -85,9 +85,16 @@ internal static class Shaders
         uniform sampler2D shadowMap;
         out vec4 finalColor;
 
+        // One texel, read at its level without the derivatives a plain lookup would work out first.
         float Lit(vec2 texel, float depth)
         {
-            return depth > texture(shadowMap, (texel + 0.5) * shadowTexel).r ? 0.0 : 1.0;
+            return depth > textureLod(shadowMap, (texel + 0.5) * shadowTexel, 0.0).r ? 0.0 : 1.0;
+        }
+
+        // A row of four texels from (-1, j) to (2, j) round base, its two outer ones already read.
+        vec4 Row(vec2 base, float j, float outerLeft, float outerRight, float depth)
+        {
+            return vec4(outerLeft, Lit(base + vec2(0.0, j), depth), Lit(base + vec2(1.0, j), depth), outerRight);
         }
 
         // A tent filter over 4 x 4 texels (3 x 3 bilinear taps): edges fade over about three texels
@@ -111,13 +118,12 @@ internal static class Shaders
             if (corners == 0.0 || corners == 4.0) return corners * 0.25;
             vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
             vec4 wy = vec4(1.0 - f.y, 1.0, 1.0, f.y);
+            // The twelve texels not read yet; the corners are not read twice.
             float sum = 0.0;
-            for (int j = 0; j < 4; j++)
-            {
-                vec4 row;
-                for (int i = 0; i < 4; i++) row[i] = Lit(base + vec2(float(i) - 1.0, float(j) - 1.0), depth);
-                sum += dot(row, wx) * wy[j];
-            }
+            sum += dot(Row(base, -1.0, c00, c30, depth), wx) * wy[0];
+            sum += dot(Row(base, 0.0, Lit(base + vec2(-1.0, 0.0), depth), Lit(base + vec2(2.0, 0.0), depth), depth), wx) * wy[1];
+            sum += dot(Row(base, 1.0, Lit(base + vec2(-1.0, 1.0), depth), Lit(base + vec2(2.0, 1.0), depth), depth), wx) * wy[2];
+            sum += dot(Row(base, 2.0, c03, c33, depth), wx) * wy[3];
             return sum / 9.0;
         }
 
