@@ -17,20 +17,15 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
-        uniform float shadowOffset;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragLight;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
-            // Looked up a texel or so off the surface (normal offset) so lit faces do not shadow themselves.
-            fragLight = lightVP * vec4(world.xyz + fragNormal * shadowOffset, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -42,12 +37,9 @@ internal static class Shaders
         in vec4 vertexColor;
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 lightVP;
-        uniform float shadowOffset;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragLight;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -59,7 +51,6 @@ internal static class Shaders
             vec3 n = mat3(cx, cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal;
             fragNormal = normalize(dot(m[0], cx) < 0.0 ? -n : n);
             fragColor = vertexColor;
-            fragLight = lightVP * vec4(world.xyz + fragNormal * shadowOffset, 1.0);
             gl_Position = mvp * world;
         }
         """;
@@ -69,8 +60,9 @@ internal static class Shaders
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragLight;
         uniform vec4 colDiffuse;
+        uniform mat4 lightVP;
+        uniform float shadowOffset;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambient;
@@ -100,9 +92,12 @@ internal static class Shaders
         // A tent filter over 4 x 4 texels (3 x 3 bilinear taps): edges fade over about three texels
         // instead of stepping. The four outer texels are read first; where they agree, as they do
         // everywhere but near an edge, that is the answer.
-        float Shadow()
+        float Shadow(vec3 normal)
         {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            // Looked up a texel or so off the surface (normal offset) so lit faces do not shadow themselves;
+            // worked out here rather than passed from each vertex, which costs a software rasteriser more.
+            vec4 light = lightVP * vec4(fragPosition + normal * shadowOffset, 1.0);
+            vec3 p = light.xyz / light.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             // The normal offset keeps lit faces clear of themselves; the depth bias stays small (a few
             // centimetres over the light's depth range) so thin casters such as window sills still shade.
@@ -139,7 +134,7 @@ internal static class Shaders
                 float facing = max(dot(n, -sunDirection), 0.0);
                 float shade = 1.0;
                 if (shadowOn > 0.5 && facing > 0.0 && distance < shadowFade.y)
-                    shade = mix(Shadow(), 1.0, clamp((distance - shadowFade.x) / max(shadowFade.y - shadowFade.x, 0.001), 0.0, 1.0));
+                    shade = mix(Shadow(n), 1.0, clamp((distance - shadowFade.x) / max(shadowFade.y - shadowFade.x, 0.001), 0.0, 1.0));
                 vec3 sky = mix(groundAmbient, ambient, n.y * 0.5 + 0.5);
                 color = base.rgb * (sky + sunColor * facing * shade);
             }
