@@ -102,7 +102,7 @@ internal sealed unsafe partial class SceneRenderer
         for (int i = 0; i < chunks.Count; i++)
         {
             var chunk = chunks[i];
-            if (!chunk.CastShadows || !chunk.Far || !fit.Covers(chunk.Bounds)) continue;
+            if (!chunk.CastShadows || !chunk.InShadowMap || !fit.Covers(chunk.Bounds)) continue;
             Rlgl.EnableVertexArray(chunk.Mesh.VaoId);
             int from = 0, to = 0;
             foreach (var run in chunk.Runs)

@@ -202,7 +202,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int n = 0; n < chunks.Count; n++)
         {
             var chunk = chunks[chunkOrder[n]];
-            if (!(chunk.SeenFromAfar(camPos) ? chunk.Far : chunk.Near) || !frustum.Contains(chunk.Bounds)) continue;
+            if (!chunk.DrawnFrom(camPos) || !frustum.Contains(chunk.Bounds)) continue;
             Rlgl.EnableVertexArray(chunk.Mesh.VaoId);
             int from = 0, to = 0;
             foreach (var run in chunk.Runs)
@@ -408,21 +408,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var indices = new List<int>();
         foreach (var ((wideMark, _, cast), list) in cells)
         {
-            float farDistance = float.MaxValue;
+            float farDistance = float.MaxValue, distantDistance = float.MaxValue;
             var lodBounds = list[0].Mesh!.Bounds.Transformed(list[0].Transform.LocalToWorld);
             foreach (var r in list)
             {
                 lodBounds = lodBounds.Encapsulate(r.Mesh!.Bounds.Transformed(r.Transform.LocalToWorld));
-                if (FarMeshOf(r) is not null) farDistance = MathF.Min(farDistance, r.FarDistance);
+                if (FarMeshOf(r) is null) continue;
+                farDistance = MathF.Min(farDistance, r.FarDistance);
+                if (DistantMeshOf(r) is not null) distantDistance = MathF.Min(distantDistance, MathF.Max(r.DistantDistance, r.FarDistance));
             }
-            bool twoLevels = farDistance < float.MaxValue;
-            for (int level = 0; level < (twoLevels ? 2 : 1); level++)
+            int levels = farDistance == float.MaxValue ? 1 : distantDistance == float.MaxValue ? 2 : 3;
+            for (int level = 0; level < levels; level++)
             {
-                bool far = level == 1;
                 int first = chunks.Count;
                 foreach (var r in list)
                 {
-                    var mesh = far ? FarMeshOf(r) ?? r.Mesh! : r.Mesh!;
+                    var mesh = level == 0 ? r.Mesh! : level == 1 ? FarMeshOf(r) ?? r.Mesh! : DistantMeshOf(r) ?? FarMeshOf(r) ?? r.Mesh!;
                     if (positions.Count + mesh.VertexCount > GpuMesh.MaxVertices) Flush(cast);
                     var world = r.Transform.LocalToWorld;
                     for (int part = 0; part < mesh.SubMeshes.Count; part++)
@@ -431,9 +432,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 Flush(cast);
                 for (int c = first; c < chunks.Count; c++)
                 {
-                    chunks[c].Near = !twoLevels || !far;
-                    chunks[c].Far = !twoLevels || far;
+                    chunks[c].Levels = levels == 1 ? StaticChunk.NearLevel | StaticChunk.FarLevel | StaticChunk.DistantLevel
+                        : level == 0 ? StaticChunk.NearLevel
+                        : level == 1 ? StaticChunk.FarLevel | (levels == 2 ? StaticChunk.DistantLevel : 0)
+                        : StaticChunk.DistantLevel;
                     chunks[c].FarDistance = farDistance;
+                    chunks[c].DistantDistance = distantDistance;
                     chunks[c].LodBounds = lodBounds;
                     chunks[c].Wide = wideMark == int.MinValue;
                 }

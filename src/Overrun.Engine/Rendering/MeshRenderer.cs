@@ -23,7 +23,6 @@ public sealed class MeshRenderer : Component
     /// <summary>
     /// A plainer version still, with the same sub-meshes, drawn instead of <see cref="FarMesh"/> beyond
     /// <see cref="DistantDistance"/> (shadows keep the far mesh). Null: the far mesh out to the fog.
-    /// Moving renderers only; merged static geometry has the two versions.
     /// </summary>
     public Mesh? DistantMesh { get; set; }
 

@@ -78,6 +78,9 @@ public sealed class TownBuilder
     /// <summary>Metres from the camera beyond which a house's window crosses are under a few pixels and its plain version is drawn.</summary>
     private const float HouseFarDistance = 30f;
 
+    /// <summary>Metres beyond which a window's bars are under a pixel and the house's distant version is drawn.</summary>
+    private const float HouseDistantDistance = 60f;
+
     private SceneObject Static(string name, Mesh mesh, Vector3 position, float yaw = 0, int layer = GameLayers.Default)
     {
         var obj = root.CreateChild(name);
@@ -169,6 +172,8 @@ public sealed class TownBuilder
         var renderer = obj.GetComponent<MeshRenderer>()!;
         renderer.FarMesh = PropMeshes.HouseFar(house.Size, wall, roof);
         renderer.FarDistance = HouseFarDistance;
+        renderer.DistantMesh = PropMeshes.HouseDistant(house.Size, wall, roof);
+        renderer.DistantDistance = HouseDistantDistance;
         obj.AddComponent(new BoxCollider { Center = new Vector3(0, house.Size.Y / 2, 0), Size = house.Size });
     }
 
