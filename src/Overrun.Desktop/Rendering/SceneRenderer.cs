@@ -142,7 +142,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (shadows && !shadowReady) lightViewProjection = DrawShadowPass();
         shadowReady = shadows;
 
-        DrawSky(camera, width, height);
+        DrawSky(camera, width, height, clearOnly: true);
 
         var view = new Camera3D
         {
@@ -224,6 +224,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
 
+        // The sky after the opaque world, behind it: only the pixels nothing covers are painted.
+        Raylib.EndMode3D();
+        DrawSky(camera, width, height, clearOnly: false);
+        Raylib.BeginMode3D(view);
         DrawParticles(view);
         if (DebugView) DrawDebug(engine);
         Raylib.EndMode3D();
@@ -551,11 +555,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
-    private void DrawSky(Camera camera, int width, int height)
+    /// <summary>
+    /// The sky: the horizon's colour (<paramref name="clearOnly"/>, before the world), then the gradient
+    /// up to the top's colour, drawn behind what the world has drawn (its depth is the far plane's).
+    /// </summary>
+    private void DrawSky(Camera camera, int width, int height, bool clearOnly)
     {
         var horizon = lighting?.SkyHorizon ?? camera.Background;
         var top = lighting?.SkyTop ?? camera.Background;
-        Raylib.ClearBackground(ToRl(horizon));
+        if (clearOnly)
+        {
+            Raylib.ClearBackground(ToRl(horizon));
+            return;
+        }
         // Where the horizon crosses the screen for the camera's pitch (positive pitch looks down).
         var forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
         float pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f));
@@ -563,8 +575,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float ndc = MathF.Tan(pitch) / tanHalf;
         int horizonY = (int)Math.Clamp(height * 0.5f * (1f - ndc), -4f * height, 4f * height);
         int skyHeight = Math.Max(1, (int)(height * 0.9f));
+        // Flat shapes start at the far end of the depth range, so with the depth test on they fill only what the world left empty.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Raylib.DrawRectangleGradientV(0, horizonY - skyHeight, width, skyHeight, ToRl(top), ToRl(horizon));
         if (horizonY - skyHeight > 0) Raylib.DrawRectangle(0, 0, width, horizonY - skyHeight, ToRl(top));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
         DrawCalls++;
     }
 

@@ -127,7 +127,9 @@ internal static class Shaders
             vec4 base = fragColor * colDiffuse;
             vec3 color = base.rgb;
             float distance = length(viewPosition - fragPosition);
-            if (unlit < 0.5)
+            float fog = fogRange.z * clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            // Past the end of the fog nothing but the fog's colour shows: no light to work out.
+            if (unlit < 0.5 && fog < 1.0)
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
@@ -138,7 +140,6 @@ internal static class Shaders
                 vec3 sky = mix(groundAmbient, ambient, n.y * 0.5 + 0.5);
                 color = base.rgb * (sky + sunColor * facing * shade);
             }
-            float fog = fogRange.z * clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog), base.a);
         }
         """;
