@@ -121,6 +121,7 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DrawMovingCasters()
     {
+        FillMovers();
         BeginRuns(depthMaterial.Shader);
         for (int p = 0; p < moving.Pages; p++)
         {

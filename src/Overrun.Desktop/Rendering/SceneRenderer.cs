@@ -52,6 +52,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Dictionary<GroupKey, InstanceGroup> groupsByKey = new();
     private readonly List<InstanceGroup> groups = new();
     private readonly MovingBatch moving = new();
+    private readonly List<(MeshRenderer Renderer, EngineMesh Shown, EngineMesh Caster, Matrix4x4 World, bool InView, bool Casts)> movers = new();
+    private bool moversFilled;
     private readonly List<ParticleEffect> effects = new();
     private readonly List<(MeshRenderer Renderer, bool HasCollider)> debugBoxes = new();
     private Light? sun;
@@ -134,7 +136,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float shadowDistance = MathF.Min(ShadowDistance, camera.FarClip);
         shadowFit = ShadowFit.Around(camPos, camRot, camera.FieldOfView, aspect, camera.NearClip, shadowDistance, sunDirection, ShadowMargin, CasterReach, ShadowMapSize);
         FillGroups(engine, camPos);
-        moving.Upload();
 
         bool shadows = ShadowsEnabled && sun is { Shadows: true } && shadowMap.IsValid && staticShadowMap.IsValid;
         // The shadow map drawn at the end of the previous frame is used now, so the software
@@ -163,7 +164,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
 
-        // The movable objects first: the soldier and the crowd stand in front of most of the town.
+        // The unlit moving objects (effects), then the town, then the lit moving objects: the town's
+        // pixels are most of the frame, and handed to the rasteriser first they are shaded while the
+        // moving objects are still being put together on this thread.
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
@@ -185,18 +188,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             DrawCalls++;
         }
         lit.SetUnlit(false);
-        BeginRuns(lit.Shader);
-        for (int p = 0; p < moving.Pages; p++)
-        {
-            var page = moving.Page(p);
-            page.Bind();
-            DrawRange(0, page.ViewIndexCount);
-        }
-        EndRuns();
-        Vertices += moving.ViewVertices;
-        // Handed over now, the movable objects are shaded while the town is submitted; without it the
-        // first instanced draw of each frame with shadows was seen to wait 2–3 ms for the rasteriser.
-        GlFlush.Now();
         SortChunks(camPos);
         BeginRuns(lit.Shader);
         for (int n = 0; n < chunks.Count; n++)
@@ -217,6 +208,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             DrawRange(from, to);
         }
         EndRuns();
+        // Handed over now, the town is shaded while the moving objects are put into their buffers and
+        // submitted; without it the rasteriser would start on it only at the shadow map.
+        GlFlush.Now();
+        FillMovers();
+        BeginRuns(lit.Shader);
+        for (int p = 0; p < moving.Pages; p++)
+        {
+            var page = moving.Page(p);
+            page.Bind();
+            DrawRange(0, page.ViewIndexCount);
+        }
+        EndRuns();
+        Vertices += moving.ViewVertices;
         if (shadows)
         {
             Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
@@ -299,7 +303,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void FillGroups(GameEngine engine, Vector3 camPos)
     {
         casterBounds.Clear();
-        moving.Clear();
+        movers.Clear();
+        moversFilled = false;
         for (int i = 0; i < dynamics.Count; i++)
         {
             var r = dynamics[i];
@@ -316,11 +321,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 : DistantMeshOf(r) is { } distant && distanceSquared > r.DistantDistance * r.DistantDistance ? distant : far;
             var caster = far ?? mesh;
             bool once = ReferenceEquals(caster, shown);
-            if (Batching && r.Lit)
-            {
-                if (inView) AddToBatch(r, shown, world, inView: true, casts: casts && once);
-                if (casts && !(inView && once)) AddToBatch(r, caster, world, inView: false, casts: true);
-            }
+            if (Batching && r.Lit) movers.Add((r, shown, caster, world, inView, casts));
             else
             {
                 if (inView) AddToGroups(engine, r, shown, m, inView: true, casts: casts && once);
@@ -328,6 +329,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
             if (casts) casterBounds.Add(ReferenceEquals(caster, mesh) ? bounds : caster.Bounds.Transformed(world));
         }
+    }
+
+    /// <summary>Puts this frame's lit moving renderers into the shared buffers (once, for the camera and the shadow map alike).</summary>
+    private void FillMovers()
+    {
+        if (moversFilled) return;
+        moversFilled = true;
+        moving.Clear();
+        foreach (var (r, shown, caster, world, inView, casts) in movers)
+        {
+            bool once = ReferenceEquals(caster, shown);
+            if (inView) AddToBatch(r, shown, world, inView: true, casts: casts && once);
+            if (casts && !(inView && once)) AddToBatch(r, caster, world, inView: false, casts: true);
+        }
+        moving.Upload();
     }
 
     private void AddToBatch(MeshRenderer r, EngineMesh mesh, in Matrix4x4 world, bool inView, bool casts)
