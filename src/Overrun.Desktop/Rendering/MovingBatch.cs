@@ -20,6 +20,11 @@ internal sealed class MovingBatch : IDisposable
     /// <summary>Vertex ranges of each sub-mesh (its triangles use only the vertices between them), found once per mesh.</summary>
     private readonly Dictionary<EngineMesh, (int Version, (int First, int End)[] Parts)> ranges = new(ReferenceEqualityComparer.Instance);
 
+    private const int MaxTinted = 4096;
+
+    /// <summary>The packed colours of a sub-mesh in a tint, which do not change as the renderer moves.</summary>
+    private readonly Dictionary<(EngineMesh Mesh, int Part, EngineColor Tint), (int Version, uint[] Colors)> tinted = new();
+
     public int Pages => used;
 
     /// <summary>Vertices added for the camera this frame.</summary>
@@ -50,16 +55,14 @@ internal sealed class MovingBatch : IDisposable
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var positions = mesh.Positions;
         var normals = mesh.Normals;
-        var colors = mesh.Colors;
         for (int v = 0; v < count; v++)
         {
             page.Positions[start + v] = Vector3.Transform(positions[first + v], world);
             var n = Vector3.TransformNormal(normals[first + v], normalMatrix);
             float length = n.Length();
             page.Normals[start + v] = length > 0f ? n / length : Vector3.UnitY;
-            var c = colors[first + v] * tint;
-            page.Colors[start + v] = Byte(c.R) | (uint)Byte(c.G) << 8 | (uint)Byte(c.B) << 16 | (uint)Byte(c.A) << 24;
         }
+        TintedColors(mesh, part, first, count, tint).CopyTo(page.Colors.AsSpan(start));
         page.VertexCount += count;
         if (inView) ViewVertices += count;
         if (casts) CasterVertices += count;
@@ -79,7 +82,11 @@ internal sealed class MovingBatch : IDisposable
     public MovingPage Page(int index) => pages[index];
 
     /// <summary>Forgets the meshes of a scene that is gone.</summary>
-    public void ForgetMeshes() => ranges.Clear();
+    public void ForgetMeshes()
+    {
+        ranges.Clear();
+        tinted.Clear();
+    }
 
     public void Dispose()
     {
@@ -110,6 +117,22 @@ internal sealed class MovingBatch : IDisposable
             target[count++] = (ushort)(indices[k + 2] + offset);
             target[count++] = (ushort)(indices[k + 1] + offset);
         }
+    }
+
+    private uint[] TintedColors(EngineMesh mesh, int part, int first, int count, EngineColor tint)
+    {
+        var key = (mesh, part, tint);
+        if (tinted.TryGetValue(key, out var found) && found.Version == mesh.Version) return found.Colors;
+        var packed = new uint[count];
+        for (int v = 0; v < count; v++)
+        {
+            var c = mesh.Colors[first + v] * tint;
+            packed[v] = Byte(c.R) | (uint)Byte(c.G) << 8 | (uint)Byte(c.B) << 16 | (uint)Byte(c.A) << 24;
+        }
+        // Tints that change all the time would fill the cache: start it again rather than let it grow.
+        if (tinted.Count >= MaxTinted) tinted.Clear();
+        tinted[key] = (mesh.Version, packed);
+        return packed;
     }
 
     private (int First, int End)[] RangesOf(EngineMesh mesh)
