@@ -27,6 +27,9 @@ internal sealed class DesktopHost
     private bool appliedVSync;
     private bool appliedVisible = true;
 
+    private const int SettleFrames = 2;
+    private int settleFrames;
+
     public DesktopHost(GameEngine engine, LaunchOptions options, InputPipeline input)
     {
         this.engine = engine;
@@ -84,6 +87,7 @@ internal sealed class DesktopHost
                 engine.Platform.ScreenHeight = height;
                 ReadMonitor();
 
+                SettleMouse();
                 input.Next(engine.Time.FrameCount + 1, window, height, devices);
                 long engineBefore = GC.GetAllocatedBytesForCurrentThread();
                 engine.RunFrame(dt);
@@ -171,6 +175,20 @@ internal sealed class DesktopHost
         return (Math.Min(width, platform.MonitorWidth), Math.Min(height, platform.MonitorHeight));
     }
 
+    /// <summary>
+    /// Locking the cursor moves the pointer to the window's middle, and unlocking puts it back, in
+    /// events that come a frame or two later: that jump is no motion of the player's. Taken as one, it
+    /// turned the view as a game opened in a window smaller than the screen (by the pointer's distance
+    /// from the window's middle). For those frames the pointer is taken to stay where it went.
+    /// </summary>
+    private void SettleMouse()
+    {
+        if (settleFrames == 0) return;
+        settleFrames--;
+        var p = Raylib.GetMousePosition();
+        Raylib.SetMousePosition((int)p.X, (int)p.Y);
+    }
+
     private void ApplyCursor()
     {
         var platform = engine.Platform;
@@ -182,6 +200,7 @@ internal sealed class DesktopHost
             // A locked cursor is hidden and reports only motion; confinement keeps the pointer in the window, which the library does only when locked.
             if (appliedLock == CursorLockMode.Locked) Raylib.DisableCursor();
             else Raylib.EnableCursor();
+            settleFrames = SettleFrames;
             appliedVisible = appliedLock != CursorLockMode.Locked;
         }
         bool visible = (platform.CursorVisible || platform.TouchControls) && appliedLock != CursorLockMode.Locked;

@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Overrun.Desktop.Tests;
 
 /// <summary>
@@ -24,31 +22,7 @@ public sealed class ShadowMapTests
 
         Assert.True(first.ExitCode == 0 && second.ExitCode == 0, first + "\n" + second);
         Assert.Contains("shadow_redrawn=0.0", first.Stdout);
-        Assert.Equal(0, DifferentPixels(mended, whole));
+        Assert.Equal(0, Screenshots.DifferentPixels(mended, whole));
         GameProcess.Remove(folder);
-    }
-
-    private static int DifferentPixels(string a, string b)
-    {
-        var left = Raylib.LoadImage(a);
-        var right = Raylib.LoadImage(b);
-        try
-        {
-            Assert.Equal((left.Width, left.Height), (right.Width, right.Height));
-            int different = 0;
-            for (int y = 0; y < left.Height; y++)
-                for (int x = 0; x < left.Width; x++)
-                {
-                    var p = Raylib.GetImageColor(left, x, y);
-                    var q = Raylib.GetImageColor(right, x, y);
-                    if (p.R != q.R || p.G != q.G || p.B != q.B) different++;
-                }
-            return different;
-        }
-        finally
-        {
-            Raylib.UnloadImage(left);
-            Raylib.UnloadImage(right);
-        }
     }
 }
