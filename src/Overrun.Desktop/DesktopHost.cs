@@ -27,6 +27,9 @@ internal sealed class DesktopHost
     private bool appliedVSync;
     private bool appliedVisible = true;
 
+    private readonly MonitorWatch monitorWatch = new();
+    private bool appliedFullscreen;
+
     private const int SettleFrames = 2;
     private int settleFrames;
 
@@ -85,7 +88,8 @@ internal sealed class DesktopHost
                 int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
                 engine.Platform.ScreenWidth = width;
                 engine.Platform.ScreenHeight = height;
-                ReadMonitor();
+                if (monitorWatch.Due(frames, Raylib.IsWindowResized() || engine.Platform.Fullscreen != appliedFullscreen)) ReadMonitor();
+                appliedFullscreen = engine.Platform.Fullscreen;
 
                 SettleMouse();
                 input.Next(engine.Time.FrameCount + 1, window, height, devices);
