@@ -64,6 +64,35 @@ public sealed partial class MeshBuilder
         if (any) RemoveTriangles(hidden);
     }
 
+    private readonly List<bool> detailSolids = new();
+    private bool addingDetails;
+
+    /// <summary>
+    /// Solids added while on are details, which <see cref="BuildWithoutDetails"/> leaves out: a plainer
+    /// version of the same model for the distance, with the shade the details cast kept.
+    /// </summary>
+    public MeshBuilder Details(bool on)
+    {
+        addingDetails = on;
+        return this;
+    }
+
+    /// <summary>
+    /// The mesh without the triangles of the solids added as <see cref="Details"/>; call after
+    /// <see cref="Build"/> for the full version, as the builder loses them.
+    /// </summary>
+    public Mesh BuildWithoutDetails(string name)
+    {
+        var hidden = new bool[indices.Count / 3];
+        for (int t = 0; t < hidden.Length; t++)
+        {
+            int solid = solidOfVertex[indices[t * 3]];
+            hidden[t] = solid >= 0 && solid < detailSolids.Count && detailSolids[solid];
+        }
+        RemoveTriangles(hidden);
+        return Build(name);
+    }
+
     /// <summary>Removes the marked triangles, and the vertices only they used; sub-mesh starts move with them.</summary>
     private void RemoveTriangles(bool[] hidden)
     {

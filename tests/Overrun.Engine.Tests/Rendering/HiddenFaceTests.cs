@@ -90,4 +90,21 @@ public sealed class HiddenFaceTests
         Assert.All(first, t => Assert.Equal(Frame, t.Color));
         Assert.DoesNotContain(Triangles(mesh, 1), t => t.Color != Wall);
     }
+
+    [Fact]
+    public void A_version_without_its_details_keeps_the_shade_they_cast()
+    {
+        // A bar across a pane: the pane darkens next to it; without the bar the pane stays as dark.
+        var b = new MeshBuilder()
+            .AddBox(new Vector3(0, 0, 0), new Vector3(1, 1, 0.04f), Glass)
+            .Details(true).AddBox(new Vector3(0, 0, 0.04f), new Vector3(0.06f, 1, 0.04f), Frame).Details(false)
+            .BakeOcclusion(0.3f, 0.5f);
+
+        var full = b.Build("full");
+        var plain = b.BuildWithoutDetails("plain");
+
+        Assert.Contains(Triangles(full), t => t.Color.R > 0.5f);
+        Assert.Equal(Triangles(full).Where(t => t.Color.R < 0.5f).OrderBy(t => t.Center.X).ThenBy(t => t.Center.Y).ThenBy(t => t.Center.Z),
+            Triangles(plain).OrderBy(t => t.Center.X).ThenBy(t => t.Center.Y).ThenBy(t => t.Center.Z));
+    }
 }

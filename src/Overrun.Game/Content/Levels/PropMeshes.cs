@@ -97,21 +97,30 @@ public sealed class PropMeshes
     /// roof with a step, and framed windows with sills and crosses on every side.
     /// </summary>
     public static Mesh House(Vector3 size, Color wall, Color roof) =>
-        Houses.GetOrAdd($"house {size} {wall.ToHex()} {roof.ToHex()}", _ => BuildHouse(size, wall, roof, far: false));
+        Houses.GetOrAdd($"house {size} {wall.ToHex()} {roof.ToHex()}", _ => BuildHouse(size, wall, roof));
 
     /// <summary>
     /// The same house for afar and for shadows: plain boxes for bevelled ones, and each window's frame
     /// one box behind the glass instead of four bars round it (half the vertices).
     /// </summary>
-    public static Mesh HouseFar(Vector3 size, Color wall, Color roof) =>
-        Houses.GetOrAdd($"house far {size} {wall.ToHex()} {roof.ToHex()}", _ => BuildHouse(size, wall, roof, far: true));
+    public static Mesh HouseFar(Vector3 size, Color wall, Color roof) => FarHouses(size, wall, roof).Far;
 
     /// <summary>
     /// The same house for the distance, where a window's bars are under a pixel wide: each window its
     /// frame, its glass and its sill, the door without its knob, the porch roof without its brackets.
     /// </summary>
-    public static Mesh HouseDistant(Vector3 size, Color wall, Color roof) =>
-        Houses.GetOrAdd($"house distant {size} {wall.ToHex()} {roof.ToHex()}", _ => BuildHouse(size, wall, roof, far: true, distant: true));
+    public static Mesh HouseDistant(Vector3 size, Color wall, Color roof) => FarHouses(size, wall, roof).Distant;
+
+    private static readonly ConcurrentDictionary<string, (Mesh Far, Mesh Distant)> FarAndDistantHouses = new();
+
+    /// <summary>The far and the distant house from one builder and one bake: the distant one is the far one without its details.</summary>
+    private static (Mesh Far, Mesh Distant) FarHouses(Vector3 size, Color wall, Color roof) =>
+        FarAndDistantHouses.GetOrAdd($"{size} {wall.ToHex()} {roof.ToHex()}", _ =>
+        {
+            var builder = HouseSolids(size, wall, roof, far: true).BakeOcclusion(HouseShadeReach, HouseShadeStrength, groundHeight: 0f);
+            var far = builder.Build("house");
+            return (far, builder.BuildWithoutDetails("house"));
+        });
 
     private static Mesh BuildCrown(int sides, string name) => new MeshBuilder()
         .AddEllipsoid(Vector3.Zero, new Vector3(1.7f, 1.45f, 1.7f), Palette.Leaves, sides, smooth: false)
@@ -157,7 +166,13 @@ public sealed class PropMeshes
         .BakeOcclusion(0.2f, 0.4f)
         .Build(name);
 
-    private static Mesh BuildHouse(Vector3 size, Color wall, Color roof, bool far, bool distant = false)
+    private const float HouseShadeReach = 0.5f, HouseShadeStrength = 0.32f;
+
+    // Only the near version loses the faces inside other pieces: the far one casts the shadows.
+    private static Mesh BuildHouse(Vector3 size, Color wall, Color roof) =>
+        HouseSolids(size, wall, roof, far: false).DropHiddenFaces().BakeOcclusion(HouseShadeReach, HouseShadeStrength, groundHeight: 0f).Build("house");
+
+    private static MeshBuilder HouseSolids(Vector3 size, Color wall, Color roof, bool far)
     {
         var b = new MeshBuilder();
         float bevel = far ? 0f : 1f;
@@ -198,32 +213,32 @@ public sealed class PropMeshes
         float front = d / 2;
         b.AddBeveledBox(new Vector3(0, plinth + 1.05f, front + 0.04f), new Vector3(1.34f, 2.3f, 0.1f), 0.03f * bevel, trim);
         b.AddBox(new Vector3(0, plinth + 1.0f, front + 0.07f), new Vector3(1.0f, 2.0f, 0.06f), Palette.Door);
-        if (!distant) b.AddBox(new Vector3(0.33f, plinth + 1.0f, front + 0.11f), new Vector3(0.08f, 0.08f, 0.04f), Palette.Brass);
+        b.Details(true).AddBox(new Vector3(0.33f, plinth + 1.0f, front + 0.11f), new Vector3(0.08f, 0.08f, 0.04f), Palette.Brass).Details(false);
         b.AddBeveledBox(new Vector3(0, plinth * 0.5f - 0.05f, front + 0.45f), new Vector3(1.8f, plinth - 0.1f, 0.8f), 0.03f * bevel, Palette.Stone * 1.05f);
         var porchTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.28f);
         b.AddBeveledBox(new Vector3(0, plinth + 2.55f, front + 0.55f), new Vector3(2.1f, 0.12f, 1.15f), 0.03f * bevel, roof, porchTilt);
-        for (int side = -1; side <= 1 && !distant; side += 2)
+        b.Details(true);
+        for (int side = -1; side <= 1; side += 2)
             b.AddBeveledBox(new Vector3(side * 0.85f, plinth + 2.3f, front + 0.3f), new Vector3(0.1f, 0.1f, 0.55f), 0.02f * bevel, trim, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f));
+        b.Details(false);
 
         // Windows on all four walls, clear of the door and the corners.
         float windowY = plinth + (h - plinth) * 0.55f;
         for (float x = -w / 2 + 1.4f; x <= w / 2 - 1.3f; x += 2.5f)
         {
-            if (MathF.Abs(x) >= 1.4f) Window(b, far, distant, new Vector3(x, windowY, front), Vector3.UnitZ);
-            Window(b, far, distant, new Vector3(x, windowY, -front), -Vector3.UnitZ);
+            if (MathF.Abs(x) >= 1.4f) Window(b, far, new Vector3(x, windowY, front), Vector3.UnitZ);
+            Window(b, far, new Vector3(x, windowY, -front), -Vector3.UnitZ);
         }
         for (float z = -d / 2 + 1.6f; z <= d / 2 - 1.5f; z += 2.7f)
         {
-            Window(b, far, distant, new Vector3(w / 2, windowY, z), Vector3.UnitX);
-            Window(b, far, distant, new Vector3(-w / 2, windowY, z), -Vector3.UnitX);
+            Window(b, far, new Vector3(w / 2, windowY, z), Vector3.UnitX);
+            Window(b, far, new Vector3(-w / 2, windowY, z), -Vector3.UnitX);
         }
-        // The far version casts the shadows, so only the others lose the faces inside other pieces.
-        if (!far || distant) b.DropHiddenFaces();
-        return b.BakeOcclusion(0.5f, 0.32f, groundHeight: 0f).Build("house");
+        return b;
     }
 
-    /// <summary>A framed window with a cross, a sill and the glass set back, on a wall facing <paramref name="outward"/>.</summary>
-    private static void Window(MeshBuilder b, bool far, bool distant, Vector3 at, Vector3 outward)
+    /// <summary>A framed window with a cross, a sill and the glass set back, on a wall facing <paramref name="outward"/>; afar its cross bars are details.</summary>
+    private static void Window(MeshBuilder b, bool far, Vector3 at, Vector3 outward)
     {
         var turn = Rotations.LookRotation(outward, Vector3.UnitY);
         Vector3 P(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), turn);
@@ -231,11 +246,10 @@ public sealed class PropMeshes
         {
             b.AddBox(P(0, 0, 0.03f), new Vector3(1.18f, 1.36f, 0.06f), Palette.Trim, turn);
             b.AddBox(P(0, 0, 0.07f), new Vector3(1.0f, 1.16f, 0.02f), Palette.Window, turn);
-            if (!distant)
-            {
-                b.AddBox(P(0, 0, 0.09f), new Vector3(0.06f, 1.16f, 0.04f), Palette.Trim, turn);
-                b.AddBox(P(0, 0.1f, 0.09f), new Vector3(1.0f, 0.06f, 0.04f), Palette.Trim, turn);
-            }
+            b.Details(true);
+            b.AddBox(P(0, 0, 0.09f), new Vector3(0.06f, 1.16f, 0.04f), Palette.Trim, turn);
+            b.AddBox(P(0, 0.1f, 0.09f), new Vector3(1.0f, 0.06f, 0.04f), Palette.Trim, turn);
+            b.Details(false);
             b.AddBox(P(0, -0.72f, 0.1f), new Vector3(1.3f, 0.08f, 0.2f), Palette.Stone, turn);
             return;
         }
