@@ -73,6 +73,7 @@ internal sealed class DesktopHost
         using var window = new RaylibInput();
         var devices = engine.Module<InputDevices>();
         var stats = new FrameStats();
+        Scene? statsScene = null;
         long frames = 0;
         long last = Stopwatch.GetTimestamp();
         try
@@ -111,6 +112,11 @@ internal sealed class DesktopHost
                 Raylib.EndDrawing();
 
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                if (!ReferenceEquals(engine.Scenes.Active, statsScene))
+                {
+                    statsScene = engine.Scenes.Active;
+                    stats.NewScene(frames);
+                }
                 overlay.Update(measured, renderer.CpuSeconds, renderer.DrawCalls, allocated);
                 stats.Add(frames, measured, renderer.CpuSeconds, renderer.DrawCalls, renderer.Vertices, renderer.ShadowVertices, renderer.ShadowMapRedrawn, allocated, engineBytes);
                 if (lastFrame) break;

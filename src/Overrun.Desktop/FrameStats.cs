@@ -4,17 +4,28 @@ using System.Globalization;
 namespace Overrun.Desktop;
 
 /// <summary>
-/// Frame figures for --stats: averages over the steady state (after the first second of warm-up),
-/// and the time from process start to the first frame shown.
+/// Frame figures for --stats: averages over the steady state of the last scene shown (after its first
+/// second of warm-up, so a run through the lobby into a match measures the match), and the time from
+/// process start to the first frame shown.
 /// </summary>
 internal sealed class FrameStats
 {
     private const int WarmUpFrames = 60;
 
     private double firstFrameSeconds = -1;
+    private long sceneStart;
     private long count;
     private double frameSeconds, rendererSeconds;
     private long drawCalls, vertices, shadowVertices, allocated, maxAllocated, engineAllocated, shadowRedraws;
+
+    /// <summary>Starts the averages again: a new scene is shown from <paramref name="frame"/> on.</summary>
+    public void NewScene(long frame)
+    {
+        sceneStart = frame - 1;
+        count = 0;
+        frameSeconds = rendererSeconds = 0;
+        drawCalls = vertices = shadowVertices = allocated = maxAllocated = engineAllocated = shadowRedraws = 0;
+    }
 
     public void Add(long frame, double frameTime, double rendererTime, int calls, int drawnVertices, int drawnShadowVertices, bool shadowRedrawn, long bytes, long engineBytes)
     {
@@ -23,7 +34,7 @@ internal sealed class FrameStats
             using var process = Process.GetCurrentProcess();
             firstFrameSeconds = (DateTime.Now - process.StartTime).TotalSeconds;
         }
-        if (frame <= WarmUpFrames) return;
+        if (frame - sceneStart <= WarmUpFrames) return;
         count++;
         frameSeconds += frameTime;
         rendererSeconds += rendererTime;

@@ -75,7 +75,12 @@ internal sealed class PartMesh
 
     /// <summary>A rounded limb along −Y from the part's origin, thinning from <paramref name="top"/> to <paramref name="bottom"/> radius.</summary>
     public PartMesh Limb(float top, float bottom, float length, Color color, float bulge = 0f, Vector3 from = default) =>
-        Add((b, detail) => b.AddLimb(from, top, bottom, length, color, detail switch { Detail.Near => LimbSides, Detail.Far => FarLimbSides, _ => DistantLimbSides }, bulge),
+        Add((b, detail) =>
+            {
+                if (detail != Detail.Distant) b.AddLimb(from, top, bottom, length, color, detail == Detail.Near ? LimbSides : FarLimbSides, bulge);
+                // Afar the rounded ends are a pixel: a tapered post with cut corners keeps the outline.
+                else b.AddLathe(from, [new(bottom * 0.6f, -length - bottom * 0.8f), new(bottom, -length), new(top, 0f), new(top * 0.6f, top * 0.8f)], color, DistantLimbSides);
+            },
             MathF.Max(length + top + bottom, 2 * MathF.Max(top, bottom)), 'L', color, new Vector3(top, bottom, length), new Vector3(bulge, 0, 0), from);
 
     public PartMesh Sphere(Vector3 center, float radius, Color color) =>
