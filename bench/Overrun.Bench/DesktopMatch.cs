@@ -35,7 +35,7 @@ internal static class DesktopMatch
                 GameScenes.Register(host.Engine.Scenes);
                 host.Engine.Module<NetworkClientModule>().Settings = settings;
                 host.Engine.Scenes.LoadImmediately(LobbyManager.LobbyScene);
-                BotPilot.Start(host.Engine, new BotSettings($"Remote {i + 1}", (i + 1) % 2, Room, 10_000));
+                BotPilot.Start(host.Engine, new BotSettings($"Remote {i + 1}", (i + 1) % 2, Room, 1000));
             }
             var clock = Stopwatch.StartNew();
             double next = 0;
@@ -51,7 +51,7 @@ internal static class DesktopMatch
             return DesktopBenchmark.WindowWith(exe, size,
                 config => NetworkSettings.LoadOrCreate(Path.Combine(config, NetworkSettings.FileName), defaults: settings),
                 StepBots,
-                "--bot", "--name", "Viewer", "--team", "A", "--room", Room, "--kills", "10000", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                "--bot", "--name", "Viewer", "--team", "A", "--room", Room, "--kills", "1000", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         finally
         {

@@ -13,9 +13,10 @@ using RlColor = Raylib_cs.Color;
 namespace Overrun.Desktop.Rendering;
 
 /// <summary>
-/// Draws the active and persistent scenes through the main camera: the sky, static geometry merged
-/// into a few meshes, dynamic meshes instanced by mesh, sun shadows, particles and the debug view.
-/// Meshes are uploaded once and again only when their version changes; nothing is rebuilt per frame.
+/// Draws the active and persistent scenes through the main camera: static geometry merged into a few
+/// meshes whose back-facing runs are left out, the lit moving meshes put into shared buffers each frame,
+/// unlit ones instanced by mesh, the sky behind them, sun shadows, particles and the debug view.
+/// Meshes are uploaded once and again only when their version changes.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
@@ -314,7 +315,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             bool inView = frustum.Contains(bounds);
             bool casts = r.CastShadows && shadowFit.Covers(bounds);
             if (!inView && !casts) continue;
-            var m = Space.ToLibrary(world);
             var far = FarMeshOf(r);
             float distanceSquared = Vector3.DistanceSquared(bounds.Center, camPos);
             var shown = far is null || distanceSquared <= r.FarDistance * r.FarDistance ? mesh
@@ -324,6 +324,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (Batching && r.Lit) movers.Add((r, shown, caster, world, inView, casts));
             else
             {
+                var m = Space.ToLibrary(world);
                 if (inView) AddToGroups(engine, r, shown, m, inView: true, casts: casts && once);
                 if (casts && !(inView && once)) AddToGroups(engine, r, caster, m, inView: false, casts: true);
             }
