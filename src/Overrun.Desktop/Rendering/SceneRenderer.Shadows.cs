@@ -52,7 +52,7 @@ internal sealed unsafe partial class SceneRenderer
             Rlgl.SetClipPlanes(0.0, fit.Depth);
             Raylib.BeginMode3D(lightCam);
             Rlgl.SetCullFace(0);
-            DrawStaticCasters(fit);
+            DrawStaticCasters();
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
@@ -72,7 +72,7 @@ internal sealed unsafe partial class SceneRenderer
         var lightView = Rlgl.GetMatrixModelview();
         var lightProjection = Rlgl.GetMatrixProjection();
         var lightViewProjection = Raymath.MatrixMultiply(lightView, lightProjection);
-        if (!mend) DrawStaticCasters(fit);
+        if (!mend) DrawStaticCasters();
         DrawMovingCasters();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -95,26 +95,15 @@ internal sealed unsafe partial class SceneRenderer
         };
     }
 
-    private void DrawStaticCasters(ShadowFit fit)
+    /// <summary>The town's casters, for the fit of this frame (<see cref="shadowFit"/>).</summary>
+    private void DrawStaticCasters()
     {
-        var light = fit.Direction;
         BeginRuns(depthMaterial.Shader);
         for (int i = 0; i < chunks.Count; i++)
         {
             var chunk = chunks[i];
-            if (!chunk.CastShadows || !chunk.InShadowMap || !fit.Covers(chunk.Bounds)) continue;
-            Rlgl.EnableVertexArray(chunk.Mesh.VaoId);
-            int from = 0, to = 0;
-            foreach (var run in chunk.Runs)
-            {
-                if (!run.FacesAwayFrom(light) || !fit.Covers(run.Bounds)) continue;
-                ShadowVertices += run.VertexCount;
-                if (run.IndexStart == to) { to += run.IndexCount; continue; }
-                DrawRange(from, to);
-                from = run.IndexStart;
-                to = from + run.IndexCount;
-            }
-            DrawRange(from, to);
+            if (!chunk.CastShadows || !chunk.InShadowMap || !shadowFit.Covers(chunk.Bounds)) continue;
+            ShadowVertices += DrawRuns(chunk, forShadows: true, default);
         }
         EndRuns();
     }

@@ -195,18 +195,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var chunk = chunks[chunkOrder[n]];
             if (!chunk.DrawnFrom(camPos) || !frustum.Contains(chunk.Bounds)) continue;
-            Rlgl.EnableVertexArray(chunk.Mesh.VaoId);
-            int from = 0, to = 0;
-            foreach (var run in chunk.Runs)
-            {
-                if (!run.FacesPoint(camPos) || !frustum.Contains(run.Bounds)) continue;
-                Vertices += run.VertexCount;
-                if (run.IndexStart == to) { to += run.IndexCount; continue; }
-                DrawRange(from, to);
-                from = run.IndexStart;
-                to = from + run.IndexCount;
-            }
-            DrawRange(from, to);
+            Vertices += DrawRuns(chunk, forShadows: false, camPos);
         }
         EndRuns();
         // Handed over now, the town is shaded while the moving objects are put into their buffers and
@@ -556,6 +545,30 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (locs[(int)ShaderLocationIndex.MatrixModel] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], model);
         if (locs[(int)ShaderLocationIndex.MatrixNormal] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], Raymath.MatrixTranspose(Raymath.MatrixInvert(world)));
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Raymath.MatrixMultiply(world, view), projection));
+    }
+
+    /// <summary>
+    /// Draws the runs of <paramref name="chunk"/> that can show: for the camera at <paramref name="eye"/>
+    /// those facing it inside the view, for the shadow map those turned away from the sun whose shadow
+    /// can reach the view; neighbouring runs go in one draw. Returns the vertices sent.
+    /// </summary>
+    private int DrawRuns(StaticChunk chunk, bool forShadows, Vector3 eye)
+    {
+        Rlgl.EnableVertexArray(chunk.Mesh.VaoId);
+        int from = 0, to = 0, vertices = 0;
+        var light = shadowFit.Direction;
+        foreach (var run in chunk.Runs)
+        {
+            bool shows = forShadows ? run.FacesAwayFrom(light) && shadowFit.Covers(run.Bounds) : run.FacesPoint(eye) && frustum.Contains(run.Bounds);
+            if (!shows) continue;
+            vertices += run.VertexCount;
+            if (run.IndexStart == to) { to += run.IndexCount; continue; }
+            DrawRange(from, to);
+            from = run.IndexStart;
+            to = from + run.IndexCount;
+        }
+        DrawRange(from, to);
+        return vertices;
     }
 
     /// <summary>Draws the triangles of the bound merged mesh between two index positions.</summary>
