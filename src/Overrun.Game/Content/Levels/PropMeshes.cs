@@ -50,19 +50,19 @@ public sealed class PropMeshes
     /// <summary>The bush with five-sided lumps, for afar and for shadows.</summary>
     public Mesh BushFar { get; } = BuildBush(5, "bush-far");
 
-    public Mesh StreetLamp { get; } = new MeshBuilder()
-        .AddCylinder(new Vector3(0, 0.2f, 0), 0.16f, 0.4f, Palette.LampPost * 0.85f, 8)
-        .AddLathe(new Vector3(0, 0.4f, 0), [new(0.09f, 0), new(0.07f, 1f), new(0.06f, 4.1f)], Palette.LampPost, 8)
-        .AddBeveledBox(new Vector3(0, 4.48f, 0.55f), new Vector3(0.07f, 0.07f, 1.15f), 0.015f, Palette.LampPost)
-        .AddBeveledBox(new Vector3(0, 4.42f, 1.1f), new Vector3(0.34f, 0.12f, 0.5f), 0.03f, Palette.LampPost * 0.9f)
-        .BakeOcclusion(0.4f, 0.5f, groundHeight: 0f)
-        .Build("street-lamp");
+    public Mesh StreetLamp { get; } = BuildStreetLamp(8, bevel: 1f, "street-lamp");
+
+    /// <summary>The street lamp from afar and for shadows: a five-sided post and plain boxes.</summary>
+    public Mesh StreetLampFar { get; } = BuildStreetLamp(5, bevel: 0f, "street-lamp-far");
 
     /// <summary>The lit pane under a street lamp's head, drawn unlit so it glows at dusk.</summary>
     public Mesh LampGlow { get; } = new MeshBuilder().AddBox(new Vector3(0, 4.35f, 1.1f), new Vector3(0.26f, 0.03f, 0.4f), Palette.LampGlow).Build("lamp-glow");
 
     /// <summary>A park bench facing +Z: slatted seat and back on iron legs. Origin on the ground.</summary>
-    public Mesh Bench { get; } = BuildBench();
+    public Mesh Bench { get; } = BuildBench(1f, "bench");
+
+    /// <summary>The bench from afar and for shadows: its slats and legs as plain boxes.</summary>
+    public Mesh BenchFar { get; } = BuildBench(0f, "bench-far");
 
     /// <summary>A street bin with a lid. Origin on the ground.</summary>
     public Mesh Bin { get; } = new MeshBuilder()
@@ -259,18 +259,27 @@ public sealed class PropMeshes
         b.AddBeveledBox(P(0, -0.72f, 0.1f), new Vector3(1.3f, 0.08f, 0.2f), 0.02f, Palette.Stone, turn);
     }
 
-    private static Mesh BuildBench()
+    private static Mesh BuildStreetLamp(int sides, float bevel, string name) => new MeshBuilder()
+        .AddCylinder(new Vector3(0, 0.2f, 0), 0.16f, 0.4f, Palette.LampPost * 0.85f, sides)
+        .AddLathe(new Vector3(0, 0.4f, 0), [new(0.09f, 0), new(0.07f, 1f), new(0.06f, 4.1f)], Palette.LampPost, sides)
+        .AddBeveledBox(new Vector3(0, 4.48f, 0.55f), new Vector3(0.07f, 0.07f, 1.15f), 0.015f * bevel, Palette.LampPost)
+        .AddBeveledBox(new Vector3(0, 4.42f, 1.1f), new Vector3(0.34f, 0.12f, 0.5f), 0.03f * bevel, Palette.LampPost * 0.9f)
+        .BakeOcclusion(0.4f, 0.5f, groundHeight: 0f)
+        .Build(name);
+
+    /// <summary>A park bench; <paramref name="bevel"/> scales the cut edges (0: plain boxes).</summary>
+    private static Mesh BuildBench(float bevel, string name)
     {
         var b = new MeshBuilder();
-        for (int i = 0; i < 3; i++) b.AddBeveledBox(new Vector3(0, 0.45f, -0.12f + i * 0.14f), new Vector3(1.7f, 0.05f, 0.12f), 0.015f, Palette.WoodLight);
+        for (int i = 0; i < 3; i++) b.AddBeveledBox(new Vector3(0, 0.45f, -0.12f + i * 0.14f), new Vector3(1.7f, 0.05f, 0.12f), 0.015f * bevel, Palette.WoodLight);
         for (int i = 0; i < 2; i++)
-            b.AddBeveledBox(new Vector3(0, 0.65f + i * 0.17f, -0.27f), new Vector3(1.7f, 0.12f, 0.04f), 0.012f, Palette.WoodLight, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.2f));
+            b.AddBeveledBox(new Vector3(0, 0.65f + i * 0.17f, -0.27f), new Vector3(1.7f, 0.12f, 0.04f), 0.012f * bevel, Palette.WoodLight, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.2f));
         for (int side = -1; side <= 1; side += 2)
         {
-            b.AddBeveledBox(new Vector3(side * 0.7f, 0.22f, 0.02f), new Vector3(0.06f, 0.44f, 0.5f), 0.015f, Palette.Iron);
-            b.AddBeveledBox(new Vector3(side * 0.7f, 0.65f, -0.27f), new Vector3(0.06f, 0.45f, 0.06f), 0.015f, Palette.Iron);
+            b.AddBeveledBox(new Vector3(side * 0.7f, 0.22f, 0.02f), new Vector3(0.06f, 0.44f, 0.5f), 0.015f * bevel, Palette.Iron);
+            b.AddBeveledBox(new Vector3(side * 0.7f, 0.65f, -0.27f), new Vector3(0.06f, 0.45f, 0.06f), 0.015f * bevel, Palette.Iron);
         }
-        return b.BakeOcclusion(0.35f, 0.5f, groundHeight: 0f).Build("bench");
+        return b.BakeOcclusion(0.35f, 0.5f, groundHeight: 0f).Build(name);
     }
 
     private static Mesh BuildBarrier()
