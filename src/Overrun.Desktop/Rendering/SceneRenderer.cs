@@ -136,6 +136,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Vector3 sunDirection = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
         float shadowDistance = MathF.Min(ShadowDistance, camera.FarClip);
         shadowFit = ShadowFit.Around(camPos, camRot, camera.FieldOfView, aspect, camera.NearClip, shadowDistance, sunDirection, ShadowMargin, CasterReach, ShadowMapSize);
+        // A camera that moves a little keeps the map's fit, so the town's shadows need not be drawn again.
+        if (StaticShadows && shadowReady && drawnShadowFit.Holds(shadowFit)) shadowFit = drawnShadowFit;
         FillGroups(engine, camPos);
 
         bool shadows = ShadowsEnabled && sun is { Shadows: true } && shadowMap.IsValid && staticShadowMap.IsValid;
