@@ -41,4 +41,16 @@ public sealed class ShadowFitTests
         Assert.Equal(holds, made.Holds(now));
         Assert.True(now.Holds(now));
     }
+
+    [Fact]
+    public void Town_casters_are_taken_with_the_slack_a_kept_fit_needs_and_moving_ones_from_where_the_camera_is()
+    {
+        var fit = ShadowFit.Around(Eye, Quaternion.Identity, 60f, 16f / 9f, 0.05f, 34f, Sun, 4f, 20f, 2048);
+        // A crate 37 m ahead: its shadow ends short of where shadows fade, but not by the slack.
+        var crate = new BoundingBox(new Vector3(-0.5f, 0, 37), new Vector3(0.5f, 1, 38));
+
+        Assert.True(fit.Covers(crate));
+        Assert.False(fit.CoversFrom(crate, Eye));
+        Assert.True(fit.CoversFrom(crate, Eye + new Vector3(0, 0, 2)));
+    }
 }

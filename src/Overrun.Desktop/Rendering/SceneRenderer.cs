@@ -304,7 +304,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var world = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transformed(world);
             bool inView = frustum.Contains(bounds);
-            bool casts = r.CastShadows && shadowFit.Covers(bounds);
+            bool casts = r.CastShadows && shadowFit.CoversFrom(bounds, camPos);
             if (!inView && !casts) continue;
             var far = FarMeshOf(r);
             float distanceSquared = Vector3.DistanceSquared(bounds.Center, camPos);

@@ -122,12 +122,24 @@ internal readonly record struct ShadowFit
     /// near enough to the camera for shadows to show: a caster whose shadow, as long as its height
     /// makes it, ends before the fade distance is left out of the map.
     /// </summary>
-    public bool Covers(BoundingBox box)
+    public bool Covers(BoundingBox box) => Reaches(box, viewPosition, Slack) && InMap(box);
+
+    /// <summary>
+    /// <see cref="Covers"/> for a caster drawn again every frame, seen from the camera at
+    /// <paramref name="viewer"/> now: no slack for a camera that moves on while the fit is kept.
+    /// </summary>
+    public bool CoversFrom(BoundingBox box, Vector3 viewer) => Reaches(box, viewer, 0f) && InMap(box);
+
+    private bool Reaches(BoundingBox box, Vector3 viewer, float slack)
     {
-        float dx = MathF.Max(0f, MathF.Max(box.Min.X - viewPosition.X, viewPosition.X - box.Max.X));
-        float dz = MathF.Max(0f, MathF.Max(box.Min.Z - viewPosition.Z, viewPosition.Z - box.Max.Z));
-        float reach = FadeDistance + (box.Size.Y + GroundDrop) * shadowSlope + Slack;
-        if (dx * dx + dz * dz > reach * reach) return false;
+        float dx = MathF.Max(0f, MathF.Max(box.Min.X - viewer.X, viewer.X - box.Max.X));
+        float dz = MathF.Max(0f, MathF.Max(box.Min.Z - viewer.Z, viewer.Z - box.Max.Z));
+        float reach = FadeDistance + (box.Size.Y + GroundDrop) * shadowSlope + slack;
+        return dx * dx + dz * dz <= reach * reach;
+    }
+
+    private bool InMap(BoundingBox box)
+    {
         var c = Vector3.Transform(box.Center, inverseRotation);
         float r = box.Size.Length() * 0.5f, half = Extent * 0.5f + r;
         return MathF.Abs(c.X - center.X) < half && MathF.Abs(c.Y - center.Y) < half && c.Z < farZ + r && c.Z > nearZ - r;
