@@ -114,6 +114,30 @@ public class TeamMatchTests
         Assert.Empty(m.Mal.Failures);
     }
 
+    [Fact]
+    public void A_players_team_is_fixed_from_its_first_soldier_so_it_cannot_switch_sides_to_score_on_its_team_mates()
+    {
+        using var m = new Match();
+        // Before its first soldier a player may still change sides, as the lobby's balancing does.
+        m.Mal.Client.SetPlayerProperties(new PropertyTable { { TeamMatch.TeamKey, (byte)2 } });
+        m.Mal.Client.SetPlayerProperties(new PropertyTable { { TeamMatch.TeamKey, (byte)1 } });
+        m.Net.Until(() => m.Bert.PlayerChanges.Count(c => c.Actor == m.Mal.Actor && c.Change.ContainsKey(TeamMatch.TeamKey)) == 2, "Mal's two changes of team reach Bert");
+        int malSoldier = m.Mal.Client.Instantiate(TeamMatch.SoldierTemplate, default, NetQuaternion.Identity);
+
+        // Anna, of team A since her soldier was made, goes over to team B and shoots her team mate Mal for it.
+        m.Anna.Client.SetPlayerProperties(new PropertyTable { { TeamMatch.TeamKey, (byte)2 }, { "Hat", 1 } });
+        m.Net.Until(() => m.Anna.Client.LocalPlayer.Properties["Hat"] is 1, "the rest of Anna's write goes through");
+        m.Anna.Client.SendRemoteCall(malSoldier, TeamMatch.InflictDamageCall, RemoteTarget.All, TeamMatch.RifleDamage, 2, m.Anna.Client.UserId);
+        m.Mal.Client.SendRemoteCall(malSoldier, TeamMatch.PlayerIsDownCall, RemoteTarget.AllBuffered, m.Anna.Client.UserId, 2);
+        m.Settle(m.Anna, m.Bert);
+        m.Settle(m.Mal, m.Bert);
+
+        Assert.All([m.Anna, m.Bert, m.Mal], p => Assert.Equal((byte)1, p.Client.CurrentRoom!.GetPlayer(m.Anna.Actor)!.Properties[TeamMatch.TeamKey]));
+        Assert.Equal(0, Match.Received(m.Mal, TeamMatch.InflictDamageCall));
+        Assert.Equal((0, 0), Match.Scores(m.Bert));
+        Assert.Single(m.Refusals(), l => l.Contains("change of team"));
+    }
+
     /// <summary>Each forgery, which returns the player who sent it.</summary>
     private static readonly Dictionary<string, Func<Match, Probe>> Forgeries = new()
     {

@@ -82,9 +82,11 @@ internal sealed class OnlineGames : IDisposable
     }
 
     /// <summary>A game that joined <paramref name="room"/> from its lobby's room list and stands in the match.</summary>
-    public HeadlessHost JoinMatch(string player, int team, string room, NetworkSettings? settings = null)
+    /// <remarks>Without <paramref name="steerToSmallerTeam"/> the player keeps its team however many play in each.</remarks>
+    public HeadlessHost JoinMatch(string player, int team, string room, NetworkSettings? settings = null, bool steerToSmallerTeam = true)
     {
         var host = InLobby(player, team, settings);
+        Lobby(host).steerToSmallerTeam = steerToSmallerTeam;
         var row = Until(() => Lobby(host).listRoomObjects.FirstOrDefault(r => r.roomName == room), player + " sees the room " + room);
         row.buttonJoin.Click();
         Until(() => Spawner(host) is not null, player + " joins the match");
