@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Overrun.Net.Client;
 using Overrun.Net.Server;
+using Overrun.TestSupport;
 
 namespace Overrun.Net.Tests;
 
@@ -70,28 +71,10 @@ internal sealed class NetHarness : IDisposable
     }
 
     /// <summary>Services every client until <paramref name="condition"/> holds; fails the test after <paramref name="seconds"/>.</summary>
-    public void Until(Func<bool> condition, string what, double seconds = 15)
-    {
-        var watch = Stopwatch.StartNew();
-        while (true)
-        {
-            Pump();
-            if (condition()) return;
-            if (watch.Elapsed.TotalSeconds > seconds) Assert.Fail($"Timed out waiting until {what}.");
-            Thread.Sleep(2);
-        }
-    }
+    public void Until(Func<bool> condition, string what, double seconds = 15) => RealTime.Until(condition, what, Pump, seconds);
 
-    /// <summary>Services every client for a while, for checks that something does not happen.</summary>
-    public void For(double seconds)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            Pump();
-            Thread.Sleep(2);
-        }
-    }
+    /// <summary>Services every client for a while of real time, for rates and timeouts that are counted in it.</summary>
+    public void For(double seconds) => RealTime.For(seconds, Pump);
 
     /// <summary>Creates a room with <paramref name="creator"/> and joins it with the others, waiting until all are in.</summary>
     public void Meet(string room, RoomOptions? options, Probe creator, params Probe[] others)
