@@ -76,6 +76,26 @@ internal sealed class NetHarness : IDisposable
     /// <summary>Services every client for a while of real time, for rates and timeouts that are counted in it.</summary>
     public void For(double seconds) => RealTime.For(seconds, Pump);
 
+    private int markers;
+
+    /// <summary>
+    /// Sends a marker from <paramref name="from"/> (in a room) through the server and waits until each
+    /// of <paramref name="to"/> (<paramref name="from"/> itself when none) has it. The server handles a
+    /// client's requests in order and sends each client its messages in order, so by then everything
+    /// <paramref name="from"/> sent before has been handled, and everything the server sent the
+    /// others before has arrived: what has not arrived by then is not coming.
+    /// </summary>
+    public void RoundTrip(Probe from, params Probe[] to)
+    {
+        int marker = ++markers;
+        Assert.True(from.Client.SetPlayerProperties(new PropertyTable { { MarkerKey, marker } }));
+        foreach (var p in to.Length == 0 ? [from] : to)
+            Until(() => p.PlayerChanges.Any(c => c.Actor == from.Actor && c.Change[MarkerKey] is int n && n == marker), $"{p.Nick} gets {from.Nick}'s marker");
+    }
+
+    /// <summary>The player property that <see cref="RoundTrip"/> writes.</summary>
+    public const string MarkerKey = "Marker";
+
     /// <summary>Creates a room with <paramref name="creator"/> and joins it with the others, waiting until all are in.</summary>
     public void Meet(string room, RoomOptions? options, Probe creator, params Probe[] others)
     {

@@ -49,15 +49,8 @@ public class TeamMatchTests
         /// <summary>What <paramref name="p"/> received from the others of the named call, so far.</summary>
         public static int Received(Probe p, string method) => p.Calls.Count(c => c.Method == method && c.SenderActor != p.Actor);
 
-        private int markers;
-
-        /// <summary>Changes a property of <paramref name="from"/> and waits until <paramref name="to"/> sees it: whatever <paramref name="from"/> sent before has arrived too, or was dropped.</summary>
-        public void Settle(Probe from, Probe to)
-        {
-            int marker = ++markers;
-            from.Client.SetPlayerProperties(new PropertyTable { { "Marker", marker } });
-            Net.Until(() => to.PlayerChanges.Any(c => c.Actor == from.Actor && c.Change["Marker"] is int n && n == marker), "the marker arrives");
-        }
+        /// <summary>Waits until whatever <paramref name="from"/> sent before has reached <paramref name="to"/>, or was dropped.</summary>
+        public void Settle(Probe from, Probe to) => Net.RoundTrip(from, to);
 
         public string[] Refusals() => Net.Log().Where(l => l.Contains("refused")).ToArray();
 
@@ -290,7 +283,7 @@ public class TeamMatchTests
         var late = m.Net.Client("late");
         late.Client.JoinRoom("match");
         m.Net.Until(() => late.Instantiations.Count == 3, "the late joiner gets the soldiers");
-        m.Net.For(0.2);
+        m.Net.RoundTrip(m.Anna, late);
         Assert.Empty(late.Calls);
         Assert.InRange(m.Refusals().Length, 1, 6); // 301 refusals, a few lines of them
     }
