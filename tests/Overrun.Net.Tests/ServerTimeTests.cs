@@ -79,4 +79,26 @@ public class ServerTimeTests
     }
 
     private static PropertyTable Bio(char c) => new() { { "bio1", new string(c, 800) }, { "bio2", new string(c, 800) }, { "bio3", new string(c, 800) } };
+
+    [Fact]
+    public void Changes_of_lobby_listed_properties_reach_the_lobby_and_changes_of_the_others_do_not()
+    {
+        using var net = new NetHarness(clock: new SteppedClock());
+        var watcher = net.Client("watcher", lobby: true);
+        var host = net.Client("host");
+        Assert.True(host.Client.CreateRoom("listed", new RoomOptions { LobbyListedProperties = ["Map"], CustomProperties = { { "Map", "town" } } }));
+        net.Until(() => watcher.Rooms.ContainsKey("listed"), "the room is listed");
+        net.Advance(0.5); // every listing due has gone out
+        int before = watcher.Listings.Count;
+
+        // A second between them: each change would go out with its own flush of the lobby's list.
+        host.Client.SetRoomProperties(new PropertyTable { { "Weather", "rain" } });
+        net.Advance(1);
+        host.Client.SetRoomProperties(new PropertyTable { { "Map", "harbour" } });
+        net.Until(() => watcher.Rooms["listed"].Properties["Map"] is "harbour", "the listed change reaches the lobby");
+        net.Advance(1);
+
+        Assert.Single(watcher.Listings.Skip(before));
+        Assert.False(watcher.Rooms["listed"].Properties.ContainsKey("Weather"));
+    }
 }
