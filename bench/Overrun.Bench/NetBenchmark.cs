@@ -10,9 +10,10 @@ namespace Overrun.Bench;
 /// <summary>
 /// The room service on loopback: remote-call throughput to seven receivers next to a bare
 /// LiteNetLib relay of the same bytes, the round trip of a remote call next to a bare one, and the
-/// server's CPU time and memory under 50 rooms of 8 streaming clients (the length of that run is
-/// "--net-seconds=N", 20 by default), and the throughput workload against Colyseus's relay room
-/// when node and npm are present ("--net-no-colyseus" leaves it out).
+/// server's CPU time and memory under rooms of 8 streaming clients, at each client count of
+/// "--net-clients=N,N,..." (100, 200, 400 and 800 by default; each run "--net-seconds=N" long, 20
+/// by default) with the series side by side at the end, and the throughput workload against
+/// Colyseus's relay room when node and npm are present ("--net-no-colyseus" leaves it out).
 /// </summary>
 public sealed class NetBenchmark : Benchmark
 {
@@ -25,7 +26,30 @@ public sealed class NetBenchmark : Benchmark
     {
         MeasureThroughput();
         MeasureLatency();
-        MeasureLoad(SecondsArgument());
+        var series = new List<(int Clients, LoadFigures Figures)>();
+        foreach (int count in ClientsArgument()) series.Add((count, MeasureLoad(SecondsArgument(), count)));
+        if (series.Count < 2) return;
+        string Row(Func<LoadFigures, string> figure) => string.Join(" / ", series.Select(s => figure(s.Figures)));
+        string counts = string.Join(" / ", series.Select(s => s.Clients));
+        Print($"series at {counts} clients: server CPU per 400 clients (cores)", Row(f => $"{f.CoresPer400:0.00}"));
+        Print($"series at {counts} clients: server allocation (B per delivered message)", Row(f => $"{f.BytesPerMessage:0.0}"));
+        Print($"series at {counts} clients: server working set at the end (MB)", Row(f => $"{f.WorkingSetMb:0.0}"));
+        Print($"series at {counts} clients: delivered per client (messages/s, expected 245)", Row(f => $"{f.DeliveredPerClient:0}"));
+    }
+
+    /// <summary>What one load run measured, for the series.</summary>
+    private readonly record struct LoadFigures(double CoresPer400, double BytesPerMessage, double WorkingSetMb, double DeliveredPerClient);
+
+    private static int[] ClientsArgument()
+    {
+        foreach (var a in Environment.GetCommandLineArgs())
+            if (a.StartsWith("--net-clients=", StringComparison.Ordinal))
+            {
+                var counts = a["--net-clients=".Length..].Split(',').Select(t => int.TryParse(t, out int n) ? n : 0).ToArray();
+                if (counts.Length > 0 && counts.All(n => n >= 8 && n % 8 == 0 && n <= 1000)) return counts;
+                throw new ArgumentException("--net-clients takes counts of clients, each a multiple of 8 from 8 to 1000: --net-clients=100,200 is not, --net-clients=104,200 is.");
+            }
+        return [104, 200, 400, 800];
     }
 
     private static int SecondsArgument()
@@ -192,9 +216,10 @@ public sealed class NetBenchmark : Benchmark
 
     // ---- (c) load ----
 
-    private void MeasureLoad(int seconds)
+    private LoadFigures MeasureLoad(int seconds, int clientCount)
     {
-        const int rooms = 50, perRoom = 8;
+        const int perRoom = 8;
+        int rooms = clientCount / perRoom;
         using var child = new NetServerChild.Handle();
         var clients = new RoomClient[rooms * perRoom];
         var views = new int[clients.Length];
@@ -207,7 +232,7 @@ public sealed class NetBenchmark : Benchmark
             clients[i] = c;
             c.Connect(new NetworkSettings { Address = "127.0.0.1", Port = child.Port, AppId = AppId, AppVersion = "1" });
         }
-        WaitFor(() => { foreach (var c in clients) c.Service(); return clients.All(c => c.IsReady); }, 30, "400 clients connect");
+        WaitFor(() => { foreach (var c in clients) c.Service(); return clients.All(c => c.IsReady); }, 30, $"{clientCount} clients connect");
         for (int r = 0; r < rooms; r++) clients[r * perRoom].CreateRoom("load-" + r);
         WaitFor(() => { foreach (var c in clients) c.Service(); return Enumerable.Range(0, rooms).All(r => clients[r * perRoom].InRoom); }, 30, "rooms are made");
         for (int i = 0; i < clients.Length; i++) if (i % perRoom != 0) clients[i].JoinRoom("load-" + i / perRoom);
@@ -237,12 +262,12 @@ public sealed class NetBenchmark : Benchmark
         double callRate = (Interlocked.Read(ref calls) - callsBefore) / wall;
         double streamRate = (Interlocked.Read(ref streams) - streamsBefore) / wall;
 
-        Print($"server CPU, 50 rooms × 8 clients, 20 Hz streams + 15 calls/s, {seconds} s", $"{cpu:0.0} % of one core");
-        Print("server CPU, the same 400 clients idle", $"{idleCpu:0.0} % of one core");
+        Print($"server CPU, {rooms} rooms × 8 clients, 20 Hz streams + 15 calls/s, {seconds} s", $"{cpu:0.0} % of one core");
+        Print($"server CPU, the same {clientCount} clients idle", $"{idleCpu:0.0} % of one core");
         Print("server working set at the start and after each quarter (MB)", string.Join(" → ", memory.Select(m => $"{m.WorkingSet / 1048576.0:0.0}")));
         Print("server managed heap at the start and after each quarter (MB)", string.Join(" → ", memory.Select(m => $"{m.ManagedHeap / 1048576.0:0.0}")));
         Print("server allocation under load", $"{(after.Allocated - before.Allocated) / wall / 1024:N0} KB/s, {(after.Allocated - before.Allocated) / wall / (callRate + streamRate):0.0} B per delivered message");
-        Print("delivered to clients: calls/s, stream updates/s (expected 42,000 and 56,000)", $"{callRate:N0} / {streamRate:N0}");
+        Print($"delivered to clients: calls/s, stream updates/s (expected {clientCount * 7 * 15:N0} and {clientCount * 7 * 20:N0})", $"{callRate:N0} / {streamRate:N0}");
         Print("server connections and rooms at the end", $"{after.Connections} / {after.Rooms}");
         for (double until = NetClock.Now + 0.5; NetClock.Now < until; Thread.Sleep(5))
             foreach (var c in clients) c.Service();
@@ -253,6 +278,7 @@ public sealed class NetBenchmark : Benchmark
         });
         Print("rooms whose 8 clients agree on the room properties at the end", $"{agreeing} / {rooms}");
         foreach (var c in clients) c.Dispose();
+        return new LoadFigures(cpu / 100 * 400 / clientCount, (after.Allocated - before.Allocated) / wall / (callRate + streamRate), after.WorkingSet / 1048576.0, (callRate + streamRate) / clientCount);
     }
 
     /// <summary>Drives all clients from a few threads: each streams its object at 20 Hz and fires calls at 15 per second.</summary>

@@ -24,7 +24,9 @@ public sealed partial class RoomClient : IDisposable
     private readonly HashSet<int> ownViews = new();
     private readonly StreamClock streamClock = new();
     private readonly ContactedPeersOnly contactedOnly = new();
-    private readonly IClock clock;
+    private IClock clock;
+    private bool steppedTransport;
+    private double lastTransportUpdate;
     private NetPeer? peer;
     private int nextViewIndex = 1;
     private int holdCount;
@@ -392,9 +394,35 @@ public sealed partial class RoomClient : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Runs the transport on <paramref name="clock"/> instead of on a thread of its own:
+    /// <see cref="Service"/> then receives, sends and drives the transport's timers by that clock,
+    /// and reconnecting counts on it too. For hosts that step their time; call before connecting.
+    /// </summary>
+    public void UseSteppedTransport(IClock clock)
+    {
+        if (manager.IsRunning) throw new InvalidOperationException("The transport already runs on its own thread; choose a stepped one before connecting.");
+        this.clock = clock;
+        steppedTransport = true;
+        lastTransportUpdate = clock.Now;
+    }
+
+    /// <summary>On a stepped transport, sends at once what waits to go out, instead of at the next <see cref="Service"/>: a host that steps calls it at the end of its frame.</summary>
+    public void FlushTransport()
+    {
+        if (steppedTransport && manager.IsRunning) manager.ManualUpdate(0);
+    }
+
     /// <summary>Receives what arrived and applies it with its callbacks, in order, unless dispatch is held.</summary>
     public void Service()
     {
+        if (steppedTransport && manager.IsRunning)
+        {
+            // The transport's timers, acknowledgements and sends go on even while dispatch is held.
+            double now = clock.Now;
+            manager.ManualUpdate((float)((now - lastTransportUpdate) * 1000));
+            lastTransportUpdate = now;
+        }
         if (holdCount > 0) return;
         manager.PollEvents();
         while (pending.Count > 0 && holdCount == 0)
@@ -426,7 +454,8 @@ public sealed partial class RoomClient : IDisposable
     private bool StartSocket()
     {
         using (TransportLog.Scope(transportLog))
-            if (!manager.Start()) return false;
+            if (!(steppedTransport ? manager.StartInManualMode(0) : manager.Start())) return false;
+        lastTransportUpdate = clock.Now;
         TransportLog.RoutePort(manager.LocalPort, transportLog);
         return true;
     }

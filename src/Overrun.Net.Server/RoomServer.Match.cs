@@ -133,9 +133,31 @@ public sealed partial class RoomServer
         if (to is null && room.Options.LobbyListedProperties.Any(change.ContainsKey)) MarkListing(room);
     }
 
-    private void NoteSoldier(ServerRoom room, int viewId, int owner, string template)
+    private void NoteSoldier(ServerRoom room, ServerActor owner, int viewId, string template)
     {
-        if (room.Match is { } m && template == TeamMatch.SoldierTemplate) m.Soldiers[viewId] = new MatchSoldier(owner);
+        if (room.Match is not { } m || template != TeamMatch.SoldierTemplate) return;
+        m.Soldiers[viewId] = new MatchSoldier(owner.ActorNumber);
+        // From its first soldier on, the player plays for the team it had then: the server's hit checks follow that team.
+        var player = m.Player(owner.ActorNumber);
+        if (player.Team is null && TeamOf(owner) is { } team) player.Team = (byte)team;
+    }
+
+    /// <summary>
+    /// Takes a change to another team out of a write of player properties once the player's team is
+    /// fixed for the match, and tells the writer the team it keeps. Leaving the team (a player on its
+    /// way out of the room) is no way to score for the other side, and goes through. False when
+    /// nothing of the write is left.
+    /// </summary>
+    private bool KeepMatchTeam(ClientConnection conn, ServerRoom room, ServerActor actor, PropertyTable change)
+    {
+        if (!change.TryGetValue(TeamMatch.TeamKey, out var asked) || asked is null || room.Match!.Player(actor.ActorNumber).Team is not byte team) return true;
+        if (!NetValue.AreEqual(asked, team))
+        {
+            change.Remove(TeamMatch.TeamKey);
+            MatchRefusals.Write($"Match in room \"{room.Name}\": refused the change of team to {NetValue.Format(asked)} from {conn}: it plays for team {team} until it leaves the room.");
+            Send(conn, Message(new PlayerPropertiesChangedMessage(actor.ActorNumber, new PropertyTable { { TeamMatch.TeamKey, actor.Properties[TeamMatch.TeamKey] } })));
+        }
+        return change.Count > 0;
     }
 
     /// <summary>

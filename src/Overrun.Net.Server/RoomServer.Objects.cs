@@ -49,7 +49,7 @@ public sealed partial class RoomServer
             return;
         }
         room.AddObject(viewId, actor.ActorNumber);
-        NoteSoldier(room, viewId, actor.ActorNumber, request.Template);
+        NoteSoldier(room, actor, viewId, request.Template);
         writer.Reset();
         InstantiateEventMessage.WriteRelayed(writer, actor.ActorNumber, request);
         SendToRoom(room, writer, except: conn);

@@ -317,6 +317,7 @@ public sealed partial class RoomServer
     {
         var change = request.Change;
         if (conn.Room is not { } room || conn.Actor is not { } actor) { SendOperationFailed(conn, MessageType.SetPlayerProperties, ErrorCode.InvalidOperation, "Not in a room."); return; }
+        if (room.Match is not null && !KeepMatchTeam(conn, room, actor, change)) return;
         var merged = actor.Properties.Clone();
         merged.Merge(change);
         if (!FitsStorage(merged)) { SendOperationFailed(conn, MessageType.SetPlayerProperties, ErrorCode.InvalidArgument, "The player properties would grow too large."); return; }

@@ -29,6 +29,15 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>A loop turn at least this long is logged as a stall.</summary>
     private const double ReportedStallMs = 1000;
 
+    /// <summary>
+    /// Packets the transport keeps for reuse, per connection: past its pool's size every packet sent
+    /// or received is garbage, and a busy room sends each member several packets a turn.
+    /// </summary>
+    private const int PooledPacketsPerConnection = 25;
+
+    /// <summary>The transport's own pool size, kept as the least.</summary>
+    private const int MinPooledPackets = 1000;
+
     private readonly RoomServerSettings settings;
     private readonly Action<string> log;
     private readonly Dictionary<ApplicationKey, ServerApplication> applications = new();
@@ -279,6 +288,7 @@ public sealed partial class RoomServer : IDisposable
             var app = applications[key];
             var conn = new ClientConnection(peer, app, NewUserId(), asked.NickName, settings);
             connections[peer.Id] = conn;
+            SizePacketPool();
             connectionsPerAddress[conn.Address] = connectionsPerAddress.GetValueOrDefault(conn.Address) + 1;
             app.Connections.Add(conn);
             app.StatsDirty = true;
@@ -325,12 +335,15 @@ public sealed partial class RoomServer : IDisposable
         if (connections.TryGetValue(conn.Peer.Id, out var known) && known == conn)
         {
             connections.Remove(conn.Peer.Id);
+            SizePacketPool();
             int left = connectionsPerAddress.GetValueOrDefault(conn.Address) - 1;
             if (left > 0) connectionsPerAddress[conn.Address] = left;
             else connectionsPerAddress.Remove(conn.Address);
         }
         Volatile.Write(ref connectionCount, connections.Count);
     }
+
+    private void SizePacketPool() => manager.PacketPoolSize = Math.Max(MinPooledPackets, connections.Count * PooledPacketsPerConnection);
 
     /// <summary>Closes a connection that broke a rule; the server and the other rooms carry on.</summary>
     private void Kick(ClientConnection conn, string reason)

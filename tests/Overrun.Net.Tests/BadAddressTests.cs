@@ -3,6 +3,7 @@ using System.Net;
 using LiteNetLib;
 using Overrun.Net.Client;
 using Overrun.Net.Protocol;
+using Overrun.TestSupport;
 
 namespace Overrun.Net.Tests;
 
@@ -96,15 +97,10 @@ public class BadAddressTests
         Assert.Equal(ClientState.Disconnected, client.State);
     }
 
-    private static void Until(Func<bool> condition, HandingServer server, RoomClient client)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
+    private static void Until(Func<bool> condition, HandingServer server, RoomClient client) =>
+        RealTime.Until(condition, "the client hears from the server", () =>
         {
-            if (watch.Elapsed.TotalSeconds > 15) Assert.Fail("Timed out.");
             server.Poll();
             client.Service();
-            Thread.Sleep(2);
-        }
-    }
+        }, 15);
 }

@@ -95,27 +95,9 @@ internal sealed class DirectoryHarness : IDisposable
         return peer;
     }
 
-    public void Until(Func<bool> condition, string what, double seconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        while (true)
-        {
-            Pump();
-            if (condition()) return;
-            if (watch.Elapsed.TotalSeconds > seconds) Assert.Fail($"Timed out waiting until {what}.");
-            Thread.Sleep(2);
-        }
-    }
+    public void Until(Func<bool> condition, string what, double seconds = 20) => RealTime.Until(condition, what, Pump, seconds);
 
-    public void For(double seconds)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            Pump();
-            Thread.Sleep(2);
-        }
-    }
+    public void For(double seconds) => RealTime.For(seconds, Pump);
 
     private void Pump()
     {

@@ -1,5 +1,6 @@
 using Overrun.Net.Protocol;
 using Overrun.Net.Server;
+using Overrun.TestSupport;
 using StackExchange.Redis;
 
 namespace Overrun.Net.Tests;
@@ -194,16 +195,7 @@ public class DirectoryTests
         using var client = new Overrun.Net.Client.RoomClient();
         var probe = new Probe(client, "early");
         Assert.True(client.Connect(new NetworkSettings { Address = "127.0.0.1", Port = server.Port, AppId = DirectoryHarness.AppId, AppVersion = "1" }));
-        void Until(Func<bool> condition, string what)
-        {
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            while (!condition())
-            {
-                Assert.True(watch.Elapsed.TotalSeconds < 20, "Timed out waiting until " + what);
-                client.Service();
-                Thread.Sleep(2);
-            }
-        }
+        void Until(Func<bool> condition, string what) => RealTime.Until(condition, what, client.Service, 20);
         Until(() => client.IsReady, "the client connects");
         Until(() => { lock (log) return log.Any(l => l.Contains("cannot be reached") && l.Contains("serving alone")); }, "the server says the store does not answer");
         Assert.True(client.CreateRoom("Early"));

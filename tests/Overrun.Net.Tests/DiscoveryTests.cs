@@ -5,6 +5,7 @@ using Overrun.Net.Client;
 using Overrun.Net.Discovery;
 using Overrun.Net.Protocol;
 using Overrun.Net.Server;
+using Overrun.TestSupport;
 
 namespace Overrun.Net.Tests;
 
@@ -16,20 +17,17 @@ public class DiscoveryTests
     /// <summary>Searches every 0.3 s until <paramref name="condition"/> holds; fails after <paramref name="seconds"/>.</summary>
     private static void Until(ServerDiscovery discovery, Func<bool> condition, string what, double seconds = 10)
     {
-        var watch = Stopwatch.StartNew();
-        double lastSearch = -1;
-        while (true)
+        var sinceSearch = Stopwatch.StartNew();
+        Assert.True(discovery.Search());
+        RealTime.Until(condition, what, () =>
         {
-            if (watch.Elapsed.TotalSeconds - lastSearch >= 0.3)
+            if (sinceSearch.Elapsed.TotalSeconds >= 0.3)
             {
-                lastSearch = watch.Elapsed.TotalSeconds;
+                sinceSearch.Restart();
                 Assert.True(discovery.Search());
             }
             discovery.Service();
-            if (condition()) return;
-            if (watch.Elapsed.TotalSeconds > seconds) Assert.Fail($"Timed out waiting until {what}: found {string.Join("; ", discovery.Servers)}.");
-            Thread.Sleep(2);
-        }
+        }, seconds, () => $"Found {string.Join("; ", discovery.Servers)}.");
     }
 
     [Fact]
@@ -173,8 +171,7 @@ public class DiscoveryTests
         // The query as a search sends it, but from 127.255.255.255: an answer would go to every socket on the port there.
         SendFrom(IPAddress.Parse("127.255.255.255"), 50000, h.Server.Port, datagram);
         SendFrom(IPAddress.Loopback, 50001, h.Server.Port, datagram);
-        var watch = Stopwatch.StartNew();
-        while (responder.Answered + responder.Ignored < 2 && watch.Elapsed.TotalSeconds < 5) Thread.Sleep(2);
+        RealTime.Until(() => responder.Answered + responder.Ignored == 2, "both datagrams reach the responder", () => { }, 5);
         Assert.Equal((1, 1), (responder.Answered, responder.Ignored));
     }
 

@@ -152,7 +152,7 @@ public class HostileInputTests
         var late = net.Client("late");
         late.Client.JoinRoom("match");
         net.Until(() => late.Instantiations.Count == 2, "the late joiner gets both objects");
-        net.For(0.2);
+        net.RoundTrip(anna, late);
         Assert.InRange(late.Calls.Count, 1, ProtocolLimits.MaxBufferedBytesPerActor / 3000 + 1);
     }
 

@@ -90,7 +90,7 @@ public class LobbyAndRoomTests
         net.Until(() => a.RoomChanges.Count == 2, "the first write lands");
         c.Client.SetRoomProperties(new PropertyTable { { "TeamB_Kills", 7 } }, expected: new PropertyTable { { "TeamB_Kills", 0 } });
         net.Until(() => c.Failures.Any(f => f.Code == ErrorCode.PropertyConflict), "the stale write is refused");
-        net.For(0.1);
+        net.RoundTrip(c, a, b, c);
         Assert.All(new[] { a, b, c }, p => Assert.Equal(1, p.Client.CurrentRoom!.Properties["TeamB_Kills"]));
 
         // Player properties and the teams utility; a team picked outside the room travels in.
@@ -119,7 +119,7 @@ public class LobbyAndRoomTests
         a.Client.SetRoomProperties(new PropertyTable { { "k", "v" } });
         Assert.Equal("v", a.Client.CurrentRoom!.Properties["k"]);
         net.Until(() => b.RoomChanges.Count == 1 && a.RoomChanges.Count == 1, "both hear it once");
-        net.For(0.1);
+        net.RoundTrip(b, a);
         Assert.Single(a.RoomChanges);
     }
 

@@ -1,18 +1,25 @@
 using System.Diagnostics;
 using Overrun.Net.Client;
 using Overrun.Net.Server;
+using Overrun.TestSupport;
 
 namespace Overrun.Net.Tests;
 
-/// <summary>A real room server on a free loopback port and real clients, pumped until a condition holds or a deadline passes.</summary>
+/// <summary>
+/// A real room server on a free loopback port and real clients, pumped until a condition holds or a
+/// deadline passes. Given a clock, the server and the clients' transports run on it instead of on
+/// threads and real time: each pump moves it a millisecond, and <see cref="Advance"/> lets whole
+/// spans of it pass at once, so that what the server counts in time is tested without waiting.
+/// </summary>
 internal sealed class NetHarness : IDisposable
 {
     private readonly List<Probe> clients = new();
     private readonly List<RawPeer> rawPeers = new();
 
     /// <summary>A server with the test defaults, changed by <paramref name="tune"/> where a test needs other limits.</summary>
-    public NetHarness(int disconnectTimeoutMs = 5000, int messagesPerSecond = 200, int bytesPerSecond = 256 * 1024, string appVersion = "1", Func<RoomServerSettings, RoomServerSettings>? tune = null)
+    public NetHarness(int disconnectTimeoutMs = 5000, int messagesPerSecond = 200, int bytesPerSecond = 256 * 1024, string appVersion = "1", Func<RoomServerSettings, RoomServerSettings>? tune = null, SteppedClock? clock = null)
     {
+        Clock = clock;
         var settings = new RoomServerSettings
         {
             BindAddress = "127.0.0.1",
@@ -25,12 +32,15 @@ internal sealed class NetHarness : IDisposable
             MaxConnectionsPerAddress = 1000,
             MaxRoomsPerAddress = 1000,
         };
-        Server = new RoomServer(tune?.Invoke(settings) ?? settings, line => { lock (ServerLog) ServerLog.Add(line); });
-        Assert.True(Server.Start());
+        Server = new RoomServer(tune?.Invoke(settings) ?? settings, line => { lock (ServerLog) ServerLog.Add(line); }, clock);
+        Assert.True(Server.Start(ownThread: clock is null));
         Settings = new NetworkSettings { Address = "127.0.0.1", Port = Server.Port, AppId = "overrun-test", AppVersion = appVersion };
     }
 
     public RoomServer Server { get; }
+
+    /// <summary>The clock the server and the clients run on; null when they keep real time.</summary>
+    public SteppedClock? Clock { get; }
 
     public NetworkSettings Settings { get; }
 
@@ -43,6 +53,7 @@ internal sealed class NetHarness : IDisposable
         var probe = new Probe(new RoomClient(line => { lock (log) log.Add(line); }), nick, log);
         clients.Add(probe);
         probe.Client.NickName = nick;
+        if (Clock is not null) probe.Client.UseSteppedTransport(Clock);
         if (!connect) return probe;
         Assert.True(probe.Client.Connect(Settings));
         Until(() => probe.Client.IsReady, $"{nick} connects");
@@ -70,28 +81,30 @@ internal sealed class NetHarness : IDisposable
     }
 
     /// <summary>Services every client until <paramref name="condition"/> holds; fails the test after <paramref name="seconds"/>.</summary>
-    public void Until(Func<bool> condition, string what, double seconds = 15)
+    public void Until(Func<bool> condition, string what, double seconds = 15) => RealTime.Until(condition, what, Pump, seconds);
+
+    /// <summary>Services every client for a while of real time, for rates and timeouts that are counted in it.</summary>
+    public void For(double seconds) => RealTime.For(seconds, Pump);
+
+    private int markers;
+
+    /// <summary>
+    /// Sends a marker from <paramref name="from"/> (in a room) through the server and waits until each
+    /// of <paramref name="to"/> (<paramref name="from"/> itself when none) has it. The server handles a
+    /// client's requests in order and sends each client its messages in order, so by then everything
+    /// <paramref name="from"/> sent before has been handled, and everything the server sent the
+    /// others before has arrived: what has not arrived by then is not coming.
+    /// </summary>
+    public void RoundTrip(Probe from, params Probe[] to)
     {
-        var watch = Stopwatch.StartNew();
-        while (true)
-        {
-            Pump();
-            if (condition()) return;
-            if (watch.Elapsed.TotalSeconds > seconds) Assert.Fail($"Timed out waiting until {what}.");
-            Thread.Sleep(2);
-        }
+        int marker = ++markers;
+        Assert.True(from.Client.SetPlayerProperties(new PropertyTable { { MarkerKey, marker } }));
+        foreach (var p in to.Length == 0 ? [from] : to)
+            Until(() => p.PlayerChanges.Any(c => c.Actor == from.Actor && c.Change[MarkerKey] is int n && n == marker), $"{p.Nick} gets {from.Nick}'s marker");
     }
 
-    /// <summary>Services every client for a while, for checks that something does not happen.</summary>
-    public void For(double seconds)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            Pump();
-            Thread.Sleep(2);
-        }
-    }
+    /// <summary>The player property that <see cref="RoundTrip"/> writes.</summary>
+    public const string MarkerKey = "Marker";
 
     /// <summary>Creates a room with <paramref name="creator"/> and joins it with the others, waiting until all are in.</summary>
     public void Meet(string room, RoomOptions? options, Probe creator, params Probe[] others)
@@ -107,7 +120,29 @@ internal sealed class NetHarness : IDisposable
         Until(() => creator.Client.CurrentRoom!.PlayerCount == total && others.All(o => o.Client.CurrentRoom!.PlayerCount == total), "everyone sees everyone");
     }
 
+    /// <summary>Lets <paramref name="seconds"/> of the clock pass, in steps of 10 ms, with the server and every client serviced at each.</summary>
+    public void Advance(double seconds)
+    {
+        var clock = Clock ?? throw new InvalidOperationException("This harness keeps real time.");
+        for (double left = seconds; left > 1e-9; left -= 0.01)
+        {
+            clock.Advance(Math.Min(0.01, left));
+            Server.Turn();
+            ServiceAll();
+        }
+    }
+
     private void Pump()
+    {
+        if (Clock is not null)
+        {
+            Clock.Advance(0.001);
+            Server.Turn();
+        }
+        ServiceAll();
+    }
+
+    private void ServiceAll()
     {
         foreach (var c in clients) c.Client.Service();
         foreach (var p in rawPeers) p.Poll();

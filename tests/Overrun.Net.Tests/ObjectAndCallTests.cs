@@ -30,7 +30,7 @@ public class ObjectAndCallTests
         var late = net.Client("late");
         late.Client.JoinRoom("buffer");
         net.Until(() => late.Calls.Count == 3, "the late joiner replays the buffer");
-        net.For(0.1);
+        net.RoundTrip(a, late);
         Assert.Equal(["inst " + player, "call AssignTeam", "call InflictDamage", "call PlayerIsDown"], late.Log);
         var spawn = late.Instantiations[0];
         Assert.Equal(("Player", a.Actor, new NetVector3(1, 2, 3), Turn), (spawn.Template, spawn.OwnerActor, spawn.Position, spawn.Rotation));
@@ -66,7 +66,7 @@ public class ObjectAndCallTests
         var c = net.Client("c");
         c.Client.JoinRoom("owners");
         net.Until(() => c.Client.InRoom, "c joins");
-        net.For(0.1);
+        net.RoundTrip(b, c);
         Assert.Empty(c.Instantiations);
         Assert.Empty(c.Calls);
     }
@@ -111,7 +111,7 @@ public class ObjectAndCallTests
             if (i % 400 == 399) net.For(0.5); // stay under the message rate
         }
         net.Until(() => a.Failures.Count > 0, "the buffer is full");
-        net.For(0.3);
+        net.RoundTrip(a);
         int refused = a.Failures.Count;
         a.Client.Destroy(first); // its instantiation and every call on it leave the buffer
         int second = a.Client.Instantiate("Crate", default, NetQuaternion.Identity);

@@ -97,4 +97,12 @@ internal sealed class RawPeer : IDisposable
         }).ToList();
 
     public static byte[] Bare(MessageType type) => [(byte)type];
+
+    /// <summary>The last message of type <typeparamref name="T"/> the server sent, read.</summary>
+    public T Last<T>() where T : struct, IWireMessage<T>
+    {
+        var r = new WireReader(Messages.Last(m => m[0] == (byte)T.Type));
+        r.ReadByte();
+        return r.ReadMessage<T>();
+    }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Overrun.Net.Client;
 using Overrun.TestSupport;
 
@@ -80,22 +79,24 @@ public class ReconnectionTests
     [Fact]
     public void A_client_whose_network_stays_away_gives_up_when_its_time_to_reconnect_is_over()
     {
-        using var net = new NetHarness(disconnectTimeoutMs: 2000);
+        using var net = new NetHarness(disconnectTimeoutMs: 2000, clock: new SteppedClock());
         using var relay = new LoopbackRelay(net.Server.Port);
         var a = net.Client("a");
         var b = Dropping(net, relay, "b", windowMs: 1500);
         net.Meet("gone", new RoomOptions { PlayerTimeToLiveMs = 15_000 }, a, b);
 
+        double noticed = double.NaN;
+        b.Client.Reconnecting += (_, _) => noticed = net.Clock!.Now;
         relay.Cut = true;
-        net.Until(() => b.Client.IsReconnecting, "b notices the loss", 10);
-        var waited = Stopwatch.StartNew();
-        net.Until(() => b.LastDisconnect is not null, "b gives up", 10);
-
-        Assert.InRange(waited.Elapsed.TotalSeconds, 1.4, 5);
+        net.Advance(2.1); // the client's silence limit
+        Assert.True(b.Client.IsReconnecting);
+        net.Advance(noticed + 1.4 - net.Clock!.Now);
+        Assert.True(b.Client.IsReconnecting); // the window runs from the moment the loss is noticed
+        net.Advance(0.2);
         Assert.Equal((DisconnectCause.ReconnectTimeout, $"No connection to the room server at 127.0.0.1:{relay.Port} for 1.5 s."), b.LastDisconnect!.Value);
         Assert.Equal(["reconnecting Timeout", "disconnected ReconnectTimeout"], b.Events.Where(e => e.StartsWith("reconnect") || e.StartsWith("disconnect")));
         relay.Cut = false;
-        net.For(0.5);
+        net.Advance(5);
         Assert.Equal(ClientState.Disconnected, b.Client.State); // nothing more is tried
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Overrun.Net.Protocol;
+using Overrun.TestSupport;
 
 namespace Overrun.Net.Tests;
 
@@ -75,13 +76,12 @@ public class ResourceLimitTests
         b.Client.VanishForTest(); // nothing it is sent is read or acknowledged any more
 
         string chunk = new('x', 1000);
-        var watch = Stopwatch.StartNew();
-        while (!a.Events.Contains("player left b"))
+        // Long before its connection would time out.
+        RealTime.Until(() => a.Events.Contains("player left b"), "b is dropped", () =>
         {
-            Assert.True(watch.Elapsed.TotalSeconds < 20, "b is dropped long before its connection times out");
             for (int k = 0; k < 15; k++) a.Client.SendRemoteCall(view, "Fire", RemoteTarget.Others, chunk, chunk, chunk);
             net.For(0.01);
-        }
+        }, 20);
         Assert.Contains(net.Log(), l => l.Contains("does not read what it is sent"));
         Assert.True(a.Client.InRoom);
     }
@@ -89,7 +89,7 @@ public class ResourceLimitTests
     [Fact]
     public void The_first_room_list_comes_in_pages_within_the_members_share_and_still_complete()
     {
-        using var net = new NetHarness(tune: s => s with { BulkBytesPerSecond = 4096 });
+        using var net = new NetHarness(tune: s => s with { BulkBytesPerSecond = 4096 }, clock: new SteppedClock());
         string info = new('i', 200);
         for (int i = 0; i < 60; i++)
         {
@@ -98,24 +98,26 @@ public class ResourceLimitTests
             net.Until(() => maker.Client.InRoom, "room " + i + " is made");
             maker.Client.LeaveRoom();
         }
-        net.For(0.3); // the list is about 13 KB
+        net.Advance(0.3); // the list is about 13 KB
 
         var attacker = net.Raw("attacker");
         var honest = net.Client("honest", lobby: true);
-        net.For(0.3);
+        net.Advance(0.3);
         Assert.InRange(honest.Rooms.Count, 1, 59); // pages, not the whole list at once
 
         // Re-entering the lobby every second, as often as the server allows, restarts the list each time.
-        var watch = Stopwatch.StartNew();
+        double start = net.Clock!.Now;
         for (int round = 0; round < 4; round++)
         {
             attacker.Send(RawPeer.Bare(MessageType.LeaveLobby));
             attacker.Send(RawPeer.Bare(MessageType.JoinLobby));
-            net.For(1.05);
+            net.Advance(1.05);
         }
         // Its share: a burst of two seconds' worth and 4 KB a second; unchecked it draws the whole list four times.
-        Assert.True(attacker.ReceivedBytes < 8192 + 4096 * watch.Elapsed.TotalSeconds + 2000, $"the attacker drew {attacker.ReceivedBytes:N0} bytes in {watch.Elapsed.TotalSeconds:0.0} s");
-        net.Until(() => honest.Rooms.Count == 60, "the honest member ends up with every room", 20);
+        double seconds = net.Clock.Now - start;
+        Assert.True(attacker.ReceivedBytes < 8192 + 4096 * seconds + 2000, $"the attacker drew {attacker.ReceivedBytes:N0} bytes in {seconds:0.0} s");
+        net.Advance(5);
+        Assert.Equal(60, honest.Rooms.Count); // the honest member ends up with every room
         Assert.True(honest.Rooms.Values.All(r => (string?)r.Properties["Info"] == info));
     }
 

@@ -72,6 +72,70 @@ public class RoomRuleTests
     }
 
     [Fact]
+    public void Players_who_came_and_went_behind_one_address_leave_its_cap_as_it_was()
+    {
+        using var net = new NetHarness(tune: s => s with { MaxConnectionsPerAddress = 2 });
+        net.Client("stays");
+        for (int i = 0; i < 3; i++)
+        {
+            var visitor = net.Client("visitor" + i);
+            visitor.Client.Disconnect();
+            net.Until(() => net.Server.ConnectionCount == 1, "the visitor is gone");
+        }
+        net.Client("second");
+        var third = net.Client("third", connect: false);
+        Assert.True(third.Client.Connect(net.Settings));
+        net.Until(() => third.LastDisconnect is not null, "a third connection is refused");
+        Assert.Equal(DisconnectCause.Rejected, third.LastDisconnect!.Value.Cause);
+    }
+
+    [Fact]
+    public void A_player_in_a_room_can_neither_create_nor_join_another()
+    {
+        using var net = new NetHarness();
+        var host = net.Client("host");
+        Assert.True(host.Client.CreateRoom("other"));
+        net.Until(() => host.Client.InRoom, "the other room is made");
+        var peer = net.Raw();
+        peer.Send(RawPeer.CreateRoom("first", new RoomOptions()));
+        net.Until(() => peer.Count(MessageType.RoomEntered) == 1, "the peer is in its room");
+        peer.Send(RawPeer.CreateRoom("second", new RoomOptions()));
+        peer.Send(RawPeer.JoinRoom("other"));
+        net.Until(() => peer.Count(MessageType.CreateFailed) == 1 && peer.Count(MessageType.JoinFailed) == 1, "both are refused");
+        Assert.Equal([ErrorCode.InvalidOperation, ErrorCode.InvalidOperation], new[] { MessageType.CreateFailed, MessageType.JoinFailed }.Select(t => peer.Refusals(t).Single().Code));
+        Assert.Equal((2, 1), (net.Server.RoomCount, host.Client.CurrentRoom!.PlayerCount));
+    }
+
+    /// <summary>
+    /// The player's client comes back on a new connection with the place's secret before the server
+    /// saw the old one go: the old connection is closed at once and, when its silence would have
+    /// timed out, leaves nothing behind that takes the place away from the new one.
+    /// </summary>
+    [Fact]
+    public void Taking_over_a_place_before_the_server_noticed_the_drop_leaves_no_ghost()
+    {
+        using var net = new NetHarness(disconnectTimeoutMs: 2000);
+        var host = net.Client("host");
+        Assert.True(host.Client.CreateRoom("return", new RoomOptions { PlayerTimeToLiveMs = 60_000 }));
+        net.Until(() => host.Client.InRoom, "the room is made");
+        var old = net.Raw("player");
+        old.Send(RawPeer.JoinRoom("return"));
+        net.Until(() => old.Count(MessageType.RoomEntered) == 1, "the player enters");
+        int actor = old.Last<RoomEnteredMessage>().Actor;
+        old.Vanish();
+
+        var back = net.Raw("player");
+        back.Send(Rejoin("return", SecretOf(old)));
+        net.Until(() => back.Count(MessageType.RoomEntered) == 1, "the player takes its place back");
+        net.Until(() => net.Server.ConnectionCount == 2, "the old connection is gone");
+        net.RoundTrip(host);
+        Assert.Equal(actor, back.Last<RoomEnteredMessage>().Actor);
+        Assert.False(host.Client.CurrentRoom!.GetPlayer(actor)!.IsInactive);
+        Assert.DoesNotContain("player left player", host.Events);
+        Assert.Equal(2, host.Client.CurrentRoom.PlayerCount);
+    }
+
+    [Fact]
     public void The_transports_own_messages_reach_the_log_as_one_line()
     {
         using var net = new NetHarness();
@@ -180,16 +244,5 @@ public class RoomRuleTests
     private static byte[] Rejoin(string room, string secret) => RawPeer.Bytes(new RejoinRoomRequest(room, secret, true));
 
     /// <summary>The rejoin secret at the end of the peer's room-entered message.</summary>
-    private static string SecretOf(RawPeer peer)
-    {
-        var r = new WireReader(peer.Messages.Single(m => m[0] == (byte)MessageType.RoomEntered));
-        r.ReadByte();
-        r.ReadName();
-        RoomOptions.Read(r);
-        r.ReadTable();
-        r.ReadInt();
-        for (int i = 0; i < 3; i++) r.ReadCount(int.MaxValue);
-        r.ReadString();
-        return r.ReadString(64);
-    }
+    private static string SecretOf(RawPeer peer) => peer.Last<RoomEnteredMessage>().RejoinToken;
 }

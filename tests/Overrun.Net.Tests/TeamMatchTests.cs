@@ -49,15 +49,8 @@ public class TeamMatchTests
         /// <summary>What <paramref name="p"/> received from the others of the named call, so far.</summary>
         public static int Received(Probe p, string method) => p.Calls.Count(c => c.Method == method && c.SenderActor != p.Actor);
 
-        private int markers;
-
-        /// <summary>Changes a property of <paramref name="from"/> and waits until <paramref name="to"/> sees it: whatever <paramref name="from"/> sent before has arrived too, or was dropped.</summary>
-        public void Settle(Probe from, Probe to)
-        {
-            int marker = ++markers;
-            from.Client.SetPlayerProperties(new PropertyTable { { "Marker", marker } });
-            Net.Until(() => to.PlayerChanges.Any(c => c.Actor == from.Actor && c.Change["Marker"] is int n && n == marker), "the marker arrives");
-        }
+        /// <summary>Waits until whatever <paramref name="from"/> sent before has reached <paramref name="to"/>, or was dropped.</summary>
+        public void Settle(Probe from, Probe to) => Net.RoundTrip(from, to);
 
         public string[] Refusals() => Net.Log().Where(l => l.Contains("refused")).ToArray();
 
@@ -112,6 +105,30 @@ public class TeamMatchTests
         Assert.Equal((0, 0), Match.Scores(m.Mal));
         Assert.Equal(4, m.Refusals().Length);
         Assert.Empty(m.Mal.Failures);
+    }
+
+    [Fact]
+    public void A_players_team_is_fixed_from_its_first_soldier_so_it_cannot_switch_sides_to_score_on_its_team_mates()
+    {
+        using var m = new Match();
+        // Before its first soldier a player may still change sides, as the lobby's balancing does.
+        m.Mal.Client.SetPlayerProperties(new PropertyTable { { TeamMatch.TeamKey, (byte)2 } });
+        m.Mal.Client.SetPlayerProperties(new PropertyTable { { TeamMatch.TeamKey, (byte)1 } });
+        m.Net.Until(() => m.Bert.PlayerChanges.Count(c => c.Actor == m.Mal.Actor && c.Change.ContainsKey(TeamMatch.TeamKey)) == 2, "Mal's two changes of team reach Bert");
+        int malSoldier = m.Mal.Client.Instantiate(TeamMatch.SoldierTemplate, default, NetQuaternion.Identity);
+
+        // Anna, of team A since her soldier was made, goes over to team B and shoots her team mate Mal for it.
+        m.Anna.Client.SetPlayerProperties(new PropertyTable { { TeamMatch.TeamKey, (byte)2 }, { "Hat", 1 } });
+        m.Net.Until(() => m.Anna.Client.LocalPlayer.Properties["Hat"] is 1, "the rest of Anna's write goes through");
+        m.Anna.Client.SendRemoteCall(malSoldier, TeamMatch.InflictDamageCall, RemoteTarget.All, TeamMatch.RifleDamage, 2, m.Anna.Client.UserId);
+        m.Mal.Client.SendRemoteCall(malSoldier, TeamMatch.PlayerIsDownCall, RemoteTarget.AllBuffered, m.Anna.Client.UserId, 2);
+        m.Settle(m.Anna, m.Bert);
+        m.Settle(m.Mal, m.Bert);
+
+        Assert.All([m.Anna, m.Bert, m.Mal], p => Assert.Equal((byte)1, p.Client.CurrentRoom!.GetPlayer(m.Anna.Actor)!.Properties[TeamMatch.TeamKey]));
+        Assert.Equal(0, Match.Received(m.Mal, TeamMatch.InflictDamageCall));
+        Assert.Equal((0, 0), Match.Scores(m.Bert));
+        Assert.Single(m.Refusals(), l => l.Contains("change of team"));
     }
 
     /// <summary>Each forgery, which returns the player who sent it.</summary>
@@ -266,7 +283,7 @@ public class TeamMatchTests
         var late = m.Net.Client("late");
         late.Client.JoinRoom("match");
         m.Net.Until(() => late.Instantiations.Count == 3, "the late joiner gets the soldiers");
-        m.Net.For(0.2);
+        m.Net.RoundTrip(m.Anna, late);
         Assert.Empty(late.Calls);
         Assert.InRange(m.Refusals().Length, 1, 6); // 301 refusals, a few lines of them
     }

@@ -4,6 +4,7 @@ using Overrun.Engine.Core;
 using Overrun.Engine.Networking;
 using Overrun.Net;
 using Overrun.Net.Server;
+using Overrun.TestSupport;
 
 namespace Overrun.Engine.Tests.Networking;
 
@@ -32,14 +33,11 @@ public class EmbeddedServerTests
         Assert.Null(n2.EmbeddedServer);
         Assert.True(n1.Connect());
         Assert.True(n2.Connect());
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (!(n1.Client.IsReady && n2.Client.IsReady))
+        RealTime.Until(() => n1.Client.IsReady && n2.Client.IsReady, "both games connect to the embedded server", () =>
         {
-            Assert.True(DateTime.UtcNow < deadline, "both games connect to the embedded server");
             first.Step();
             second.Step();
-            Thread.Sleep(2);
-        }
+        }, 5);
         Assert.Contains(first.MemoryLog.Lines, l => l.StartsWith("[room server] Room server listening on 127.0.0.1:"));
         Assert.False(new NetworkSettings { Address = "192.0.2.10" }.IsLoopback); // a remote address never starts a server here
     }

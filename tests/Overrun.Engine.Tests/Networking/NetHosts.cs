@@ -3,6 +3,7 @@ using Overrun.Engine.Core;
 using Overrun.Engine.Networking;
 using Overrun.Net;
 using Overrun.Net.Server;
+using Overrun.TestSupport;
 
 namespace Overrun.Engine.Tests.Networking;
 
@@ -43,15 +44,11 @@ internal sealed class NetHosts : IDisposable
     }
 
     /// <summary>Steps every engine a frame at a time until <paramref name="condition"/> holds; fails after <paramref name="seconds"/> of real time.</summary>
-    public void Until(Func<bool> condition, string what, double seconds = 5)
+    public void Until(Func<bool> condition, string what, double seconds = 5) => RealTime.Until(condition, what, StepAll, seconds);
+
+    private void StepAll()
     {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            foreach (var h in hosts) h.Step();
-            if (watch.Elapsed.TotalSeconds > seconds) Assert.Fail("Timed out waiting until " + what);
-            Thread.Sleep(1);
-        }
+        foreach (var h in hosts) h.Step();
     }
 
     public void Frames(int count)

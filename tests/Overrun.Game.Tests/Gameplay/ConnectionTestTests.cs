@@ -7,6 +7,7 @@ using Overrun.Game.Content.ConnectionTest;
 using Overrun.Game.Scripts.ConnectionTest;
 using Overrun.Net;
 using Overrun.Net.Server;
+using Overrun.TestSupport;
 
 namespace Overrun.Game.Tests.Gameplay;
 
@@ -34,13 +35,10 @@ public class ConnectionTestTests
     /// <summary>Steps both games with real time passing, as the network needs, until the condition holds.</summary>
     private static void Until(Func<bool> done, string what, params HeadlessHost[] games)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
+        RealTime.Until(done, what, () =>
         {
-            Assert.True(DateTime.UtcNow < deadline, what);
             foreach (var g in games) g.Step();
-            Thread.Sleep(2);
-        }
+        }, 10);
     }
 
     [Fact]

@@ -17,8 +17,7 @@ public class NoticeTests
     {
         using var games = new OnlineGames();
         var anna = games.InMatch("Anna", 0, "Talk");
-        var bert = games.JoinMatch("Bert", 1, "Talk");
-        bert = SwitchTo(games, bert, 0); // a team mate of Anna's
+        var bert = games.JoinMatch("Bert", 0, "Talk", steerToSmallerTeam: false); // a team mate of Anna's
         var cara = games.JoinMatch("Cara", 1, "Talk");
         games.Until(() => Notices(anna).Shown.Contains("Cara joined team B"), "Anna hears that Cara joined");
 
@@ -38,15 +37,6 @@ public class NoticeTests
 
         LeaveByMenu(cara);
         games.Until(() => Notices(anna).Shown.Contains("Cara left"), "Anna hears that Cara left");
-    }
-
-    /// <summary>Moves a player in the match to another team, as the lobby's team choice would.</summary>
-    private static HeadlessHost SwitchTo(OnlineGames games, HeadlessHost host, int team)
-    {
-        var client = Network(host).Client;
-        Overrun.Net.Client.PlayerTeams.SwitchTeam(client, Overrun.Net.Client.PlayerTeams.Available[team]);
-        games.Frames(10);
-        return host;
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Overrun.Engine.Networking;
 using Overrun.Game.Content;
 using Overrun.Net;
 using Overrun.Net.Server;
+using Overrun.TestSupport;
 
 namespace Overrun.Game.Tests.Multiplayer;
 
@@ -82,9 +83,11 @@ internal sealed class OnlineGames : IDisposable
     }
 
     /// <summary>A game that joined <paramref name="room"/> from its lobby's room list and stands in the match.</summary>
-    public HeadlessHost JoinMatch(string player, int team, string room, NetworkSettings? settings = null)
+    /// <remarks>Without <paramref name="steerToSmallerTeam"/> the player keeps its team however many play in each.</remarks>
+    public HeadlessHost JoinMatch(string player, int team, string room, NetworkSettings? settings = null, bool steerToSmallerTeam = true)
     {
         var host = InLobby(player, team, settings);
+        Lobby(host).steerToSmallerTeam = steerToSmallerTeam;
         var row = Until(() => Lobby(host).listRoomObjects.FirstOrDefault(r => r.roomName == room), player + " sees the room " + room);
         row.buttonJoin.Click();
         Until(() => Spawner(host) is not null, player + " joins the match");
@@ -129,16 +132,11 @@ internal sealed class OnlineGames : IDisposable
     /// <summary>Steps every game a frame at a time until <paramref name="condition"/> holds; fails after <paramref name="seconds"/> of real time.</summary>
     public void Until(Func<bool> condition, string what, double seconds = 10) => Until(() => condition() ? "" : null, what, seconds);
 
-    public T Until<T>(Func<T?> value, string what, double seconds = 10) where T : class
+    public T Until<T>(Func<T?> value, string what, double seconds = 10) where T : class => RealTime.Until(value, what, StepAll, seconds, Logs);
+
+    private void StepAll()
     {
-        var watch = Stopwatch.StartNew();
-        while (true)
-        {
-            if (value() is { } found) return found;
-            if (watch.Elapsed.TotalSeconds > seconds) Assert.Fail("Timed out waiting until " + what + "\n" + Logs());
-            foreach (var h in hosts) h.Step();
-            Thread.Sleep(1);
-        }
+        foreach (var h in hosts) h.Step();
     }
 
     /// <summary>The last lines of every game's log, to show with a failure.</summary>
@@ -156,15 +154,7 @@ internal sealed class OnlineGames : IDisposable
     }
 
     /// <summary>Steps every game for <paramref name="seconds"/> of real time, for checks that something does not happen.</summary>
-    public void For(double seconds)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            foreach (var h in hosts) h.Step();
-            Thread.Sleep(1);
-        }
-    }
+    public void For(double seconds) => RealTime.For(seconds, StepAll);
 
     public void Dispose()
     {

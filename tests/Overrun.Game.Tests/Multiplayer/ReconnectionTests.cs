@@ -55,12 +55,15 @@ public class ReconnectionTests
         games.Until(() => ReconnectingNotice(anna).SceneObject.ActiveInHierarchy, "Anna's HUD says she is reconnecting");
         Assert.Equal("Reconnecting…", ReconnectingNotice(anna).Text);
         Stats(anna).UpdateDeaths(); // counted while away: the room hears of it once she is back
+        games.Server.SetMatchScoresForTest("drops", 1, 0); // a kill while she is away: her board shows it once she is back
+        games.Until(() => Spawner(ben)!.textTeamA_Kills.Text == "1", "Ben's board has the kill");
         relay.Cut = false;
         games.Until(() => client.InRoom && Soldiers(anna).Any(v => v.IsMine), "Anna is back with a soldier");
         games.Until(() => Soldiers(ben).Count() == 2 && Network(ben).FindView(old) is null, "Ben sees Anna's new soldier in place of the old one");
         games.Frames(5);
 
         Assert.False(ReconnectingNotice(anna).SceneObject.ActiveInHierarchy);
+        Assert.Equal(("1", "0"), (Spawner(anna)!.textTeamA_Kills.Text, Spawner(anna)!.textTeamB_Kills.Text));
         Assert.Equal(LobbyManager.MatchScene, anna.Engine.Scenes.Active.Name); // no lobby in between
         Assert.Equal((actor, userId, "B"), (client.LocalPlayer.ActorNumber, client.UserId, client.LocalPlayer.GetTeam()?.Name));
         Assert.Equal(("Kills: 2", "Deaths: 2"), (Stats(anna).textKills.Text, Stats(anna).textDeaths.Text));
