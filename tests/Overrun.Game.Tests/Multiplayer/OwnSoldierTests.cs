@@ -22,16 +22,6 @@ public class OwnSoldierTests
         Keyboard(host).Release(key);
     }
 
-    /// <summary>Points the rifle's ray straight down at the ground a little in front of the soldier.</summary>
-    private static void AimAtGround(HeadlessHost host)
-    {
-        var sight = host.Engine.Scenes.Active.CreateObject("GroundSight");
-        var camera = sight.AddComponent(new Camera { Enabled = false });
-        sight.Transform.Position = Own(host).Transform.Position + Own(host).Transform.Forward * 3 + new Vector3(0, 2, 0);
-        sight.Transform.EulerAngles = new Vector3(90, 0, 0);
-        Own(host).rifle.cam = camera;
-    }
-
     private static int Effects(HeadlessHost host) =>
         host.Engine.Scenes.Active.RootObjects.Count(o => o.Name == NetworkSoldier.Sparks.Name && !o.IsDestroyed);
 
