@@ -111,6 +111,25 @@ public class OwnSoldierTests
     }
 
     [Fact]
+    public void AShotWhoseRayCrossesTheShootersOwnBodyGoesOnPastIt()
+    {
+        using var games = new OnlineGames();
+        var anna = Host(games, "Anna", 0, "Alone");
+        var soldier = Own(anna);
+        // Her body where rays meet it, and the camera pulled in behind her, looking down through her at the street.
+        soldier.SceneObject.Layer = Overrun.Game.Content.GameLayers.Player;
+        var sight = anna.Engine.Scenes.Active.CreateObject("CloseSight");
+        var camera = sight.AddComponent(new Camera { Enabled = false });
+        sight.Transform.Position = soldier.Transform.Position - soldier.Transform.Forward * 0.8f + new Vector3(0, 1.4f, 0);
+        sight.Transform.Rotation = Rotations.LookRotation(soldier.Transform.Forward * 2 - new Vector3(0, 1.4f, 0), Vector3.UnitY);
+        soldier.rifle.cam = camera;
+        FireOnce(games, anna);
+        games.Until(() => Effects(anna) == 1, "the shot strikes the street");
+        Assert.Equal(0, CountStarting(anna, "His current health"));
+        Assert.Equal(100, soldier.currentHealth);
+    }
+
+    [Fact]
     public void TheBloodOverlayLastsTwoSecondsAfterTheLastHitAndGoesAtDeathAndTheBiteIsInTheKillFeedForSixSeconds()
     {
         using var games = new OnlineGames();

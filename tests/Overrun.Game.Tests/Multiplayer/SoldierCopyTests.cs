@@ -36,6 +36,7 @@ public class SoldierCopyTests
         mouse.Release(MouseButton.Left);
         Keyboard(anna).Release(Key.W);
         games.Until(() => !copy.rifle.flame.IsPlaying && !copy.animator.GetBool("IsFiring") && copy.animator.GetFloat("vInput") < 0.1f, "Bert sees Anna stop");
+        Assert.All(games.Hosts, h => Assert.Empty(h.MemoryLog.ErrorLines));
     }
 
     [Fact]

@@ -33,8 +33,8 @@ public class AimStateManager : Component
     /// <summary>The player's option: moving the mouse up looks down.</summary>
     public bool invertLook;
 
-    public const float MinPitch = -20;
-    public const float MaxPitch = 80;
+    public const float MinPitch = LookAngles.MinPitch;
+    public const float MaxPitch = LookAngles.MaxPitch;
 
     private PhysicsWorld physics = null!;
 
@@ -52,36 +52,19 @@ public class AimStateManager : Component
 
     protected override void OnStart()
     {
-        if (Engine.Platform.IsMobile)
-        {
-            sensitivity = mobileSensitivity;
-            mobileUI.SetActive(true);
-        }
-        else
-        {
-            // On the desktop the touch controls show only when the game was started with them.
-            mobileUI.SetActive(Engine.Platform.TouchControls);
-        }
+        sensitivity = LookAngles.ShowTouchControls(Engine, mobileUI, sensitivity, mobileSensitivity);
         SwitchState(Hip);
     }
 
     protected override void OnUpdate()
     {
         Vector2 look = mControls.PlayerMain.LookAround.ReadValue<Vector2>();
-        xAxis += look.X * sensitivity;
-        yAxis -= (invertLook ? -look.Y : look.Y) * sensitivity;
-        yAxis = Math.Clamp(yAxis, MinPitch, MaxPitch);
+        LookAngles.Turn(ref xAxis, ref yAxis, look, sensitivity, invertLook);
         ScreenCentreAim.Follow(Engine, physics, aimPos, aimMask, aimSmoothSpeed);
         currentState.UpdateState(this);
     }
 
-    protected override void OnAfterUpdate()
-    {
-        Vector3 follow = camFollowPos.LocalEulerAngles;
-        camFollowPos.LocalEulerAngles = new Vector3(yAxis, follow.Y, follow.Z);
-        Vector3 body = Transform.EulerAngles;
-        Transform.EulerAngles = new Vector3(body.X, xAxis, body.Z);
-    }
+    protected override void OnAfterUpdate() => LookAngles.Apply(camFollowPos, Transform, xAxis, yAxis);
 
     public void SwitchState(AimBaseState state)
     {

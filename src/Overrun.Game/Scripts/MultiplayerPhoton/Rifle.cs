@@ -55,12 +55,14 @@ public class Rifle : NetworkBehaviour
     public bool IsReloading { get; private set; }
 
     private PhysicsWorld physics = null!;
+    private CharacterMover? shooterBody;
     /// <summary>What this copy last told the others about its flame; on at first, so that the first frame without fire puts it out everywhere.</summary>
     private bool flameOn = true;
 
     protected override void OnCreate()
     {
         physics = Engine.Module<PhysicsWorld>();
+        shooterBody = GetComponentInParent<CharacterMover>();
         textCurrentBullets = Engine.Find(CurrentBulletsName)?.GetComponent<Label>();
         textMagazines = Engine.Find(MagazinesName)?.GetComponent<Label>();
         mControls = new MobileControls(Engine);
@@ -145,7 +147,7 @@ public class Rifle : NetworkBehaviour
         recoil.TriggerRecoil();
 
         SceneObject? struck = null;
-        if (cam is not null && physics.Raycast(cam.Transform.Position, cam.Transform.Forward, out var hit, range, LayerMask.DefaultRaycastLayers))
+        if (cam is not null && RifleRay.Cast(physics, cam.Transform, range, shooterBody, out var hit))
         {
             var target = hit.SceneObject;
             struck = target;
@@ -157,11 +159,7 @@ public class Rifle : NetworkBehaviour
             else SpawnEffect(hittingEffect, hit);
         }
 
-        if (currentBullets > 0)
-        {
-            currentBullets -= 1;
-            if (textCurrentBullets is not null) textCurrentBullets.Text = NumberText.Integer(currentBullets);
-        }
+        RifleAmmo.Spend(ref currentBullets, textCurrentBullets);
         Fired?.Invoke(struck);
     }
 
@@ -186,9 +184,5 @@ public class Rifle : NetworkBehaviour
     private void SpawnEffect(Template effect, RaycastHit hit) =>
         Network.Instantiate(effect.Name, hit.Point, Rotations.LookRotation(hit.Normal, System.Numerics.Vector3.UnitY));
 
-    private void RefreshLabels()
-    {
-        if (textCurrentBullets is not null) textCurrentBullets.Text = NumberText.Integer(currentBullets);
-        if (textMagazines is not null) textMagazines.Text = NumberText.Integer(magazines);
-    }
+    private void RefreshLabels() => RifleAmmo.Show(textCurrentBullets, textMagazines, currentBullets, magazines);
 }
