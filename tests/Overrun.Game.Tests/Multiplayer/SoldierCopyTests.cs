@@ -21,18 +21,33 @@ public class SoldierCopyTests
         var ownLook = Own(anna).GetComponentInChildren<AimPosLookAt>()!.Transform;
         var copyLook = copy.GetComponentInChildren<AimPosLookAt>()!.Transform;
 
-        // A looping flame stays on until it is told to stop, so that the stop on release shows.
-        copy.rifle.flame.Looping = true;
+        int flamesOn = 0;
+        Network(bert).Client.RemoteCallReceived += call => flamesOn += call is { Method: "ToggleFlame", Args: [true] } ? 1 : 0;
         AimAtGround(anna);
         var mouse = anna.Engine.Module<InputDevices>().Mouse;
         mouse.Press(MouseButton.Left);
         Keyboard(anna).Press(Key.W);
         games.Until(() => copy.rifle.flame.IsPlaying && copy.animator.GetBool("IsFiring") && copy.animator.GetFloat("vInput") > 0.9f, "Bert sees Anna walk and fire");
+
+        // Bert is told once that Anna fires; her copy's flame flashes once a round, 15 a second.
+        int flashes = 0;
+        bool was = true;
+        for (int i = 0; i < 60; i++)
+        {
+            games.Frames(1);
+            if (copy.rifle.flame.IsPlaying && !was) flashes++;
+            was = copy.rifle.flame.IsPlaying;
+        }
+        Assert.InRange(flashes, 13, 16);
+        Assert.Equal(1, flamesOn);
         // The copy's aim child is where Anna looks, not where Bert does.
         games.Until(() => Vector3.Distance(copyLook.Position, ownLook.Position) < 0.3f, "Bert's copy looks where Anna looks");
         var bertAim = bert.Engine.Find(AimStateManager.AimPosName)!.Transform;
         Assert.True(Vector3.Distance(copyLook.Position, bertAim.Position) > 1f, "the copy does not follow Bert's own aim point");
 
+        // A looping flame stays on until it is told to stop, so that the stop on release shows.
+        copy.rifle.flame.Looping = true;
+        games.Until(() => copy.rifle.flame.IsPlaying, "the copy's flame is on");
         mouse.Release(MouseButton.Left);
         Keyboard(anna).Release(Key.W);
         games.Until(() => !copy.rifle.flame.IsPlaying && !copy.animator.GetBool("IsFiring") && copy.animator.GetFloat("vInput") < 0.1f, "Bert sees Anna stop");

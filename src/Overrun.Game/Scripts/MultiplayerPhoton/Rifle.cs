@@ -56,8 +56,11 @@ public class Rifle : NetworkBehaviour
 
     private PhysicsWorld physics = null!;
     private CharacterMover? shooterBody;
-    /// <summary>What this copy last told the others about its flame; on at first, so that the first frame without fire puts it out everywhere.</summary>
-    private bool flameOn = true;
+    /// <summary>What this copy last told the others about its flame; nothing at first, so that the first frame without fire puts it out everywhere.</summary>
+    private bool? flameTold;
+    /// <summary>On the other copies: the owner fires, and the flame flashes once a round until told otherwise.</summary>
+    private bool flashing;
+    private double nextFlash;
 
     protected override void OnCreate()
     {
@@ -80,7 +83,11 @@ public class Rifle : NetworkBehaviour
 
     protected override void OnUpdate()
     {
-        if (!IsMine) return;
+        if (!IsMine)
+        {
+            FlashWhileFiring();
+            return;
+        }
         if (mControls.PlayerMain.Fire.IsPressed())
         {
             if (Engine.Time.GameTime >= nextTimeToFire && !IsReloading)
@@ -93,7 +100,7 @@ public class Rifle : NetworkBehaviour
         {
             // The flame goes out on every client once, when the fire button is let go: a call in
             // every frame would cost each client 60 messages a second per player.
-            if (flameOn) SendFlame(false);
+            if (flameTold != false) SendFlame(false);
             animator.SetBool("IsFiring", false);
         }
     }
@@ -101,11 +108,30 @@ public class Rifle : NetworkBehaviour
     /// <summary>Nothing of the rifle is streamed.</summary>
     protected override void OnStreamState(NetworkStream stream) { }
 
+    /// <summary>
+    /// The flame on or off on every copy. The others are told once when the owner starts firing and
+    /// once when it stops, not at every round: while it is on, their copies flash it at the fire rate.
+    /// </summary>
     [RemoteCallable]
     public void ToggleFlame(bool isFiring)
     {
-        if (isFiring) flame.Play();
-        else flame.Stop();
+        flashing = isFiring;
+        if (isFiring)
+        {
+            flame.Play();
+            nextFlash = Engine.Time.GameTime + 1 / fireRate;
+        }
+        else
+        {
+            flame.Stop();
+        }
+    }
+
+    private void FlashWhileFiring()
+    {
+        if (!flashing || Engine.Time.GameTime < nextFlash) return;
+        flame.Play();
+        nextFlash = Engine.Time.GameTime + 1 / fireRate;
     }
 
     public void StartReloading(ActionStateManager action)
@@ -141,7 +167,8 @@ public class Rifle : NetworkBehaviour
     private void Shoot()
     {
         nextTimeToFire = (float)Engine.Time.GameTime + 1 / fireRate;
-        SendFlame(true);
+        if (flameTold == true) flame.Play();
+        else SendFlame(true);
         audioSource.PlayOneShot(gunshot);
         if (aim.aimPos is { } aimPos) barrelPos.LookAt(aimPos.Position);
         recoil.TriggerRecoil();
@@ -177,7 +204,7 @@ public class Rifle : NetworkBehaviour
 
     private void SendFlame(bool on)
     {
-        flameOn = on;
+        flameTold = on;
         View!.RPC(nameof(ToggleFlame), RemoteTarget.All, on);
     }
 
