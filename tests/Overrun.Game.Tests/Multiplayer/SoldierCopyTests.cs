@@ -1,6 +1,8 @@
 using System.Numerics;
 using MultiplayerPhoton;
+using Overrun.Engine.Core;
 using Overrun.Engine.Input;
+using Overrun.Game.Content.Multiplayer;
 using Overrun.Net;
 using static Overrun.Game.Tests.Multiplayer.OnlineGames;
 using static Overrun.Game.Tests.Multiplayer.SoldierGames;
@@ -10,6 +12,9 @@ namespace Overrun.Game.Tests.Multiplayer;
 /// <summary>What the other players see of a soldier and learn of its player: the copies, the shared counts, the scores and leaving.</summary>
 public class SoldierCopyTests
 {
+    private static IEnumerable<SceneObject> Sparks(HeadlessHost host) =>
+        host.Engine.Scenes.Active.RootObjects.Where(o => o.Name == NetworkSoldier.Sparks.Name && !o.IsDestroyed);
+
     [Fact]
     public void TheOthersCopyShowsTheOwnersFlameFiringWalkAndWhereItLooks()
     {
@@ -29,7 +34,10 @@ public class SoldierCopyTests
         Keyboard(anna).Press(Key.W);
         games.Until(() => copy.rifle.flame.IsPlaying && copy.animator.GetBool("IsFiring") && copy.animator.GetFloat("vInput") > 0.9f, "Bert sees Anna walk and fire");
 
-        // Bert is told once that Anna fires; her copy's flame flashes once a round, 15 a second.
+        // Bert is told once that Anna fires; her copy's flame flashes once a round, 15 a second. Her
+        // rounds into one spot spark there for both, every round for her and every other one for him.
+        var annaSparks = new HashSet<SceneObject>(Sparks(anna));
+        var bertSparks = new HashSet<SceneObject>(Sparks(bert));
         int flashes = 0;
         bool was = true;
         for (int i = 0; i < 60; i++)
@@ -40,6 +48,8 @@ public class SoldierCopyTests
         }
         Assert.InRange(flashes, 13, 16);
         Assert.Equal(1, flamesOn);
+        Assert.InRange(Sparks(anna).Count(o => !annaSparks.Contains(o)), 13, 16);
+        Assert.InRange(Sparks(bert).Count(o => !bertSparks.Contains(o)), 6, 9);
         // The copy's aim child is where Anna looks, not where Bert does.
         games.Until(() => Vector3.Distance(copyLook.Position, ownLook.Position) < 0.3f, "Bert's copy looks where Anna looks");
         var bertAim = bert.Engine.Find(AimStateManager.AimPosName)!.Transform;

@@ -58,6 +58,12 @@ public class Rifle : NetworkBehaviour
     private CharacterMover? shooterBody;
     /// <summary>What this copy last told the others about its flame; nothing at first, so that the first frame without fire puts it out everywhere.</summary>
     private bool? flameTold;
+    /// <summary>Where and when this rifle last made sparks for everyone.</summary>
+    private System.Numerics.Vector3 lastImpactPoint;
+    private double lastImpactTime = double.NegativeInfinity;
+    private const float ImpactMergeDistance = 0.3f;
+    /// <summary>A little over the time between two rounds: only the round right after a networked one is kept local.</summary>
+    private const double ImpactMergeSeconds = 1.5 / TeamMatch.RifleFireRate;
     /// <summary>On the other copies: the owner fires, and the flame flashes once a round until told otherwise.</summary>
     private bool flashing;
     private double nextFlash;
@@ -183,7 +189,7 @@ public class Rifle : NetworkBehaviour
             if (target.GetComponent<Overrun.Game.Scripts.ObjectDamage>() is { } scenery) scenery.TakeDamage(damage, hit.Point, hit.Normal);
             else if (target.GetComponent<Zombie>() is { } zombie) zombie.InflictDamage(damage, hit.Point, hit.Normal);
             else if (target.GetComponent<MovementStateManager>() is { } player) HitPlayer(player, hit);
-            else SpawnEffect(hittingEffect, hit);
+            else SpawnImpact(hit);
         }
 
         RifleAmmo.Spend(ref currentBullets, textCurrentBullets);
@@ -206,6 +212,23 @@ public class Rifle : NetworkBehaviour
     {
         flameTold = on;
         View!.RPC(nameof(ToggleFlame), RemoteTarget.All, on);
+    }
+
+    /// <summary>
+    /// Sparks where a round struck an ordinary surface, for everyone. A round that lands by the
+    /// previous one's sparks right after them shows its own on this client only: the others still
+    /// see that spot spark through the burst, and are spared two messages for every other round.
+    /// </summary>
+    private void SpawnImpact(RaycastHit hit)
+    {
+        double now = Engine.Time.GameTime;
+        if (now - lastImpactTime < ImpactMergeSeconds && System.Numerics.Vector3.Distance(hit.Point, lastImpactPoint) < ImpactMergeDistance)
+        {
+            ImpactEffect.Spawn(Engine, hittingEffect, hit.Point, hit.Normal);
+            return;
+        }
+        (lastImpactPoint, lastImpactTime) = (hit.Point, now);
+        SpawnEffect(hittingEffect, hit);
     }
 
     private void SpawnEffect(Template effect, RaycastHit hit) =>
