@@ -9,11 +9,11 @@ public static class LookAngles
     public const float MinPitch = -20;
     public const float MaxPitch = 80;
 
-    /// <summary>Turns the yaw by the look's x and the pitch by its y (up looks up, unless inverted), times the sensitivity; the pitch stops at −20 and 80.</summary>
-    public static void Turn(ref float xAxis, ref float yAxis, Vector2 look, float sensitivity, bool invertLook)
+    /// <summary>Turns the yaw by <paramref name="degrees"/>' x and the pitch by its y (up looks up, unless inverted); the pitch stops at −20 and 80.</summary>
+    public static void Turn(ref float xAxis, ref float yAxis, Vector2 degrees, bool invertLook)
     {
-        xAxis += look.X * sensitivity;
-        yAxis -= (invertLook ? -look.Y : look.Y) * sensitivity;
+        xAxis += degrees.X;
+        yAxis -= invertLook ? -degrees.Y : degrees.Y;
         yAxis = Math.Clamp(yAxis, MinPitch, MaxPitch);
     }
 
