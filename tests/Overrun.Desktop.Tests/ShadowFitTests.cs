@@ -18,7 +18,7 @@ public sealed class ShadowFitTests
     [InlineData(0, 40, 1, false)]    // one in view beyond where shadows fade: its shadow ends there too
     [InlineData(0, 40, 12, true)]    // a house as far: its long shadow reaches back into the shaded part
     [InlineData(80, 10, 1, false)]   // far to the side, out of the map
-    public void Casters_count_when_their_shadow_can_reach_the_shaded_view(float x, float z, float height, bool covered)
+    public void CastersCountWhenTheirShadowCanReachTheShadedView(float x, float z, float height, bool covered)
     {
         var fit = ShadowFit.Around(Eye, Quaternion.Identity, 60f, 16f / 9f, 0.05f, 34f, Sun, 4f, 20f, 2048);
         var box = new BoundingBox(new Vector3(x - 0.5f, 0, z - 0.5f), new Vector3(x + 0.5f, height, z + 0.5f));

@@ -67,7 +67,7 @@ public sealed class AudioTests
     [InlineData(-40f, 0f, 0.1f, -0.85f)]   // far, straight left: faint, to the left
     [InlineData(0f, 60f, 4f / 60f, 0f)]    // far ahead
     [InlineData(0f, 95f, 0f, 0f)]          // beyond hearing
-    public void A_placed_sound_is_fainter_far_away_and_panned_to_the_side_it_comes_from(float x, float z, float gain, float pan)
+    public void APlacedSoundIsFainterFarAwayAndPannedToTheSideItComesFrom(float x, float z, float gain, float pan)
     {
         using var host = new HeadlessHost();
         host.LoadFixture(scene => scene.CreateObject("Ears").AddComponent<AudioListener>());
