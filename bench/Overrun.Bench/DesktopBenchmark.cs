@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Overrun.Engine.Core;
 using Overrun.Game.Content;
 using Overrun.Game.Content.Levels;
+using Overrun.Game.Content.Menu;
 
 namespace Overrun.Bench;
 
@@ -21,6 +23,9 @@ public sealed class DesktopBenchmark : Benchmark
     public override string Name => "desktop";
 
     private const int Frames = 600;
+
+    /// <summary>Frames of a windowed match run, the lobby and the joining included (the figures cover the match).</summary>
+    private const int MatchFrames = 1500;
     private const int Rounds = 3;
     private const string DefaultBaseline = "a04d87e";
     private static readonly string[] Sizes = ["1280x720", "1920x1080"];
@@ -37,6 +42,7 @@ public sealed class DesktopBenchmark : Benchmark
         string? baseline = BuildBaseline(root, baselineCommit, baselineFolder);
         if (baseline is null) Print($"baseline build of {baselineCommit}", "failed: only this build is measured");
 
+        var town1080 = new List<Dictionary<string, double>>();
         foreach (string size in Sizes)
         {
             var mine = new List<Dictionary<string, double>>();
@@ -47,6 +53,7 @@ public sealed class DesktopBenchmark : Benchmark
                 if (Window(exe, size, "--scene", "Level") is { } m) mine.Add(m);
             }
             if (mine.Count == 0) return;
+            if (size == "1920x1080") town1080 = mine;
             string Versus(string key, string format) =>
                 $"{Range(mine, key, format)}   baseline {baselineCommit} {(theirs.Count > 0 ? Range(theirs, key, format) : "-")}";
             Print($"town at {size}, shadows: fps (goal at least 60)", Versus("fps", "0.0"));
@@ -69,7 +76,60 @@ public sealed class DesktopBenchmark : Benchmark
         RunProcess(exe, null, "--headless", "--scene", LevelScene.Name, "--frames", "1");
         double headless = start.Elapsed.TotalMilliseconds;
         Print("process start to first frame shown", $"{batched["first_frame_ms"]:0} ms   baseline whole headless run of one frame {headless:0} ms");
+
+        Budget(exe, town1080);
+        Growth(exe);
+        FirstFrames(root, exe);
     }
+
+    /// <summary>The renderer's CPU per frame at 1920x1080 in each kind of scene, against the budget of 8 ms.</summary>
+    private static void Budget(string exe, List<Dictionary<string, double>> town)
+    {
+        const string size = "1920x1080";
+        Print($"renderer CPU per frame at {size} (budget 8 ms): town", $"{Range(town, "renderer_cpu_ms", "0.00")} ms   frame {Range(town, "frame_ms", "0.00")} ms");
+        foreach (var (label, scene) in new[] { ("menu backdrop", MainMenuScene.Name), ("lobby", MultiplayerPhoton.LobbyManager.LobbyScene) })
+            if (Window(exe, size, "--scene", scene) is { } figures)
+                Print($"renderer CPU per frame at {size}: {label}", $"{figures["renderer_cpu_ms"]:0.00} ms   frame {figures["frame_ms"]:0.00} ms, {figures["draw_calls"]:0} draws, {figures["vertices"]:0} + {figures["shadow_vertices"]:0} vertices");
+        if (DesktopMatch.Run(exe, size, remote: 7, MatchFrames) is { } match)
+            Print($"renderer CPU per frame at {size}: match, 8 soldiers", $"{match["renderer_cpu_ms"]:0.00} ms   frame {match["frame_ms"]:0.00} ms, {match["draw_calls"]:0} draws, {match["vertices"]:0} + {match["shadow_vertices"]:0} vertices");
+    }
+
+    /// <summary>Frame time and renderer CPU as remote soldiers and zombies in view are added, each next to the smallest count's.</summary>
+    private static void Growth(string exe)
+    {
+        const string size = "1920x1080";
+        Dictionary<string, double>? first = null;
+        foreach (int remote in new[] { 1, 4, 8 })
+            if (DesktopMatch.Run(exe, size, remote, MatchFrames) is { } f)
+                Print($"match at {size}, {remote} remote soldier{(remote == 1 ? "" : "s")}", Grown(f, first ??= f));
+        first = null;
+        foreach (int zombies in new[] { 100, 200, 400 })
+            if (Window(exe, size, "--scene", LevelScene.Name, "--zombies", zombies.ToString(CultureInfo.InvariantCulture)) is { } f)
+                Print($"town at {size}, {zombies} more zombies in view", Grown(f, first ??= f) + $", {f["vertices"]:0} + {f["shadow_vertices"]:0} vertices");
+    }
+
+    private static string Grown(Dictionary<string, double> f, Dictionary<string, double> first) =>
+        $"frame {f["frame_ms"]:0.00} ms ({f["frame_ms"] / first["frame_ms"]:0.00}x)   renderer CPU {f["renderer_cpu_ms"]:0.00} ms ({f["renderer_cpu_ms"] / first["renderer_cpu_ms"]:0.00}x)";
+
+    /// <summary>Process start to the menu's first frame: this build, then the same published with precompiled code (ReadyToRun), alternating.</summary>
+    private static void FirstFrames(string root, string exe)
+    {
+        string published = Path.Combine(Path.GetTempPath(), "overrun-bench-published-" + Environment.ProcessId);
+        bool haveR2R = RunTool("dotnet", root, "publish", "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false",
+            "-v", "q", "-nologo", "-o", published, Path.Combine(root, "src/Overrun.Desktop"));
+        var built = new List<Dictionary<string, double>>();
+        var r2r = new List<Dictionary<string, double>>();
+        for (int round = 0; round < Rounds; round++)
+        {
+            if (FirstFrame(exe) is { } b) built.Add(b);
+            if (haveR2R && FirstFrame(Path.Combine(published, "Overrun.dll")) is { } r) r2r.Add(r);
+        }
+        Print("process start to the menu's first frame (goal under 800 ms)", $"published with ReadyToRun {(r2r.Count > 0 ? Range(r2r, "first_frame_ms", "0") : "-")} ms   baseline dotnet build {Range(built, "first_frame_ms", "0")} ms");
+        try { Directory.Delete(published, recursive: true); } catch (IOException) { }
+    }
+
+    private static Dictionary<string, double>? FirstFrame(string exe) =>
+        Window(exe, Sizes[0], "--scene", MainMenuScene.Name, "--frames", "2");
 
     private static string Range(List<Dictionary<string, double>> runs, string key, string format)
     {
@@ -109,9 +169,15 @@ public sealed class DesktopBenchmark : Benchmark
         return p.ExitCode == 0;
     }
 
-    private static Dictionary<string, double>? Window(string exe, string size, params string[] extra)
+    private static Dictionary<string, double>? Window(string exe, string size, params string[] extra) => WindowWith(exe, size, null, null, extra);
+
+    /// <summary>
+    /// A windowed run with --stats; <paramref name="prepare"/> may write into its configuration folder
+    /// first, and <paramref name="whileRunning"/> is called over and over until the game exits.
+    /// </summary>
+    internal static Dictionary<string, double>? WindowWith(string exe, string size, Action<string>? prepare, Action? whileRunning, params string[] extra)
     {
-        string output = RunProcess(exe, size, ["--size", size, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--no-vsync", "--stats", .. extra]);
+        string output = RunProcess(exe, size, prepare, whileRunning, ["--size", size, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--no-vsync", "--stats", .. extra]);
         string? line = output.Split('\n').FirstOrDefault(l => l.StartsWith("stats: ", StringComparison.Ordinal));
         if (line is null) { Print("window run " + string.Join(' ', extra), "printed no figures:\n" + output[^Math.Min(output.Length, 2000)..]); return null; }
         var figures = new Dictionary<string, double>();
@@ -124,25 +190,35 @@ public sealed class DesktopBenchmark : Benchmark
     }
 
     /// <summary>Runs the game; with a <paramref name="screen"/> size in a virtual display of that size, else as it is.</summary>
-    private static string RunProcess(string exe, string? screen, params string[] args)
+    private static string RunProcess(string exe, string? screen, params string[] args) => RunProcess(exe, screen, null, null, args);
+
+    private static string RunProcess(string exe, string? screen, Action<string>? prepare, Action? whileRunning, string[] args)
     {
         var start = new ProcessStartInfo(screen is not null ? "xvfb-run" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (screen is not null) foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet" }) start.ArgumentList.Add(a);
+        // OVERRUN_BENCH_DISPLAY pins the virtual display's number (for a machine shared with others); else the first free one.
+        string[] display = Environment.GetEnvironmentVariable("OVERRUN_BENCH_DISPLAY") is { Length: > 0 } n ? ["-n", n] : ["-a"];
+        if (screen is not null) foreach (var a in (string[])[.. display, "-s", $"-screen 0 {screen}x24", "dotnet"]) start.ArgumentList.Add(a);
         start.ArgumentList.Add(exe);
         foreach (var a in args) start.ArgumentList.Add(a);
         string folder = Path.Combine(Path.GetTempPath(), "overrun-bench-" + Guid.NewGuid().ToString("N"));
         start.Environment["OVERRUN_CONFIG_DIR"] = Path.Combine(folder, "config");
         start.Environment["OVERRUN_DATA_DIR"] = Path.Combine(folder, "data");
+        prepare?.Invoke(Path.Combine(folder, "config"));
         using var p = Process.Start(start)!;
         var err = p.StandardError.ReadToEndAsync();
         // The level logs every frame; only the closing figures matter here.
         string? statsLine = null;
         var tail = new System.Text.StringBuilder();
-        while (p.StandardOutput.ReadLine() is { } line)
+        var reading = Task.Run(() =>
         {
-            if (line.StartsWith("stats: ", StringComparison.Ordinal)) statsLine = line;
-            else if (!line.StartsWith("magnitude", StringComparison.Ordinal) && tail.Length < 4000) tail.AppendLine(line);
-        }
+            while (p.StandardOutput.ReadLine() is { } line)
+            {
+                if (line.StartsWith("stats: ", StringComparison.Ordinal)) statsLine = line;
+                else if (!line.StartsWith("magnitude", StringComparison.Ordinal) && tail.Length < 4000) tail.AppendLine(line);
+            }
+        });
+        while (whileRunning is not null && !p.HasExited) whileRunning();
+        reading.Wait();
         p.WaitForExit();
         _ = err.Result;
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }

@@ -27,6 +27,12 @@ internal sealed class DesktopHost
     private bool appliedVSync;
     private bool appliedVisible = true;
 
+    private readonly MonitorWatch monitorWatch = new();
+    private bool appliedFullscreen;
+
+    private const int SettleFrames = 2;
+    private int settleFrames;
+
     public DesktopHost(GameEngine engine, LaunchOptions options, InputPipeline input)
     {
         this.engine = engine;
@@ -62,11 +68,12 @@ internal sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         SystemClipboard.Connect(engine);
         using var audio = new AudioPlayer(engine.Log);
-        var renderer = new SceneRenderer(engine.Log, options.Shadows) { Batching = options.Batching };
+        var renderer = new SceneRenderer(engine.Log, options.Shadows) { Batching = options.Batching, StaticShadows = options.StaticShadows };
         var overlay = new PerformanceOverlay();
         using var window = new RaylibInput();
         var devices = engine.Module<InputDevices>();
         var stats = new FrameStats();
+        Scene? statsScene = null;
         long frames = 0;
         long last = Stopwatch.GetTimestamp();
         try
@@ -82,8 +89,10 @@ internal sealed class DesktopHost
                 int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
                 engine.Platform.ScreenWidth = width;
                 engine.Platform.ScreenHeight = height;
-                ReadMonitor();
+                if (monitorWatch.Due(frames, Raylib.IsWindowResized() || engine.Platform.Fullscreen != appliedFullscreen)) ReadMonitor();
+                appliedFullscreen = engine.Platform.Fullscreen;
 
+                SettleMouse();
                 input.Next(engine.Time.FrameCount + 1, window, height, devices);
                 long engineBefore = GC.GetAllocatedBytesForCurrentThread();
                 engine.RunFrame(dt);
@@ -105,8 +114,13 @@ internal sealed class DesktopHost
                 Raylib.EndDrawing();
 
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                if (!ReferenceEquals(engine.Scenes.Active, statsScene))
+                {
+                    statsScene = engine.Scenes.Active;
+                    stats.NewScene(frames);
+                }
                 overlay.Update(measured, renderer.CpuSeconds, renderer.DrawCalls, allocated, engine);
-                stats.Add(frames, measured, renderer.CpuSeconds, renderer.DrawCalls, renderer.Vertices, renderer.ShadowVertices, allocated, engineBytes);
+                stats.Add(frames, measured, renderer.CpuSeconds, renderer.DrawCalls, renderer.Vertices, renderer.ShadowVertices, renderer.ShadowMapRedrawn, allocated, engineBytes);
                 if (lastFrame) break;
             }
         }
@@ -173,6 +187,20 @@ internal sealed class DesktopHost
         return (Math.Min(width, platform.MonitorWidth), Math.Min(height, platform.MonitorHeight));
     }
 
+    /// <summary>
+    /// Locking the cursor moves the pointer to the window's middle, in events that come a frame or
+    /// two later: that jump is no motion of the player's. Taken as one, it
+    /// turned the view as a game opened in a window smaller than the screen (by the pointer's distance
+    /// from the window's middle). For those frames the pointer is taken to stay where it went.
+    /// </summary>
+    private void SettleMouse()
+    {
+        if (settleFrames == 0) return;
+        settleFrames--;
+        var p = Raylib.GetMousePosition();
+        Raylib.SetMousePosition((int)p.X, (int)p.Y);
+    }
+
     private void ApplyCursor(RaylibInput window)
     {
         var platform = engine.Platform;
@@ -186,6 +214,8 @@ internal sealed class DesktopHost
             if (appliedLock == CursorLockMode.Locked) Raylib.DisableCursor();
             else Raylib.EnableCursor();
             if (freed && appliedLock != CursorLockMode.Locked) window.PointerFreed();
+            // Only a lock's jump is settled: a freed pointer is read where it really is, never put back where the library last saw it.
+            if (appliedLock == CursorLockMode.Locked) settleFrames = SettleFrames;
             appliedVisible = appliedLock != CursorLockMode.Locked;
         }
         bool visible = (platform.CursorVisible || platform.TouchControls) && appliedLock != CursorLockMode.Locked;

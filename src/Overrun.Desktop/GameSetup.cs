@@ -3,6 +3,7 @@ using Overrun.Desktop.InputScript;
 using Overrun.Engine.Core;
 using Overrun.Engine.Networking;
 using Overrun.Game.Content;
+using Overrun.Game.Content.Levels;
 using Overrun.Game.Scripts.Menu;
 using Overrun.Game.Scripts.Survival;
 using Overrun.Net;
@@ -70,7 +71,13 @@ internal static class GameSetup
             errors.WriteLine($"No scene named \"{scene}\". Scenes: {string.Join(", ", list.Select(d => d.Name))}.");
             return false;
         }
+        if (options.Zombies > 0 && scene != LevelScene.Name)
+        {
+            errors.WriteLine($"--zombies fills the town (--scene {LevelScene.Name}), not \"{scene}\".");
+            return false;
+        }
         engine.Scenes.LoadImmediately(scene);
+        if (options.Zombies > 0) ZombieCrowd.Add(engine, options.Zombies);
         return true;
     }
 

@@ -25,6 +25,8 @@ public sealed class LaunchOptions
           --no-shadows        draw without sun shadows
           --no-vsync          do not wait for the display between frames
           --no-batching       one draw call per mesh renderer (for measuring the batching)
+          --whole-shadows     draw the whole shadow map every frame, never mend a static one (for measuring)
+          --zombies N         in the town, a crowd of N more zombies in view down the main street (for measuring)
           --stats             print frame figures to the console when quitting
           --bot               play as a bot: through the lobby into a room, then the match; quits when it is over
           --name NAME         the bot's player name (default Bot)
@@ -55,6 +57,10 @@ public sealed class LaunchOptions
     public bool Shadows { get; private set; } = true;
     public bool VSync { get; private set; } = true;
     public bool Batching { get; private set; } = true;
+
+    public bool StaticShadows { get; private set; } = true;
+
+    public int Zombies { get; private set; }
     public bool Stats { get; private set; }
     public bool Help { get; private set; }
     public bool Bot { get; private set; }
@@ -110,6 +116,13 @@ public sealed class LaunchOptions
                         break;
                     }
                 case "--log": if ((o.LogFile = Value()) is null) return Fail(out error, "--log needs a file."); break;
+                case "--zombies":
+                    {
+                        string? v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) return Fail(out error, $"--zombies needs a positive whole number (got \"{v}\").");
+                        o.Zombies = n;
+                        break;
+                    }
                 case "--frames":
                     {
                         string? v = Value();
@@ -132,6 +145,7 @@ public sealed class LaunchOptions
                 case "--no-shadows": o.Shadows = false; break;
                 case "--no-vsync": o.VSync = false; break;
                 case "--no-batching": o.Batching = false; break;
+                case "--whole-shadows": o.StaticShadows = false; break;
                 case "--stats": o.Stats = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--bot": o.Bot = true; break;

@@ -25,8 +25,18 @@ internal static class GameProcess
     }
 
     /// <summary>Starts the game with <paramref name="args"/> and returns at once; <see cref="Running.Wait"/> collects its end.</summary>
-    public static Running Start(string folder, bool virtualDisplay, params string[] args)
+    public static Running Start(string folder, bool virtualDisplay, params string[] args) => Start(folder, virtualDisplay ? "1280x720" : null, args);
+
+    /// <summary>Runs the game under xvfb-run on a virtual screen of <paramref name="screen"/> pixels ("1920x1080").</summary>
+    public static Result RunOnScreen(string folder, string screen, params string[] args)
     {
+        using var running = Start(folder, screen, args);
+        return running.Wait();
+    }
+
+    private static Running Start(string folder, string? screen, string[] args)
+    {
+        bool virtualDisplay = screen is not null;
         string dotnet = Dotnet;
         var start = new ProcessStartInfo
         {
@@ -38,7 +48,7 @@ internal static class GameProcess
         };
         if (virtualDisplay)
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", dotnet }) start.ArgumentList.Add(a);
         }
         start.ArgumentList.Add(Assembly);
         foreach (var a in args) start.ArgumentList.Add(a);

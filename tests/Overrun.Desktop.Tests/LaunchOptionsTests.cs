@@ -7,13 +7,14 @@ public sealed class LaunchOptionsTests
     {
         var o = LaunchOptions.Parse(
             ["--scene", "MainMenu", "--size", "1920x1080", "--touch", "--seed", "-4", "--log", "a.log", "--frames", "9",
-             "--screenshot", "s.png", "--headless", "--dt", "0.02", "--input", "in.txt", "--record", "out.txt"], out string? error);
+             "--screenshot", "s.png", "--headless", "--dt", "0.02", "--input", "in.txt", "--record", "out.txt", "--zombies", "200", "--whole-shadows"], out string? error);
 
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal(("MainMenu", 1920, 1080, true, -4), (o.Scene, o.Width, o.Height, o.Touch, o.Seed));
         Assert.Equal(("a.log", 9, "s.png", true, 0.02f), (o.LogFile, o.Frames, o.Screenshot, o.Headless, o.DeltaTime));
         Assert.Equal(("in.txt", "out.txt", true), (o.InputScript, o.RecordScript, o.FixedDeltaTime));
+        Assert.Equal((200, false), (o.Zombies, o.StaticShadows));
     }
 
     [Fact]
@@ -52,6 +53,7 @@ public sealed class LaunchOptionsTests
     [InlineData("--size", "1280*720")]
     [InlineData("--size", "10x10")]
     [InlineData("--frames", "-3")]
+    [InlineData("--zombies", "0")]
     [InlineData("--dt", "0")]
     [InlineData("--what")]
     public void MistakesAreRefused(params string[] args)

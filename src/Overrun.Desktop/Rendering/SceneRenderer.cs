@@ -13,11 +13,12 @@ using RlColor = Raylib_cs.Color;
 namespace Overrun.Desktop.Rendering;
 
 /// <summary>
-/// Draws the active and persistent scenes through the main camera: the sky, static geometry merged
-/// into a few meshes, dynamic meshes instanced by mesh, sun shadows, particles and the debug view.
-/// Meshes are uploaded once and again only when their version changes; nothing is rebuilt per frame.
+/// Draws the active and persistent scenes through the main camera: static geometry merged into a few
+/// meshes whose back-facing runs are left out, the lit moving meshes put into shared buffers each frame,
+/// unlit ones instanced by mesh, the sky behind them, sun shadows, particles and the debug view.
+/// Meshes are uploaded once and again only when their version changes.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private const float StaticCellSize = 20f;
     private const int ShadowMapSize = 2048;
@@ -51,6 +52,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float[] chunkDistances = [];
     private readonly Dictionary<GroupKey, InstanceGroup> groupsByKey = new();
     private readonly List<InstanceGroup> groups = new();
+    private readonly MovingBatch moving = new();
+    private readonly List<(MeshRenderer Renderer, EngineMesh Shown, EngineMesh Caster, Matrix4x4 World, bool InView, bool Casts)> movers = new();
+    private bool moversFilled;
     private readonly List<ParticleEffect> effects = new();
     private readonly List<(MeshRenderer Renderer, bool HasCollider)> debugBoxes = new();
     private Light? sun;
@@ -71,6 +75,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         depthMaterial = DepthMaterial(Shaders.DepthVertex, instancedShader: false);
         depthInstancedMaterial = DepthMaterial(Shaders.DepthInstancedVertex, instancedShader: true);
         shadowMap = new ShadowMap(ShadowMapSize);
+        staticShadowMap = new ShadowMap(ShadowMapSize);
+        depthCopy = Raylib.LoadShaderFromMemory(Shaders.DepthCopyVertex, Shaders.DepthCopyFragment);
+        depthCopySource = Raylib.GetShaderLocation(depthCopy, "staticDepth");
         var dot = Raylib.GenImageGradientRadial(32, 32, 0.35f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
         particleTexture = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
@@ -129,15 +136,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 sunDirection = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
         float shadowDistance = MathF.Min(ShadowDistance, camera.FarClip);
         shadowFit = ShadowFit.Around(camPos, camRot, camera.FieldOfView, aspect, camera.NearClip, shadowDistance, sunDirection, ShadowMargin, CasterReach, ShadowMapSize);
+        // A camera that moves a little keeps the map's fit, so the town's shadows need not be drawn again.
+        if (StaticShadows && shadowReady && drawnShadowFit.Holds(shadowFit)) shadowFit = drawnShadowFit;
         FillGroups(engine, camPos);
 
-        bool shadows = ShadowsEnabled && sun is { Shadows: true } && shadowMap.IsValid;
+        bool shadows = ShadowsEnabled && sun is { Shadows: true } && shadowMap.IsValid && staticShadowMap.IsValid;
         // The shadow map drawn at the end of the previous frame is used now, so the software
         // rasteriser finishes it during the buffer swap instead of stalling this frame's drawing.
         if (shadows && !shadowReady) lightViewProjection = DrawShadowPass();
         shadowReady = shadows;
 
-        DrawSky(camera, width, height);
+        DrawSky(camera, width, height, clearOnly: true);
 
         var view = new Camera3D
         {
@@ -158,7 +167,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
 
-        // The movable objects first: the soldier and the crowd stand in front of most of the town.
+        // The unlit moving objects (effects), then the town, then the lit moving objects: the town's
+        // pixels are most of the frame, and handed to the rasteriser first they are shaded while the
+        // moving objects are still being put together on this thread.
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
@@ -179,17 +190,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Vertices += gpu.Parts[g.Key.SubMesh].VertexCount * g.InViewCount;
             DrawCalls++;
         }
-        lit.SetTint(EngineColor.White);
         lit.SetUnlit(false);
         SortChunks(camPos);
+        BeginRuns(lit.Shader);
         for (int n = 0; n < chunks.Count; n++)
         {
             var chunk = chunks[chunkOrder[n]];
-            if (!(chunk.SeenFromAfar(camPos) ? chunk.Far : chunk.Near) || !frustum.Contains(chunk.Bounds)) continue;
-            Raylib.DrawMesh(chunk.Mesh, lit.Material, Space.ToLibrary(Matrix4x4.Identity));
-            Vertices += chunk.VertexCount;
-            DrawCalls++;
+            if (!chunk.DrawnFrom(camPos) || !frustum.Contains(chunk.Bounds)) continue;
+            Vertices += DrawRuns(chunk, forShadows: false, camPos);
         }
+        EndRuns();
+        // Handed over now, the town is shaded while the moving objects are put into their buffers and
+        // submitted; without it the rasteriser would start on it only at the shadow map.
+        GlFlush.Now();
+        FillMovers();
+        BeginRuns(lit.Shader);
+        for (int p = 0; p < moving.Pages; p++)
+        {
+            var page = moving.Page(p);
+            page.Bind();
+            DrawRange(0, page.ViewIndexCount);
+        }
+        EndRuns();
+        Vertices += moving.ViewVertices;
         if (shadows)
         {
             Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
@@ -197,6 +220,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
 
+        // The sky after the opaque world, behind it: only the pixels nothing covers are painted.
+        Raylib.EndMode3D();
+        DrawSky(camera, width, height, clearOnly: false);
+        Raylib.BeginMode3D(view);
         DrawParticles(view);
         if (DebugView) DrawDebug(engine);
         Raylib.EndMode3D();
@@ -214,6 +241,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(depthMaterial.Shader);
         Raylib.UnloadShader(depthInstancedMaterial.Shader);
         shadowMap.Dispose();
+        moving.Dispose();
+        staticShadowMap.Dispose();
+        Raylib.UnloadShader(depthCopy);
         Raylib.UnloadTexture(particleTexture);
     }
 
@@ -264,6 +294,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void FillGroups(GameEngine engine, Vector3 camPos)
     {
+        casterBounds.Clear();
+        movers.Clear();
+        moversFilled = false;
         for (int i = 0; i < dynamics.Count; i++)
         {
             var r = dynamics[i];
@@ -271,15 +304,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var world = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transformed(world);
             bool inView = frustum.Contains(bounds);
-            bool casts = r.CastShadows && shadowFit.Covers(bounds);
+            bool casts = r.CastShadows && shadowFit.CoversFrom(bounds, camPos);
             if (!inView && !casts) continue;
-            var m = Space.ToLibrary(world);
             var far = FarMeshOf(r);
-            var shown = far is not null && Vector3.DistanceSquared(bounds.Center, camPos) > r.FarDistance * r.FarDistance ? far : mesh;
+            float distanceSquared = Vector3.DistanceSquared(bounds.Center, camPos);
+            var shown = far is null || distanceSquared <= r.FarDistance * r.FarDistance ? mesh
+                : DistantMeshOf(r) is { } distant && distanceSquared > r.DistantDistance * r.DistantDistance ? distant : far;
             var caster = far ?? mesh;
-            if (inView) AddToGroups(engine, r, shown, m, inView: true, casts: casts && ReferenceEquals(caster, shown));
-            if (casts && !(inView && ReferenceEquals(caster, shown))) AddToGroups(engine, r, caster, m, inView: false, casts: true);
+            bool once = ReferenceEquals(caster, shown);
+            if (Batching && r.Lit) movers.Add((r, shown, caster, world, inView, casts));
+            else
+            {
+                var m = Space.ToLibrary(world);
+                if (inView) AddToGroups(engine, r, shown, m, inView: true, casts: casts && once);
+                if (casts && !(inView && once)) AddToGroups(engine, r, caster, m, inView: false, casts: true);
+            }
+            if (casts) casterBounds.Add(ReferenceEquals(caster, mesh) ? bounds : caster.Bounds.Transformed(world));
         }
+    }
+
+    /// <summary>Puts this frame's lit moving renderers into the shared buffers (once, for the camera and the shadow map alike).</summary>
+    private void FillMovers()
+    {
+        if (moversFilled) return;
+        moversFilled = true;
+        moving.Clear();
+        foreach (var (r, shown, caster, world, inView, casts) in movers)
+        {
+            bool once = ReferenceEquals(caster, shown);
+            if (inView) AddToBatch(r, shown, world, inView: true, casts: casts && once);
+            if (casts && !(inView && once)) AddToBatch(r, caster, world, inView: false, casts: true);
+        }
+        moving.Upload();
+    }
+
+    private void AddToBatch(MeshRenderer r, EngineMesh mesh, in Matrix4x4 world, bool inView, bool casts)
+    {
+        for (int part = 0; part < mesh.SubMeshes.Count; part++) moving.Add(mesh, part, world, r.SubMeshTint(part), inView, casts);
     }
 
     private void AddToGroups(GameEngine engine, MeshRenderer r, EngineMesh mesh, in Matrix4x4 m, bool inView, bool casts)
@@ -334,6 +395,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void RebuildStatics()
     {
         ClearChunks();
+        chunkGeneration++;
         builtStatics.Clear();
         builtStatics.AddRange(statics);
         builtVersions.Clear();
@@ -358,21 +420,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var indices = new List<int>();
         foreach (var ((wideMark, _, cast), list) in cells)
         {
-            float farDistance = float.MaxValue;
+            float farDistance = float.MaxValue, distantDistance = float.MaxValue;
             var lodBounds = list[0].Mesh!.Bounds.Transformed(list[0].Transform.LocalToWorld);
             foreach (var r in list)
             {
                 lodBounds = lodBounds.Encapsulate(r.Mesh!.Bounds.Transformed(r.Transform.LocalToWorld));
-                if (FarMeshOf(r) is not null) farDistance = MathF.Min(farDistance, r.FarDistance);
+                if (FarMeshOf(r) is null) continue;
+                farDistance = MathF.Min(farDistance, r.FarDistance);
+                if (DistantMeshOf(r) is not null) distantDistance = MathF.Min(distantDistance, MathF.Max(r.DistantDistance, r.FarDistance));
             }
-            bool twoLevels = farDistance < float.MaxValue;
-            for (int level = 0; level < (twoLevels ? 2 : 1); level++)
+            int levels = farDistance == float.MaxValue ? 1 : distantDistance == float.MaxValue ? 2 : 3;
+            for (int level = 0; level < levels; level++)
             {
-                bool far = level == 1;
                 int first = chunks.Count;
                 foreach (var r in list)
                 {
-                    var mesh = far ? FarMeshOf(r) ?? r.Mesh! : r.Mesh!;
+                    var mesh = level == 0 ? r.Mesh! : level == 1 ? FarMeshOf(r) ?? r.Mesh! : DistantMeshOf(r) ?? FarMeshOf(r) ?? r.Mesh!;
                     if (positions.Count + mesh.VertexCount > GpuMesh.MaxVertices) Flush(cast);
                     var world = r.Transform.LocalToWorld;
                     for (int part = 0; part < mesh.SubMeshes.Count; part++)
@@ -381,9 +444,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Flush(cast);
                 for (int c = first; c < chunks.Count; c++)
                 {
-                    chunks[c].Near = !twoLevels || !far;
-                    chunks[c].Far = !twoLevels || far;
+                    chunks[c].Levels = levels == 1 ? StaticChunk.NearLevel | StaticChunk.FarLevel | StaticChunk.DistantLevel
+                        : level == 0 ? StaticChunk.NearLevel
+                        : level == 1 ? StaticChunk.FarLevel | (levels == 2 ? StaticChunk.DistantLevel : 0)
+                        : StaticChunk.DistantLevel;
                     chunks[c].FarDistance = farDistance;
+                    chunks[c].DistantDistance = distantDistance;
                     chunks[c].LodBounds = lodBounds;
                     chunks[c].Wide = wideMark == int.MinValue;
                 }
@@ -393,8 +459,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         void Flush(bool cast)
         {
             if (positions.Count == 0) return;
+            var runs = FacingRun.Sort(positions, indices);
             var chunk = new StaticChunk
             {
+                Runs = runs,
                 Mesh = GpuMesh.Build(positions.ToArray(), normals.ToArray(), colors.ToArray(), indices.ToArray(), EngineColor.White),
                 Bounds = BoundingBox.Of(positions.ToArray()),
                 CastShadows = cast,
@@ -408,6 +476,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The renderer's far mesh when it can stand in for its mesh (the same sub-meshes).</summary>
     private static EngineMesh? FarMeshOf(MeshRenderer r) =>
         r.FarMesh is { } far && far.SubMeshes.Count == r.Mesh!.SubMeshes.Count && far.VertexCount <= GpuMesh.MaxVertices ? far : null;
+
+    /// <summary>The renderer's distant mesh when it can stand in for its mesh.</summary>
+    private static EngineMesh? DistantMeshOf(MeshRenderer r) =>
+        r.DistantMesh is { } distant && distant.SubMeshes.Count == r.Mesh!.SubMeshes.Count && distant.VertexCount <= GpuMesh.MaxVertices ? distant : null;
 
     /// <summary>Sort key beyond any squared distance in a level, for the wide meshes.</summary>
     private const float WideOrder = 1e9f;
@@ -442,6 +514,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>A new scene: drop the instance groups and the uploads of meshes nobody holds any more.</summary>
     private void ForgetScene()
     {
+        moving.ForgetMeshes();
+        staticFit = null;
+        previousFit = null;
         groupsByKey.Clear();
         groups.Clear();
         for (int i = uploads.Count - 1; i >= 0; i--)
@@ -452,63 +527,79 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private Matrix4x4 DrawShadowPass()
+    /// <summary>
+    /// Readies <paramref name="shader"/> for drawing merged meshes, which all sit at the engine's
+    /// origin: the uniforms the library's own mesh drawing would set, once for all of them.
+    /// </summary>
+    private static void BeginRuns(Shader shader)
     {
-        var fit = shadowFit;
-        drawnShadowFit = fit;
-        var eye = fit.Eye;
-        var lightCam = new Camera3D
-        {
-            Position = Space.ToLibrary(eye),
-            Target = Space.ToLibrary(eye + fit.Direction),
-            Up = Space.ToLibrary(Vector3.Transform(Vector3.UnitY, fit.Rotation)),
-            FovY = fit.Extent,
-            Projection = CameraProjection.Orthographic,
-        };
-        Raylib.BeginTextureMode(shadowMap.Target);
-        Raylib.ClearBackground(new RlColor(255, 255, 255, 255));
-        Rlgl.SetClipPlanes(0.0, fit.Depth);
-        Raylib.BeginMode3D(lightCam);
-        // Only the faces turned away from the sun go into the map: a lit face is then never compared
-        // with its own depth, which keeps it free of acne without a bias that detaches shadows.
-        Rlgl.SetCullFace(0);
-        var lightView = Rlgl.GetMatrixModelview();
-        var lightProjection = Rlgl.GetMatrixProjection();
-        var identity = Space.ToLibrary(Matrix4x4.Identity);
-        for (int i = 0; i < chunks.Count; i++)
-        {
-            var chunk = chunks[i];
-            if (!chunk.CastShadows || !chunk.Far || !shadowFit.Covers(chunk.Bounds)) continue;
-            Raylib.DrawMesh(chunk.Mesh, depthMaterial, identity);
-            ShadowVertices += chunk.VertexCount;
-            DrawCalls++;
-        }
-        for (int i = 0; i < groups.Count; i++)
-        {
-            var g = groups[i];
-            if (g.CasterCount == 0 || g.Gpu is not { Valid: true } gpu) continue;
-            if (!Batching)
-            {
-                for (int k = 0; k < g.CasterCount; k++) Raylib.DrawMesh(gpu.Parts[g.Key.SubMesh], depthMaterial, g.Casters[k]);
-                DrawCalls += g.CasterCount - 1;
-            }
-            else if (g.CasterCount == 1) Raylib.DrawMesh(gpu.Parts[g.Key.SubMesh], depthMaterial, g.Casters[0]);
-            else Raylib.DrawMeshInstanced(gpu.Parts[g.Key.SubMesh], depthInstancedMaterial, g.Casters, g.CasterCount);
-            ShadowVertices += gpu.Parts[g.Key.SubMesh].VertexCount * g.CasterCount;
-            DrawCalls++;
-        }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(1);
-        Raylib.EndMode3D();
-        Raylib.EndTextureMode();
-        return Raymath.MatrixMultiply(lightView, lightProjection);
+        Rlgl.EnableShader(shader.Id);
+        var model = Space.ToLibrary(Matrix4x4.Identity);
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        var world = Raymath.MatrixMultiply(model, Rlgl.GetMatrixTransform());
+        int* locs = shader.Locs;
+        var white = Vector4.One;
+        if (locs[(int)ShaderLocationIndex.ColorDiffuse] != -1) Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        if (locs[(int)ShaderLocationIndex.MatrixView] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixView], view);
+        if (locs[(int)ShaderLocationIndex.MatrixProjection] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixProjection], projection);
+        if (locs[(int)ShaderLocationIndex.MatrixModel] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], model);
+        if (locs[(int)ShaderLocationIndex.MatrixNormal] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], Raymath.MatrixTranspose(Raymath.MatrixInvert(world)));
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Raymath.MatrixMultiply(world, view), projection));
     }
 
-    private void DrawSky(Camera camera, int width, int height)
+    /// <summary>
+    /// Draws the runs of <paramref name="chunk"/> that can show: for the camera at <paramref name="eye"/>
+    /// those facing it inside the view, for the shadow map those turned away from the sun whose shadow
+    /// can reach the view; neighbouring runs go in one draw. Returns the vertices sent.
+    /// </summary>
+    private int DrawRuns(StaticChunk chunk, bool forShadows, Vector3 eye)
+    {
+        Rlgl.EnableVertexArray(chunk.Mesh.VaoId);
+        int from = 0, to = 0, vertices = 0;
+        var light = shadowFit.Direction;
+        foreach (var run in chunk.Runs)
+        {
+            bool shows = forShadows ? run.FacesAwayFrom(light) && shadowFit.Covers(run.Bounds) : run.FacesPoint(eye) && frustum.Contains(run.Bounds);
+            if (!shows) continue;
+            vertices += run.VertexCount;
+            if (run.IndexStart == to) { to += run.IndexCount; continue; }
+            DrawRange(from, to);
+            from = run.IndexStart;
+            to = from + run.IndexCount;
+        }
+        DrawRange(from, to);
+        return vertices;
+    }
+
+    /// <summary>Draws the triangles of the bound merged mesh between two index positions.</summary>
+    private void DrawRange(int from, int to)
+    {
+        if (to <= from) return;
+        Rlgl.DrawVertexArrayElements(from, to - from, null);
+        DrawCalls++;
+    }
+
+    private static void EndRuns()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>
+    /// The sky: the horizon's colour (<paramref name="clearOnly"/>, before the world), then the gradient
+    /// up to the top's colour, drawn behind what the world has drawn (its depth is the far plane's).
+    /// </summary>
+    private void DrawSky(Camera camera, int width, int height, bool clearOnly)
     {
         var horizon = lighting?.SkyHorizon ?? camera.Background;
         var top = lighting?.SkyTop ?? camera.Background;
-        Raylib.ClearBackground(ToRl(horizon));
+        if (clearOnly)
+        {
+            Raylib.ClearBackground(ToRl(horizon));
+            return;
+        }
         // Where the horizon crosses the screen for the camera's pitch (positive pitch looks down).
         var forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
         float pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f));
@@ -516,8 +607,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float ndc = MathF.Tan(pitch) / tanHalf;
         int horizonY = (int)Math.Clamp(height * 0.5f * (1f - ndc), -4f * height, 4f * height);
         int skyHeight = Math.Max(1, (int)(height * 0.9f));
+        // Flat shapes start at the far end of the depth range, so with the depth test on they fill only what the world left empty.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Raylib.DrawRectangleGradientV(0, horizonY - skyHeight, width, skyHeight, ToRl(top), ToRl(horizon));
         if (horizonY - skyHeight > 0) Raylib.DrawRectangle(0, 0, width, horizonY - skyHeight, ToRl(top));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
         DrawCalls++;
     }
 

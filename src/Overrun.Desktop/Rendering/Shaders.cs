@@ -17,20 +17,15 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
-        uniform float shadowOffset;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragLight;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
-            // Looked up a texel or so off the surface (normal offset) so lit faces do not shadow themselves.
-            fragLight = lightVP * vec4(world.xyz + fragNormal * shadowOffset, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -42,19 +37,20 @@ internal static class Shaders
         in vec4 vertexColor;
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 lightVP;
-        uniform float shadowOffset;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragLight;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // The normal matrix by cofactors (the inverse transpose scaled by the determinant, whose
+            // sign is undone), cheaper per vertex than an inverse: the mirrored axes make it negative.
+            mat3 m = mat3(instanceTransform);
+            vec3 cx = cross(m[1], m[2]);
+            vec3 n = mat3(cx, cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal;
+            fragNormal = normalize(dot(m[0], cx) < 0.0 ? -n : n);
             fragColor = vertexColor;
-            fragLight = lightVP * vec4(world.xyz + fragNormal * shadowOffset, 1.0);
             gl_Position = mvp * world;
         }
         """;
@@ -64,8 +60,9 @@ internal static class Shaders
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragLight;
         uniform vec4 colDiffuse;
+        uniform mat4 lightVP;
+        uniform float shadowOffset;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambient;
@@ -80,17 +77,27 @@ internal static class Shaders
         uniform sampler2D shadowMap;
         out vec4 finalColor;
 
+        // One texel, read at its level without the derivatives a plain lookup would work out first.
         float Lit(vec2 texel, float depth)
         {
-            return depth > texture(shadowMap, (texel + 0.5) * shadowTexel).r ? 0.0 : 1.0;
+            return depth > textureLod(shadowMap, (texel + 0.5) * shadowTexel, 0.0).r ? 0.0 : 1.0;
+        }
+
+        // A row of four texels from (-1, j) to (2, j) round base, its two outer ones already read.
+        vec4 Row(vec2 base, float j, float outerLeft, float outerRight, float depth)
+        {
+            return vec4(outerLeft, Lit(base + vec2(0.0, j), depth), Lit(base + vec2(1.0, j), depth), outerRight);
         }
 
         // A tent filter over 4 x 4 texels (3 x 3 bilinear taps): edges fade over about three texels
         // instead of stepping. The four outer texels are read first; where they agree, as they do
         // everywhere but near an edge, that is the answer.
-        float Shadow()
+        float Shadow(vec3 normal)
         {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            // Looked up a texel or so off the surface (normal offset) so lit faces do not shadow themselves;
+            // worked out here rather than passed from each vertex, which costs a software rasteriser more.
+            vec4 light = lightVP * vec4(fragPosition + normal * shadowOffset, 1.0);
+            vec3 p = light.xyz / light.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             // The normal offset keeps lit faces clear of themselves; the depth bias stays small (a few
             // centimetres over the light's depth range) so thin casters such as window sills still shade.
@@ -106,13 +113,12 @@ internal static class Shaders
             if (corners == 0.0 || corners == 4.0) return corners * 0.25;
             vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
             vec4 wy = vec4(1.0 - f.y, 1.0, 1.0, f.y);
+            // The twelve texels not read yet; the corners are not read twice.
             float sum = 0.0;
-            for (int j = 0; j < 4; j++)
-            {
-                vec4 row;
-                for (int i = 0; i < 4; i++) row[i] = Lit(base + vec2(float(i) - 1.0, float(j) - 1.0), depth);
-                sum += dot(row, wx) * wy[j];
-            }
+            sum += dot(Row(base, -1.0, c00, c30, depth), wx) * wy[0];
+            sum += dot(Row(base, 0.0, Lit(base + vec2(-1.0, 0.0), depth), Lit(base + vec2(2.0, 0.0), depth), depth), wx) * wy[1];
+            sum += dot(Row(base, 1.0, Lit(base + vec2(-1.0, 1.0), depth), Lit(base + vec2(2.0, 1.0), depth), depth), wx) * wy[2];
+            sum += dot(Row(base, 2.0, c03, c33, depth), wx) * wy[3];
             return sum / 9.0;
         }
 
@@ -121,18 +127,19 @@ internal static class Shaders
             vec4 base = fragColor * colDiffuse;
             vec3 color = base.rgb;
             float distance = length(viewPosition - fragPosition);
-            if (unlit < 0.5)
+            float fog = fogRange.z * clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            // Past the end of the fog nothing but the fog's colour shows: no light to work out.
+            if (unlit < 0.5 && fog < 1.0)
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
                 float facing = max(dot(n, -sunDirection), 0.0);
                 float shade = 1.0;
                 if (shadowOn > 0.5 && facing > 0.0 && distance < shadowFade.y)
-                    shade = mix(Shadow(), 1.0, clamp((distance - shadowFade.x) / max(shadowFade.y - shadowFade.x, 0.001), 0.0, 1.0));
+                    shade = mix(Shadow(n), 1.0, clamp((distance - shadowFade.x) / max(shadowFade.y - shadowFade.x, 0.001), 0.0, 1.0));
                 vec3 sky = mix(groundAmbient, ambient, n.y * 0.5 + 0.5);
                 color = base.rgb * (sky + sunColor * facing * shade);
             }
-            float fog = fogRange.z * clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog), base.a);
         }
         """;
@@ -150,6 +157,25 @@ internal static class Shaders
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
+    /// <summary>Writes the static shadow map's depth into the same texel of the map being drawn.</summary>
+    public const string DepthCopyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthCopyFragment = """
+        #version 330
+        uniform sampler2D staticDepth;
+        out vec4 finalColor;
+        void main()
+        {
+            gl_FragDepth = texelFetch(staticDepth, ivec2(gl_FragCoord.xy), 0).r;
+            finalColor = vec4(1.0);
+        }
         """;
 
     public const string DepthFragment = """

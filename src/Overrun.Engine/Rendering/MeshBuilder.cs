@@ -201,6 +201,7 @@ public sealed partial class MeshBuilder
     {
         currentSolid = occluders.Count;
         occluders.Add(shape ?? Occluder.None);
+        detailSolids.Add(addingDetails);
     }
 
     private int currentSolid = -1;

@@ -20,6 +20,15 @@ public sealed class MeshRenderer : Component
     /// <summary>Metres from the camera beyond which <see cref="FarMesh"/> is drawn.</summary>
     public float FarDistance { get; set; } = 20f;
 
+    /// <summary>
+    /// A plainer version still, with the same sub-meshes, drawn instead of <see cref="FarMesh"/> beyond
+    /// <see cref="DistantDistance"/> (shadows keep the far mesh). Null: the far mesh out to the fog.
+    /// </summary>
+    public Mesh? DistantMesh { get; set; }
+
+    /// <summary>Metres from the camera beyond which <see cref="DistantMesh"/> is drawn.</summary>
+    public float DistantDistance { get; set; } = 40f;
+
     public Color Tint { get; set; } = Color.White;
 
     /// <summary>Material slots, one per sub-mesh of the mesh; replace the list or its items to change the look.</summary>

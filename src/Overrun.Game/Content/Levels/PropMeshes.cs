@@ -50,19 +50,19 @@ public sealed class PropMeshes
     /// <summary>The bush with five-sided lumps, for afar and for shadows.</summary>
     public Mesh BushFar { get; } = BuildBush(5, "bush-far");
 
-    public Mesh StreetLamp { get; } = new MeshBuilder()
-        .AddCylinder(new Vector3(0, 0.2f, 0), 0.16f, 0.4f, Palette.LampPost * 0.85f, 8)
-        .AddLathe(new Vector3(0, 0.4f, 0), [new(0.09f, 0), new(0.07f, 1f), new(0.06f, 4.1f)], Palette.LampPost, 8)
-        .AddBeveledBox(new Vector3(0, 4.48f, 0.55f), new Vector3(0.07f, 0.07f, 1.15f), 0.015f, Palette.LampPost)
-        .AddBeveledBox(new Vector3(0, 4.42f, 1.1f), new Vector3(0.34f, 0.12f, 0.5f), 0.03f, Palette.LampPost * 0.9f)
-        .BakeOcclusion(0.4f, 0.5f, groundHeight: 0f)
-        .Build("street-lamp");
+    public Mesh StreetLamp { get; } = BuildStreetLamp(8, bevel: 1f, "street-lamp");
+
+    /// <summary>The street lamp from afar and for shadows: a five-sided post and plain boxes.</summary>
+    public Mesh StreetLampFar { get; } = BuildStreetLamp(5, bevel: 0f, "street-lamp-far");
 
     /// <summary>The lit pane under a street lamp's head, drawn unlit so it glows at dusk.</summary>
     public Mesh LampGlow { get; } = new MeshBuilder().AddBox(new Vector3(0, 4.35f, 1.1f), new Vector3(0.26f, 0.03f, 0.4f), Palette.LampGlow).Build("lamp-glow");
 
     /// <summary>A park bench facing +Z: slatted seat and back on iron legs. Origin on the ground.</summary>
-    public Mesh Bench { get; } = BuildBench();
+    public Mesh Bench { get; } = BuildBench(1f, "bench");
+
+    /// <summary>The bench from afar and for shadows: its slats and legs as plain boxes.</summary>
+    public Mesh BenchFar { get; } = BuildBench(0f, "bench-far");
 
     /// <summary>A street bin with a lid. Origin on the ground.</summary>
     public Mesh Bin { get; } = new MeshBuilder()
@@ -97,14 +97,30 @@ public sealed class PropMeshes
     /// roof with a step, and framed windows with sills and crosses on every side.
     /// </summary>
     public static Mesh House(Vector3 size, Color wall, Color roof) =>
-        Houses.GetOrAdd($"house {size} {wall.ToHex()} {roof.ToHex()}", _ => BuildHouse(size, wall, roof, far: false));
+        Houses.GetOrAdd($"house {size} {wall.ToHex()} {roof.ToHex()}", _ => BuildHouse(size, wall, roof));
 
     /// <summary>
     /// The same house for afar and for shadows: plain boxes for bevelled ones, and each window's frame
     /// one box behind the glass instead of four bars round it (half the vertices).
     /// </summary>
-    public static Mesh HouseFar(Vector3 size, Color wall, Color roof) =>
-        Houses.GetOrAdd($"house far {size} {wall.ToHex()} {roof.ToHex()}", _ => BuildHouse(size, wall, roof, far: true));
+    public static Mesh HouseFar(Vector3 size, Color wall, Color roof) => FarHouses(size, wall, roof).Far;
+
+    /// <summary>
+    /// The same house for the distance, where a window's bars are under a pixel wide: each window its
+    /// frame, its glass and its sill, the door without its knob, the porch roof without its brackets.
+    /// </summary>
+    public static Mesh HouseDistant(Vector3 size, Color wall, Color roof) => FarHouses(size, wall, roof).Distant;
+
+    private static readonly ConcurrentDictionary<string, (Mesh Far, Mesh Distant)> FarAndDistantHouses = new();
+
+    /// <summary>The far and the distant house from one builder and one bake: the distant one is the far one without its details.</summary>
+    private static (Mesh Far, Mesh Distant) FarHouses(Vector3 size, Color wall, Color roof) =>
+        FarAndDistantHouses.GetOrAdd($"{size} {wall.ToHex()} {roof.ToHex()}", _ =>
+        {
+            var builder = HouseSolids(size, wall, roof, far: true).BakeOcclusion(HouseShadeReach, HouseShadeStrength, groundHeight: 0f);
+            var far = builder.Build("house");
+            return (far, builder.BuildWithoutDetails("house"));
+        });
 
     private static Mesh BuildCrown(int sides, string name) => new MeshBuilder()
         .AddEllipsoid(Vector3.Zero, new Vector3(1.7f, 1.45f, 1.7f), Palette.Leaves, sides, smooth: false)
@@ -150,7 +166,13 @@ public sealed class PropMeshes
         .BakeOcclusion(0.2f, 0.4f)
         .Build(name);
 
-    private static Mesh BuildHouse(Vector3 size, Color wall, Color roof, bool far)
+    private const float HouseShadeReach = 0.5f, HouseShadeStrength = 0.32f;
+
+    // Only the near version loses the faces inside other pieces: the far one casts the shadows.
+    private static Mesh BuildHouse(Vector3 size, Color wall, Color roof) =>
+        HouseSolids(size, wall, roof, far: false).DropHiddenFaces().BakeOcclusion(HouseShadeReach, HouseShadeStrength, groundHeight: 0f).Build("house");
+
+    private static MeshBuilder HouseSolids(Vector3 size, Color wall, Color roof, bool far)
     {
         var b = new MeshBuilder();
         float bevel = far ? 0f : 1f;
@@ -191,12 +213,14 @@ public sealed class PropMeshes
         float front = d / 2;
         b.AddBeveledBox(new Vector3(0, plinth + 1.05f, front + 0.04f), new Vector3(1.34f, 2.3f, 0.1f), 0.03f * bevel, trim);
         b.AddBox(new Vector3(0, plinth + 1.0f, front + 0.07f), new Vector3(1.0f, 2.0f, 0.06f), Palette.Door);
-        b.AddBox(new Vector3(0.33f, plinth + 1.0f, front + 0.11f), new Vector3(0.08f, 0.08f, 0.04f), Palette.Brass);
+        b.Details(true).AddBox(new Vector3(0.33f, plinth + 1.0f, front + 0.11f), new Vector3(0.08f, 0.08f, 0.04f), Palette.Brass).Details(false);
         b.AddBeveledBox(new Vector3(0, plinth * 0.5f - 0.05f, front + 0.45f), new Vector3(1.8f, plinth - 0.1f, 0.8f), 0.03f * bevel, Palette.Stone * 1.05f);
         var porchTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.28f);
         b.AddBeveledBox(new Vector3(0, plinth + 2.55f, front + 0.55f), new Vector3(2.1f, 0.12f, 1.15f), 0.03f * bevel, roof, porchTilt);
+        b.Details(true);
         for (int side = -1; side <= 1; side += 2)
             b.AddBeveledBox(new Vector3(side * 0.85f, plinth + 2.3f, front + 0.3f), new Vector3(0.1f, 0.1f, 0.55f), 0.02f * bevel, trim, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f));
+        b.Details(false);
 
         // Windows on all four walls, clear of the door and the corners.
         float windowY = plinth + (h - plinth) * 0.55f;
@@ -210,10 +234,10 @@ public sealed class PropMeshes
             Window(b, far, new Vector3(w / 2, windowY, z), Vector3.UnitX);
             Window(b, far, new Vector3(-w / 2, windowY, z), -Vector3.UnitX);
         }
-        return b.BakeOcclusion(0.5f, 0.32f, groundHeight: 0f).Build("house");
+        return b;
     }
 
-    /// <summary>A framed window with a cross, a sill and the glass set back, on a wall facing <paramref name="outward"/>.</summary>
+    /// <summary>A framed window with a cross, a sill and the glass set back, on a wall facing <paramref name="outward"/>; afar its cross bars are details.</summary>
     private static void Window(MeshBuilder b, bool far, Vector3 at, Vector3 outward)
     {
         var turn = Rotations.LookRotation(outward, Vector3.UnitY);
@@ -222,8 +246,10 @@ public sealed class PropMeshes
         {
             b.AddBox(P(0, 0, 0.03f), new Vector3(1.18f, 1.36f, 0.06f), Palette.Trim, turn);
             b.AddBox(P(0, 0, 0.07f), new Vector3(1.0f, 1.16f, 0.02f), Palette.Window, turn);
+            b.Details(true);
             b.AddBox(P(0, 0, 0.09f), new Vector3(0.06f, 1.16f, 0.04f), Palette.Trim, turn);
             b.AddBox(P(0, 0.1f, 0.09f), new Vector3(1.0f, 0.06f, 0.04f), Palette.Trim, turn);
+            b.Details(false);
             b.AddBox(P(0, -0.72f, 0.1f), new Vector3(1.3f, 0.08f, 0.2f), Palette.Stone, turn);
             return;
         }
@@ -233,18 +259,27 @@ public sealed class PropMeshes
         b.AddBeveledBox(P(0, -0.72f, 0.1f), new Vector3(1.3f, 0.08f, 0.2f), 0.02f, Palette.Stone, turn);
     }
 
-    private static Mesh BuildBench()
+    private static Mesh BuildStreetLamp(int sides, float bevel, string name) => new MeshBuilder()
+        .AddCylinder(new Vector3(0, 0.2f, 0), 0.16f, 0.4f, Palette.LampPost * 0.85f, sides)
+        .AddLathe(new Vector3(0, 0.4f, 0), [new(0.09f, 0), new(0.07f, 1f), new(0.06f, 4.1f)], Palette.LampPost, sides)
+        .AddBeveledBox(new Vector3(0, 4.48f, 0.55f), new Vector3(0.07f, 0.07f, 1.15f), 0.015f * bevel, Palette.LampPost)
+        .AddBeveledBox(new Vector3(0, 4.42f, 1.1f), new Vector3(0.34f, 0.12f, 0.5f), 0.03f * bevel, Palette.LampPost * 0.9f)
+        .BakeOcclusion(0.4f, 0.5f, groundHeight: 0f)
+        .Build(name);
+
+    /// <summary>A park bench; <paramref name="bevel"/> scales the cut edges (0: plain boxes).</summary>
+    private static Mesh BuildBench(float bevel, string name)
     {
         var b = new MeshBuilder();
-        for (int i = 0; i < 3; i++) b.AddBeveledBox(new Vector3(0, 0.45f, -0.12f + i * 0.14f), new Vector3(1.7f, 0.05f, 0.12f), 0.015f, Palette.WoodLight);
+        for (int i = 0; i < 3; i++) b.AddBeveledBox(new Vector3(0, 0.45f, -0.12f + i * 0.14f), new Vector3(1.7f, 0.05f, 0.12f), 0.015f * bevel, Palette.WoodLight);
         for (int i = 0; i < 2; i++)
-            b.AddBeveledBox(new Vector3(0, 0.65f + i * 0.17f, -0.27f), new Vector3(1.7f, 0.12f, 0.04f), 0.012f, Palette.WoodLight, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.2f));
+            b.AddBeveledBox(new Vector3(0, 0.65f + i * 0.17f, -0.27f), new Vector3(1.7f, 0.12f, 0.04f), 0.012f * bevel, Palette.WoodLight, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.2f));
         for (int side = -1; side <= 1; side += 2)
         {
-            b.AddBeveledBox(new Vector3(side * 0.7f, 0.22f, 0.02f), new Vector3(0.06f, 0.44f, 0.5f), 0.015f, Palette.Iron);
-            b.AddBeveledBox(new Vector3(side * 0.7f, 0.65f, -0.27f), new Vector3(0.06f, 0.45f, 0.06f), 0.015f, Palette.Iron);
+            b.AddBeveledBox(new Vector3(side * 0.7f, 0.22f, 0.02f), new Vector3(0.06f, 0.44f, 0.5f), 0.015f * bevel, Palette.Iron);
+            b.AddBeveledBox(new Vector3(side * 0.7f, 0.65f, -0.27f), new Vector3(0.06f, 0.45f, 0.06f), 0.015f * bevel, Palette.Iron);
         }
-        return b.BakeOcclusion(0.35f, 0.5f, groundHeight: 0f).Build("bench");
+        return b.BakeOcclusion(0.35f, 0.5f, groundHeight: 0f).Build(name);
     }
 
     private static Mesh BuildBarrier()
@@ -280,6 +315,7 @@ public sealed class PropMeshes
         }
         b.AddBeveledBox(new Vector3(0, 0.42f, 2.08f), new Vector3(1.8f, 0.18f, 0.12f), 0.04f * bevel, Palette.Iron);             // bumpers
         b.AddBeveledBox(new Vector3(0, 0.42f, -2.08f), new Vector3(1.8f, 0.18f, 0.12f), 0.04f * bevel, Palette.Iron);
+        if (!far) b.DropHiddenFaces();
         return b.BakeOcclusion(0.6f, 0.55f, groundHeight: 0f).Build(far ? "car-far" : "car");
     }
 }

@@ -43,7 +43,7 @@ public sealed class TownBuilder
             BuildBreakable("Barrel", meshes.Barrel, meshes.BarrelFar, barrel, new Vector3(0, 0.55f, 0), BarrelHealth, new CapsuleCollider { Radius = 0.4f, Height = 1.1f });
         foreach (var lamp in TownLayout.StreetLamps)
         {
-            Solid("StreetLamp", meshes.StreetLamp, lamp, new CapsuleCollider { Radius = 0.16f, Height = 4.6f, Center = new Vector3(0, 2.3f, 0) });
+            Solid("StreetLamp", meshes.StreetLamp, lamp, new CapsuleCollider { Radius = 0.16f, Height = 4.6f, Center = new Vector3(0, 2.3f, 0) }, far: meshes.StreetLampFar);
             var glow = root.CreateChild("LampGlow");
             glow.Transform.Position = lamp.Position;
             glow.Transform.EulerAngles = new Vector3(0, lamp.Yaw, 0);
@@ -56,7 +56,7 @@ public sealed class TownBuilder
                 new BoxCollider { Center = new Vector3(0, 0.75f, 0), Size = new Vector3(1.8f, 1.5f, 4.2f) }, GameLayers.Default, PropMeshes.CarFar(paint));
         }
         foreach (var bench in TownLayout.Benches)
-            Solid("Bench", meshes.Bench, bench, new BoxCollider { Center = new Vector3(0, 0.45f, -0.05f), Size = new Vector3(1.7f, 0.9f, 0.6f) });
+            Solid("Bench", meshes.Bench, bench, new BoxCollider { Center = new Vector3(0, 0.45f, -0.05f), Size = new Vector3(1.7f, 0.9f, 0.6f) }, far: meshes.BenchFar);
         foreach (var bin in TownLayout.Bins)
             Solid("Bin", meshes.Bin, new TownLayout.Prop(bin, 0), new CapsuleCollider { Radius = 0.32f, Height = 1f, Center = new Vector3(0, 0.5f, 0) });
         foreach (var bush in TownLayout.Bushes)
@@ -77,6 +77,9 @@ public sealed class TownBuilder
 
     /// <summary>Metres from the camera beyond which a house's window crosses are under a few pixels and its plain version is drawn.</summary>
     private const float HouseFarDistance = 30f;
+
+    /// <summary>Metres beyond which a window's bars are under a pixel and the house's distant version is drawn.</summary>
+    private const float HouseDistantDistance = 60f;
 
     private SceneObject Static(string name, Mesh mesh, Vector3 position, float yaw = 0, int layer = GameLayers.Default)
     {
@@ -169,6 +172,8 @@ public sealed class TownBuilder
         var renderer = obj.GetComponent<MeshRenderer>()!;
         renderer.FarMesh = PropMeshes.HouseFar(house.Size, wall, roof);
         renderer.FarDistance = HouseFarDistance;
+        renderer.DistantMesh = PropMeshes.HouseDistant(house.Size, wall, roof);
+        renderer.DistantDistance = HouseDistantDistance;
         obj.AddComponent(new BoxCollider { Center = new Vector3(0, house.Size.Y / 2, 0), Size = house.Size });
     }
 
