@@ -59,6 +59,9 @@ public class BotBrainTests
     {
         using var games = new OnlineGames();
         var d = Start(games);
+        // Rounds enough for the whole test: no reload holds its fire.
+        var rifle = Own(d.Anna).rifle;
+        (rifle.maxBullets, rifle.currentBullets) = (1000, 1000);
         Watch(d, 30, () => Assert.Null(d.Brain.Target));
 
         // A wall between them hides Bert, whatever the range.

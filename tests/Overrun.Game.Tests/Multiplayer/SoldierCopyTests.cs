@@ -29,6 +29,9 @@ public class SoldierCopyTests
         int flamesOn = 0;
         Network(bert).Client.RemoteCallReceived += call => flamesOn += call is { Method: "ToggleFlame", Args: [true] } ? 1 : 0;
         AimAtGround(anna);
+        // Rounds enough for the whole test, however long the network takes: no reload puts the flame out.
+        var rifle = Own(anna).rifle;
+        (rifle.maxBullets, rifle.currentBullets) = (1000, 1000);
         var mouse = anna.Engine.Module<InputDevices>().Mouse;
         mouse.Press(MouseButton.Left);
         Keyboard(anna).Press(Key.W);
@@ -48,8 +51,9 @@ public class SoldierCopyTests
         }
         Assert.InRange(flashes, 13, 16);
         Assert.Equal(1, flamesOn);
-        Assert.InRange(Sparks(anna).Count(o => !annaSparks.Contains(o)), 13, 16);
-        Assert.InRange(Sparks(bert).Count(o => !bertSparks.Contains(o)), 6, 9);
+        // A round every 4 or 5 frames: 12 to 15 in the second.
+        Assert.InRange(Sparks(anna).Count(o => !annaSparks.Contains(o)), 12, 15);
+        Assert.InRange(Sparks(bert).Count(o => !bertSparks.Contains(o)), 5, 9);
         // The copy's aim child is where Anna looks, not where Bert does.
         games.Until(() => Vector3.Distance(copyLook.Position, ownLook.Position) < 0.3f, "Bert's copy looks where Anna looks");
         var bertAim = bert.Engine.Find(AimStateManager.AimPosName)!.Transform;

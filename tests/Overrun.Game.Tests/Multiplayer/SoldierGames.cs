@@ -44,9 +44,12 @@ internal static class SoldierGames
         return host;
     }
 
-    /// <summary>Waits until every game has every other game's soldier with its state, none of them protected.</summary>
+    /// <summary>
+    /// Waits until every game has every other game's soldier with its state, none of them protected,
+    /// and no other: a dead soldier whose removal has not reached a game yet would stand in for its successor.
+    /// </summary>
     public static void AllSeeAll(OnlineGames games, params HeadlessHost[] hosts) =>
-        games.Until(() => hosts.All(h => hosts.All(o => CopyOf(h, o) is { IsProtected: false })), "every game sees every soldier");
+        games.Until(() => hosts.All(h => Soldiers(h).Count() == hosts.Length && hosts.All(o => CopyOf(h, o) is { IsProtected: false })), "every game sees every soldier");
 
     /// <summary>
     /// Points the shooter's rifle at <paramref name="victim"/>'s soldier as the shooter sees it: its
