@@ -16,7 +16,8 @@ namespace Overrun.Bench;
 /// Eight whole games (headless) in one match on a loopback room server, at 60 frames a second and
 /// the default send rate: the bytes each client sends and receives per second, first while every
 /// soldier walks without firing, then while every soldier fires. The budget is 12 KB/s received
-/// per client. "--match-seconds=N" sets the length of each phase (10 by default).
+/// per client. Beside the rates, what one client was told, by kind of message, shows where the
+/// bytes go. "--match-seconds=N" sets the length of each phase (10 by default).
 /// </summary>
 public sealed class MatchBandwidthBenchmark : Benchmark
 {
@@ -136,13 +137,46 @@ public sealed class MatchBandwidthBenchmark : Benchmark
         }
     }
 
+    /// <summary>What one client is told, message by message, while it is counted.</summary>
+    private sealed class Messages
+    {
+        public int States, Calls, Made, Removed, Properties;
+
+        public void Count(RoomClient client, Action run)
+        {
+            Action<StreamUpdate> state = _ => States++;
+            Action<RemoteCall> call = _ => Calls++;
+            Action<NetInstantiation> made = _ => Made++;
+            Action<int, int> removed = (_, _) => Removed++;
+            Action<PropertyTable> room = _ => Properties++;
+            Action<NetPlayer, PropertyTable> player = (_, _) => Properties++;
+            client.StreamReceived += state;
+            client.RemoteCallReceived += call;
+            client.Instantiated += made;
+            client.Destroyed += removed;
+            client.RoomPropertiesChanged += room;
+            client.PlayerPropertiesChanged += player;
+            try { run(); }
+            finally
+            {
+                client.StreamReceived -= state;
+                client.RemoteCallReceived -= call;
+                client.Instantiated -= made;
+                client.Destroyed -= removed;
+                client.RoomPropertiesChanged -= room;
+                client.PlayerPropertiesChanged -= player;
+            }
+        }
+    }
+
     private static void Measure(List<HeadlessHost> hosts, int seconds, string phase)
     {
         var sent = hosts.Select(h => Network(h).Client.BytesSent).ToArray();
         var received = hosts.Select(h => Network(h).Client.BytesReceived).ToArray();
         double gameStart = hosts[0].Engine.Time.UnscaledTime;
         var clock = Stopwatch.StartNew();
-        Run(hosts, seconds);
+        var told = new Messages();
+        told.Count(Network(hosts[0]).Client, () => Run(hosts, seconds));
         double real = clock.Elapsed.TotalSeconds;
         // Rates per second of game time: every game sends by its own clock, so a machine that cannot
         // keep eight games at 60 frames a second still shows what one client at full speed would use.
@@ -153,6 +187,8 @@ public sealed class MatchBandwidthBenchmark : Benchmark
         Print($"{phase}: sent per client (mean, max)", $"{sentRates.Average() / 1024:0.00} KB/s, {sentRates.Max() / 1024:0.00} KB/s");
         Print($"{phase}: received per client (mean, max)", $"{receivedRates.Average() / 1024:0.00} KB/s, {receivedRates.Max() / 1024:0.00} KB/s");
         Print($"{phase}: within the received budget", receivedRates.Max() < BudgetReceived ? "yes" : "NO");
+        Print($"{phase}: client 1 told per second", string.Create(CultureInfo.InvariantCulture,
+            $"{told.States / game:0} states, {told.Calls / game:0.0} calls, {told.Made / game:0.0} objects made, {told.Removed / game:0.0} removed, {told.Properties / game:0.0} property changes"));
         if (hosts.Any(h => !Network(h).Client.InRoom)) Print($"{phase}: games that lost the room", hosts.Count(h => !Network(h).Client.InRoom).ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -21,7 +21,7 @@ public sealed class CommandLineTests
         """;
 
     [Fact]
-    public void Headless_run_stops_after_the_frames_and_writes_the_log()
+    public void HeadlessRunStopsAfterTheFramesAndWritesTheLog()
     {
         string folder = GameProcess.NewFolder();
         string log = Path.Combine(folder, "run.log");
@@ -39,7 +39,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void A_headless_bot_plays_the_town_at_the_difficulty_asked_for_and_quits_when_it_is_over()
+    public void AHeadlessBotPlaysTheTownAtTheDifficultyAskedForAndQuitsWhenItIsOver()
     {
         string folder = GameProcess.NewFolder();
         string log = Path.Combine(folder, "town.log");
@@ -63,7 +63,7 @@ public sealed class CommandLineTests
     [InlineData("--scene", "Nowhere")]
     [InlineData("--bogus", "1")]
     [InlineData("--dt", "-1")]
-    public void Bad_arguments_fail_with_a_message(string option, string value)
+    public void BadArgumentsFailWithAMessage(string option, string value)
     {
         string folder = GameProcess.NewFolder();
 
@@ -75,7 +75,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Without_a_display_the_window_is_not_opened_and_the_reason_is_given()
+    public void WithoutADisplayTheWindowIsNotOpenedAndTheReasonIsGiven()
     {
         string folder = GameProcess.NewFolder();
 
@@ -87,7 +87,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Bad_script_lines_are_reported_with_their_line_numbers()
+    public void BadScriptLinesAreReportedWithTheirLineNumbers()
     {
         string folder = GameProcess.NewFolder();
         string script = Path.Combine(folder, "bad.txt");
@@ -103,7 +103,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void A_recorded_script_replays_to_the_same_log_every_time()
+    public void ARecordedScriptReplaysToTheSameLogEveryTime()
     {
         string folder = GameProcess.NewFolder();
         string script = Path.Combine(folder, "walk.txt");
@@ -126,7 +126,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Another_seed_gives_another_level()
+    public void AnotherSeedGivesAnotherLevel()
     {
         string folder = GameProcess.NewFolder();
         string a = Path.Combine(folder, "a.log"), b = Path.Combine(folder, "b.log");

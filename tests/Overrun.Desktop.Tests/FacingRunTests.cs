@@ -45,7 +45,7 @@ public sealed class FacingRunTests
 
     [Theory]
     [MemberData(nameof(Eyes))]
-    public void Every_triangle_facing_the_eye_is_in_a_run_that_is_drawn(float x, float y, float z)
+    public void EveryTriangleFacingTheEyeIsInARunThatIsDrawn(float x, float y, float z)
     {
         var (positions, indices) = Fixture();
         var runs = FacingRun.Sort(positions, indices);
@@ -63,7 +63,7 @@ public sealed class FacingRunTests
     }
 
     [Fact]
-    public void Runs_cover_every_triangle_once_and_back_faces_are_left_out()
+    public void RunsCoverEveryTriangleOnceAndBackFacesAreLeftOut()
     {
         var (positions, indices) = Fixture();
         var before = indices.Select((_, i) => i / 3).GroupBy(t => t).Select(g => string.Join(",", indices.Skip(g.Key * 3).Take(3).Order())).Order().ToList();
@@ -83,7 +83,7 @@ public sealed class FacingRunTests
     }
 
     [Fact]
-    public void The_shadow_map_leaves_out_runs_turned_to_the_sun_only()
+    public void TheShadowMapLeavesOutRunsTurnedToTheSunOnly()
     {
         var (positions, indices) = Fixture();
         var runs = FacingRun.Sort(positions, indices);

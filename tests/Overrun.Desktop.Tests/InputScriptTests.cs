@@ -18,7 +18,7 @@ public sealed class InputScriptTests
     [InlineData("<Gamepad>/buttonSouth", ControlKind.PadButton, (int)GamepadButton.South)]
     [InlineData("<Gamepad>/dpad/up", ControlKind.PadButton, (int)GamepadButton.DpadUp)]
     [InlineData("<Gamepad>/rightTrigger", ControlKind.RightTrigger, 0)]
-    public void Control_paths_name_the_controls(string path, ControlKind kind, int index)
+    public void ControlPathsNameTheControls(string path, ControlKind kind, int index)
     {
         Assert.True(Control.TryParse(path, out var control));
         Assert.Equal(new Control(kind, index), control);
@@ -33,7 +33,7 @@ public sealed class InputScriptTests
     [InlineData("1 <Mouse>/delta 3", "needs x,y")]
     [InlineData("1 <Gamepad>/leftStick 1,nan", "needs x,y")]
     [InlineData("1 <Gamepad>/leftTrigger 1.5", "from 0 to 1")]
-    public void Bad_lines_are_reported_with_their_number(string line, string message)
+    public void BadLinesAreReportedWithTheirNumber(string line, string message)
     {
         var errors = new List<string>();
         var events = InputScriptFile.Parse("# header\n1 <Keyboard>/a 1\n" + line + "\n", errors);
@@ -45,7 +45,7 @@ public sealed class InputScriptTests
     }
 
     [Fact]
-    public void Held_buttons_stay_down_until_released_and_motion_lasts_one_frame()
+    public void HeldButtonsStayDownUntilReleasedAndMotionLastsOneFrame()
     {
         using var host = new HeadlessHost();
         var devices = host.Engine.Module<InputDevices>();
@@ -69,7 +69,7 @@ public sealed class InputScriptTests
     }
 
     [Fact]
-    public void A_recording_reads_back_as_the_same_input()
+    public void ARecordingReadsBackAsTheSameInput()
     {
         string path = Path.Combine(Path.GetTempPath(), $"overrun-record-{Guid.NewGuid():N}.txt");
         var frames = new List<InputFrame>();
@@ -107,7 +107,7 @@ public sealed class InputScriptTests
     }
 
     [Fact]
-    public void A_press_and_release_on_one_frame_is_a_tap_that_clicks_and_records_as_one()
+    public void APressAndReleaseOnOneFrameIsATapThatClicksAndRecordsAsOne()
     {
         using var host = new HeadlessHost();
         host.Engine.Platform.ScreenWidth = 1920;

@@ -3,7 +3,7 @@ namespace Overrun.Desktop.Tests;
 public sealed class LaunchOptionsTests
 {
     [Fact]
-    public void Every_option_is_read()
+    public void EveryOptionIsRead()
     {
         var o = LaunchOptions.Parse(
             ["--scene", "MainMenu", "--size", "1920x1080", "--touch", "--seed", "-4", "--log", "a.log", "--frames", "9",
@@ -18,7 +18,7 @@ public sealed class LaunchOptionsTests
     }
 
     [Fact]
-    public void Bot_options_name_one_bot_or_several_numbered_ones()
+    public void BotOptionsNameOneBotOrSeveralNumberedOnes()
     {
         var one = LaunchOptions.Parse(["--bot", "--name", "Ann", "--team", "B", "--room", "R 1", "--kills", "7"], out _)!;
         Assert.Equal([new("Ann", 1, "R 1", 7) { QuitAfterMatch = true }], one.Bots());
@@ -30,7 +30,7 @@ public sealed class LaunchOptionsTests
     }
 
     [Fact]
-    public void A_bot_in_the_town_or_survival_plays_it_at_the_difficulty_given_instead_of_joining_a_match()
+    public void ABotInTheTownOrSurvivalPlaysItAtTheDifficultyGivenInsteadOfJoiningAMatch()
     {
         var town = LaunchOptions.Parse(["--headless", "--bot", "--scene", "Level", "--difficulty", "HARD"], out _)!;
         Assert.Equal((true, Overrun.Game.Scripts.Survival.Difficulty.Hard), (town.BotPlaysTown, town.Difficulty));
@@ -56,7 +56,7 @@ public sealed class LaunchOptionsTests
     [InlineData("--zombies", "0")]
     [InlineData("--dt", "0")]
     [InlineData("--what")]
-    public void Mistakes_are_refused(params string[] args)
+    public void MistakesAreRefused(params string[] args)
     {
         Assert.Null(LaunchOptions.Parse(args, out string? error));
         Assert.False(string.IsNullOrEmpty(error));

@@ -4,7 +4,7 @@ namespace Overrun.Desktop.Tests;
 public sealed class MonitorWatchTests
 {
     [Fact]
-    public void The_monitor_is_read_at_the_start_on_a_change_and_once_a_second()
+    public void TheMonitorIsReadAtTheStartOnAChangeAndOnceASecond()
     {
         var watch = new MonitorWatch();
         var reads = new List<long>();

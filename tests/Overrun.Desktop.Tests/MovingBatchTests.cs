@@ -17,7 +17,7 @@ public sealed class MovingBatchTests
         .Build("two parts");
 
     [Fact]
-    public void Parts_go_in_world_space_with_their_colours_and_turned_winding()
+    public void PartsGoInWorldSpaceWithTheirColoursAndTurnedWinding()
     {
         var mesh = TwoParts();
         // Stretched along X, turned a quarter about Y and moved: normals must stay square to the faces.
@@ -47,7 +47,7 @@ public sealed class MovingBatchTests
     }
 
     [Fact]
-    public void A_full_buffer_goes_on_in_the_next_and_a_new_frame_starts_empty()
+    public void AFullBufferGoesOnInTheNextAndANewFrameStartsEmpty()
     {
         var mesh = TwoParts();
         var batch = new MovingBatch();

@@ -18,7 +18,7 @@ public sealed class ShadowFitTests
     [InlineData(0, 40, 1, false)]    // one in view beyond where shadows fade: its shadow ends there too
     [InlineData(0, 40, 12, true)]    // a house as far: its long shadow reaches back into the shaded part
     [InlineData(80, 10, 1, false)]   // far to the side, out of the map
-    public void Casters_count_when_their_shadow_can_reach_the_shaded_view(float x, float z, float height, bool covered)
+    public void CastersCountWhenTheirShadowCanReachTheShadedView(float x, float z, float height, bool covered)
     {
         var fit = ShadowFit.Around(Eye, Quaternion.Identity, 60f, 16f / 9f, 0.05f, 34f, Sun, 4f, 20f, 2048);
         var box = new BoundingBox(new Vector3(x - 0.5f, 0, z - 0.5f), new Vector3(x + 0.5f, height, z + 0.5f));
@@ -32,7 +32,7 @@ public sealed class ShadowFitTests
     [InlineData(4.5f, 0, false)]    // past the depth the fit keeps to spare
     [InlineData(-4.5f, 0, false)]   // the other way, toward the sun
     [InlineData(0, 25, false)]      // turned away: the view needs a square of another size or place
-    public void A_fit_holds_while_the_camera_moves_a_little(float alongSunlight, float turnDegrees, bool holds)
+    public void AFitHoldsWhileTheCameraMovesALittle(float alongSunlight, float turnDegrees, bool holds)
     {
         var made = ShadowFit.Around(Eye, Quaternion.Identity, 60f, 16f / 9f, 0.05f, 34f, Sun, 4f, 20f, 2048);
         var now = ShadowFit.Around(Eye + Sun * alongSunlight, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turnDegrees * MathF.PI / 180f),
@@ -43,7 +43,7 @@ public sealed class ShadowFitTests
     }
 
     [Fact]
-    public void Town_casters_are_taken_with_the_slack_a_kept_fit_needs_and_moving_ones_from_where_the_camera_is()
+    public void TownCastersAreTakenWithTheSlackAKeptFitNeedsAndMovingOnesFromWhereTheCameraIs()
     {
         var fit = ShadowFit.Around(Eye, Quaternion.Identity, 60f, 16f / 9f, 0.05f, 34f, Sun, 4f, 20f, 2048);
         // A crate 37 m ahead: its shadow ends short of where shadows fade, but not by the slack.

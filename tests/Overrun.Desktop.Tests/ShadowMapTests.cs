@@ -10,7 +10,7 @@ public sealed class ShadowMapTests
     [XvfbTheory]
     [InlineData(90)]
     [InlineData(200)]
-    public void A_mended_map_shows_what_a_whole_one_shows(int frames)
+    public void AMendedMapShowsWhatAWholeOneShows(int frames)
     {
         string folder = GameProcess.NewFolder();
         string mended = Path.Combine(folder, "mended.png"), whole = Path.Combine(folder, "whole.png");

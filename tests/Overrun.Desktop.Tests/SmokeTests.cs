@@ -19,7 +19,7 @@ public sealed class SmokeTests
 
     [XvfbTheory]
     [MemberData(nameof(Scenes))]
-    public void Every_scene_renders_a_picture_and_exits_cleanly(string scene)
+    public void EverySceneRendersAPictureAndExitsCleanly(string scene)
     {
         string folder = GameProcess.NewFolder();
         string shot = Path.Combine(folder, "shots", scene + ".png");

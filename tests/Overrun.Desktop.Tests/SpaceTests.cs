@@ -9,7 +9,7 @@ namespace Overrun.Desktop.Tests;
 public sealed class SpaceTests
 {
     [Fact]
-    public void Mirrored_triangles_stay_counter_clockwise_seen_from_outside()
+    public void MirroredTrianglesStayCounterClockwiseSeenFromOutside()
     {
         // The library culls clockwise triangles; every outward face must survive the mirror.
         var mesh = new MeshBuilder()
@@ -31,7 +31,7 @@ public sealed class SpaceTests
     }
 
     [Fact]
-    public void World_matrices_place_points_where_the_mirrored_engine_puts_them()
+    public void WorldMatricesPlacePointsWhereTheMirroredEnginePutsThem()
     {
         var world = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateFromQuaternion(Rotations.FromEuler(10, 70, 5)) * Matrix4x4.CreateTranslation(3, -1, 8);
         var point = new Vector3(0.5f, 1f, -2f);

@@ -19,7 +19,7 @@ public sealed class StaticChunkTests
     [InlineData(79, 4, 10, StaticChunk.FarLevel)]        // 59 m
     [InlineData(81, 4, 10, StaticChunk.DistantLevel)]
     [InlineData(10, 4, -300, StaticChunk.DistantLevel)]
-    public void One_version_of_an_area_is_drawn_at_each_distance(float x, float y, float z, int expected)
+    public void OneVersionOfAnAreaIsDrawnAtEachDistance(float x, float y, float z, int expected)
     {
         var eye = new Vector3(x, y, z);
         var near = Version(StaticChunk.NearLevel, 60);
@@ -32,7 +32,7 @@ public sealed class StaticChunkTests
     }
 
     [Fact]
-    public void Without_a_distant_version_the_far_one_reaches_the_fog_and_a_single_mesh_is_drawn_everywhere()
+    public void WithoutADistantVersionTheFarOneReachesTheFogAndASingleMeshIsDrawnEverywhere()
     {
         var far = Version(StaticChunk.FarLevel | StaticChunk.DistantLevel, float.MaxValue);
         var only = Version(StaticChunk.NearLevel | StaticChunk.FarLevel | StaticChunk.DistantLevel, float.MaxValue);

@@ -6,7 +6,7 @@ namespace Overrun.Desktop.Tests;
 public sealed class TexelRectTests
 {
     [Fact]
-    public void Merged_rectangles_cover_every_one_added_and_none_overlap()
+    public void MergedRectanglesCoverEveryOneAddedAndNoneOverlap()
     {
         TexelRect[] added =
         [

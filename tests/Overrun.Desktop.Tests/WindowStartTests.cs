@@ -7,7 +7,7 @@ public sealed class WindowStartTests
     [XvfbTheory]
     [InlineData("1920x1080")]
     [InlineData("1600x900")]
-    public void The_view_holds_still_while_a_window_smaller_than_the_screen_opens(string screen)
+    public void TheViewHoldsStillWhileAWindowSmallerThanTheScreenOpens(string screen)
     {
         string folder = GameProcess.NewFolder();
         string fitting = Path.Combine(folder, "fitting.png"), smaller = Path.Combine(folder, "smaller.png");

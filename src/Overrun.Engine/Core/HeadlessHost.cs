@@ -1,8 +1,9 @@
 namespace Overrun.Engine.Core;
 
 /// <summary>
-/// Runs the engine without a window: frames are stepped with a chosen frame time and seed. Tests
-/// and the dedicated server drive the game through it; the log is kept in memory for reading back.
+/// Runs the engine without a window: frames are stepped with a chosen frame time and seed. Tests,
+/// the game's headless runs and the bots that play in rooms drive the game through it; the log is
+/// kept in memory for reading back.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -35,7 +36,7 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < frames; i++) Engine.RunFrame(deltaTime);
     }
 
-    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>
+    /// <summary>Steps whole frames of <see cref="DeltaTime"/> until at least <paramref name="seconds"/> of game time have passed.</summary>
     public void StepSeconds(float seconds)
     {
         int frames = (int)MathF.Ceiling(seconds / DeltaTime - 1e-4f);

@@ -22,10 +22,6 @@ public sealed class NetworkTransformSync : NetworkBehaviour
     public bool syncRotation = true;
     /// <summary>Streams only the turn about the vertical axis (4 bytes instead of 16), for an object that stays upright such as a character.</summary>
     public bool yawOnly;
-    /// <summary>No longer used: copies play the owner's states back instead of easing toward the latest one. Kept for existing set-ups.</summary>
-    public float positionRate = 15f;
-    /// <summary>No longer used, as <see cref="positionRate"/>.</summary>
-    public float rotationRate = 15f;
     /// <summary>Two states farther apart than this are a respawn or teleport: the copy jumps instead of sliding.</summary>
     public float teleportDistance = 5f;
     /// <summary>How many of the owner's send intervals the copies run behind its newest state.</summary>

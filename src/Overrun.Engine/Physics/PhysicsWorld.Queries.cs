@@ -236,7 +236,14 @@ public sealed partial class PhysicsWorld
                 // Moving the other shape along n separates the two, so the capsule goes the other way.
                 Vector3 push = -(Vector3)n;
                 if (!(depth > 0f) || !IsFinite(push)) continue;
-                position += push * depth;
+                if (shape.Owner is CharacterMover other)
+                {
+                    if (!PartFromMover(other, radius + skin, halfLength, push, ref position)) continue;
+                }
+                else
+                {
+                    position += push * depth;
+                }
                 moved = true;
             }
             queryOwner = null;
@@ -244,6 +251,35 @@ public sealed partial class PhysicsWorld
             if (!moved) break;
         }
         return position;
+    }
+
+    /// <summary>
+    /// Parts a mover's capsule from another mover it overlaps. Two upright capsules whose sides
+    /// overlap go apart sideways: the shortest way out of a deep overlap can point down, and a
+    /// capsule pushed down by its own depth ends under thin ground, falling for good. Where only
+    /// their ends overlap the upper one rises and the lower one stays. Coincident capsules part
+    /// along x, so the first of them to move steps aside and the other stays where it was.
+    /// </summary>
+    private static bool PartFromMover(CharacterMover other, float radius, float halfLength, Vector3 push, ref Vector3 position)
+    {
+        var (otherRadius, otherHalf) = other.Capsule(other.Transform.LossyScale);
+        Vector3 centre = other.OwnBody?.Position ?? other.Transform.Position;
+        Vector3 apart = position - centre;
+        if (MathF.Abs(apart.Y) > halfLength + otherHalf)
+        {
+            if (apart.Y <= 0f || push.Y <= 0f) return false;
+            float rise = radius + halfLength + otherRadius + otherHalf - apart.Y;
+            if (rise <= 0f) return false;
+            position.Y += rise;
+            return true;
+        }
+        var across = new Vector2(apart.X, apart.Z);
+        float distance = across.Length();
+        float need = radius + otherRadius - distance;
+        if (need <= 0f) return false;
+        Vector2 away = distance > 1e-4f ? across / distance : Vector2.UnitX;
+        position += new Vector3(away.X, 0f, away.Y) * need;
+        return true;
     }
 
     /// <summary>

@@ -66,8 +66,7 @@ public class Rifle : Component
         physics = Engine.Module<PhysicsWorld>();
         shooterBody = GetComponentInParent<CharacterMover>();
         currentBullets = maxBullets;
-        textCurrentBullets.Text = NumberText.Integer(currentBullets);
-        textMagazines.Text = NumberText.Integer(magazines);
+        RefreshLabels();
     }
 
     protected override void OnEnable() => mControls.Enable();
@@ -131,7 +130,7 @@ public class Rifle : Component
         recoil.TriggerRecoil();
         shot.GetComponent<Rigidbody>()?.AddImpulse(barrelPos.Forward * bulletVelocity);
 
-        if (CastHitRay(out var hit))
+        if (RifleRay.Cast(physics, cam.Transform, range, shooterBody, out var hit))
         {
             var target = hit.SceneObject;
             Engine.Log.Info(target.Name);
@@ -148,31 +147,8 @@ public class Rifle : Component
         // The shot is heard all round: zombies within earshot come to see.
         Zombie.ShotFired(Engine, Transform.Position);
 
-        if (currentBullets > 0)
-        {
-            currentBullets -= 1;
-            textCurrentBullets.Text = NumberText.Integer(currentBullets);
-        }
+        RifleAmmo.Spend(ref currentBullets, textCurrentBullets);
     }
 
-    /// <summary>
-    /// The hit ray from the camera. The camera sits behind the soldier, pulled in close to him by a
-    /// wall at his back, so the ray may cross his own body: that never stops his own shots.
-    /// </summary>
-    private bool CastHitRay(out RaycastHit hit)
-    {
-        var camera = cam.Transform;
-        if (shooterBody is null) return physics.Raycast(camera.Position, camera.Forward, out hit, range, LayerMask.DefaultRaycastLayers);
-        bool queried = shooterBody.IncludeInQueries;
-        shooterBody.IncludeInQueries = false;
-        bool found = physics.Raycast(camera.Position, camera.Forward, out hit, range, LayerMask.DefaultRaycastLayers);
-        shooterBody.IncludeInQueries = queried;
-        return found;
-    }
-
-    private void RefreshLabels()
-    {
-        textCurrentBullets.Text = NumberText.Integer(currentBullets);
-        textMagazines.Text = NumberText.Integer(magazines);
-    }
+    private void RefreshLabels() => RifleAmmo.Show(textCurrentBullets, textMagazines, currentBullets, magazines);
 }

@@ -1,3 +1,5 @@
+using Overrun.Engine.UI;
+
 namespace Overrun.Game.Scripts;
 
 /// <summary>The rifles' counting of rounds: the magazine and the reserve (a number of rounds), for the single-player and the networked rifle.</summary>
@@ -20,5 +22,20 @@ public static class RifleAmmo
         if (reserve > ReserveCapThreshold) return (current, ReserveCap);
         if (current == 0) return (Math.Min(maxBullets, RoundsPerPickup), reserve);
         return (current, reserve + RoundsPerPickup);
+    }
+
+    /// <summary>One round out of the magazine, if any is left (a shot on an empty magazine still goes off), shown on <paramref name="label"/>.</summary>
+    public static void Spend(ref int current, Label? label)
+    {
+        if (current <= 0) return;
+        current -= 1;
+        if (label is not null) label.Text = NumberText.Integer(current);
+    }
+
+    /// <summary>Shows both counts, the magazine first.</summary>
+    public static void Show(Label? currentLabel, Label? reserveLabel, int current, int reserve)
+    {
+        if (currentLabel is not null) currentLabel.Text = NumberText.Integer(current);
+        if (reserveLabel is not null) reserveLabel.Text = NumberText.Integer(reserve);
     }
 }

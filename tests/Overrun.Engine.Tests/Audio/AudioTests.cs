@@ -7,7 +7,7 @@ namespace Overrun.Engine.Tests.Audio;
 public sealed class AudioTests
 {
     [Fact]
-    public void Wav_bytes_hold_a_16_bit_mono_header_and_the_clamped_samples()
+    public void WavBytesHoldA16BitMonoHeaderAndTheClampedSamples()
     {
         var clip = new AudioClip("t", [0f, 1f, -1f, 2f, float.NaN], 8000);
 
@@ -24,7 +24,7 @@ public sealed class AudioTests
     }
 
     [Fact]
-    public void One_shots_overlap_carry_the_source_volume_and_are_handed_over_once_after_their_frame()
+    public void OneShotsOverlapCarryTheSourceVolumeAndAreHandedOverOnceAfterTheirFrame()
     {
         using var host = new HeadlessHost();
         AudioSource? source = null;
@@ -67,7 +67,7 @@ public sealed class AudioTests
     [InlineData(-40f, 0f, 0.1f, -0.85f)]   // far, straight left: faint, to the left
     [InlineData(0f, 60f, 4f / 60f, 0f)]    // far ahead
     [InlineData(0f, 95f, 0f, 0f)]          // beyond hearing
-    public void A_placed_sound_is_fainter_far_away_and_panned_to_the_side_it_comes_from(float x, float z, float gain, float pan)
+    public void APlacedSoundIsFainterFarAwayAndPannedToTheSideItComesFrom(float x, float z, float gain, float pan)
     {
         using var host = new HeadlessHost();
         host.LoadFixture(scene => scene.CreateObject("Ears").AddComponent<AudioListener>());
@@ -78,7 +78,7 @@ public sealed class AudioTests
     }
 
     [Fact]
-    public void The_volumes_scale_what_is_played_and_an_unplaced_sound_ignores_distance()
+    public void TheVolumesScaleWhatIsPlayedAndAnUnplacedSoundIgnoresDistance()
     {
         using var host = new HeadlessHost();
         AudioSource source = null!;

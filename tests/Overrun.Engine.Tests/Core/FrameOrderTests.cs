@@ -5,7 +5,7 @@ namespace Overrun.Engine.Tests.Core;
 public sealed class FrameOrderTests
 {
     [Fact]
-    public void Every_module_has_one_place_and_takes_it_whichever_is_asked_for_first()
+    public void EveryModuleHasOnePlaceAndTakesItWhicheverIsAskedForFirst()
     {
         var table = FrameOrder.Modules;
         var modules = typeof(EngineModule).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(EngineModule)) && !t.IsAbstract);
@@ -21,7 +21,7 @@ public sealed class FrameOrderTests
     }
 
     [Fact]
-    public void A_module_outside_the_table_is_refused_with_its_name()
+    public void AModuleOutsideTheTableIsRefusedWithItsName()
     {
         using var engine = new GameEngine();
 
@@ -33,7 +33,7 @@ public sealed class FrameOrderTests
 
     [Theory]
     [MemberData(nameof(Hooks))]
-    public void A_module_throwing_in_a_hook_is_logged_and_the_frame_goes_on(string hook)
+    public void AModuleThrowingInAHookIsLoggedAndTheFrameGoesOn(string hook)
     {
         using var engine = new GameEngine(0, null, [typeof(Faulty), typeof(Recorder)]);
         var log = new MemoryLogSink();

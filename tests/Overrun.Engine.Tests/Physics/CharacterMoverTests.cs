@@ -262,4 +262,28 @@ public class CharacterMoverTests
         Assert.True(mover.IsGrounded);
         Assert.InRange(Feet(mover), 0f, 0.03f);
     }
+
+    [Theory]
+    [InlineData(0f, 0f)]       // both made at one spawn point
+    [InlineData(0f, 0.5f)]     // the second made half a metre above the first
+    [InlineData(0.001f, 0f)]   // all but coincident
+    public void TwoMoversMadeAtOneSpotPartOnTheGroundAndNeitherSinksThroughIt(float across, float above)
+    {
+        using var host = Host();
+        CharacterMover first = null!, second = null!;
+        host.LoadFixture(scene =>
+        {
+            scene.Box("ground", new Vector3(0, -0.1f, 0), new Vector3(40, 0.2f, 40));
+            first = Mover(scene, Vector3.Zero);
+            second = Mover(scene, new Vector3(across, above, 0));
+        });
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step();
+            foreach (var m in new[] { first, second }) m.Move(GroundPush);
+        }
+        foreach (var m in new[] { first, second }) Assert.InRange(Feet(m), -0.01f, 0.05f);
+        var apart = first.Transform.Position - second.Transform.Position;
+        Assert.True(new Vector2(apart.X, apart.Z).Length() >= 0.99f, $"still inside each other: {apart}");
+    }
 }

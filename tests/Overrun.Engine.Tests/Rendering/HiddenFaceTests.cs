@@ -29,7 +29,7 @@ public sealed class HiddenFaceTests
     }
 
     [Fact]
-    public void Faces_inside_another_solid_go_and_every_other_face_stays()
+    public void FacesInsideAnotherSolidGoAndEveryOtherFaceStays()
     {
         var all = Triangles(Window(new MeshBuilder()).Build("all"));
         var kept = Triangles(Window(new MeshBuilder()).DropHiddenFaces().Build("kept"));
@@ -60,7 +60,7 @@ public sealed class HiddenFaceTests
     }
 
     [Fact]
-    public void A_face_flush_with_another_solids_face_and_turned_the_same_way_stays()
+    public void AFaceFlushWithAnotherSolidsFaceAndTurnedTheSameWayStays()
     {
         // A door panel whose front is in the plane of its frame's front: both show (the same picture as before).
         var mesh = new MeshBuilder()
@@ -72,7 +72,7 @@ public sealed class HiddenFaceTests
     }
 
     [Fact]
-    public void Open_and_hollow_solids_hide_nothing_round_them_and_parts_keep_their_materials()
+    public void OpenAndHollowSolidsHideNothingRoundThemAndPartsKeepTheirMaterials()
     {
         // A box with a smaller one inside, then in a second part an open plane over them and a hollow
         // turned solid (a cup) round them: neither of those two hides the outer box.
@@ -92,7 +92,7 @@ public sealed class HiddenFaceTests
     }
 
     [Fact]
-    public void A_version_without_its_details_keeps_the_shade_they_cast()
+    public void AVersionWithoutItsDetailsKeepsTheShadeTheyCast()
     {
         // A bar across a pane: the pane darkens next to it; without the bar the pane stays as dark.
         var b = new MeshBuilder()

@@ -21,7 +21,7 @@ public sealed class ParticleEffectTests
     }
 
     [Fact]
-    public void A_particle_shorter_than_a_frame_is_there_for_one_frame()
+    public void AParticleShorterThanAFrameIsThereForOneFrame()
     {
         // A 55 ms flash at 10 frames a second: alive after the frame it was made in, gone after the next.
         var (host, e) = Fixture(e => { e.Burst = 5; e.Lifetime = 0.055f; e.LifetimeVariation = 0f; e.Duration = 0.01f; });
@@ -35,7 +35,7 @@ public sealed class ParticleEffectTests
     }
 
     [Fact]
-    public void A_burst_lives_its_lifetime_then_the_effect_is_done()
+    public void ABurstLivesItsLifetimeThenTheEffectIsDone()
     {
         var (host, e) = Fixture(e => { e.Burst = 12; e.Lifetime = 0.5f; e.LifetimeVariation = 0f; e.Duration = 0.1f; });
         using var _ = host;
@@ -52,7 +52,7 @@ public sealed class ParticleEffectTests
     }
 
     [Fact]
-    public void Looping_emission_follows_the_rate_until_stopped_and_respects_the_cap()
+    public void LoopingEmissionFollowsTheRateUntilStoppedAndRespectsTheCap()
     {
         var (host, e) = Fixture(e => { e.Burst = 0; e.EmissionRate = 25f; e.Looping = true; e.Lifetime = 100f; e.MaxParticles = 60; });
         using var _ = host;
@@ -69,7 +69,7 @@ public sealed class ParticleEffectTests
     }
 
     [Fact]
-    public void Particles_leave_along_forward_within_the_spread_and_fall_with_gravity()
+    public void ParticlesLeaveAlongForwardWithinTheSpreadAndFallWithGravity()
     {
         // Turned to face +X: a narrow cone must point along +X.
         var (host, e) = Fixture(e => { e.Burst = 50; e.Spread = 10f; e.MinSpeed = 2f; e.MaxSpeed = 2f; e.Lifetime = 10f; e.Gravity = 9.81f; },
@@ -88,7 +88,7 @@ public sealed class ParticleEffectTests
     }
 
     [Fact]
-    public void Local_particles_follow_the_object_and_world_particles_stay_behind()
+    public void LocalParticlesFollowTheObjectAndWorldParticlesStayBehind()
     {
         var (host, local) = Fixture(e => { e.Burst = 1; e.MinSpeed = 0; e.MaxSpeed = 0; e.Lifetime = 10f; e.WorldSpace = false; });
         using var _ = host;
@@ -105,7 +105,7 @@ public sealed class ParticleEffectTests
     }
 
     [Fact]
-    public void Size_and_colour_change_over_the_life()
+    public void SizeAndColourChangeOverTheLife()
     {
         var (host, e) = Fixture(e =>
         {
@@ -122,7 +122,7 @@ public sealed class ParticleEffectTests
     }
 
     [Fact]
-    public void The_same_object_name_gives_the_same_particles_and_leaves_the_game_random_alone()
+    public void TheSameObjectNameGivesTheSameParticlesAndLeavesTheGameRandomAlone()
     {
         var (hostA, a) = Fixture(e => e.Burst = 20);
         var (hostB, b) = Fixture(e => e.Burst = 20);

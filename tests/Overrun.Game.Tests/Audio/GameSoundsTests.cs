@@ -14,7 +14,7 @@ public sealed class GameSoundsTests
 
     [Theory]
     [MemberData(nameof(Sounds))]
-    public void Every_sound_is_audible_in_range_and_the_same_for_the_same_seed(string name)
+    public void EverySoundIsAudibleInRangeAndTheSameForTheSameSeed(string name)
     {
         var clip = Make(name, 3);
 
@@ -27,7 +27,7 @@ public sealed class GameSoundsTests
     }
 
     [Fact]
-    public void Groans_differ_by_seed()
+    public void GroansDifferBySeed()
     {
         Assert.NotEqual(GameSounds.ZombieGroan(1).Samples, GameSounds.ZombieGroan(2).Samples);
     }

@@ -27,7 +27,7 @@ public class BotAimTests
     }
 
     [Fact]
-    public void A_bot_hits_near_targets_and_misses_more_the_farther_and_faster_they_are()
+    public void ABotHitsNearTargetsAndMissesMoreTheFartherAndFasterTheyAre()
     {
         double near = HitShare(BotDifficulty.Normal, 5, 0), mid = HitShare(BotDifficulty.Normal, 20, 0), far = HitShare(BotDifficulty.Normal, 40, 0);
         Assert.True(near > 0.95, $"{near:P0} at 5 m");
@@ -37,7 +37,7 @@ public class BotAimTests
     }
 
     [Fact]
-    public void A_harder_bot_hits_more()
+    public void AHarderBotHitsMore()
     {
         double easy = HitShare(BotDifficulty.Easy, 25, 2), normal = HitShare(BotDifficulty.Normal, 25, 2), hard = HitShare(BotDifficulty.Hard, 25, 2);
         Assert.True(easy < normal && normal < hard, $"easy {easy:P0}, normal {normal:P0}, hard {hard:P0}");

@@ -8,7 +8,7 @@ namespace Overrun.Game.Tests.Multiplayer;
 public class CloseCameraTests
 {
     [Fact]
-    public void The_own_soldier_hides_while_a_wall_pulls_the_camera_into_his_head()
+    public void TheOwnSoldierHidesWhileAWallPullsTheCameraIntoHisHead()
     {
         using var games = new OnlineGames();
         var anna = Host(games, "Anna", 0, "Wall");

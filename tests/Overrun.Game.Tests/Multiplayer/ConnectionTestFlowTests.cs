@@ -78,5 +78,10 @@ public class ConnectionTestFlowTests
 
         games.Until(() => { holder.Service(); return label.Text.StartsWith(reason, StringComparison.Ordinal); }, "the reason shows", seconds: 15);
         Assert.Contains(anna.MemoryLog.ErrorLines, l => l.Contains(reason));
+        if (problem != "no room") return;
+
+        // Still connected, the test logs the lobby's list of rooms each time it changes.
+        Network(anna).Client.JoinLobby();
+        games.Until(() => { holder.Service(); return anna.MemoryLog.Lines.Any(l => l.StartsWith("rooms: ", StringComparison.Ordinal) && l.Contains("Taken")); }, "the room list is logged");
     }
 }

@@ -122,6 +122,8 @@ public class MatchFlowTests
         games.Until(() => spawners.All(s => !s.IsOver && !s.panelGameOver.ActiveSelf) && SoldierGames.Scores(bert) == (0, 0), "a new match starts for both");
         games.Until(() => games.Hosts.All(h => SoldierGames.Soldiers(h).Count(s => s.IsMine) == 1), "each has a new soldier");
         Assert.Equal("Kills: 0", Stats(bert).textKills.Text);
+        int bertActor = Network(bert).Client.LocalPlayer.ActorNumber;
+        games.Until(() => PlayerStats.Kills(Network(anna).Client.CurrentRoom!.GetPlayer(bertActor)!) == 0, "Anna's scoreboard has Bert's kills back at 0");
         Assert.Equal(("0", "0"), (spawners[0].textTeamA_Kills.Text, spawners[0].textTeamB_Kills.Text));
 
         WriteScores(games, anna, 5, 0);

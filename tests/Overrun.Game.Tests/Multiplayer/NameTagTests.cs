@@ -9,7 +9,7 @@ namespace Overrun.Game.Tests.Multiplayer;
 public class NameTagTests
 {
     [Fact]
-    public void An_opponents_name_shows_only_in_the_open_and_a_team_mates_through_a_house()
+    public void AnOpponentsNameShowsOnlyInTheOpenAndATeamMatesThroughAHouse()
     {
         using var games = new OnlineGames();
         var anna = Host(games, "Anna", 0, "Names");

@@ -13,7 +13,7 @@ public class NoticeTests
     private static MatchNotices Notices(HeadlessHost host) => host.Engine.Find(MatchNotices.ObjectName)!.GetComponent<MatchNotices>()!;
 
     [Fact]
-    public void Joins_and_leaves_are_noticed_and_quick_messages_reach_only_the_team_at_a_limited_rate()
+    public void JoinsAndLeavesAreNoticedAndQuickMessagesReachOnlyTheTeamAtALimitedRate()
     {
         using var games = new OnlineGames();
         var anna = games.InMatch("Anna", 0, "Talk");
@@ -40,7 +40,7 @@ public class NoticeTests
     }
 
     [Fact]
-    public void A_hit_from_a_player_marks_the_side_he_shot_from()
+    public void AHitFromAPlayerMarksTheSideHeShotFrom()
     {
         using var games = new OnlineGames();
         var anna = Host(games, "Anna", 0, "Sides");

@@ -37,7 +37,7 @@ public class ReconnectionTests
     }
 
     [Fact]
-    public void A_dropped_player_comes_back_by_itself_with_its_team_and_counts_and_a_new_soldier_at_a_spawn_point()
+    public void ADroppedPlayerComesBackByItselfWithItsTeamAndCountsAndANewSoldierAtASpawnPoint()
     {
         using var games = new OnlineGames();
         using var relay = new LoopbackRelay(games.Server.Port);
@@ -78,7 +78,7 @@ public class ReconnectionTests
     }
 
     [Fact]
-    public void A_player_whose_room_ended_during_the_drop_is_back_in_the_lobby_with_the_reason()
+    public void APlayerWhoseRoomEndedDuringTheDropIsBackInTheLobbyWithTheReason()
     {
         using var games = new OnlineGames();
         using var relay = new LoopbackRelay(games.Server.Port);

@@ -8,7 +8,7 @@ namespace Overrun.Game.Tests.Multiplayer;
 public class RespawnTests
 {
     [Fact]
-    public void A_new_soldier_is_protected_until_it_fires_and_a_dead_one_watches_its_killer_until_the_next_comes()
+    public void ANewSoldierIsProtectedUntilItFiresAndADeadOneWatchesItsKillerUntilTheNextComes()
     {
         using var games = new OnlineGames { Unhurried = false };
         var anna = Host(games, "Anna", 0, "Spawns", maxKills: 10);

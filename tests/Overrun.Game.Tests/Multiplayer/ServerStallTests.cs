@@ -6,7 +6,7 @@ namespace Overrun.Game.Tests.Multiplayer;
 public class ServerStallTests
 {
     [Fact]
-    public void A_server_whose_loop_stalls_past_the_timeout_keeps_every_player_and_the_score()
+    public void AServerWhoseLoopStallsPastTheTimeoutKeepsEveryPlayerAndTheScore()
     {
         // The server judges a peer silent after 2 s; the players' games only after 5 s, so they stay through a 3 s stall.
         using var games = new OnlineGames(disconnectTimeoutMs: 2000);

@@ -30,20 +30,26 @@ internal static class SoldierGames
         return copy.GetComponent<NetworkTransformSync>()!.HasReceived ? copy : null;
     }
 
-    /// <summary>A game in a room of its own making with the given kill limit, its soldier standing.</summary>
-    public static HeadlessHost Host(OnlineGames games, string player, int team, string room, int maxKills = 5)
+    /// <summary>
+    /// A game in a room of its own making with the given kill limit, its soldier standing; the room
+    /// keeps a dropped player's place for <paramref name="placeKeptMs"/>, as the lobby's rooms do.
+    /// </summary>
+    public static HeadlessHost Host(OnlineGames games, string player, int team, string room, int maxKills = 5, int placeKeptMs = 0)
     {
         var host = games.InLobby(player, team);
-        var options = new RoomOptions { PublishUserIds = true, EchoPropertyChanges = true, CleanUpOnLeave = true, CustomProperties = new PropertyTable { { "TeamA_Kills", 0 }, { "TeamB_Kills", 0 }, { "MaxKills", maxKills } } };
+        var options = new RoomOptions { PublishUserIds = true, EchoPropertyChanges = true, CleanUpOnLeave = true, PlayerTimeToLiveMs = placeKeptMs, CustomProperties = new PropertyTable { { "TeamA_Kills", 0 }, { "TeamB_Kills", 0 }, { "MaxKills", maxKills } } };
         Network(host).Client.CreateRoom(room, options);
         games.Until(() => Spawner(host) is not null && Soldiers(host).Any(), player + " stands in the match");
         games.Hurry(host);
         return host;
     }
 
-    /// <summary>Waits until every game has every other game's soldier with its state, none of them protected.</summary>
+    /// <summary>
+    /// Waits until every game has every other game's soldier with its state, none of them protected,
+    /// and no other: a dead soldier whose removal has not reached a game yet would stand in for its successor.
+    /// </summary>
     public static void AllSeeAll(OnlineGames games, params HeadlessHost[] hosts) =>
-        games.Until(() => hosts.All(h => hosts.All(o => CopyOf(h, o) is { IsProtected: false })), "every game sees every soldier");
+        games.Until(() => hosts.All(h => Soldiers(h).Count() == hosts.Length && hosts.All(o => CopyOf(h, o) is { IsProtected: false })), "every game sees every soldier");
 
     /// <summary>
     /// Points the shooter's rifle at <paramref name="victim"/>'s soldier as the shooter sees it: its
@@ -58,6 +64,17 @@ internal static class SoldierGames
         sight.Transform.Position = target.Transform.Position + new Vector3(0, 2.4f, 0);
         sight.Transform.EulerAngles = new Vector3(90, 0, 0);
         rifle.cam = camera;
+    }
+
+    /// <summary>Points the own rifle's ray straight down at the ground a little in front of the soldier, where a shot harms nobody.</summary>
+    public static void AimAtGround(HeadlessHost host)
+    {
+        var soldier = Own(host);
+        var sight = host.Engine.Scenes.Active.CreateObject("GroundSight");
+        var camera = sight.AddComponent(new Camera { Enabled = false });
+        sight.Transform.Position = soldier.Transform.Position + soldier.Transform.Forward * 3 + new Vector3(0, 2, 0);
+        sight.Transform.EulerAngles = new Vector3(90, 0, 0);
+        soldier.rifle.cam = camera;
     }
 
     /// <summary>Holds the fire button until the shooter's rifle has fired one round, then lets go.</summary>

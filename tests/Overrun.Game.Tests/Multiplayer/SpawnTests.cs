@@ -10,7 +10,7 @@ namespace Overrun.Game.Tests.Multiplayer;
 public class SpawnTests
 {
     [Fact]
-    public void Soldiers_spawned_onto_a_crowded_start_stand_apart_on_the_ground()
+    public void SoldiersSpawnedOntoACrowdedStartStandApartOnTheGround()
     {
         using var games = new OnlineGames();
         var anna = SoldierGames.Host(games, "Anna", 0, "Crowd");
@@ -29,7 +29,7 @@ public class SpawnTests
     }
 
     [Fact]
-    public void A_soldier_that_falls_out_of_the_town_is_put_back_on_a_spawn_point()
+    public void ASoldierThatFallsOutOfTheTownIsPutBackOnASpawnPoint()
     {
         using var games = new OnlineGames();
         var anna = SoldierGames.Host(games, "Anna", 0, "Fall");
@@ -42,7 +42,7 @@ public class SpawnTests
     }
 
     [Fact]
-    public void Every_spawn_point_stands_on_open_ground()
+    public void EverySpawnPointStandsOnOpenGround()
     {
         using var games = new OnlineGames();
         var host = games.Game("Solo", scene: LobbyManager.MatchScene);
@@ -56,7 +56,7 @@ public class SpawnTests
     }
 
     [Fact]
-    public void A_soldier_comes_in_out_of_the_opponents_sight_when_a_point_allows()
+    public void ASoldierComesInOutOfTheOpponentsSightWhenAPointAllows()
     {
         using var games = new OnlineGames();
         var anna = SoldierGames.Host(games, "Anna", 0, "Sight");

@@ -6,7 +6,7 @@ namespace Overrun.Game.Tests.Multiplayer;
 public class ZombieTests
 {
     [Fact]
-    public void A_zombie_beside_another_players_soldier_leaves_it_alone_and_does_not_shield_it()
+    public void AZombieBesideAnotherPlayersSoldierLeavesItAloneAndDoesNotShieldIt()
     {
         using var games = new OnlineGames();
         var anna = Host(games, "Anna", 0, "Zombies");

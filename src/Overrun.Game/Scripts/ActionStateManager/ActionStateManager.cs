@@ -46,17 +46,9 @@ public class ActionStateManager : Component
     /// <summary>One frame of easing a weight toward 1 at 10 per second.</summary>
     public float EaseTowardFull(float weight) => GripRules.EaseTowardFull(weight, Engine.Time.DeltaTime);
 
-    public void MagOut()
-    {
-        rifleClip.SetActive(false);
-        audioSource.PlayOneShot(magOut);
-    }
+    public void MagOut() => ReloadEvents.MagOut(rifleClip, audioSource, magOut);
 
-    public void MagIn()
-    {
-        rifleClip.SetActive(true);
-        audioSource.PlayOneShot(magIn);
-    }
+    public void MagIn() => ReloadEvents.MagIn(rifleClip, audioSource, magIn);
 
     public void Releaseslide() => audioSource.PlayOneShot(releasesSlide);
 }

@@ -36,8 +36,8 @@ public class AimStateManager : Component
     /// <summary>The aiming sensitivity and the gamepad stick's dead zone, curve and speed.</summary>
     public LookResponse lookResponse = new();
 
-    public const float MinPitch = -20;
-    public const float MaxPitch = 80;
+    public const float MinPitch = LookAngles.MinPitch;
+    public const float MaxPitch = LookAngles.MaxPitch;
 
     private PhysicsWorld physics = null!;
     private Gamepad pad = null!;
@@ -58,16 +58,7 @@ public class AimStateManager : Component
 
     protected override void OnStart()
     {
-        if (Engine.Platform.IsMobile)
-        {
-            sensitivity = mobileSensitivity;
-            mobileUI.SetActive(true);
-        }
-        else
-        {
-            // On the desktop the touch controls show only when the game was started with them.
-            mobileUI.SetActive(Engine.Platform.TouchControls);
-        }
+        sensitivity = LookAngles.ShowTouchControls(Engine, mobileUI, sensitivity, mobileSensitivity);
         SwitchState(Hip);
     }
 
@@ -76,20 +67,12 @@ public class AimStateManager : Component
         Vector2 look = mControls.PlayerMain.LookAround.ReadValue<Vector2>() * sensitivity
             + lookResponse.StickDegrees(pad.RightStick, Engine.Time.DeltaTime);
         if (currentState == Aim) look *= lookResponse.aimingFactor;
-        xAxis += look.X;
-        yAxis -= invertLook ? -look.Y : look.Y;
-        yAxis = Math.Clamp(yAxis, MinPitch, MaxPitch);
+        LookAngles.Turn(ref xAxis, ref yAxis, look, invertLook);
         ScreenCentreAim.Follow(Engine, physics, aimPos, aimMask, aimSmoothSpeed);
         currentState.UpdateState(this);
     }
 
-    protected override void OnAfterUpdate()
-    {
-        Vector3 follow = camFollowPos.LocalEulerAngles;
-        camFollowPos.LocalEulerAngles = new Vector3(yAxis, follow.Y, follow.Z);
-        Vector3 body = Transform.EulerAngles;
-        Transform.EulerAngles = new Vector3(body.X, xAxis, body.Z);
-    }
+    protected override void OnAfterUpdate() => LookAngles.Apply(camFollowPos, Transform, xAxis, yAxis);
 
     public void SwitchState(AimBaseState state)
     {

@@ -18,6 +18,39 @@ public static class GroundMotion
     public static bool IsGrounded(PhysicsWorld physics, Vector3 spherePos, CharacterMover controller, LayerMask groundMask) =>
         physics.CheckSphere(spherePos, controller.Radius - 0.05f, groundMask, TriggerQuery.Ignore);
 
+    /// <summary>
+    /// One frame of a character's movement, in this order: gravity, the ground move along the move
+    /// input at the current state's speed, the move floats eased over <paramref name="floatDamping"/>
+    /// seconds, the current state's frame, and a jump started when Jump was pressed on the ground
+    /// (a fresh check, after this frame's moves). <paramref name="moveRead"/> sees the move input as it is read.
+    /// </summary>
+    public static void Frame(IMovementStateHost c, float floatDamping, Action<Vector2>? moveRead = null)
+    {
+        var engine = c.Engine;
+        float dt = engine.Time.DeltaTime;
+        ApplyGravity(c.Controller, ref c.VerticalVelocity, c.CheckGround(), c.Gravity, dt);
+        Vector2 m = c.Input.Move.ReadValue<Vector2>();
+        moveRead?.Invoke(m);
+        c.SetMoveInput(m.X, m.Y, Move(c.Controller, c.Transform, m.X, m.Y, c.CurrentMoveSpeed, dt));
+        c.Animator.SetFloat("vInput", m.Y, floatDamping, dt);
+        c.Animator.SetFloat("hInput", m.X, floatDamping, dt);
+        c.UpdateState();
+        if (c.Input.Jump.Triggered && c.CheckGround())
+        {
+            engine.Log.Info("Jumping ");
+            c.Animator.SetBool("IsJumping", true);
+        }
+    }
+
+    /// <summary>The state object that stands for <paramref name="kind"/>, of either manager's set.</summary>
+    public static T StateFor<T>(MovementKind kind, T idle, T walk, T crouch, T run) => kind switch
+    {
+        MovementKind.Walk => walk,
+        MovementKind.Crouch => crouch,
+        MovementKind.Run => run,
+        _ => idle,
+    };
+
     /// <summary>One frame of gravity, applied through the mover.</summary>
     public static void ApplyGravity(CharacterMover controller, ref Vector3 verticalVelocity, bool grounded, float gravity, float dt)
     {

@@ -50,15 +50,19 @@ public class MovementStateManager : Component, IMovementStateHost
 
     public const float FullHealthValue = 100;
     private const float BloodEffectSeconds = 2;
+    private const float MoveFloatDamping = 0.1f;
 
     private PhysicsWorld physics = null!;
     private readonly RepeatedText magnitudeLine = new("magnitude: ");
     private readonly RepeatedText healthText = new("");
+    private Action<Vector2> logMagnitude = null!;
 
     protected override void OnCreate()
     {
         mControls = new MobileControls(Engine);
         physics = Engine.Module<PhysicsWorld>();
+        // The single-player frame logs the move input's length every frame.
+        logMagnitude = m => Engine.Log.Info(magnitudeLine.With(m.Length()));
     }
 
     protected override void OnEnable() => mControls.Enable();
@@ -76,20 +80,7 @@ public class MovementStateManager : Component, IMovementStateHost
         textHealth.Text = healthText.With(currentHealth);
     }
 
-    protected override void OnUpdate()
-    {
-        float dt = Engine.Time.DeltaTime;
-        ApplyGravity(dt);
-        GroundMove(dt);
-        animator.SetFloat("vInput", vInput, 0.1f, dt);
-        animator.SetFloat("hInput", hInput, 0.1f, dt);
-        currentState.UpdateState(this);
-        if (mControls.PlayerMain.Jump.Triggered && IsGrounded())
-        {
-            Engine.Log.Info("Jumping ");
-            animator.SetBool("IsJumping", true);
-        }
-    }
+    protected override void OnUpdate() => GroundMotion.Frame(this, MoveFloatDamping, logMagnitude);
 
     public void SwitchState(MovementBaseState state)
     {
@@ -134,34 +125,22 @@ public class MovementStateManager : Component, IMovementStateHost
 
     private void DisableBloodEffect() => bloodEffect.SetActive(false);
 
-    private void ApplyGravity(float dt) => GroundMotion.ApplyGravity(controller, ref verticalVelocity, IsGrounded(), gravity, dt);
-
-    private void GroundMove(float dt)
-    {
-        Vector2 m = mControls.PlayerMain.Move.ReadValue<Vector2>();
-        Engine.Log.Info(magnitudeLine.With(m.Length()));
-        hInput = m.X;
-        vInput = m.Y;
-        dir = GroundMotion.Move(controller, Transform, hInput, vInput, currentMoveSpeed, dt);
-    }
-
+    CharacterMover IMovementStateHost.Controller => controller;
     MobileControls.PlayerMainActions IMovementStateHost.Input => mControls.PlayerMain;
     Animator IMovementStateHost.Animator => animator;
     Vector3 IMovementStateHost.Direction => dir;
     float IMovementStateHost.VerticalInput => vInput;
     bool IMovementStateHost.IsRifleReloading => rifle.IsReloading;
     MovementSpeeds IMovementStateHost.Speeds => new(walkingSpeed, walkBackSpeed, sprintSpeed, sprintBackSpeed, crouchSpeed, crouchingBackSpeed);
-    float IMovementStateHost.CurrentMoveSpeed { set => currentMoveSpeed = value; }
+    float IMovementStateHost.CurrentMoveSpeed { get => currentMoveSpeed; set => currentMoveSpeed = value; }
+    float IMovementStateHost.Gravity => gravity;
+    ref Vector3 IMovementStateHost.VerticalVelocity => ref verticalVelocity;
     MultiAimConstraint IMovementStateHost.HeadAim => HeadAim;
     MultiAimConstraint IMovementStateHost.BodyAim => BodyAim;
     MultiAimConstraint IMovementStateHost.RightHandAim => rHandAim;
     TwoBoneIKConstraint IMovementStateHost.Grip => iKConstraint;
-
-    void IMovementStateHost.SwitchTo(MovementKind kind) => SwitchState(kind switch
-    {
-        MovementKind.Walk => Walk,
-        MovementKind.Crouch => Crouch,
-        MovementKind.Run => Run,
-        _ => Idle,
-    });
+    bool IMovementStateHost.CheckGround() => IsGrounded();
+    void IMovementStateHost.SetMoveInput(float h, float v, Vector3 direction) => (hInput, vInput, dir) = (h, v, direction);
+    void IMovementStateHost.UpdateState() => currentState.UpdateState(this);
+    void IMovementStateHost.SwitchTo(MovementKind kind) => SwitchState(GroundMotion.StateFor<MovementBaseState>(kind, Idle, Walk, Crouch, Run));
 }

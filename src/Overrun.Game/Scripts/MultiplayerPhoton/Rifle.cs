@@ -55,12 +55,23 @@ public class Rifle : NetworkBehaviour
     public bool IsReloading { get; private set; }
 
     private PhysicsWorld physics = null!;
-    /// <summary>What this copy last told the others about its flame; on at first, so that the first frame without fire puts it out everywhere.</summary>
-    private bool flameOn = true;
+    private CharacterMover? shooterBody;
+    /// <summary>What this copy last told the others about its flame; nothing at first, so that the first frame without fire puts it out everywhere.</summary>
+    private bool? flameTold;
+    /// <summary>Where and when this rifle last made sparks for everyone.</summary>
+    private System.Numerics.Vector3 lastImpactPoint;
+    private double lastImpactTime = double.NegativeInfinity;
+    private const float ImpactMergeDistance = 0.3f;
+    /// <summary>A little over the time between two rounds: only the round right after a networked one is kept local.</summary>
+    private const double ImpactMergeSeconds = 1.5 / TeamMatch.RifleFireRate;
+    /// <summary>On the other copies: the owner fires, and the flame flashes once a round until told otherwise.</summary>
+    private bool flashing;
+    private double nextFlash;
 
     protected override void OnCreate()
     {
         physics = Engine.Module<PhysicsWorld>();
+        shooterBody = GetComponentInParent<CharacterMover>();
         textCurrentBullets = Engine.Find(CurrentBulletsName)?.GetComponent<Label>();
         textMagazines = Engine.Find(MagazinesName)?.GetComponent<Label>();
         mControls = new MobileControls(Engine);
@@ -78,7 +89,11 @@ public class Rifle : NetworkBehaviour
 
     protected override void OnUpdate()
     {
-        if (!IsMine) return;
+        if (!IsMine)
+        {
+            FlashWhileFiring();
+            return;
+        }
         if (mControls.PlayerMain.Fire.IsPressed())
         {
             if (Engine.Time.GameTime >= nextTimeToFire && !IsReloading)
@@ -91,7 +106,7 @@ public class Rifle : NetworkBehaviour
         {
             // The flame goes out on every client once, when the fire button is let go: a call in
             // every frame would cost each client 60 messages a second per player.
-            if (flameOn) SendFlame(false);
+            if (flameTold != false) SendFlame(false);
             animator.SetBool("IsFiring", false);
         }
     }
@@ -99,11 +114,30 @@ public class Rifle : NetworkBehaviour
     /// <summary>Nothing of the rifle is streamed.</summary>
     protected override void OnStreamState(NetworkStream stream) { }
 
+    /// <summary>
+    /// The flame on or off on every copy. The others are told once when the owner starts firing and
+    /// once when it stops, not at every round: while it is on, their copies flash it at the fire rate.
+    /// </summary>
     [RemoteCallable]
     public void ToggleFlame(bool isFiring)
     {
-        if (isFiring) flame.Play();
-        else flame.Stop();
+        flashing = isFiring;
+        if (isFiring)
+        {
+            flame.Play();
+            nextFlash = Engine.Time.GameTime + 1 / fireRate;
+        }
+        else
+        {
+            flame.Stop();
+        }
+    }
+
+    private void FlashWhileFiring()
+    {
+        if (!flashing || Engine.Time.GameTime < nextFlash) return;
+        flame.Play();
+        nextFlash = Engine.Time.GameTime + 1 / fireRate;
     }
 
     public void StartReloading(ActionStateManager action)
@@ -139,13 +173,14 @@ public class Rifle : NetworkBehaviour
     private void Shoot()
     {
         nextTimeToFire = (float)Engine.Time.GameTime + 1 / fireRate;
-        SendFlame(true);
+        if (flameTold == true) flame.Play();
+        else SendFlame(true);
         audioSource.PlayOneShot(gunshot);
         if (aim.aimPos is { } aimPos) barrelPos.LookAt(aimPos.Position);
         recoil.TriggerRecoil();
 
         SceneObject? struck = null;
-        if (cam is not null && physics.Raycast(cam.Transform.Position, cam.Transform.Forward, out var hit, range, LayerMask.DefaultRaycastLayers))
+        if (cam is not null && RifleRay.Cast(physics, cam.Transform, range, shooterBody, out var hit))
         {
             var target = hit.SceneObject;
             struck = target;
@@ -154,14 +189,10 @@ public class Rifle : NetworkBehaviour
             if (target.GetComponent<Overrun.Game.Scripts.ObjectDamage>() is { } scenery) scenery.TakeDamage(damage, hit.Point, hit.Normal);
             else if (target.GetComponent<Zombie>() is { } zombie) zombie.InflictDamage(damage, hit.Point, hit.Normal);
             else if (target.GetComponent<MovementStateManager>() is { } player) HitPlayer(player, hit);
-            else SpawnEffect(hittingEffect, hit);
+            else SpawnImpact(hit);
         }
 
-        if (currentBullets > 0)
-        {
-            currentBullets -= 1;
-            if (textCurrentBullets is not null) textCurrentBullets.Text = NumberText.Integer(currentBullets);
-        }
+        RifleAmmo.Spend(ref currentBullets, textCurrentBullets);
         Fired?.Invoke(struck);
     }
 
@@ -179,16 +210,29 @@ public class Rifle : NetworkBehaviour
 
     private void SendFlame(bool on)
     {
-        flameOn = on;
+        flameTold = on;
         View!.RPC(nameof(ToggleFlame), RemoteTarget.All, on);
+    }
+
+    /// <summary>
+    /// Sparks where a round struck an ordinary surface, for everyone. A round that lands by the
+    /// previous one's sparks right after them shows its own on this client only: the others still
+    /// see that spot spark through the burst, and are spared two messages for every other round.
+    /// </summary>
+    private void SpawnImpact(RaycastHit hit)
+    {
+        double now = Engine.Time.GameTime;
+        if (now - lastImpactTime < ImpactMergeSeconds && System.Numerics.Vector3.Distance(hit.Point, lastImpactPoint) < ImpactMergeDistance)
+        {
+            ImpactEffect.Spawn(Engine, hittingEffect, hit.Point, hit.Normal);
+            return;
+        }
+        (lastImpactPoint, lastImpactTime) = (hit.Point, now);
+        SpawnEffect(hittingEffect, hit);
     }
 
     private void SpawnEffect(Template effect, RaycastHit hit) =>
         Network.Instantiate(effect.Name, hit.Point, Rotations.LookRotation(hit.Normal, System.Numerics.Vector3.UnitY));
 
-    private void RefreshLabels()
-    {
-        if (textCurrentBullets is not null) textCurrentBullets.Text = NumberText.Integer(currentBullets);
-        if (textMagazines is not null) textMagazines.Text = NumberText.Integer(magazines);
-    }
+    private void RefreshLabels() => RifleAmmo.Show(textCurrentBullets, textMagazines, currentBullets, magazines);
 }

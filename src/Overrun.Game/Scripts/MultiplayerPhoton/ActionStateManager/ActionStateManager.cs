@@ -2,6 +2,7 @@ using Overrun.Engine.Animation;
 using Overrun.Engine.Audio;
 using Overrun.Engine.Core;
 using Overrun.Engine.Networking;
+using Overrun.Game.Scripts;
 
 namespace MultiplayerPhoton;
 
@@ -48,17 +49,9 @@ public class ActionStateManager : Component
         state.EnterState(this);
     }
 
-    public void MagOut()
-    {
-        rifleClip.SetActive(false);
-        audioSource.PlayOneShot(magOut);
-    }
+    public void MagOut() => ReloadEvents.MagOut(rifleClip, audioSource, magOut);
 
-    public void MagIn()
-    {
-        rifleClip.SetActive(true);
-        audioSource.PlayOneShot(magIn);
-    }
+    public void MagIn() => ReloadEvents.MagIn(rifleClip, audioSource, magIn);
 
     public void Releaseslide() => audioSource.PlayOneShot(releasesSlide);
 }

@@ -8,7 +8,6 @@ using Overrun.Engine.Rendering.Cameras;
 using Overrun.Engine.UI;
 using Overrun.Game.Scripts;
 using Overrun.Game.Scripts.AimStates;
-using SinglePlayerAim = Overrun.Game.Scripts.AimStates.AimStateManager;
 
 namespace MultiplayerPhoton;
 
@@ -79,19 +78,7 @@ public class AimStateManager : Component
         fullCrosshair = Engine.Find(FullCrosshairName)?.GetComponent<Image>();
         if (aimCrosshair is not null) aimCrosshair.Enabled = false;
         mControls.PlayerMain.LookAround.Performed += HandleInput;
-        if (mobileUI is not null)
-        {
-            if (Engine.Platform.IsMobile)
-            {
-                sensitivity = mobileSensitivity;
-                mobileUI.SetActive(true);
-            }
-            else
-            {
-                // On the desktop the touch controls show only when the game was started with them.
-                mobileUI.SetActive(Engine.Platform.TouchControls);
-            }
-        }
+        if (mobileUI is not null) sensitivity = LookAngles.ShowTouchControls(Engine, mobileUI, sensitivity, mobileSensitivity);
         // The view starts the way the spawn point faces the character.
         xAxis = Transform.EulerAngles.Y;
         SetCameraLooking(Vector2.Zero);
@@ -149,13 +136,8 @@ public class AimStateManager : Component
     private void Turn(Vector2 degrees)
     {
         if (currentState == Aim) degrees *= lookResponse.aimingFactor;
-        xAxis += degrees.X;
-        yAxis -= invertLook ? -degrees.Y : degrees.Y;
-        yAxis = Math.Clamp(yAxis, SinglePlayerAim.MinPitch, SinglePlayerAim.MaxPitch);
+        LookAngles.Turn(ref xAxis, ref yAxis, degrees, invertLook);
         if (aimPos is not null) ScreenCentreAim.Follow(Engine, physics, aimPos, aimMask, aimSmoothSpeed);
-        Vector3 follow = camFollowPos.LocalEulerAngles;
-        camFollowPos.LocalEulerAngles = new Vector3(yAxis, follow.Y, follow.Z);
-        Vector3 body = Transform.EulerAngles;
-        Transform.EulerAngles = new Vector3(body.X, xAxis, body.Z);
+        LookAngles.Apply(camFollowPos, Transform, xAxis, yAxis);
     }
 }

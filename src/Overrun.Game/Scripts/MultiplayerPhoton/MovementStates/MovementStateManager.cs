@@ -90,26 +90,13 @@ public partial class MovementStateManager : NetworkBehaviour, IMovementStateHost
     protected override void OnUpdate()
     {
         if (!IsMine || currentState is null) return;
-        // Out of the town (pushed through the ground by a soldier it came in on top of): back to a free spot of its team.
+        // Fallen out of the town (through a gap in the ground, say): back to a free spot of its team.
         if (Transform.Position.Y < FallLimit && spawner is not null && spawner.PlaceBack(this))
         {
             verticalVelocity = Vector3.Zero;
             return;
         }
-        float dt = Engine.Time.DeltaTime;
-        GroundMotion.ApplyGravity(controller, ref verticalVelocity, IsGrounded(), gravity, dt);
-        Vector2 m = mControls.PlayerMain.Move.ReadValue<Vector2>();
-        hInput = m.X;
-        vInput = m.Y;
-        dir = GroundMotion.Move(controller, Transform, hInput, vInput, currentMoveSpeed, dt);
-        animator.SetFloat("vInput", vInput, MoveFloatDamping, dt);
-        animator.SetFloat("hInput", hInput, MoveFloatDamping, dt);
-        currentState.UpdateState(this);
-        if (mControls.PlayerMain.Jump.Triggered && IsGrounded())
-        {
-            Engine.Log.Info("Jumping ");
-            animator.SetBool("IsJumping", true);
-        }
+        GroundMotion.Frame(this, MoveFloatDamping);
     }
 
     /// <summary>The periodic stream of this component: nothing is written or read; the character's sync component carries its state.</summary>
@@ -133,23 +120,22 @@ public partial class MovementStateManager : NetworkBehaviour, IMovementStateHost
     /// <summary>Jump animation event at the end of the jump.</summary>
     public void EndJumpAnimation() => animator.SetBool("IsJumping", false);
 
+    CharacterMover IMovementStateHost.Controller => controller;
     MobileControls.PlayerMainActions IMovementStateHost.Input => mControls.PlayerMain;
     Animator IMovementStateHost.Animator => animator;
     Vector3 IMovementStateHost.Direction => dir;
     float IMovementStateHost.VerticalInput => vInput;
     bool IMovementStateHost.IsRifleReloading => rifle.IsReloading;
     MovementSpeeds IMovementStateHost.Speeds => new(walkingSpeed, walkBackSpeed, sprintSpeed, sprintBackSpeed, crouchSpeed, crouchingBackSpeed);
-    float IMovementStateHost.CurrentMoveSpeed { set => currentMoveSpeed = value; }
+    float IMovementStateHost.CurrentMoveSpeed { get => currentMoveSpeed; set => currentMoveSpeed = value; }
+    float IMovementStateHost.Gravity => gravity;
+    ref Vector3 IMovementStateHost.VerticalVelocity => ref verticalVelocity;
     MultiAimConstraint IMovementStateHost.HeadAim => HeadAim;
     MultiAimConstraint IMovementStateHost.BodyAim => BodyAim;
     MultiAimConstraint IMovementStateHost.RightHandAim => rHandAim;
     TwoBoneIKConstraint IMovementStateHost.Grip => iKConstraint;
-
-    void IMovementStateHost.SwitchTo(MovementKind kind) => SwitchState(kind switch
-    {
-        MovementKind.Walk => Walk,
-        MovementKind.Crouch => Crouch,
-        MovementKind.Run => Run,
-        _ => Idle,
-    });
+    bool IMovementStateHost.CheckGround() => IsGrounded();
+    void IMovementStateHost.SetMoveInput(float h, float v, Vector3 direction) => (hInput, vInput, dir) = (h, v, direction);
+    void IMovementStateHost.UpdateState() => currentState?.UpdateState(this);
+    void IMovementStateHost.SwitchTo(MovementKind kind) => SwitchState(GroundMotion.StateFor<MovementBaseState>(kind, Idle, Walk, Crouch, Run));
 }
