@@ -91,16 +91,20 @@ public class HordeTests
         StartWave(games, ann, atLeast: 3);
         games.Until(() => Standing(bob).Count == Standing(ann).Count, "Bob has every zombie");
         games.For(0.5);
+        // One of them is hurt: it keeps its wounds on the next game.
+        var hurt = Standing(ann).Values.First();
+        hurt.InflictDamage(Horde(ann).rifleDamage, hurt.Transform.Position, Vector3.UnitZ);
+        games.For(0.3);
         var before = Standing(ann).ToDictionary(p => p.Key, p => p.Value.currentHealth);
         var wave = Horde(ann).waves.Wave;
         Network(ann).Client.LeaveRoom(becomeInactive: false);
         games.Until(() => Horde(bob).IsRunning, "Bob takes the horde over");
         var after = Standing(bob);
         Assert.Equal(before.Keys.Order(), after.Keys.Order());
-        Assert.All(after, p => Assert.Equal(before[p.Key], p.Value.currentHealth));
         Assert.Equal(wave, Horde(bob).waves.Wave);
         games.Frames(3);
-        Assert.All(after.Values, z => Assert.True(z.Shared.Simulated && z.Enabled));
+        Assert.All(after.Values, z => Assert.True(z.Shared.Simulated && z.Enabled && z.IsStarted));
+        Assert.All(after, p => Assert.Equal(before[p.Key], p.Value.currentHealth));
         // The zombies go on hunting on Bob's game: they move from where they stood.
         var at = after.ToDictionary(p => p.Key, p => p.Value.Transform.Position);
         games.For(1.5);
