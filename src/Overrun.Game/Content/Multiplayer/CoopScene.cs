@@ -107,14 +107,8 @@ public static class CoopScene
         // What a dead zombie drops is the horde's to decide, once for every game.
         zombie.dropChance = 0;
         var animator = zombie.animator;
-        root.AddComponent(new NetworkTransformSync
-        {
-            yawOnly = true,
-            boolParameters = ZombieBools,
-            getBool = animator.GetBool,
-            setBool = animator.SetBool,
-        });
-        root.AddComponent(new SharedZombie { zombie = zombie, agent = zombie.zombieAgent });
+        var shared = root.AddComponent(new SharedZombie { zombie = zombie, agent = zombie.zombieAgent });
+        root.AddComponent(new ZombieSync { flags = ZombieBools, getBool = animator.GetBool, setBool = animator.SetBool, shared = shared });
     });
 
     private static (Label Status, SceneObject Notice) AddReviveHud(PlayerHud hud)

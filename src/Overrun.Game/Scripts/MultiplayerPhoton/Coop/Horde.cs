@@ -35,7 +35,7 @@ public class Horde : NetworkBehaviour
     public float dropSeconds = 60;
 
     private readonly Dictionary<int, CoopPickup> pickups = new();
-    private int nextZombie, nextPickup;
+    private int nextZombie, nextPickup, announcedWave;
 
     /// <summary>Whether this game runs the horde now.</summary>
     public bool IsRunning { get; private set; }
@@ -73,6 +73,11 @@ public class Horde : NetworkBehaviour
             if (runs) TakeOver();
         }
         if (!IsRunning) return;
+        if (waves.Wave != announcedWave)
+        {
+            announcedWave = waves.Wave;
+            Engine.Log.Info($"Wave {waves.Wave} rises: {waves.SizeOf(waves.Wave)} zombies; {waves.WavesCleared} waves survived so far.");
+        }
         ExpirePickups();
         run.CheckEnd();
     }

@@ -58,19 +58,35 @@ public class SharedZombie : NetworkBehaviour
 
     protected override void OnUpdate() => Follow(IsMine);
 
-    protected override void OnStreamState(NetworkStream stream)
+    /// <summary>
+    /// The state a game taking the horde over needs beyond the zombie's place: sent when it changed
+    /// (a hit, a new way, a shot heard) and at least once a second, not with every place.
+    /// </summary>
+    public void WriteState(NetworkStream stream)
     {
-        if (stream.IsWriting)
         {
+            var destination = agent.HasPath || agent.PathPending ? agent.Destination : zombie.Transform.Position;
+            double now = stream.SendTime;
+            bool changed = zombie.currentHealth != sentHealth || zombie.heardAt != sentHeard || Vector3.DistanceSquared(destination, sentDestination) > 0.25f;
+            if (!changed && now - sentAt < 1) return;
+            // The health goes first, as the one decimal number of the stream: the reader tells it from the place by that.
+            (sentHealth, sentHeard, sentDestination, sentAt) = (zombie.currentHealth, zombie.heardAt, destination, now);
             stream.Write(zombie.currentHealth);
-            stream.Write(agent.HasPath || agent.PathPending ? agent.Destination : zombie.Transform.Position);
-            stream.Write(zombie.heardAt ?? zombie.Transform.Position);
-            stream.Write(zombie.heardAt is not null);
-            return;
+            stream.Write(destination);
+            stream.Write(zombie.heardAt);
         }
-        zombie.currentHealth = stream.ReadFloat();
-        Destination = stream.ReadVector3(zombie.Transform.Position);
-        var at = stream.ReadVector3(zombie.Transform.Position);
-        heard = stream.ReadBool() ? at : null;
     }
+
+    /// <summary>Reads what <see cref="WriteState"/> wrote, its first value (the health) already read.</summary>
+    public void ReadState(float health, NetworkStream stream)
+    {
+        zombie.currentHealth = health;
+        Destination = stream.ReadVector3(zombie.Transform.Position);
+        heard = stream.Read() is Vector3 at ? at : null;
+    }
+
+    private float sentHealth = float.NaN;
+    private Vector3? sentHeard;
+    private Vector3 sentDestination;
+    private double sentAt = double.NegativeInfinity;
 }
