@@ -187,44 +187,44 @@ public static class LobbyScene
         var reselect = MenuWidgets.ColumnButton(list.Transform, "ChangeTeam", "CHANGE TEAM", 0, top: -576, left: 480);
         var listStatus = Status(list.Transform, "ListStatus", -548, width: 1040, height: 30);
 
-        // Room creation: the mode first, then what that mode asks for.
-        var create = Panel(root, "RoomCreatePanel", "New room", new Vector2(820, 814));
-        var roomCaption = Caption(create.Transform, "RoomNameCaption", "Room name", -110);
-        var roomField = Ui.CreateInputField(create.Transform, "RoomName", "Name of the room", new Vector2(760, UiStyle.FieldHeight), maxLength: 40);
+        // Room creation: the name and the mode, then what that mode asks for (a co-op room's difficulty stands where a match's kill limit does).
+        var create = Panel(root, "RoomCreatePanel", "New room", new Vector2(820, 680));
+        var roomCaption = Caption(create.Transform, "RoomNameCaption", "Room name", -110, 370);
+        var roomField = Ui.CreateInputField(create.Transform, "RoomName", "Name of the room", new Vector2(370, UiStyle.FieldHeight), maxLength: 40);
         Place(roomField.Rect, 30, -158, roomField.Rect.Size);
-        Caption(create.Transform, "ModeCaption", "Mode", -244, 240);
+        Caption(create.Transform, "ModeCaption", "Mode", -110, 370, 420);
         var mode = Ui.CreateDropdown(create.Transform, "Mode", LobbyManager.Modes, new Vector2(370, UiStyle.FieldHeight));
-        Place(mode.Rect, 30, -292, mode.Rect.Size);
-        var difficultyCaption = Caption(create.Transform, "DifficultyCaption", "Difficulty", -244, 370, 420);
-        var difficulty = Ui.CreateDropdown(create.Transform, "Difficulty", DifficultyTuning.Names, new Vector2(370, UiStyle.FieldHeight));
-        Place(difficulty.Rect, 420, -292, difficulty.Rect.Size);
-        var killsCaption = Caption(create.Transform, "KillsCaption", "Kills to win", -378);
+        Place(mode.Rect, 420, -158, mode.Rect.Size);
+        var killsCaption = Caption(create.Transform, "KillsCaption", "Kills to win", -244);
         var kills = Ui.CreateDropdown(create.Transform, "MaxKills", KillLimits, new Vector2(240, UiStyle.FieldHeight));
         kills.SetValueWithoutNotify(Array.IndexOf(KillLimits, "5")); // the limit a room gets until the player picks one
-        Place(kills.Rect, 30, -426, kills.Rect.Size);
-        var botsACaption = Caption(create.Transform, "BotsACaption", "Bots for team A", -378, 230, 300);
+        Place(kills.Rect, 30, -292, kills.Rect.Size);
+        var difficultyCaption = Caption(create.Transform, "DifficultyCaption", "Difficulty", -244, 240);
+        var difficulty = Ui.CreateDropdown(create.Transform, "Difficulty", DifficultyTuning.Names, new Vector2(240, UiStyle.FieldHeight));
+        Place(difficulty.Rect, 30, -292, difficulty.Rect.Size);
+        var botsACaption = Caption(create.Transform, "BotsACaption", "Bots for team A", -244, 230, 300);
         var botsA = Ui.CreateDropdown(create.Transform, "BotsTeamA", RoomBots.Counts, new Vector2(230, UiStyle.FieldHeight));
-        Place(botsA.Rect, 300, -426, botsA.Rect.Size);
-        var botsBCaption = Caption(create.Transform, "BotsBCaption", "Bots for team B", -378, 230, 560);
+        Place(botsA.Rect, 300, -292, botsA.Rect.Size);
+        var botsBCaption = Caption(create.Transform, "BotsBCaption", "Bots for team B", -244, 230, 560);
         var botsB = Ui.CreateDropdown(create.Transform, "BotsTeamB", RoomBots.Counts, new Vector2(230, UiStyle.FieldHeight));
-        Place(botsB.Rect, 560, -426, botsB.Rect.Size);
-        var timeCaption = Caption(create.Transform, "TimeCaption", "Time limit (min)", -512, 240);
+        Place(botsB.Rect, 560, -292, botsB.Rect.Size);
+        var timeCaption = Caption(create.Transform, "TimeCaption", "Time limit (min)", -378, 240);
         var time = Ui.CreateDropdown(create.Transform, "TimeLimit", TimeLimits, new Vector2(240, UiStyle.FieldHeight));
         time.SetValueWithoutNotify(Array.IndexOf(TimeLimits, "10"));
-        Place(time.Rect, 30, -560, time.Rect.Size);
-        Caption(create.Transform, "PlayersCaption", "Players", -512, 230, 300);
+        Place(time.Rect, 30, -426, time.Rect.Size);
+        Caption(create.Transform, "PlayersCaption", "Players", -378, 230, 300);
         var players = Ui.CreateDropdown(create.Transform, "MaxPlayers", PlayerLimits, new Vector2(230, UiStyle.FieldHeight));
         players.SetValueWithoutNotify(Array.IndexOf(PlayerLimits, "8"));
-        Place(players.Rect, 300, -560, players.Rect.Size);
-        Caption(create.Transform, "SkillCaption", "Bot skill", -512, 230, 560);
+        Place(players.Rect, 300, -426, players.Rect.Size);
+        Caption(create.Transform, "SkillCaption", "Bot skill", -378, 230, 560);
         var skill = Ui.CreateDropdown(create.Transform, "BotSkill", RoomBots.Skills, new Vector2(230, UiStyle.FieldHeight));
         skill.SetValueWithoutNotify(Array.IndexOf(RoomBots.Skills, "Normal"));
-        Place(skill.Rect, 560, -560, skill.Rect.Size);
+        Place(skill.Rect, 560, -426, skill.Rect.Size);
         var createButton = Ui.CreateButton(create.Transform, "Create", "CREATE", new Vector2(370, 76));
-        Place(createButton.Rect, 30, -646, createButton.Rect.Size);
+        Place(createButton.Rect, 30, -512, createButton.Rect.Size);
         var cancelCreate = Ui.CreateButton(create.Transform, "Cancel", "CANCEL", new Vector2(370, 76));
-        Place(cancelCreate.Rect, 420, -646, cancelCreate.Rect.Size);
-        var createStatus = Status(create.Transform, "CreateStatus", -734, height: 70);
+        Place(cancelCreate.Rect, 420, -512, cancelCreate.Rect.Size);
+        var createStatus = Status(create.Transform, "CreateStatus", -600, height: 70);
 
         // Joining: its label sits on the first child of its first child, where the rows look for it.
         var joining = Ui.CreatePanel(root, "RoomJoiningPanel", new Vector2(820, 400));
@@ -310,7 +310,7 @@ public static class LobbyScene
         title.Shadow = true;
         title.Color = UiStyle.Accent;
         Place(title.Rect, 112, -110, title.Rect.Size);
-        var subtitle = Ui.CreateLabel(root, "Subtitle", "Two teams. The first to the kill limit wins.", new Vector2(1200, 50), UiStyle.BodyFontSize);
+        var subtitle = Ui.CreateLabel(root, "Subtitle", "A team match to the kill limit, or co-op survival against one horde.", new Vector2(1200, 50), UiStyle.BodyFontSize);
         subtitle.Shadow = true;
         Place(subtitle.Rect, 120, -250, subtitle.Rect.Size);
     }
