@@ -27,6 +27,8 @@ shots=(
   "waves|Survival|760|waves.txt|--difficulty normal"
   "death|Survival|2400|death.txt|--difficulty hard"
   "highscores|MainMenu|90|highscores.txt|--difficulty normal"
+  "focus|MainMenu|200|focus.txt|"
+  "gamepad|Level|260|gamepad.txt|"
 )
 
 command -v xvfb-run > /dev/null || { echo "xvfb-run is missing: apt-get install xvfb xauth libgl1 libgl1-mesa-dri" >&2; exit 1; }

@@ -14,7 +14,10 @@ namespace Overrun.Bench;
 /// loopback, stepped at real time as the headless game runs: whether the match ends, how long it
 /// takes, the final scores each client saw, whether they agree, the error lines written, the
 /// longest any bot stood still while alive (a bot still for 10 s counts as stalled), and the
-/// bots' hits per shot at their targets by distance, near against far.
+/// bots' hits per shot at their targets by distance, near against far. A hostile client sits in
+/// the room beside the bots all along, writing the scores, hitting their soldiers in others' names
+/// and reporting kills that never were; the final score must still be the bots' own: each team's
+/// kills credited to its bots (team B's with the zombies' kills).
 /// </summary>
 public sealed class BotMatchBenchmark : Benchmark
 {
@@ -42,7 +45,9 @@ public sealed class BotMatchBenchmark : Benchmark
                 int team = i % 2;
                 pilots.Add(BotPilot.Start(host.Engine, new BotSettings($"Bot {(team == 0 ? 'A' : 'B')}{i / 2 + 1}", team, "Bot match", Kills) { QuitAfterMatch = true }));
             }
+            using var hostile = new HostileClient(settings, "Bot match");
             var scores = new (int A, int B)[hosts.Count];
+            var kills = new int[hosts.Count];
             var clock = Stopwatch.StartNew();
             double next = 0;
             while (hosts.Any(h => !h.Engine.Platform.QuitRequested) && clock.Elapsed.TotalSeconds < Limit)
@@ -54,7 +59,9 @@ public sealed class BotMatchBenchmark : Benchmark
                     host.Step();
                     if (host.Engine.Module<NetworkClientModule>().Client.CurrentRoom is { } room)
                         scores[i] = (room.Properties.GetInt("TeamA_Kills"), room.Properties.GetInt("TeamB_Kills"));
+                    if (host.Engine.Find(MovementStateManager.MyStatsName)?.GetComponent<MyStats>() is { } stats) kills[i] = Math.Max(kills[i], stats.kills);
                 }
+                hostile.Step(clock.Elapsed.TotalSeconds);
                 // Real time, as the headless game keeps it while connected.
                 next += 1.0 / 60;
                 double wait = next - clock.Elapsed.TotalSeconds;
@@ -69,6 +76,11 @@ public sealed class BotMatchBenchmark : Benchmark
             Print("final score A : B (first client)", $"{scores[0].A} : {scores[0].B}");
             Print("every client agrees on the scores", scores.Distinct().Count() == 1 ? "yes" : "no: " + string.Join(", ", scores.Select(s => $"{s.A}:{s.B}")));
             Print("error lines written", errors.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            int KillsOf(int team) => Enumerable.Range(0, hosts.Count).Where(i => i % 2 == team).Sum(i => kills[i]);
+            int zombieKills = hosts.Max(h => h.MemoryLog.Lines.Count(l => l.StartsWith("Player is down called and the killer was  and", StringComparison.Ordinal)));
+            Print("hostile client: attacks sent, still connected", $"{hostile.Attacks}, {(hostile.Connected ? "yes" : "no")}");
+            Print("kills credited to the bots A : B (+ zombie kills for B)", $"{KillsOf(0)} : {KillsOf(1)} + {zombieKills}");
+            Print("final score is the bots' own", (KillsOf(0), KillsOf(1) + zombieKills) == scores[0] ? "yes" : "no");
             var stills = pilots.Select(p => p.Stats.LongestStill).ToList();
             Print("longest a bot stood still (alive)", $"{stills.Max():0.0} s (median bot {stills.Order().ElementAt(stills.Count / 2):0.0} s)");
             Print("stalled bots (still for 10 s or more)", stills.Count(s => s >= 10).ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Overrun.Net;
 using Overrun.Net.Client;
 using Overrun.Net.Protocol;
+using Overrun.Net.Protocol.Messages;
 using Overrun.Net.Server;
 
 namespace Overrun.Bench;
@@ -313,11 +314,7 @@ public sealed class NetBenchmark : Benchmark
     private static byte[] EncodedCall()
     {
         var w = new WireWriter();
-        w.WriteByte((byte)MessageType.RemoteCall);
-        w.WriteInt(RoomServer.ViewIdsPerActor + 1);
-        w.WriteName("Fire");
-        w.WriteByte((byte)RemoteTarget.Others);
-        w.WriteValues(CallArgs);
+        RemoteCallRequest.Write(w, RoomServer.ViewIdsPerActor + 1, "Fire", RemoteTarget.Others, CallArgs);
         return w.ToArray();
     }
 

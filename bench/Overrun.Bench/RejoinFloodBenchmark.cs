@@ -3,6 +3,7 @@ using LiteNetLib;
 using Overrun.Net;
 using Overrun.Net.Client;
 using Overrun.Net.Protocol;
+using Overrun.Net.Protocol.Messages;
 using Overrun.Net.Server;
 
 namespace Overrun.Bench;
@@ -48,8 +49,8 @@ public sealed class RejoinFloodBenchmark : Benchmark
         Pump(() => cycler.Connected, cycler.Poll);
         for (int i = 0; i < Places; i++)
         {
-            cycler.Send(Message(MessageType.JoinRoom, w => { w.WriteName("inn"); w.WriteTable(new PropertyTable()); }));
-            cycler.Send(Message(MessageType.LeaveRoom, w => w.WriteBool(true)));
+            cycler.Send(Message(new JoinRoomRequest("inn", new PropertyTable())));
+            cycler.Send(Message(new LeaveRoomRequest(true)));
             if (i % 100 == 99) Pump(0.4, () => { keeper.Service(); cycler.Poll(); });
         }
         Pump(() => keeper.CurrentRoom!.Players.Count == Places + 1, () => { keeper.Service(); cycler.Poll(); });
@@ -71,7 +72,7 @@ public sealed class RejoinFloodBenchmark : Benchmark
         var guessers = Enumerable.Range(0, Guessers).Select(_ => new Flooder(server.Port)).ToList();
         Pump(() => guessers.All(g => g.Connected), () => guessers.ForEach(g => g.Poll()));
         int linesBefore = Volatile.Read(ref lines);
-        byte[] guess = Message(MessageType.RejoinRoom, w => { w.WriteName("inn"); w.WriteString("0123456789ABCDEF0123456789ABCDEF"); w.WriteBool(false); });
+        byte[] guess = Message(new RejoinRoomRequest("inn", "0123456789ABCDEF0123456789ABCDEF", false));
         double sent = 0;
         var flooded = Measure(sender, receiver, view, latencies, flood: elapsed =>
         {
@@ -130,11 +131,10 @@ public sealed class RejoinFloodBenchmark : Benchmark
         return client;
     }
 
-    private static byte[] Message(MessageType type, Action<WireWriter> body)
+    private static byte[] Message<T>(T message) where T : struct, IWireMessage<T>
     {
         var w = new WireWriter();
-        w.WriteByte((byte)type);
-        body(w);
+        w.WriteMessage(message);
         return w.ToArray();
     }
 
@@ -185,10 +185,7 @@ public sealed class RejoinFloodBenchmark : Benchmark
             manager = new NetManager(listener) { IPv6Enabled = false, DisconnectTimeout = 30_000, AutoRecycle = false };
             manager.Start();
             var w = new WireWriter();
-            w.WriteByte(ProtocolVersion.Current);
-            w.WriteName(AppId);
-            w.WriteName("1");
-            w.WriteString("guesser");
+            new ConnectRequest(ProtocolVersion.Current, AppId, "1", "guesser").Write(w);
             peer = (NetPeer)manager.Connect(new IPEndPoint(IPAddress.Loopback, port), w.Span)!;
         }
 

@@ -91,19 +91,21 @@ internal sealed class DesktopHost
                 frames++;
                 HandleHostKeys(devices.Keyboard, renderer, overlay);
                 ApplyDisplay(renderer);
-                ApplyCursor();
+                ApplyCursor(window);
+                ApplyRumble(devices.Gamepad);
                 audio.Play(engine);
 
                 bool lastFrame = engine.Platform.QuitRequested || options.Frames is { } limit && frames >= limit;
                 Raylib.BeginDrawing();
                 renderer.Draw(engine, width, height);
+                DrawBrightness(width, height);
                 UiRenderer.Draw(engine);
-                overlay.Draw();
+                overlay.Draw(width, height);
                 if (lastFrame && options.Screenshot is { } path) SaveScreenshot(path);
                 Raylib.EndDrawing();
 
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-                overlay.Update(measured, renderer.CpuSeconds, renderer.DrawCalls, allocated);
+                overlay.Update(measured, renderer.CpuSeconds, renderer.DrawCalls, allocated, engine);
                 stats.Add(frames, measured, renderer.CpuSeconds, renderer.DrawCalls, renderer.Vertices, renderer.ShadowVertices, allocated, engineBytes);
                 if (lastFrame) break;
             }
@@ -171,17 +173,19 @@ internal sealed class DesktopHost
         return (Math.Min(width, platform.MonitorWidth), Math.Min(height, platform.MonitorHeight));
     }
 
-    private void ApplyCursor()
+    private void ApplyCursor(RaylibInput window)
     {
         var platform = engine.Platform;
         // With touch controls the mouse is the finger: it must stay free to press the controls.
         var wanted = platform.TouchControls ? CursorLockMode.None : platform.CursorLock;
         if (wanted != appliedLock)
         {
+            bool freed = appliedLock == CursorLockMode.Locked;
             appliedLock = wanted;
             // A locked cursor is hidden and reports only motion; confinement keeps the pointer in the window, which the library does only when locked.
             if (appliedLock == CursorLockMode.Locked) Raylib.DisableCursor();
             else Raylib.EnableCursor();
+            if (freed && appliedLock != CursorLockMode.Locked) window.PointerFreed();
             appliedVisible = appliedLock != CursorLockMode.Locked;
         }
         bool visible = (platform.CursorVisible || platform.TouchControls) && appliedLock != CursorLockMode.Locked;
@@ -191,6 +195,29 @@ internal sealed class DesktopHost
             if (visible) Raylib.ShowCursor();
             else Raylib.HideCursor();
         }
+    }
+
+    /// <summary>Passes the game's rumble to the first gamepad; without one (or without motors) nothing happens.</summary>
+    private static void ApplyRumble(Gamepad pad)
+    {
+        if (pad.TakeRumble() is not { } rumble || !Raylib.IsGamepadAvailable(0)) return;
+        Raylib.SetGamepadVibration(0, rumble.Low, rumble.High, rumble.Seconds);
+    }
+
+    /// <summary>The brightness option over the 3D view (the interface stays as drawn): a dark veil below 1, a light wash above.</summary>
+    private void DrawBrightness(int width, int height)
+    {
+        float brightness = engine.Platform.Brightness;
+        if (MathF.Abs(brightness - 1f) < 0.01f) return;
+        if (brightness < 1f)
+        {
+            Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, (int)MathF.Round((1f - brightness) * 255f)));
+            return;
+        }
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        int lift = (int)MathF.Round(Math.Clamp(brightness - 1f, 0f, 1f) * 0.5f * 255f);
+        Raylib.DrawRectangle(0, 0, width, height, new Color(lift, lift, lift, 255));
+        Raylib.EndBlendMode();
     }
 
     private void SaveScreenshot(string path)

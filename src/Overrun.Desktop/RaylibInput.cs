@@ -18,6 +18,10 @@ internal sealed class RaylibInput : IDisposable
     private readonly X11ButtonEvents? buttonEvents = X11ButtonEvents.TryOpen();
     private readonly bool[] buttonsBefore = new bool[Enum.GetValues<Engine.Input.MouseButton>().Length];
     private readonly bool[] buttonsTapped = new bool[Enum.GetValues<Engine.Input.MouseButton>().Length];
+    private int resyncFrames;
+
+    /// <summary>Frames after a freed cursor in which the pointer is taken from the display server (the library needs a moment to see its own move).</summary>
+    private const int ResyncFrames = 3;
 
     public RaylibInput()
     {
@@ -29,6 +33,14 @@ internal sealed class RaylibInput : IDisposable
             if (rl != RlKey.Null) keyFrom[rl] = key;
         }
     }
+
+    /// <summary>
+    /// The cursor was just freed from its lock: the library moved the pointer (to the window's middle)
+    /// without noticing, and would go on reporting where it was before the lock until the mouse moves.
+    /// The next frames take the pointer from the display server instead, so what the interface shows
+    /// under the cursor is what is under it.
+    /// </summary>
+    public void PointerFreed() => resyncFrames = ResyncFrames;
 
     /// <summary>Fills <paramref name="frame"/> from the window; <paramref name="screenHeight"/> turns the pointer to a bottom-left origin.</summary>
     public void Capture(InputFrame frame, int screenHeight)
@@ -54,6 +66,11 @@ internal sealed class RaylibInput : IDisposable
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c < 0x10000 && !char.IsControl((char)c)) frame.Typed.Add((char)c);
 
+        if (resyncFrames > 0)
+        {
+            resyncFrames--;
+            ResyncPointer();
+        }
         Vector2 p = Raylib.GetMousePosition();
         frame.MousePosition = new Vector2(p.X, screenHeight - p.Y);
         Vector2 d = Raylib.GetMouseDelta();
@@ -87,8 +104,9 @@ internal sealed class RaylibInput : IDisposable
         Pad(frame, GamepadButton.DpadDown, RlPad.LeftFaceDown);
         Pad(frame, GamepadButton.DpadLeft, RlPad.LeftFaceLeft);
         Pad(frame, GamepadButton.DpadRight, RlPad.LeftFaceRight);
-        frame.LeftStick = Stick(GamepadAxis.LeftX, GamepadAxis.LeftY);
-        frame.RightStick = Stick(GamepadAxis.RightX, GamepadAxis.RightY);
+        frame.LeftStick = Stick(GamepadAxis.LeftX, GamepadAxis.LeftY, 0.15f);
+        // The look stick's dead zone is the player's option; this one only stops a resting stick's drift.
+        frame.RightStick = Stick(GamepadAxis.RightX, GamepadAxis.RightY, 0.05f);
         // Triggers rest at −1 and travel to 1.
         frame.LeftTrigger = Math.Clamp((Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f, 0f, 1f);
         frame.RightTrigger = Math.Clamp((Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f, 0f, 1f);
@@ -98,12 +116,22 @@ internal sealed class RaylibInput : IDisposable
 
     public void Dispose() => buttonEvents?.Dispose();
 
+    /// <summary>Tells the library where the display server has the pointer, when it is over the window.</summary>
+    private void ResyncPointer()
+    {
+        if (buttonEvents is null || !buttonEvents.TryQueryPointer(out int rootX, out int rootY)) return;
+        var window = Raylib.GetWindowPosition();
+        int x = rootX - (int)window.X, y = rootY - (int)window.Y;
+        if (x < 0 || y < 0 || x >= Raylib.GetScreenWidth() || y >= Raylib.GetScreenHeight()) return;
+        if (Raylib.GetMousePosition() != new Vector2(x, y)) Raylib.SetMousePosition(x, y);
+    }
+
     private static void Pad(InputFrame frame, GamepadButton button, RlPad rl) => frame.PadButtons[(int)button] = Raylib.IsGamepadButtonDown(0, rl);
 
-    private static Vector2 Stick(GamepadAxis x, GamepadAxis y)
+    private static Vector2 Stick(GamepadAxis x, GamepadAxis y, float deadZone)
     {
         var v = new Vector2(Raylib.GetGamepadAxisMovement(0, x), -Raylib.GetGamepadAxisMovement(0, y));
-        return v.Length() < 0.15f ? Vector2.Zero : v; // dead zone against drifting sticks
+        return v.Length() < deadZone ? Vector2.Zero : v; // against drifting sticks
     }
 
     private static RlKey Map(Key key) => key switch

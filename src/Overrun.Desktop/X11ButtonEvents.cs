@@ -98,6 +98,17 @@ internal sealed class X11ButtonEvents : IDisposable
         }
     }
 
+    /// <summary>
+    /// Where the X server has the pointer, on the screen (root window) in pixels, top-left origin.
+    /// The window library's own idea of it goes stale when it moves the pointer itself, as it does
+    /// when it frees a locked cursor; the server always knows.
+    /// </summary>
+    public bool TryQueryPointer(out int rootX, out int rootY)
+    {
+        bool onScreen = XQueryPointer(display, XDefaultRootWindow(display), out _, out _, out rootX, out rootY, out _, out _, out _);
+        return onScreen;
+    }
+
     public void Dispose()
     {
         XCloseDisplay(display);
@@ -137,6 +148,9 @@ internal sealed class X11ButtonEvents : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XFlush(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern bool XQueryPointer(IntPtr display, ulong window, out ulong root, out ulong child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);
 
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
     private static extern bool XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);

@@ -1,6 +1,7 @@
 using System.Net;
 using LiteNetLib;
 using Overrun.Net.Protocol;
+using Overrun.Net.Protocol.Messages;
 
 namespace Overrun.Net.Client;
 
@@ -18,8 +19,6 @@ public sealed partial class RoomClient
     private IPEndPoint? handOverEndPoint;
     private (bool Create, string Room, string Token, string Address, int Port)? handOver;
     private RoomOptions lastCreateOptions = new();
-    /// <summary>Whether the message being decoded came over the hand-over's connection.</summary>
-    private bool decodingHandOver;
 
     /// <summary>
     /// The server this client was last handed over to, as that hand-over named it; null while the
@@ -30,6 +29,28 @@ public sealed partial class RoomClient
 
     /// <summary>Whether a hand-over to another server is under way.</summary>
     public bool IsHandingOver => handOver is not null;
+
+    /// <summary>
+    /// What a message over the hand-over's connection does first: its welcome claims the seat, its
+    /// refusal ends the hand-over, its room completes it. True when that was all.
+    /// </summary>
+    private bool ApplyOverHandOver(object message)
+    {
+        switch (message)
+        {
+            case WelcomeMessage:
+                OnHandOverWelcome();
+                return true;
+            case CreateFailedMessage or JoinFailedMessage:
+                AbandonHandOver();
+                return false;
+            case RoomEnteredMessage:
+                CompleteHandOver();
+                return false;
+            default:
+                return false;
+        }
+    }
 
     private void OnHandOver(bool create, string room, string address, int port, string token)
     {
@@ -52,13 +73,7 @@ public sealed partial class RoomClient
     private void OnHandOverWelcome()
     {
         if (handOver is not { } h || handOverPeer is null) return;
-        var w = Begin(MessageType.ClaimSeat);
-        w.WriteString(h.Token);
-        w.WriteString(UserId ?? "");
-        w.WriteBool(h.Create);
-        w.WriteName(h.Room);
-        if (h.Create) lastCreateOptions.Write(w);
-        w.WriteTable(LocalPlayer.Properties);
+        var w = Message(new ClaimSeatRequest(h.Token, UserId ?? "", h.Create, h.Room, h.Create ? lastCreateOptions : null, LocalPlayer.Properties));
         handOverPeer.Send(w.Buffer, 0, w.Length, DeliveryMethod.ReliableOrdered);
         manager.TriggerUpdate();
     }

@@ -1,8 +1,15 @@
 using LiteNetLib;
 using Overrun.Net.Protocol;
+using Overrun.Net.Protocol.Messages;
 
 namespace Overrun.Net.Client;
 
+/// <summary>
+/// Receiving: each transport message is read whole into its messages on arrival, and what they do
+/// is applied later, in order, by <see cref="Service"/>. Where it is applied depends on where the
+/// client is: a message over a hand-over's connection goes to the hand-over first, one that comes
+/// while reconnecting to the reconnection, and everything else to the session.
+/// </summary>
 public sealed partial class RoomClient
 {
     /// <summary>Largest message accepted from the server (room lists and snapshots may exceed a client's limit).</summary>
@@ -19,14 +26,7 @@ public sealed partial class RoomClient
         if (disconnected != peer) return; // an older connection, already dealt with
         string detail = info.Reason.ToString();
         if (info.AdditionalData is { AvailableBytes: > 0 } data)
-        {
-            try
-            {
-                reader.Reset(data.RawData, data.Position, Math.Min(data.AvailableBytes, 2048));
-                detail = reader.ReadString();
-            }
-            catch (WireFormatException) { }
-        }
+            detail = CloseReason.TryDecode(data.RawData, data.Position, data.AvailableBytes) ?? detail;
         var cause = info.Reason switch
         {
             DisconnectReason.ConnectionFailed => DisconnectCause.ConnectFailed,
@@ -49,7 +49,7 @@ public sealed partial class RoomClient
     private void OnNetworkReceive(NetPeer from, NetPacketReader packet, byte channel, DeliveryMethod method)
     {
         if (from != peer && (from != handOverPeer || handOverPeer is null)) return;
-        decodingHandOver = from == handOverPeer;
+        bool overHandOver = from == handOverPeer;
         int size = packet.AvailableBytes;
         try
         {
@@ -64,9 +64,10 @@ public sealed partial class RoomClient
                 at = reader.Position;
                 if (length == 0 || length > end - at) throw new WireFormatException($"Message of {length} bytes in a frame of {end - at}.");
                 reader.Reset(data, at, length);
-                var action = Decode((MessageType)reader.ReadByte());
-                reader.ExpectEnd();
-                if (action is not null) pending.Enqueue(action);
+                var message = ServerMessages.Read(reader);
+                pending.Enqueue(() => Apply(message, overHandOver));
+                // A callback of its own after leaving, so that a scene loaded on leaving hears it: the client is ready for matchmaking again.
+                if (message is RoomLeftMessage) pending.Enqueue(() => { if (State == ClientState.Ready) Connected?.Invoke(); });
                 at += length;
             }
         }
@@ -84,271 +85,132 @@ public sealed partial class RoomClient
         }
     }
 
-    /// <summary>Reads one message completely and returns what applying it does, or null for nothing.</summary>
-    private Action? Decode(MessageType type)
+    private void Apply(object message, bool overHandOver)
     {
-        switch (type)
+        if (overHandOver && ApplyOverHandOver(message)) return;
+        if (State == ClientState.Reconnecting && ApplyWhileReconnecting(message)) return;
+        ApplyInSession(message);
+    }
+
+    /// <summary>What a message does in the normal course of a connection: in the lobby, joining, in a room.</summary>
+    private void ApplyInSession(object message)
+    {
+        switch (message)
         {
-            case MessageType.Welcome:
+            case WelcomeMessage m:
+                UserId = m.UserId;
+                LocalPlayer.UserId = m.UserId;
+                RoomsInUse = m.Rooms;
+                PlayersOnline = m.Players;
+                State = ClientState.Ready;
+                Connected?.Invoke();
+                break;
+            case LobbyEnteredMessage:
+                InLobby = true;
+                LobbyEntered?.Invoke();
+                break;
+            case RoomListMessage m:
+                if (InLobby) RoomListUpdated?.Invoke(m.Rooms);
+                break;
+            case AppStatsMessage m:
+                RoomsInUse = m.Rooms;
+                PlayersOnline = m.Players;
+                break;
+            case CreateFailedMessage m:
+                log($"Could not create the room: {m.Message}");
+                if (State == ClientState.Joining) State = ClientState.Ready;
+                CreateRoomFailed?.Invoke(m.Code, m.Message);
+                break;
+            case JoinFailedMessage m:
+                log($"Could not join the room: {m.Message}");
+                if (State == ClientState.Joining) State = ClientState.Ready;
+                JoinRoomFailed?.Invoke(m.Code, m.Message);
+                break;
+            case RoomEnteredMessage m: OnRoomEntered(m); break;
+            case PlayerEnteredMessage m: OnPlayerEntered(m); break;
+            case PlayerLeftMessage m: OnPlayerLeft(m); break;
+            case RoomLeftMessage:
+                CurrentRoom = null;
+                joiningRoom = null;
+                ownViews.Clear();
+                State = ClientState.Ready;
+                LocalPlayer = new NetPlayer(0, LocalPlayer.NickName, UserId, LocalPlayer.Properties.Clone(), isLocal: true);
+                RoomLeft?.Invoke();
+                break;
+            case RoomPropertiesChangedMessage m:
+                if (CurrentRoom is null) break;
+                CurrentRoom.Properties.Merge(m.Change);
+                RoomPropertiesChanged?.Invoke(m.Change);
+                break;
+            case PlayerPropertiesChangedMessage m:
+                if (CurrentRoom?.GetPlayer(m.Actor) is not { } changed) break;
+                changed.Properties.Merge(m.Change);
+                PlayerPropertiesChanged?.Invoke(changed, m.Change);
+                break;
+            case NickNameChangedMessage m:
+                if (CurrentRoom?.GetPlayer(m.Actor) is { } renamed) renamed.NickName = m.NickName;
+                break;
+            case RemoteCallEventMessage m:
+                if (CurrentRoom is null) break;
+                var sender = CurrentRoom.GetPlayer(m.Sender);
+                string? id = m.UserId.Length > 0 ? m.UserId : sender?.UserId;
+                RemoteCallReceived?.Invoke(new RemoteCall(m.Sender, id, sender, m.ViewId, m.Method, m.Arguments));
+                break;
+            case InstantiateEventMessage m:
+                if (CurrentRoom is null) break;
+                if (m.Owner == LocalPlayer.ActorNumber) ownViews.Add(m.ViewId); // objects of a place taken back
+                Instantiated?.Invoke(new NetInstantiation(m.Owner, m.ViewId, m.Template, m.Position, m.Rotation, m.Data));
+                break;
+            case DestroyEventMessage m:
+                if (CurrentRoom is null) break;
+                ownViews.Remove(m.ViewId);
+                Destroyed?.Invoke(m.ViewId, m.By);
+                break;
+            case StreamEventMessage m:
                 {
-                    string userId = reader.ReadString();
-                    string nick = reader.ReadString();
-                    int rooms = reader.ReadCount(int.MaxValue);
-                    int players = reader.ReadCount(int.MaxValue);
-                    if (decodingHandOver) return OnHandOverWelcome;
-                    return () =>
-                    {
-                        if (State == ClientState.Reconnecting)
-                        {
-                            OnReconnectWelcome(rooms, players);
-                            return;
-                        }
-                        UserId = userId;
-                        LocalPlayer.UserId = userId;
-                        RoomsInUse = rooms;
-                        PlayersOnline = players;
-                        State = ClientState.Ready;
-                        Connected?.Invoke();
-                    };
+                    double sent = streamClock.Unwrap(m.Sender, m.SendTime);
+                    if (CurrentRoom is null) break;
+                    foreach (var e in m.Entries) StreamReceived?.Invoke(new StreamUpdate(m.Sender, e.ViewId, e.Values, sent));
+                    break;
                 }
-            case MessageType.LobbyEntered:
-                return () =>
-                {
-                    InLobby = true;
-                    LobbyEntered?.Invoke();
-                };
-            case MessageType.RoomList:
-                {
-                    int count = reader.ReadCount(ProtocolLimits.MaxRoomListEntries);
-                    var list = new RoomListing[count];
-                    for (int i = 0; i < count; i++)
-                    {
-                        string name = reader.ReadName();
-                        byte flags = reader.ReadByte();
-                        if (flags == 2) list[i] = new RoomListing(name, 0, 0, false, true, new PropertyTable());
-                        else if (flags <= 1) list[i] = new RoomListing(name, reader.ReadCount(ProtocolLimits.MaxPlayersPerRoom), reader.ReadCount(ProtocolLimits.MaxPlayersPerRoom), flags == 1, false, reader.ReadTable());
-                        else throw new WireFormatException("Bad room-list flags.");
-                    }
-                    return () =>
-                    {
-                        if (InLobby) RoomListUpdated?.Invoke(list);
-                    };
-                }
-            case MessageType.AppStats:
-                {
-                    int rooms = reader.ReadCount(int.MaxValue);
-                    int players = reader.ReadCount(int.MaxValue);
-                    return () => { RoomsInUse = rooms; PlayersOnline = players; };
-                }
-            case MessageType.CreateFailed:
-            case MessageType.JoinFailed:
-                {
-                    short code = reader.ReadShort();
-                    string message = reader.ReadString();
-                    bool create = type == MessageType.CreateFailed;
-                    bool handing = decodingHandOver;
-                    return () =>
-                    {
-                        if (handing) AbandonHandOver();
-                        if (State == ClientState.Reconnecting)
-                        {
-                            OnRejoinRefused(code, message);
-                            return;
-                        }
-                        log(create ? $"Could not create the room: {message}" : $"Could not join the room: {message}");
-                        if (State == ClientState.Joining) State = ClientState.Ready;
-                        if (create) CreateRoomFailed?.Invoke(code, message);
-                        else JoinRoomFailed?.Invoke(code, message);
-                    };
-                }
-            case MessageType.RoomEntered:
-                {
-                    string name = reader.ReadName();
-                    var options = RoomOptions.Read(reader);
-                    var properties = reader.ReadTable();
-                    int actor = reader.ReadInt();
-                    int rooms = reader.ReadCount(int.MaxValue);
-                    int players = reader.ReadCount(int.MaxValue);
-                    int count = reader.ReadCount(ProtocolLimits.MaxPlayersPerRoom);
-                    string userId = reader.ReadString();
-                    string token = reader.ReadString(64);
-                    streamClock.Clear(); // actor numbers are the new room's from here on
-                    bool handing = decodingHandOver;
-                    return () =>
-                    {
-                        if (handing) CompleteHandOver();
-                        InLobby = false;
-                        RoomsInUse = rooms;
-                        PlayersOnline = players;
-                        ownViews.Clear();
-                        bool samePlace = name == rejoinRoom && actor == rejoinActor;
-                        if (!samePlace) nextViewIndex = 1; // taking a place back keeps counting past the ids its objects hold
-                        rejoinRoom = name;
-                        rejoinToken = token;
-                        rejoinActor = actor;
-                        UserId = userId;
-                        LocalPlayer.UserId = userId;
-                        LocalPlayer.ActorNumber = actor;
-                        joiningRoom = new NetRoom(name, options, properties);
-                        existingPlayersToCome = count;
-                    };
-                }
-            case MessageType.PlayerEntered:
-                {
-                    int actor = reader.ReadInt();
-                    string nick = reader.ReadString();
-                    string userId = reader.ReadString();
-                    var properties = reader.ReadTable();
-                    bool inactive = reader.ReadBool();
-                    bool existing = reader.ReadBool();
-                    return () => OnPlayerEntered(actor, nick, userId, properties, inactive, existing);
-                }
-            case MessageType.PlayerLeft:
-                {
-                    int actor = reader.ReadInt();
-                    bool inactive = reader.ReadBool();
-                    return () =>
-                    {
-                        if (CurrentRoom?.GetPlayer(actor) is not { } player) return;
-                        var manager = CurrentRoom.Manager;
-                        if (inactive) player.IsInactive = true;
-                        else CurrentRoom.Players.Remove(actor);
-                        PlayerLeft?.Invoke(player);
-                        if (CurrentRoom?.Manager is { } now && now != manager) ManagerChanged?.Invoke(now);
-                    };
-                }
-            case MessageType.RoomLeft:
-                pending.Enqueue(() =>
-                {
-                    CurrentRoom = null;
-                    joiningRoom = null;
-                    ownViews.Clear();
-                    State = ClientState.Ready;
-                    LocalPlayer = new NetPlayer(0, LocalPlayer.NickName, UserId, LocalPlayer.Properties.Clone(), isLocal: true);
-                    RoomLeft?.Invoke();
-                });
-                // A callback of its own, so that a scene loaded on leaving hears it: the client is ready for matchmaking again.
-                return () =>
-                {
-                    if (State == ClientState.Ready) Connected?.Invoke();
-                };
-            case MessageType.RoomPropertiesChanged:
-                {
-                    reader.ReadInt();
-                    var change = reader.ReadTable();
-                    return () =>
-                    {
-                        if (CurrentRoom is null) return;
-                        CurrentRoom.Properties.Merge(change);
-                        RoomPropertiesChanged?.Invoke(change);
-                    };
-                }
-            case MessageType.PlayerPropertiesChanged:
-                {
-                    int actor = reader.ReadInt();
-                    var change = reader.ReadTable();
-                    return () =>
-                    {
-                        if (CurrentRoom?.GetPlayer(actor) is not { } player) return;
-                        player.Properties.Merge(change);
-                        PlayerPropertiesChanged?.Invoke(player, change);
-                    };
-                }
-            case MessageType.NickNameChanged:
-                {
-                    int actor = reader.ReadInt();
-                    string nick = reader.ReadString();
-                    return () =>
-                    {
-                        if (CurrentRoom?.GetPlayer(actor) is { } player) player.NickName = nick;
-                    };
-                }
-            case MessageType.RemoteCallEvent:
-                {
-                    int sender = reader.ReadInt();
-                    string userId = reader.ReadString();
-                    int viewId = reader.ReadInt();
-                    string method = reader.ReadName();
-                    var args = reader.ReadValues();
-                    return () =>
-                    {
-                        if (CurrentRoom is null) return;
-                        var player = CurrentRoom.GetPlayer(sender);
-                        string? id = userId.Length > 0 ? userId : player?.UserId;
-                        RemoteCallReceived?.Invoke(new RemoteCall(sender, id, player, viewId, method, args));
-                    };
-                }
-            case MessageType.InstantiateEvent:
-                {
-                    var e = new NetInstantiation(reader.ReadInt(), reader.ReadInt(), reader.ReadName(), reader.ReadVector(), reader.ReadQuaternion(), reader.ReadValues());
-                    return () =>
-                    {
-                        if (CurrentRoom is null) return;
-                        if (e.OwnerActor == LocalPlayer.ActorNumber) ownViews.Add(e.ViewId); // objects of a place taken back
-                        Instantiated?.Invoke(e);
-                    };
-                }
-            case MessageType.DestroyEvent:
-                {
-                    int viewId = reader.ReadInt();
-                    int by = reader.ReadInt();
-                    return () =>
-                    {
-                        if (CurrentRoom is null) return;
-                        ownViews.Remove(viewId);
-                        Destroyed?.Invoke(viewId, by);
-                    };
-                }
-            case MessageType.StreamEvent:
-                {
-                    int sender = reader.ReadInt();
-                    double sent = streamClock.Unwrap(sender, reader.ReadShort());
-                    int count = reader.ReadCount(ProtocolLimits.MaxStreamEntries);
-                    var updates = new StreamUpdate[count];
-                    for (int i = 0; i < count; i++) updates[i] = new StreamUpdate(sender, reader.ReadInt(), reader.ReadValues(32), sent);
-                    return () =>
-                    {
-                        if (CurrentRoom is null) return;
-                        foreach (var u in updates) StreamReceived?.Invoke(u);
-                    };
-                }
-            case MessageType.HandOver:
-                {
-                    bool create = reader.ReadBool();
-                    string room = reader.ReadName();
-                    string address = reader.ReadString(256);
-                    int port = reader.ReadInt();
-                    string token = reader.ReadString(64);
-                    if (port is < 1 or > 65535) throw new WireFormatException("Bad port in a hand-over.");
-                    return () => OnHandOver(create, room, address, port, token);
-                }
-            case MessageType.OperationFailed:
-                {
-                    var request = (MessageType)reader.ReadByte();
-                    short code = reader.ReadShort();
-                    string message = reader.ReadString();
-                    return () =>
-                    {
-                        if (request == MessageType.LeaveRoom && State == ClientState.Leaving) State = ClientState.Ready;
-                        log($"The server refused {request}: {message}");
-                        OperationFailed?.Invoke(request, code, message);
-                    };
-                }
-            default:
-                throw new WireFormatException($"Unknown message type {(byte)type}.");
+            case HandOverMessage m: OnHandOver(m.Create, m.Room, m.Address, m.Port, m.Token); break;
+            case OperationFailedMessage m:
+                if (m.Request == MessageType.LeaveRoom && State == ClientState.Leaving) State = ClientState.Ready;
+                log($"The server refused {m.Request}: {m.Message}");
+                OperationFailed?.Invoke(m.Request, m.Code, m.Message);
+                break;
         }
     }
 
-    private void OnPlayerEntered(int actor, string nick, string userId, PropertyTable properties, bool inactive, bool existing)
+    private void OnRoomEntered(RoomEnteredMessage m)
     {
-        if (existing)
+        streamClock.Clear(); // actor numbers are the new room's from here on
+        InLobby = false;
+        RoomsInUse = m.Rooms;
+        PlayersOnline = m.Players;
+        ownViews.Clear();
+        bool samePlace = m.Room == rejoinRoom && m.Actor == rejoinActor;
+        if (!samePlace) nextViewIndex = 1; // taking a place back keeps counting past the ids its objects hold
+        rejoinRoom = m.Room;
+        rejoinToken = m.RejoinToken;
+        rejoinActor = m.Actor;
+        UserId = m.UserId;
+        LocalPlayer.UserId = m.UserId;
+        LocalPlayer.ActorNumber = m.Actor;
+        joiningRoom = new NetRoom(m.Room, m.Options, m.Properties);
+        existingPlayersToCome = m.PlayerCount;
+    }
+
+    private void OnPlayerEntered(PlayerEnteredMessage m)
+    {
+        if (m.Existing)
         {
             if (joiningRoom is not { } room) return;
-            bool isLocal = actor == LocalPlayer.ActorNumber;
-            var player = isLocal ? LocalPlayer : new NetPlayer(actor, nick, userId.Length > 0 ? userId : null, properties, isLocal: false);
-            if (isLocal) player.Properties = properties;
-            player.IsInactive = inactive;
-            room.Players[actor] = player;
+            bool isLocal = m.Actor == LocalPlayer.ActorNumber;
+            var player = isLocal ? LocalPlayer : new NetPlayer(m.Actor, m.NickName, m.UserId.Length > 0 ? m.UserId : null, m.Properties, isLocal: false);
+            if (isLocal) player.Properties = m.Properties;
+            player.IsInactive = m.Inactive;
+            room.Players[m.Actor] = player;
             if (--existingPlayersToCome > 0) return;
             joiningRoom = null;
             CurrentRoom = room;
@@ -359,15 +221,25 @@ public sealed partial class RoomClient
             return;
         }
         if (CurrentRoom is null) return;
-        if (CurrentRoom.GetPlayer(actor) is { } back)
+        if (CurrentRoom.GetPlayer(m.Actor) is { } back)
         {
-            back.IsInactive = inactive;
-            back.NickName = nick;
+            back.IsInactive = m.Inactive;
+            back.NickName = m.NickName;
             PlayerEntered?.Invoke(back);
             return;
         }
-        var entered = new NetPlayer(actor, nick, userId.Length > 0 ? userId : null, properties, isLocal: false) { IsInactive = inactive };
-        CurrentRoom.Players[actor] = entered;
+        var entered = new NetPlayer(m.Actor, m.NickName, m.UserId.Length > 0 ? m.UserId : null, m.Properties, isLocal: false) { IsInactive = m.Inactive };
+        CurrentRoom.Players[m.Actor] = entered;
         PlayerEntered?.Invoke(entered);
+    }
+
+    private void OnPlayerLeft(PlayerLeftMessage m)
+    {
+        if (CurrentRoom?.GetPlayer(m.Actor) is not { } player) return;
+        var manager = CurrentRoom.Manager;
+        if (m.Inactive) player.IsInactive = true;
+        else CurrentRoom.Players.Remove(m.Actor);
+        PlayerLeft?.Invoke(player);
+        if (CurrentRoom?.Manager is { } now && now != manager) ManagerChanged?.Invoke(now);
     }
 }

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using Overrun.Net.Protocol;
+using Overrun.Net.Protocol.Messages;
 
 namespace Overrun.Net.Client;
 
@@ -20,9 +20,9 @@ public sealed partial class RoomClient
 
     private NetworkSettings? lastSettings;
     private IPEndPoint? serverEndPoint;
-    private long reconnectStarted;
-    private long nextAttemptAt;
-    private long rejoinAgainAt;
+    private double reconnectStarted;
+    private double nextAttemptAt;
+    private double rejoinAgainAt;
     private bool awaitingRejoin;
 
     /// <summary>
@@ -52,7 +52,7 @@ public sealed partial class RoomClient
                 GiveUp(cause, detail);
                 return true;
             }
-            nextAttemptAt = Stopwatch.GetTimestamp() + Ticks(ReconnectAttemptMs);
+            nextAttemptAt = clock.Now + ReconnectAttemptMs / 1000.0;
             return true;
         }
         // Only a connection that went silent comes back: a server that closed it or refused it meant it.
@@ -63,7 +63,7 @@ public sealed partial class RoomClient
         joiningRoom = null;
         ownViews.Clear();
         awaitingRejoin = false;
-        reconnectStarted = Stopwatch.GetTimestamp();
+        reconnectStarted = clock.Now;
         nextAttemptAt = reconnectStarted;
         rejoinAgainAt = 0;
         log($"Lost the connection in room \"{rejoinRoom}\" ({cause}: {detail}); trying to come back for {Seconds(ReconnectWindowMs)} s.");
@@ -75,9 +75,9 @@ public sealed partial class RoomClient
     private void StepReconnect()
     {
         if (State != ClientState.Reconnecting) return;
-        long now = Stopwatch.GetTimestamp();
+        double now = clock.Now;
         // Once connected again, the answer to the rejoin is one round trip away; it is waited for.
-        if (!awaitingRejoin && now - reconnectStarted >= Ticks(ReconnectWindowMs))
+        if (!awaitingRejoin && now - reconnectStarted >= ReconnectWindowMs / 1000.0)
         {
             GiveUp(DisconnectCause.ReconnectTimeout, $"No connection to the room server at {serverEndPoint} for {Seconds(ReconnectWindowMs)} s.");
             return;
@@ -90,14 +90,33 @@ public sealed partial class RoomClient
         }
     }
 
-    private void ConnectAgain(long now)
+    private void ConnectAgain(double now)
     {
-        nextAttemptAt = now + Ticks(ReconnectAttemptMs);
+        nextAttemptAt = now + ReconnectAttemptMs / 1000.0;
         if (!manager.IsRunning && !StartSocket()) return;
-        long leftMs = ReconnectWindowMs - (now - reconnectStarted) * 1000 / Stopwatch.Frequency;
+        long leftMs = (long)(ReconnectWindowMs - (now - reconnectStarted) * 1000);
         manager.ReconnectDelay = ReconnectAttemptMs;
         manager.MaxConnectAttempts = (int)Math.Max(1, leftMs / ReconnectAttemptMs);
         peer = manager.Connect(serverEndPoint!, ConnectData(lastSettings!));
+    }
+
+    /// <summary>What a message does while reconnecting: the welcome of a new connection asks for the place back, a refusal answers that. True when handled here.</summary>
+    private bool ApplyWhileReconnecting(object message)
+    {
+        switch (message)
+        {
+            case WelcomeMessage m:
+                OnReconnectWelcome(m.Rooms, m.Players);
+                return true;
+            case CreateFailedMessage m:
+                OnRejoinRefused(m.Code, m.Message);
+                return true;
+            case JoinFailedMessage m:
+                OnRejoinRefused(m.Code, m.Message);
+                return true;
+            default:
+                return false;
+        }
     }
 
     private void OnReconnectWelcome(int rooms, int players)
@@ -110,11 +129,7 @@ public sealed partial class RoomClient
 
     private void SendRejoin(bool keepObjects)
     {
-        var w = Begin(MessageType.RejoinRoom);
-        w.WriteName(rejoinRoom!);
-        w.WriteString(rejoinToken!);
-        w.WriteBool(keepObjects);
-        Send(w);
+        Send(Message(new RejoinRoomRequest(rejoinRoom!, rejoinToken!, keepObjects)));
         awaitingRejoin = true;
     }
 
@@ -125,7 +140,7 @@ public sealed partial class RoomClient
         switch (code)
         {
             case ErrorCode.TryAgainLater:
-                rejoinAgainAt = Stopwatch.GetTimestamp() + Ticks(250);
+                rejoinAgainAt = clock.Now + 0.25;
                 awaitingRejoin = true; // connected: the time to reconnect is not what runs out
                 return;
             case ErrorCode.RoomNotFound:
@@ -143,7 +158,7 @@ public sealed partial class RoomClient
     private void OnPlaceTakenBack()
     {
         awaitingRejoin = false;
-        double seconds = (Stopwatch.GetTimestamp() - reconnectStarted) / (double)Stopwatch.Frequency;
+        double seconds = clock.Now - reconnectStarted;
         log($"Back in room \"{CurrentRoom!.Name}\" as actor {LocalPlayer.ActorNumber}, {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s after the connection was lost.");
         Reconnected?.Invoke();
     }
@@ -175,8 +190,6 @@ public sealed partial class RoomClient
         pending.Enqueue(() => RoomLeft?.Invoke());
         pending.Enqueue(() => Disconnected?.Invoke(DisconnectCause.ClientDisconnect, "Left the room while reconnecting."));
     }
-
-    private static long Ticks(long ms) => ms * Stopwatch.Frequency / 1000;
 
     private static string Seconds(int ms) => (ms / 1000.0).ToString("0.#", CultureInfo.InvariantCulture);
 }

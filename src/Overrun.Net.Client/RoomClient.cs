@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 using Overrun.Net.Protocol;
+using Overrun.Net.Protocol.Messages;
 
 namespace Overrun.Net.Client;
 
@@ -23,6 +24,7 @@ public sealed partial class RoomClient : IDisposable
     private readonly HashSet<int> ownViews = new();
     private readonly StreamClock streamClock = new();
     private readonly ContactedPeersOnly contactedOnly = new();
+    private readonly IClock clock;
     private NetPeer? peer;
     private int nextViewIndex = 1;
     private int holdCount;
@@ -32,8 +34,10 @@ public sealed partial class RoomClient : IDisposable
     private int rejoinActor;
     private int existingPlayersToCome;
 
-    public RoomClient(Action<string>? log = null)
+    /// <param name="clock">The time reconnecting is counted in; the real clock when null.</param>
+    public RoomClient(Action<string>? log = null, IClock? clock = null)
     {
+        this.clock = clock ?? SystemClock.Instance;
         this.log = log ?? (_ => { });
         transportLog = TransportLog.Attach(this.log);
         var listener = new EventBasedNetListener();
@@ -111,9 +115,7 @@ public sealed partial class RoomClient : IDisposable
             LocalPlayer.NickName = value;
             if (IsConnected)
             {
-                var w = Begin(MessageType.SetNickName);
-                w.WriteString(value);
-                Send(w);
+                Send(Message(new SetNickNameRequest(value)));
             }
         }
     }
@@ -213,7 +215,7 @@ public sealed partial class RoomClient : IDisposable
     public bool JoinLobby()
     {
         if (State != ClientState.Ready) return false;
-        Send(Begin(MessageType.JoinLobby));
+        Send(Message(new JoinLobbyRequest()));
         return true;
     }
 
@@ -221,7 +223,7 @@ public sealed partial class RoomClient : IDisposable
     {
         if (!InLobby) return false;
         InLobby = false;
-        Send(Begin(MessageType.LeaveLobby));
+        Send(Message(new LeaveLobbyRequest()));
         return true;
     }
 
@@ -230,11 +232,7 @@ public sealed partial class RoomClient : IDisposable
     {
         if (State != ClientState.Ready || !IsValidName(name)) return false;
         lastCreateOptions = options ?? new RoomOptions();
-        var w = Begin(MessageType.CreateRoom);
-        w.WriteName(name);
-        lastCreateOptions.Write(w);
-        w.WriteTable(LocalPlayer.Properties);
-        Send(w);
+        Send(Message(new CreateRoomRequest(name, lastCreateOptions, LocalPlayer.Properties)));
         State = ClientState.Joining;
         return true;
     }
@@ -243,10 +241,7 @@ public sealed partial class RoomClient : IDisposable
     public bool JoinRoom(string name)
     {
         if (State != ClientState.Ready || !IsValidName(name)) return false;
-        var w = Begin(MessageType.JoinRoom);
-        w.WriteName(name);
-        w.WriteTable(LocalPlayer.Properties);
-        Send(w);
+        Send(Message(new JoinRoomRequest(name, LocalPlayer.Properties)));
         State = ClientState.Joining;
         return true;
     }
@@ -281,9 +276,7 @@ public sealed partial class RoomClient : IDisposable
             return true;
         }
         if (State != ClientState.InRoom) return false;
-        var w = Begin(MessageType.LeaveRoom);
-        w.WriteBool(becomeInactive);
-        Send(w);
+        Send(Message(new LeaveRoomRequest(becomeInactive)));
         State = ClientState.Leaving;
         return true;
     }
@@ -292,10 +285,7 @@ public sealed partial class RoomClient : IDisposable
     public bool SetRoomProperties(PropertyTable change, PropertyTable? expected = null)
     {
         if (!InRoom) return false;
-        var w = Begin(MessageType.SetRoomProperties);
-        w.WriteTable(change);
-        w.WriteOptionalTable(expected);
-        Send(w);
+        Send(Message(new SetRoomPropertiesRequest(change, expected)));
         if (!CurrentRoom!.Options.EchoPropertyChanges)
         {
             var copy = change.Clone();
@@ -317,9 +307,7 @@ public sealed partial class RoomClient : IDisposable
             pending.Enqueue(() => PlayerPropertiesChanged?.Invoke(LocalPlayer, copy));
             return true;
         }
-        var w = Begin(MessageType.SetPlayerProperties);
-        w.WriteTable(change);
-        Send(w);
+        Send(Message(new SetPlayerPropertiesRequest(change)));
         if (!CurrentRoom!.Options.EchoPropertyChanges)
         {
             LocalPlayer.Properties.Merge(copy);
@@ -332,11 +320,9 @@ public sealed partial class RoomClient : IDisposable
     public bool SendRemoteCall(int viewId, string method, RemoteTarget target, params object?[] args)
     {
         if (!InRoom) return false;
-        var w = Begin(MessageType.RemoteCall);
-        w.WriteInt(viewId);
-        w.WriteName(method);
-        w.WriteByte((byte)target);
-        w.WriteValues(args);
+        var w = writer;
+        w.Reset();
+        RemoteCallRequest.Write(w, viewId, method, target, args);
         if (w.Length > ProtocolLimits.MaxMessageBytes) throw new ArgumentException($"Remote call \"{method}\" is {w.Length} bytes, over the limit of {ProtocolLimits.MaxMessageBytes}.");
         Send(w);
         if (target is RemoteTarget.All or RemoteTarget.AllBuffered)
@@ -351,13 +337,9 @@ public sealed partial class RoomClient : IDisposable
         int viewId = AllocateViewId();
         if (viewId == 0) return 0;
         data ??= [];
-        var w = Begin(MessageType.Instantiate);
-        w.WriteInt(viewId);
-        w.WriteName(template);
-        w.WriteVector(position);
-        w.WriteQuaternion(rotation);
-        w.WriteValues(data);
-        Send(w);
+        writer.Reset();
+        InstantiateRequest.Write(writer, viewId, template, position, rotation, data);
+        Send(writer);
         ownViews.Add(viewId);
         Instantiated?.Invoke(new NetInstantiation(LocalPlayer.ActorNumber, viewId, template, position, rotation, data));
         return viewId;
@@ -367,9 +349,7 @@ public sealed partial class RoomClient : IDisposable
     public bool Destroy(int viewId)
     {
         if (!InRoom || !ownViews.Remove(viewId)) return false;
-        var w = Begin(MessageType.Destroy);
-        w.WriteInt(viewId);
-        Send(w);
+        Send(Message(new DestroyRequest(viewId)));
         Destroyed?.Invoke(viewId, LocalPlayer.ActorNumber);
         return true;
     }
@@ -389,16 +369,14 @@ public sealed partial class RoomClient : IDisposable
         int at = 0;
         while (at < entries.Count)
         {
-            var w = Begin(MessageType.Stream);
-            w.WriteShort(stamp);
-            int countAt = w.Length;
-            w.WriteByte(0); // patched below: a count under 128 is one byte in its count form
+            var w = writer;
+            w.Reset();
+            int countAt = StreamRequest.Begin(w, stamp);
             int n = 0;
-            while (at < entries.Count && n < ProtocolLimits.MaxStreamEntries && n < 128)
+            while (at < entries.Count && n < ProtocolLimits.MaxStreamEntries)
             {
                 int before = w.Length;
-                w.WriteInt(entries[at].ViewId);
-                w.WriteValues(entries[at].Values, 32);
+                StreamRequest.WriteEntry(w, entries[at].ViewId, entries[at].Values);
                 if (w.Length > ProtocolLimits.MaxUnreliableBytes)
                 {
                     if (n == 0) throw new ArgumentException($"The stream of view {entries[at].ViewId} is larger than one datagram.");
@@ -408,7 +386,7 @@ public sealed partial class RoomClient : IDisposable
                 at++;
                 n++;
             }
-            w.Buffer[countAt] = (byte)n;
+            StreamRequest.EndEntries(w, countAt, n);
             Send(w, DeliveryMethod.Sequenced);
         }
         return true;
@@ -457,10 +435,7 @@ public sealed partial class RoomClient : IDisposable
     private ReadOnlySpan<byte> ConnectData(NetworkSettings settings)
     {
         writer.Reset();
-        writer.WriteByte(ProtocolVersion.Current);
-        writer.WriteName(settings.AppId);
-        writer.WriteName(settings.AppVersion);
-        writer.WriteString(LocalPlayer.NickName);
+        new ConnectRequest(ProtocolVersion.Current, settings.AppId, settings.AppVersion, LocalPlayer.NickName).Write(writer);
         return writer.Span;
     }
 
@@ -498,10 +473,11 @@ public sealed partial class RoomClient : IDisposable
         return 0;
     }
 
-    private WireWriter Begin(MessageType type)
+    /// <summary>The client's one writer, holding <paramref name="message"/>: valid until the next message is written.</summary>
+    private WireWriter Message<T>(in T message) where T : struct, IWireMessage<T>
     {
         writer.Reset();
-        writer.WriteByte((byte)type);
+        writer.WriteMessage(message);
         return writer;
     }
 

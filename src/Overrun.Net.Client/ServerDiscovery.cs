@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
@@ -34,15 +33,18 @@ public sealed class ServerDiscovery : IDisposable
     private readonly List<IPEndPoint> targets = new();
     private readonly List<FoundServer> servers = new();
     private readonly ConcurrentQueue<(DiscoveryAnswer Answer, IPEndPoint From, double PingMs)> arrived = new();
-    private readonly Queue<(int Nonce, long SentAt)> searches = new();
+    private readonly Queue<(int Nonce, double SentAt)> searches = new();
+    private readonly IClock clock;
     private readonly WireWriter writer = new(DiscoveryFormat.MaxQueryBytes);
     private int waiting;
     private int ignored;
     private bool socketFailed;
     private bool disposed;
 
-    public ServerDiscovery(NetworkSettings settings, Action<string>? log = null)
+    /// <param name="clock">The time pings and silences are counted in; the real clock when null.</param>
+    public ServerDiscovery(NetworkSettings settings, Action<string>? log = null, IClock? clock = null)
     {
+        this.clock = clock ?? SystemClock.Instance;
         this.settings = settings;
         this.log = log ?? (_ => { });
         foreach (string target in settings.DiscoveryTargets ?? [])
@@ -88,7 +90,7 @@ public sealed class ServerDiscovery : IDisposable
         int nonce = RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
         lock (searches)
         {
-            searches.Enqueue((nonce, Stopwatch.GetTimestamp()));
+            searches.Enqueue((nonce, clock.Now));
             while (searches.Count > SearchesKept) searches.Dequeue();
         }
         DiscoveryFormat.WriteQuery(writer, new DiscoveryQuery(nonce, settings.AppId, settings.AppVersion));
@@ -100,7 +102,7 @@ public sealed class ServerDiscovery : IDisposable
     public bool Service()
     {
         bool changed = false;
-        double now = Seconds(Stopwatch.GetTimestamp());
+        double now = clock.Now;
         while (arrived.TryDequeue(out var a))
         {
             Interlocked.Decrement(ref waiting);
@@ -120,7 +122,7 @@ public sealed class ServerDiscovery : IDisposable
     /// <summary>On the transport's thread: checks and times one datagram.</summary>
     private void OnReceive(IPEndPoint remote, NetPacketReader reader, UnconnectedMessageType type)
     {
-        long at = Stopwatch.GetTimestamp();
+        double at = clock.Now;
         if (remote.AddressFamily != AddressFamily.InterNetwork ||
             !DiscoveryFormat.TryReadAnswer(reader.RawData, reader.Position, reader.AvailableBytes, out var answer) ||
             answer.AppId != settings.AppId || answer.AppVersion != settings.AppVersion ||
@@ -131,10 +133,10 @@ public sealed class ServerDiscovery : IDisposable
         }
         Interlocked.Increment(ref waiting);
         var from = new IPEndPoint(new IPAddress(remote.Address.GetAddressBytes()), answer.Port);
-        arrived.Enqueue((answer, from, Stopwatch.GetElapsedTime(sent, at).TotalMilliseconds));
+        arrived.Enqueue((answer, from, (at - sent) * 1000));
     }
 
-    private long? SentAt(int nonce)
+    private double? SentAt(int nonce)
     {
         lock (searches)
         {
@@ -173,8 +175,6 @@ public sealed class ServerDiscovery : IDisposable
         server.LastHeard = now;
         return changed;
     }
-
-    private static double Seconds(long timestamp) => timestamp / (double)Stopwatch.Frequency;
 
     private static IPEndPoint? Target(string text, int defaultPort)
     {

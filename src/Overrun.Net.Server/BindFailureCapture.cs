@@ -31,25 +31,21 @@ internal sealed class BindFailureCapture : INetLogger
         return colon < 0 ? first : first[(colon + 3)..];
     }
 
-    private static readonly object Swapping = new();
-
     /// <summary>
-    /// Runs <paramref name="bind"/> with the transport's log captured; the previous logger is back
-    /// afterwards. One bind at a time, so that servers starting together cannot leave a capture in place.
+    /// Runs <paramref name="bind"/> with the transport's messages of this thread captured: the
+    /// process-wide logger stays as it is, so what other servers and clients hear meanwhile still
+    /// reaches their logs.
     /// </summary>
     public static bool Run(Func<bool> bind, out string? reason)
     {
-        lock (Swapping)
+        var capture = new BindFailureCapture();
+        try
         {
-            var capture = new BindFailureCapture();
-            var before = NetDebug.Logger;
-            NetDebug.Logger = capture;
-            try { return bind(); }
-            finally
-            {
-                NetDebug.Logger = before;
-                reason = capture.Reason;
-            }
+            using (TransportLog.Capture(capture)) return bind();
+        }
+        finally
+        {
+            reason = capture.Reason;
         }
     }
 }

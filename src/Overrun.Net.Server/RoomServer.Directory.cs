@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Security.Cryptography;
 using Overrun.Net.Protocol;
+using Overrun.Net.Protocol.Messages;
 
 namespace Overrun.Net.Server;
 
@@ -89,7 +90,7 @@ public sealed partial class RoomServer
             Ask(directory.ReadServers(), t =>
             {
                 serversInFlight = false;
-                if (t.IsCompletedSuccessfully) OnServersRead(t.Result.Alive, t.Result.Dead);
+                if (t.IsCompletedSuccessfully && t.GetAwaiter().GetResult() is var (alive, dead)) OnServersRead(alive, dead);
             });
         }
         if (!resyncInFlight && now - lastResync >= ResyncSeconds)
@@ -122,6 +123,7 @@ public sealed partial class RoomServer
     }
 
     /// <summary>Runs <paramref name="then"/> on the loop thread once <paramref name="task"/> ends, however it ends.</summary>
+    /// <summary>Runs <paramref name="then"/> on the loop thread once <paramref name="task"/> is over; it may read the task's result without waiting.</summary>
     private void Ask<T>(T task, Action<T> then) where T : Task =>
         task.ContinueWith(t => directoryInbox.Enqueue(() => then((T)t)), TaskScheduler.Default);
 
@@ -170,11 +172,11 @@ public sealed partial class RoomServer
                 Ask(directory!.Claim(a.Key, r.Name), t =>
                 {
                     if (!t.IsCompletedSuccessfully || r.IsClosed) return;
-                    if (t.Result) { r.Claimed = true; a.DirectoryDirty.Add(r.Name); return; }
+                    if (t.GetAwaiter().GetResult()) { r.Claimed = true; a.DirectoryDirty.Add(r.Name); return; }
                     Ask(directory.ClaimHolder(a.Key, r.Name), h =>
                     {
                         if (!h.IsCompletedSuccessfully || r.IsClosed) return;
-                        r.Claimed = h.Result == directory.ServerId;
+                        r.Claimed = h.GetAwaiter().GetResult() == directory.ServerId;
                         if (r.Claimed) a.DirectoryDirty.Add(r.Name);
                         else log($"Directory: room \"{r.Name}\" was created on another server while the directory was away; it plays on here, unlisted.");
                     });
@@ -234,7 +236,7 @@ public sealed partial class RoomServer
             Ask(ReadRoomsAndDead(a.Key), t =>
             {
                 if (--left == 0) resyncInFlight = false;
-                if (t.IsCompletedSuccessfully) ApplyResync(a, t.Result.Rooms, t.Result.Dead, since);
+                if (t.IsCompletedSuccessfully && t.GetAwaiter().GetResult() is var (rooms, dead)) ApplyResync(a, rooms, dead, since);
             });
         }
     }
@@ -369,7 +371,7 @@ public sealed partial class RoomServer
         Ask(directory!.Claim(app.Key, name), t =>
         {
             conn.AwaitingDirectory = false;
-            bool won = t.IsCompletedSuccessfully && t.Result;
+            bool won = t.IsCompletedSuccessfully && t.GetAwaiter().GetResult();
             if (conn.Closed || conn.Room is not null || app.Rooms.ContainsKey(name))
             {
                 if (won) _ = directory.Release(app.Key, name, directory.ServerId);
@@ -393,7 +395,7 @@ public sealed partial class RoomServer
             if (conn.Closed || conn.Room is not null) return;
             if (conn.App.Rooms.ContainsKey(name)) TryJoin(conn, name, playerProps, reserved: true);
             // Its listing may not be written yet: the name's holder is enough, and the room's own server checks the rest.
-            else if (t.IsCompletedSuccessfully && t.Result is { } holder && holder != directory.ServerId) PlaceJoin(conn, name, new DirectoryListing(holder, true, true, 0, 0, ""));
+            else if (t.IsCompletedSuccessfully && t.GetAwaiter().GetResult() is { } holder && holder != directory.ServerId) PlaceJoin(conn, name, new DirectoryListing(holder, true, true, 0, 0, ""));
             else SendFailure(conn, MessageType.JoinFailed, ErrorCode.RoomNotFound, notFound);
         });
     }
@@ -420,29 +422,16 @@ public sealed partial class RoomServer
         {
             conn.AwaitingDirectory = false;
             if (conn.Closed) return;
-            if (!t.IsCompletedSuccessfully || !t.Result) { SendFailure(conn, failure, ErrorCode.DirectoryUnavailable, DirectoryUnavailableMessage); return; }
+            if (!t.IsCompletedSuccessfully || !t.GetAwaiter().GetResult()) { SendFailure(conn, failure, ErrorCode.DirectoryUnavailable, DirectoryUnavailableMessage); return; }
             log($"Handing {conn} over to server {target.Id} at {target.Address}:{target.Port} to {(create ? "create" : "join")} room \"{name}\".");
-            var w = Begin(MessageType.HandOver);
-            w.WriteBool(create);
-            w.WriteName(name);
-            w.WriteString(target.Address);
-            w.WriteInt(target.Port);
-            w.WriteString(token);
-            Send(conn, w);
+            Send(conn, Message(new HandOverMessage(create, name, target.Address, target.Port, token)));
         });
     }
 
     /// <summary>A client handed over from another server takes the seat reserved for it, then creates or joins as it asked there.</summary>
-    private void HandleClaimSeat(ClientConnection conn)
+    private void HandleClaimSeat(ClientConnection conn, ClaimSeatRequest request)
     {
-        string token = reader.ReadString(64);
-        string userId = reader.ReadString(64);
-        bool create = reader.ReadBool();
-        string name = reader.ReadName();
-        var options = create ? RoomOptions.Read(reader) : null;
-        var playerProps = reader.ReadTable();
-        reader.ExpectEnd();
-        if (options is not null && options.LobbyListedProperties.Distinct(StringComparer.Ordinal).Count() != options.LobbyListedProperties.Length) throw new WireFormatException("Lobby property keys repeat.");
+        var (token, userId, create, name, options, playerProps) = request;
         var failure = create ? MessageType.CreateFailed : MessageType.JoinFailed;
         if (directory is null) { SendFailure(conn, failure, ErrorCode.ReservationRefused, "This server is in no directory and takes no seat reservations."); return; }
         if (conn.Room is not null || conn.AwaitingDirectory) { SendFailure(conn, failure, ErrorCode.InvalidOperation, "Already in a room."); return; }
@@ -454,7 +443,7 @@ public sealed partial class RoomServer
         Ask(directory.ReadSeat(token), read =>
         {
             string? refusal = !read.IsCompletedSuccessfully ? DirectoryUnavailableMessage
-                : read.Result is not { } seat ? "The seat reservation is unknown, already used or expired."
+                : read.GetAwaiter().GetResult() is not { } seat ? "The seat reservation is unknown, already used or expired."
                 : seat.Server != directory.ServerId || seat.App != app.Key.ToString() || seat.Room != name || seat.Create != create ? "The seat reservation is for another room or server."
                 : seat.UserId != userId ? "The seat reservation was given to another player."
                 : null;
@@ -470,7 +459,7 @@ public sealed partial class RoomServer
             {
                 conn.AwaitingDirectory = false;
                 if (conn.Closed) return;
-                if (!take.IsCompletedSuccessfully || !take.Result) { SendFailure(conn, failure, ErrorCode.ReservationRefused, "The seat reservation is unknown, already used or expired."); return; }
+                if (!take.IsCompletedSuccessfully || !take.GetAwaiter().GetResult()) { SendFailure(conn, failure, ErrorCode.ReservationRefused, "The seat reservation is unknown, already used or expired."); return; }
                 // The player keeps the identity it had on the server that sent it here.
                 conn.UserId = userId;
                 log($"{conn} took its seat reservation for room \"{name}\".");

@@ -1,4 +1,5 @@
 using Overrun.Net.Protocol;
+using Overrun.Net.Protocol.Messages;
 
 namespace Overrun.Net.Server;
 
@@ -23,7 +24,7 @@ public sealed partial class RoomServer
         conn.LastLobbyEntry = now;
         conn.InLobby = true;
         conn.App.LobbyMembers.Add(conn);
-        Send(conn, Begin(MessageType.LobbyEntered));
+        Send(conn, Message(new LobbyEnteredMessage()));
         // The rooms of the moment, sent a page at a time (SendListingPages); changes from now on reach the member with everyone's.
         var names = new List<string>();
         foreach (var room in conn.App.Rooms.Values)
@@ -71,11 +72,10 @@ public sealed partial class RoomServer
             }
             if (count > 0)
             {
-                var w = Begin(MessageType.RoomList);
-                w.WriteCount(count);
-                w.WriteRaw(entries.Span);
-                Send(conn, w);
-                conn.Bulk.Take(w.Length, now);
+                writer.Reset();
+                RoomListMessage.Write(writer, count, entries.Span);
+                Send(conn, writer);
+                conn.Bulk.Take(writer.Length, now);
             }
             if (conn.ListingsSent >= names.Count)
             {
@@ -103,25 +103,12 @@ public sealed partial class RoomServer
     /// <summary>Writes the lobby's entry for a room name: this server's room, another server's, or a removal notice.</summary>
     private static void WriteListing(WireWriter w, ServerApplication app, string name)
     {
-        w.WriteName(name);
         if (app.Rooms.TryGetValue(name, out var room) && room.Options.IsVisible)
-        {
-            w.WriteByte(room.Options.IsOpen ? (byte)1 : (byte)0);
-            w.WriteCount(room.ActiveCount);
-            w.WriteCount(room.Options.MaxPlayers);
-            w.WriteTable(ListedWithTeams(room));
-        }
+            RoomListMessage.WriteEntry(w, name, room.Options.IsOpen, room.ActiveCount, room.Options.MaxPlayers, ListedWithTeams(room));
         else if (!app.Rooms.ContainsKey(name) && app.RemoteRooms.TryGetValue(name, out var listing) && listing.Visible && listing.ListedProperties() is { } listed)
-        {
-            w.WriteByte(listing.Open ? (byte)1 : (byte)0);
-            w.WriteCount(listing.Players);
-            w.WriteCount(listing.MaxPlayers);
-            w.WriteTable(listed);
-        }
+            RoomListMessage.WriteEntry(w, name, listing.Open, listing.Players, listing.MaxPlayers, listed);
         else
-        {
-            w.WriteByte(2); // removed
-        }
+            RoomListMessage.WriteRemoved(w, name);
     }
 
     /// <summary>What the lobby shows of a room's properties: its lobby-listed keys, and how many of its players are in each team when any has one.</summary>
@@ -179,9 +166,7 @@ public sealed partial class RoomServer
             if (statsDue && app.StatsDirty)
             {
                 app.StatsDirty = false;
-                var w = Begin(MessageType.AppStats);
-                w.WriteCount(app.TotalRooms);
-                w.WriteCount(app.TotalPlayers);
+                var w = Message(new AppStatsMessage(app.TotalRooms, app.TotalPlayers));
                 foreach (var c in app.Connections) Send(c, w);
             }
         }
@@ -191,10 +176,9 @@ public sealed partial class RoomServer
     /// <summary>Sends the <paramref name="count"/> listings written into <see cref="entries"/> to every lobby member, then empties it.</summary>
     private void SendListings(ServerApplication app, int count)
     {
-        var w = Begin(MessageType.RoomList);
-        w.WriteCount(count);
-        w.WriteRaw(entries.Span);
-        foreach (var member in app.LobbyMembers) Send(member, w);
+        writer.Reset();
+        RoomListMessage.Write(writer, count, entries.Span);
+        foreach (var member in app.LobbyMembers) Send(member, writer);
         entries.Reset();
     }
 }

@@ -12,7 +12,7 @@ public sealed partial class RoomServer
 
     private LogThrottle? events;
 
-    private LogThrottle Events => events ??= new LogThrottle(log, "lines about connections and rooms", EventLinesPerSecond);
+    private LogThrottle Events => events ??= new LogThrottle(log, "lines about connections and rooms", EventLinesPerSecond, clock);
 
     /// <summary>Writes the counts of the bursts that are over.</summary>
     private void FlushLogSummaries()

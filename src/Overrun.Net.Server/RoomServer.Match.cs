@@ -1,4 +1,5 @@
 using Overrun.Net.Protocol;
+using Overrun.Net.Protocol.Messages;
 
 namespace Overrun.Net.Server;
 
@@ -18,7 +19,7 @@ public sealed partial class RoomServer
     private readonly System.Collections.Concurrent.ConcurrentQueue<(string Room, int A, int B)> scoresForTest = new();
     private LogThrottle? matchRefusals;
 
-    private LogThrottle MatchRefusals => matchRefusals ??= new LogThrottle(log, "refusals of the match rules");
+    private LogThrottle MatchRefusals => matchRefusals ??= new LogThrottle(log, "refusals of the match rules", clock: clock);
 
     /// <summary>Why room properties asking for a team match cannot make one, or null when they can.</summary>
     private static string? MatchProblem(PropertyTable properties)
@@ -35,7 +36,7 @@ public sealed partial class RoomServer
     {
         var p = room.Properties;
         int timeLimit = p.GetInt(TeamMatch.TimeLimitKey);
-        var match = new TeamMatchState(p.GetInt(TeamMatch.MaxKillsKey), timeLimit, room.Options.IsVisible, room.Options.IsOpen) { EndsAt = Now + timeLimit };
+        var match = new TeamMatchState(p.GetInt(TeamMatch.MaxKillsKey), timeLimit, room.Options.IsVisible, room.Options.IsOpen, settings.MatchHitsPerSecond) { EndsAt = Now + timeLimit };
         room.Match = match;
         p[TeamMatch.TeamAKillsKey] = 0;
         p[TeamMatch.TeamBKillsKey] = 0;
@@ -125,9 +126,7 @@ public sealed partial class RoomServer
     /// <summary>A change of room properties made by the server itself (actor 0), to the room or to one member.</summary>
     private void SendServerChange(ServerRoom room, PropertyTable change, ClientConnection? to)
     {
-        var w = Begin(MessageType.RoomPropertiesChanged);
-        w.WriteInt(0);
-        w.WriteTable(change);
+        var w = Message(new RoomPropertiesChangedMessage(0, change));
         if (to is null) SendToRoom(room, w, except: null);
         else Send(to, w);
         // What the lobby shows of the room changed with it: its rows follow the server's own writes too.
@@ -144,8 +143,11 @@ public sealed partial class RoomServer
     /// through gives the team to score in <paramref name="scoringTeam"/>, counted once the call is
     /// relayed, so that every client runs the report before it sees the new score.
     /// </summary>
-    private bool AcceptMatchCall(ClientConnection conn, ServerRoom room, ServerActor actor, int viewId, string method, RemoteTarget target, byte[] data, int argsStart, int argsEnd, out int scoringTeam)
+    private bool AcceptMatchCall(ClientConnection conn, ServerRoom room, ServerActor actor, in RemoteCallRequest call, out int scoringTeam)
     {
+        int viewId = call.ViewId;
+        string method = call.Method.ToName();
+        var target = call.Target;
         scoringTeam = 0;
         var m = room.Match!;
         string? why;
@@ -156,8 +158,8 @@ public sealed partial class RoomServer
             bool byOwner = soldier.Owner == actor.ActorNumber;
             why = method switch
             {
-                TeamMatch.InflictDamageCall => buffered ? "a hit is never replayed" : HitProblem(room, actor, soldier, Arguments(data, argsStart, argsEnd)),
-                TeamMatch.PlayerIsDownCall => !byOwner ? "only the soldier's owner reports its death" : KillProblem(room, actor, soldier, Arguments(data, argsStart, argsEnd), out scoringTeam),
+                TeamMatch.InflictDamageCall => buffered ? "a hit is never replayed" : HitProblem(room, actor, soldier, call.Arguments.ToValues()),
+                TeamMatch.PlayerIsDownCall => !byOwner ? "only the soldier's owner reports its death" : KillProblem(room, actor, soldier, call.Arguments.ToValues(), out scoringTeam),
                 TeamMatch.AssignTeamCall => !byOwner ? "only the soldier's owner sends it" : null,
                 TeamMatch.ToggleFlameCall or TeamMatch.DisableGripCall or TeamMatch.ShowProtectionCall => !byOwner ? "only the soldier's owner sends it" : buffered ? "it is never replayed" : null,
                 _ => "no script of the match has a call of that name",
@@ -167,8 +169,6 @@ public sealed partial class RoomServer
         MatchRefusals.Write($"Match in room \"{room.Name}\": refused \"{method}\" on view {viewId} from {conn}: {why}.");
         return false;
     }
-
-    private static object?[] Arguments(byte[] data, int start, int end) => new WireReader(data[start..end]).ReadValues();
 
     /// <summary>What is wrong with a hit on <paramref name="target"/>, or null; an accepted hit is remembered on the target.</summary>
     private string? HitProblem(ServerRoom room, ServerActor shooter, MatchSoldier target, object?[] args)

@@ -1,60 +1,41 @@
 using LiteNetLib;
 using Overrun.Net.Protocol;
+using Overrun.Net.Protocol.Messages;
 
 namespace Overrun.Net.Server;
 
 public sealed partial class RoomServer
 {
-    private void HandleRemoteCall(ClientConnection conn)
+    /// <summary>Walks the view ids of a stream's entries without a reader of its own per message.</summary>
+    private readonly WireReader streamEntries = new();
+
+    private void HandleRemoteCall(ClientConnection conn, in RemoteCallRequest call)
     {
-        int viewId = reader.ReadInt();
-        int methodStart = reader.Position;
-        reader.SkipName();
-        int methodEnd = reader.Position;
-        var target = (RemoteTarget)reader.ReadByte();
-        if (target > RemoteTarget.OthersBuffered) throw new WireFormatException($"Unknown remote-call target {(byte)target}.");
-        int argsStart = reader.Position;
-        reader.SkipValues();
-        int argsEnd = reader.Position;
-        reader.ExpectEnd();
-        if (viewId <= 0) throw new WireFormatException($"View id {viewId}.");
+        int viewId = call.ViewId;
         if (conn.Room is not { } room || conn.Actor is not { } actor) return; // a call racing a leave is dropped
         bool isSceneView = viewId < ViewIdsPerActor;
         if (!isSceneView && !room.Objects.ContainsKey(viewId)) return; // its object is gone
-        bool buffered = target is RemoteTarget.AllBuffered or RemoteTarget.OthersBuffered;
+        bool buffered = call.Target is RemoteTarget.AllBuffered or RemoteTarget.OthersBuffered;
         int scoringTeam = 0;
-        if (room.Match is not null && !AcceptMatchCall(conn, room, actor, viewId, new WireReader(reader.Data[methodStart..methodEnd]).ReadName(), target, reader.Data, argsStart, argsEnd, out scoringTeam)) return;
+        if (room.Match is not null && !AcceptMatchCall(conn, room, actor, call, out scoringTeam)) return;
         if (buffered && room.BufferedBytesOf(actor.ActorNumber) >= ProtocolLimits.MaxBufferedBytesPerActor)
         {
-            string method = new WireReader(reader.Data[methodStart..methodEnd]).ReadName();
-            SendOperationFailed(conn, MessageType.RemoteCall, ErrorCode.InvalidOperation, $"This player's share of the room's replay buffer is full; \"{method}\" was not sent.");
+            SendOperationFailed(conn, MessageType.RemoteCall, ErrorCode.InvalidOperation, $"This player's share of the room's replay buffer is full; \"{call.Method.ToName()}\" was not sent.");
             return;
         }
 
         // The method name and the arguments travel on as they came, checked but not decoded.
-        var data = reader.Data;
-        var w = Begin(MessageType.RemoteCallEvent);
-        w.WriteInt(actor.ActorNumber);
-        w.WriteString(room.Options.PublishUserIds ? actor.UserId : "");
-        w.WriteInt(viewId);
-        w.WriteRaw(data.AsSpan(methodStart, methodEnd - methodStart));
-        w.WriteRaw(data.AsSpan(argsStart, argsEnd - argsStart));
+        writer.Reset();
+        RemoteCallEventMessage.WriteRelayed(writer, actor.ActorNumber, room.Options.PublishUserIds ? actor.UserId : "", call);
         // The sender runs "all" calls itself at once, so the server relays every call to the others only.
-        SendToRoom(room, w, except: conn);
-        if (buffered) room.AddBuffered(new BufferedEvent(viewId, actor.ActorNumber, isInstantiation: false, w.ToArray()));
+        SendToRoom(room, writer, except: conn);
+        if (buffered) room.AddBuffered(new BufferedEvent(viewId, actor.ActorNumber, isInstantiation: false, writer.ToArray()));
         if (scoringTeam != 0) ScoreKill(room, scoringTeam);
     }
 
-    private void HandleInstantiate(ClientConnection conn)
+    private void HandleInstantiate(ClientConnection conn, in InstantiateRequest request)
     {
-        int viewId = reader.ReadInt();
-        string template = reader.ReadName();
-        var position = reader.ReadVector();
-        var rotation = reader.ReadQuaternion();
-        int dataStart = reader.Position;
-        reader.SkipValues();
-        int dataEnd = reader.Position;
-        reader.ExpectEnd();
+        int viewId = request.ViewId;
         if (conn.Room is not { } room || conn.Actor is not { } actor) { SendOperationFailed(conn, MessageType.Instantiate, ErrorCode.InvalidOperation, "Not in a room."); return; }
         if (viewId / ViewIdsPerActor != actor.ActorNumber || viewId % ViewIdsPerActor == 0)
         {
@@ -68,22 +49,16 @@ public sealed partial class RoomServer
             return;
         }
         room.AddObject(viewId, actor.ActorNumber);
-        NoteSoldier(room, viewId, actor.ActorNumber, template);
-        var w = Begin(MessageType.InstantiateEvent);
-        w.WriteInt(actor.ActorNumber);
-        w.WriteInt(viewId);
-        w.WriteName(template);
-        w.WriteVector(position);
-        w.WriteQuaternion(rotation);
-        w.WriteRaw(reader.Data.AsSpan(dataStart, dataEnd - dataStart));
-        SendToRoom(room, w, except: conn);
-        room.AddBuffered(new BufferedEvent(viewId, actor.ActorNumber, isInstantiation: true, w.ToArray()));
+        NoteSoldier(room, viewId, actor.ActorNumber, request.Template);
+        writer.Reset();
+        InstantiateEventMessage.WriteRelayed(writer, actor.ActorNumber, request);
+        SendToRoom(room, writer, except: conn);
+        room.AddBuffered(new BufferedEvent(viewId, actor.ActorNumber, isInstantiation: true, writer.ToArray()));
     }
 
-    private void HandleDestroy(ClientConnection conn)
+    private void HandleDestroy(ClientConnection conn, DestroyRequest request)
     {
-        int viewId = reader.ReadInt();
-        reader.ExpectEnd();
+        int viewId = request.ViewId;
         if (conn.Room is not { } room || conn.Actor is not { } actor) return;
         if (!room.Objects.TryGetValue(viewId, out int owner)) return; // already gone
         if (owner != actor.ActorNumber)
@@ -92,10 +67,7 @@ public sealed partial class RoomServer
             return;
         }
         RemoveObject(room, viewId);
-        var w = Begin(MessageType.DestroyEvent);
-        w.WriteInt(viewId);
-        w.WriteInt(actor.ActorNumber);
-        SendToRoom(room, w, except: conn);
+        SendToRoom(room, Message(new DestroyEventMessage(viewId, actor.ActorNumber)), except: conn);
     }
 
     /// <summary>Forgets an object with its instantiation and every buffered call made on it.</summary>
@@ -106,34 +78,20 @@ public sealed partial class RoomServer
         room.RemoveBuffered(e => e.ViewId == viewId);
     }
 
-    private void HandleStream(ClientConnection conn)
+    private void HandleStream(ClientConnection conn, in StreamRequest stream)
     {
-        if (reader.Remaining > ProtocolLimits.MaxUnreliableBytes) throw new WireFormatException("Stream message larger than one datagram.");
-        short sendTime = reader.ReadShort();
-        int count = reader.ReadCount(ProtocolLimits.MaxStreamEntries);
-        int start = reader.Position;
-        var room = conn.Room;
-        var actor = conn.Actor;
-        bool allOwned = room is not null && actor is not null;
-        for (int i = 0; i < count; i++)
-        {
-            int viewId = reader.ReadInt();
-            reader.SkipValues(32);
-            if (!allOwned) continue;
-            // Objects placed in the scene stream from the room's managing client; networked ones from their owners.
-            allOwned = viewId < ViewIdsPerActor
-                ? viewId > 0 && actor!.ActorNumber == room!.ManagerActor
-                : room!.Objects.TryGetValue(viewId, out int owner) && owner == actor!.ActorNumber;
-        }
-        int end = reader.Position;
-        reader.ExpectEnd();
         // Dropped quietly: a stream racing a leave, or for an object that just vanished or changed hands.
-        if (!allOwned || room is null || actor is null) return;
-        var w = Begin(MessageType.StreamEvent);
-        w.WriteInt(actor.ActorNumber);
-        w.WriteShort(sendTime);
-        w.WriteCount(count);
-        w.WriteRaw(reader.Data.AsSpan(start, end - start));
-        SendToRoom(room, w, except: conn, DeliveryMethod.Sequenced);
+        if (conn.Room is not { } room || conn.Actor is not { } actor) return;
+        foreach (int viewId in stream.ViewIds(streamEntries))
+        {
+            // Objects placed in the scene stream from the room's managing client; networked ones from their owners.
+            bool owned = viewId < ViewIdsPerActor
+                ? viewId > 0 && actor.ActorNumber == room.ManagerActor
+                : room.Objects.TryGetValue(viewId, out int owner) && owner == actor.ActorNumber;
+            if (!owned) return;
+        }
+        writer.Reset();
+        StreamEventMessage.WriteRelayed(writer, actor.ActorNumber, stream);
+        SendToRoom(room, writer, except: conn, DeliveryMethod.Sequenced);
     }
 }

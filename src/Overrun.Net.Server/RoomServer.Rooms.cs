@@ -1,4 +1,5 @@
 using Overrun.Net.Protocol;
+using Overrun.Net.Protocol.Messages;
 
 namespace Overrun.Net.Server;
 
@@ -7,15 +8,8 @@ public sealed partial class RoomServer
     private readonly List<int> expired = new();
     private readonly WireWriter sizer = new(1024);
 
-    private void HandleCreateRoom(ClientConnection conn)
-    {
-        string name = reader.ReadName();
-        var options = RoomOptions.Read(reader);
-        var playerProps = reader.ReadTable();
-        reader.ExpectEnd();
-        if (options.LobbyListedProperties.Distinct(StringComparer.Ordinal).Count() != options.LobbyListedProperties.Length) throw new WireFormatException("Lobby property keys repeat.");
-        TryCreate(conn, name, options, playerProps, reserved: false);
-    }
+    private void HandleCreateRoom(ClientConnection conn, CreateRoomRequest request) =>
+        TryCreate(conn, request.Room, request.Options, request.PlayerProperties, reserved: false);
 
     /// <summary>
     /// Creates a room after its checks: here when the server is alone or was chosen by a seat
@@ -23,6 +17,8 @@ public sealed partial class RoomServer
     /// </summary>
     private void TryCreate(ClientConnection conn, string name, RoomOptions options, PropertyTable playerProps, bool reserved)
     {
+        // The connection test's room is the same for everyone: its first player cannot close, hide or fill it.
+        if (name == ConnectionTestRoom.Name) options = ConnectionTestRoom.Options();
         var app = conn.App;
         if (conn.Room is not null || conn.AwaitingDirectory) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.InvalidOperation, "Already in a room."); return; }
         if (app.Rooms.ContainsKey(name) || app.RemoteRooms.ContainsKey(name)) { SendFailure(conn, MessageType.CreateFailed, ErrorCode.RoomExists, $"A room named \"{name}\" already exists."); return; }
@@ -67,13 +63,8 @@ public sealed partial class RoomServer
         Enter(conn, room, playerProps);
     }
 
-    private void HandleJoinRoom(ClientConnection conn)
-    {
-        string name = reader.ReadName();
-        var playerProps = reader.ReadTable();
-        reader.ExpectEnd();
-        TryJoin(conn, name, playerProps, reserved: false);
-    }
+    private void HandleJoinRoom(ClientConnection conn, JoinRoomRequest request) =>
+        TryJoin(conn, request.Room, request.PlayerProperties, reserved: false);
 
     /// <summary>Joins a room of this server, or hands the client over to the server of the directory that holds it (unless it came with a reservation).</summary>
     private void TryJoin(ClientConnection conn, string name, PropertyTable playerProps, bool reserved)
@@ -108,12 +99,9 @@ public sealed partial class RoomServer
     /// the objects are kept, the place's networked objects and buffered calls go first, as if it
     /// had left, so that its client starts afresh.
     /// </summary>
-    private void HandleRejoinRoom(ClientConnection conn)
+    private void HandleRejoinRoom(ClientConnection conn, RejoinRoomRequest request)
     {
-        string name = reader.ReadName();
-        string token = reader.ReadString(64);
-        bool keepObjects = reader.ReadBool();
-        reader.ExpectEnd();
+        (string name, string token, bool keepObjects) = (request.Room, request.Token, request.KeepObjects);
         if (conn.Room is not null) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.InvalidOperation, "Already in a room."); return; }
         // Every attempt counts as an entry, a wrong guess of the secret too: guessing goes no faster than entering.
         if (EntryRefusal(conn) is { } refusal) { SendFailure(conn, MessageType.JoinFailed, ErrorCode.TryAgainLater, refusal); return; }
@@ -144,9 +132,7 @@ public sealed partial class RoomServer
     private void Supersede(ClientConnection stale, string why)
     {
         Events.Write($"Closing {stale}: {why}.");
-        writer.Reset();
-        writer.WriteString("This player connected again from elsewhere.");
-        var bytes = writer.ToArray();
+        var bytes = CloseReason.Encode("This player connected again from elsewhere.");
         Forget(stale);
         manager.DisconnectPeer(stale.Peer, bytes);
     }
@@ -163,13 +149,9 @@ public sealed partial class RoomServer
         return null;
     }
 
-    private void SendFailure(ClientConnection conn, MessageType type, short code, string message)
-    {
-        var w = Begin(type);
-        w.WriteShort(code);
-        w.WriteString(message);
-        Send(conn, w);
-    }
+    /// <summary>Refuses a create (<see cref="MessageType.CreateFailed"/>) or a join or rejoin (<see cref="MessageType.JoinFailed"/>).</summary>
+    private void SendFailure(ClientConnection conn, MessageType type, short code, string message) =>
+        Send(conn, type == MessageType.CreateFailed ? Message(new CreateFailedMessage(code, message)) : Message(new JoinFailedMessage(code, message)));
 
     /// <summary>Puts a connection into a room: the room's state to it, its arrival to the others, then the replay buffer in order.</summary>
     private void Enter(ClientConnection conn, ServerRoom room, PropertyTable playerProps) =>
@@ -185,38 +167,26 @@ public sealed partial class RoomServer
         conn.Room = room;
         conn.Actor = actor;
 
-        var w = Begin(MessageType.RoomEntered);
-        w.WriteName(room.Name);
-        WriteRoomOptionsWithoutProperties(w, room.Options);
-        w.WriteTable(room.Properties);
-        w.WriteInt(actor.ActorNumber);
-        w.WriteCount(conn.App.TotalRooms);
-        w.WriteCount(conn.App.TotalPlayers);
-        w.WriteCount(room.Actors.Count);
-        w.WriteString(actor.UserId);
-        w.WriteString(actor.RejoinToken);
+        var w = Message(new RoomEnteredMessage(room.Name, room.Options, room.Properties, actor.ActorNumber, conn.App.TotalRooms, conn.App.TotalPlayers, room.Actors.Count, actor.UserId, actor.RejoinToken));
         Send(conn, w);
         long drawn = w.Length;
         foreach (var other in room.Actors.Values)
         {
-            WritePlayer(other, room, existing: true, viewer: conn);
-            Send(conn, writer);
-            drawn += writer.Length;
+            var entry = WritePlayer(other, room, existing: true, viewer: conn);
+            Send(conn, entry);
+            drawn += entry.Length;
         }
-        WritePlayer(actor, room, existing: false, viewer: null);
-        SendToRoom(room, writer, except: conn);
+        SendToRoom(room, WritePlayer(actor, room, existing: false, viewer: null), except: conn);
         foreach (var e in room.Buffered) Send(conn, e.Message);
         // What the room sends a joiner counts against the joiner: a connection cannot make the server replay a full room over and over.
         conn.Bulk.Take(drawn + room.BufferedBytes, Now);
         MarkListing(room);
     }
 
-    private void HandleLeaveRoom(ClientConnection conn)
+    private void HandleLeaveRoom(ClientConnection conn, LeaveRoomRequest request)
     {
-        bool becomeInactive = reader.ReadBool();
-        reader.ExpectEnd();
         if (conn.Room is not { } room || conn.Actor is not { } actor) { SendOperationFailed(conn, MessageType.LeaveRoom, ErrorCode.InvalidOperation, "Not in a room."); return; }
-        RemoveFromRoom(conn, room, actor, becomeInactive, notifySelf: true);
+        RemoveFromRoom(conn, room, actor, request.BecomeInactive, notifySelf: true);
     }
 
     private void RemoveFromRoom(ClientConnection conn, ServerRoom room, ServerActor actor, bool becomeInactive, bool notifySelf)
@@ -235,11 +205,8 @@ public sealed partial class RoomServer
             room.Unseat(actor.ActorNumber);
             if (room.Options.CleanUpOnLeave) CleanUpActor(room, actor.ActorNumber);
         }
-        var w = Begin(MessageType.PlayerLeft);
-        w.WriteInt(actor.ActorNumber);
-        w.WriteBool(keep);
-        SendToRoom(room, w, except: null);
-        if (notifySelf) Send(conn, Begin(MessageType.RoomLeft));
+        SendToRoom(room, Message(new PlayerLeftMessage(actor.ActorNumber, keep)), except: null);
+        if (notifySelf) Send(conn, Message(new RoomLeftMessage()));
         if (room.ActiveCount == 0)
         {
             if (room.Options.EmptyRoomTimeToLiveMs == 0) CloseRoom(conn.App, room);
@@ -255,10 +222,7 @@ public sealed partial class RoomServer
         foreach (int viewId in owned)
         {
             RemoveObject(room, viewId);
-            var w = Begin(MessageType.DestroyEvent);
-            w.WriteInt(viewId);
-            w.WriteInt(0);
-            SendToRoom(room, w, except: null);
+            SendToRoom(room, Message(new DestroyEventMessage(viewId, 0)), except: null);
         }
         room.RemoveBuffered(e => e.SenderActor == actorNumber);
     }
@@ -296,10 +260,7 @@ public sealed partial class RoomServer
                     {
                         room.Unseat(nr);
                         if (room.Options.CleanUpOnLeave) CleanUpActor(room, nr);
-                        var w = Begin(MessageType.PlayerLeft);
-                        w.WriteInt(nr);
-                        w.WriteBool(false);
-                        SendToRoom(room, w, except: null);
+                        SendToRoom(room, Message(new PlayerLeftMessage(nr, false)), except: null);
                         MarkListing(room);
                     }
                 }
@@ -311,16 +272,19 @@ public sealed partial class RoomServer
         }
     }
 
-    private void HandleSetRoomProperties(ClientConnection conn)
+    private void HandleSetRoomProperties(ClientConnection conn, SetRoomPropertiesRequest request)
     {
-        var change = reader.ReadTable();
-        var expected = reader.ReadOptionalTable();
-        reader.ExpectEnd();
+        var (change, expected) = (request.Change, request.Expected);
         if (conn.Room is not { } room || conn.Actor is not { } actor) { SendOperationFailed(conn, MessageType.SetRoomProperties, ErrorCode.InvalidOperation, "Not in a room."); return; }
         // The scene property moves every client of the room; only the managing client may set it.
         if (change.ContainsKey(ReservedPropertyKeys.Scene) && actor.ActorNumber != room.ManagerActor)
         {
             SendOperationFailed(conn, MessageType.SetRoomProperties, ErrorCode.NotOwner, $"Only the managing client (actor {room.ManagerActor}) may set \"{ReservedPropertyKeys.Scene}\"; nothing was written.");
+            return;
+        }
+        if (room.Name == ConnectionTestRoom.Name && change.TryGetValue(ReservedPropertyKeys.Scene, out var scene) && scene is not ConnectionTestRoom.Scene)
+        {
+            SendOperationFailed(conn, MessageType.SetRoomProperties, ErrorCode.InvalidArgument, $"Room \"{room.Name}\" follows the scene \"{ConnectionTestRoom.Scene}\" only; nothing was written.");
             return;
         }
         if (expected is not null)
@@ -345,27 +309,20 @@ public sealed partial class RoomServer
             return;
         }
         room.Properties.Merge(change);
-        var w = Begin(MessageType.RoomPropertiesChanged);
-        w.WriteInt(actor.ActorNumber);
-        w.WriteTable(change);
-        SendToRoom(room, w, except: room.Options.EchoPropertyChanges ? null : conn);
+        SendToRoom(room, Message(new RoomPropertiesChangedMessage(actor.ActorNumber, change)), except: room.Options.EchoPropertyChanges ? null : conn);
         if (listedChanged) MarkListing(room);
     }
 
-    private void HandleSetPlayerProperties(ClientConnection conn)
+    private void HandleSetPlayerProperties(ClientConnection conn, SetPlayerPropertiesRequest request)
     {
-        var change = reader.ReadTable();
-        reader.ExpectEnd();
+        var change = request.Change;
         if (conn.Room is not { } room || conn.Actor is not { } actor) { SendOperationFailed(conn, MessageType.SetPlayerProperties, ErrorCode.InvalidOperation, "Not in a room."); return; }
         var merged = actor.Properties.Clone();
         merged.Merge(change);
         if (!FitsStorage(merged)) { SendOperationFailed(conn, MessageType.SetPlayerProperties, ErrorCode.InvalidArgument, "The player properties would grow too large."); return; }
         actor.Properties.Merge(change);
         TeamsChanged(room, change);
-        var w = Begin(MessageType.PlayerPropertiesChanged);
-        w.WriteInt(actor.ActorNumber);
-        w.WriteTable(change);
-        SendToRoom(room, w, except: room.Options.EchoPropertyChanges ? null : conn);
+        SendToRoom(room, Message(new PlayerPropertiesChangedMessage(actor.ActorNumber, change)), except: room.Options.EchoPropertyChanges ? null : conn);
     }
 
     private bool FitsStorage(PropertyTable table)
@@ -392,32 +349,9 @@ public sealed partial class RoomServer
         return sizer.Length;
     }
 
-    private void WritePlayer(ServerActor actor, ServerRoom room, bool existing, ClientConnection? viewer)
+    private WireWriter WritePlayer(ServerActor actor, ServerRoom room, bool existing, ClientConnection? viewer)
     {
-        var w = Begin(MessageType.PlayerEntered);
-        w.WriteInt(actor.ActorNumber);
-        w.WriteString(actor.NickName);
         bool showId = room.Options.PublishUserIds || (viewer is not null && viewer.Actor == actor);
-        w.WriteString(showId ? actor.UserId : "");
-        w.WriteTable(actor.Properties);
-        w.WriteBool(actor.IsInactive);
-        w.WriteBool(existing);
-    }
-
-    private static void WriteRoomOptionsWithoutProperties(WireWriter w, RoomOptions o)
-    {
-        var copy = new RoomOptions
-        {
-            IsVisible = o.IsVisible,
-            IsOpen = o.IsOpen,
-            MaxPlayers = o.MaxPlayers,
-            PlayerTimeToLiveMs = o.PlayerTimeToLiveMs,
-            EmptyRoomTimeToLiveMs = o.EmptyRoomTimeToLiveMs,
-            CleanUpOnLeave = o.CleanUpOnLeave,
-            LobbyListedProperties = o.LobbyListedProperties,
-            PublishUserIds = o.PublishUserIds,
-            EchoPropertyChanges = o.EchoPropertyChanges,
-        };
-        copy.Write(w);
+        return Message(new PlayerEnteredMessage(actor.ActorNumber, actor.NickName, showId ? actor.UserId : "", actor.Properties, actor.IsInactive, existing));
     }
 }

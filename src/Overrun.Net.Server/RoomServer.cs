@@ -1,9 +1,9 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using LiteNetLib;
 using Overrun.Net.Protocol;
+using Overrun.Net.Protocol.Messages;
 
 namespace Overrun.Net.Server;
 
@@ -36,7 +36,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly Dictionary<IPAddress, int> connectionsPerAddress = new();
     private readonly Dictionary<IPAddress, int> roomsPerAddress = new();
     private readonly NetManager manager;
-    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly IClock clock;
     private readonly WireReader reader = new();
     private readonly WireWriter writer = new(1024);
     private readonly TransportLog.Attachment transportLog;
@@ -48,8 +48,10 @@ public sealed partial class RoomServer : IDisposable
     private int connectionCount;
 
     /// <summary>Creates a server; <paramref name="settings"/> must pass <see cref="RoomServerSettings.Problem"/>.</summary>
-    public RoomServer(RoomServerSettings settings, Action<string>? log = null)
+    /// <param name="clock">The time every limit, time to live and match of the server is counted in; the real clock when null.</param>
+    public RoomServer(RoomServerSettings settings, Action<string>? log = null, IClock? clock = null)
     {
+        this.clock = clock ?? SystemClock.Instance;
         if (settings.Problem() is { } problem) throw new ArgumentException("Room server settings: " + problem, nameof(settings));
         this.settings = settings;
         this.log = log ?? (_ => { });
@@ -73,7 +75,7 @@ public sealed partial class RoomServer : IDisposable
         };
         if (settings.AnswerDiscovery)
         {
-            discovery = new DiscoveryResponder(settings.ServerName, Load, () => manager.LocalPort);
+            discovery = new DiscoveryResponder(settings.ServerName, Load, () => manager.LocalPort, clock: this.clock);
             discovery.Attach(manager, listener);
         }
     }
@@ -107,8 +109,10 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>
     /// Binds the socket and starts the loop thread. False if the address or port cannot be bound, with
     /// one log line saying why unless <paramref name="reportBindFailure"/> is false (the caller says it).
+    /// Without <paramref name="ownThread"/> no thread starts: the caller runs the loop by calling
+    /// <see cref="Turn"/>, on one thread, as a host that steps its clock does.
     /// </summary>
-    public bool Start(bool reportBindFailure = true)
+    public bool Start(bool reportBindFailure = true, bool ownThread = true)
     {
         if (!IPAddress.TryParse(settings.BindAddress, out var address) || address.AddressFamily != AddressFamily.InterNetwork)
         {
@@ -123,8 +127,12 @@ public sealed partial class RoomServer : IDisposable
         TransportLog.RoutePort(manager.LocalPort, transportLog);
         OpenDirectory();
         running = true;
-        thread = new Thread(Loop) { IsBackground = true, Name = "Room server" };
-        thread.Start();
+        lastTurn = Now;
+        if (ownThread)
+        {
+            thread = new Thread(Loop) { IsBackground = true, Name = "Room server" };
+            thread.Start();
+        }
         log($"Room server listening on {settings.BindAddress}:{Port} for {string.Join(", ", settings.Applications)}.");
         if (discovery is not null) log($"Answering the search for servers on the local network as \"{discovery.Name}\".");
         return true;
@@ -139,6 +147,7 @@ public sealed partial class RoomServer : IDisposable
             return;
         }
         running = false;
+        if (thread is null) FinishLoop(); // the loop thread finishes by itself
         thread?.Join();
         thread = null;
         LeaveDirectory();
@@ -162,50 +171,68 @@ public sealed partial class RoomServer : IDisposable
         transportLog.Dispose();
     }
 
-    private double Now => clock.Elapsed.TotalSeconds;
+    private double Now => clock.Now;
 
     /// <summary>Milliseconds the next loop turn sleeps before it runs, once; a test's way to stall the server as a paused host would.</summary>
     internal int StallNextTurnMs { get; set; }
 
+    private double lastTurn;
+
     private void Loop()
     {
         using var scope = TransportLog.Scope(transportLog);
-        double lastTurn = Now;
         while (running)
         {
-            try
+            if (StallNextTurnMs > 0)
             {
-                if (StallNextTurnMs > 0)
-                {
-                    int stall = StallNextTurnMs;
-                    StallNextTurnMs = 0;
-                    Thread.Sleep(stall);
-                }
-                // What arrived meanwhile first: a peer heard from during a stall is not silent.
-                manager.PollEvents();
-                double now = Now;
-                double turnMs = (now - lastTurn) * 1000;
-                lastTurn = now;
-                if (now - lastHousekeeping >= 0.05)
-                {
-                    lastHousekeeping = now;
-                    ExpireInactive(now);
-                    StepMatches(now);
-                    FlushLogSummaries();
-                }
-                StepDirectory(now);
-                FlushLobbies(now);
-                SendListingPages(now);
-                FlushSends(now, force: false);
-                manager.ManualUpdate((float)CountedTurnMs(turnMs));
+                int stall = StallNextTurnMs;
+                StallNextTurnMs = 0;
+                SystemClock.Pause(stall);
             }
-            catch (Exception e)
-            {
-                // Handlers guard themselves; this is the last line that keeps the loop alive.
-                log($"Room server loop error: {e}");
-            }
-            Thread.Sleep(1);
+            Turn();
+            SystemClock.Pause(1);
         }
+        FinishLoop();
+    }
+
+    /// <summary>
+    /// One turn of the server's loop at the clock's time: what arrived, the timers of rooms, matches
+    /// and lobbies, what is to be sent, and the transport's own timers. The loop thread runs it; a
+    /// server started without one is run by calling it, from one thread only.
+    /// </summary>
+    public void Turn()
+    {
+        if (!running) return;
+        using var scope = thread is not null ? null : TransportLog.Scope(transportLog);
+        try
+        {
+            // What arrived meanwhile first: a peer heard from during a stall is not silent.
+            manager.PollEvents();
+            double now = Now;
+            double turnMs = (now - lastTurn) * 1000;
+            lastTurn = now;
+            if (now - lastHousekeeping >= 0.05)
+            {
+                lastHousekeeping = now;
+                ExpireInactive(now);
+                StepMatches(now);
+                FlushLogSummaries();
+            }
+            StepDirectory(now);
+            FlushLobbies(now);
+            SendListingPages(now);
+            FlushSends(now, force: false);
+            manager.ManualUpdate((float)CountedTurnMs(turnMs));
+        }
+        catch (Exception e)
+        {
+            // Handlers guard themselves; this is the last line that keeps the loop alive.
+            log($"Room server loop error: {e}");
+        }
+    }
+
+    private void FinishLoop()
+    {
         FlushSends(Now, force: true);
         manager.ManualUpdate(0);
     }
@@ -234,19 +261,15 @@ public sealed partial class RoomServer : IDisposable
                 return;
             }
             var data = request.Data;
-            if (data.AvailableBytes > 512) { Reject(request, "Malformed connection request."); return; }
+            if (data.AvailableBytes > ConnectRequest.MaxBytes) { Reject(request, "Malformed connection request."); return; }
             reader.Reset(data.RawData, data.Position, data.AvailableBytes);
-            int protocol = reader.ReadByte();
-            string appId = reader.ReadName();
-            string version = reader.ReadName();
-            string nick = ReadNick(reader);
-            reader.ExpectEnd();
-            if (protocol != ProtocolVersion.Current)
+            var asked = ConnectRequest.Read(reader);
+            if (asked.Protocol != ProtocolVersion.Current)
             {
-                Reject(request, $"Protocol version {protocol} is not served (server speaks {ProtocolVersion.Current}).");
+                Reject(request, $"Protocol version {asked.Protocol} is not served (server speaks {ProtocolVersion.Current}).");
                 return;
             }
-            var key = new ApplicationKey(appId, version);
+            var key = new ApplicationKey(asked.AppId, asked.AppVersion);
             if (!applications.ContainsKey(key))
             {
                 Reject(request, $"Application {key} is not served here.");
@@ -254,7 +277,7 @@ public sealed partial class RoomServer : IDisposable
             }
             var peer = request.Accept();
             var app = applications[key];
-            var conn = new ClientConnection(peer, app, NewUserId(), nick, settings);
+            var conn = new ClientConnection(peer, app, NewUserId(), asked.NickName, settings);
             connections[peer.Id] = conn;
             connectionsPerAddress[conn.Address] = connectionsPerAddress.GetValueOrDefault(conn.Address) + 1;
             app.Connections.Add(conn);
@@ -272,20 +295,13 @@ public sealed partial class RoomServer : IDisposable
     private void Reject(ConnectionRequest request, string reason)
     {
         Events.Write($"Refused a connection from {request.RemoteEndPoint}: {reason}");
-        writer.Reset();
-        writer.WriteString(reason);
-        request.Reject(writer.ToArray());
+        request.Reject(CloseReason.Encode(reason));
     }
 
     private void Welcome(ClientConnection conn)
     {
         Events.Write($"Connected: {conn}");
-        var w = Begin(MessageType.Welcome);
-        w.WriteString(conn.UserId);
-        w.WriteString(conn.NickName);
-        w.WriteCount(conn.App.TotalRooms);
-        w.WriteCount(conn.App.TotalPlayers);
-        Send(conn, w);
+        Send(conn, Message(new WelcomeMessage(conn.UserId, conn.NickName, conn.App.TotalRooms, conn.App.TotalPlayers)));
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
@@ -322,9 +338,7 @@ public sealed partial class RoomServer : IDisposable
         if (conn.Closed) return;
         Interlocked.Increment(ref rejectedMessages);
         Events.Write($"Closing {conn}: {reason}");
-        writer.Reset();
-        writer.WriteString(reason);
-        var bytes = writer.ToArray();
+        var bytes = CloseReason.Encode(reason);
         Forget(conn);
         manager.DisconnectPeer(conn.Peer, bytes);
     }
@@ -352,50 +366,37 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
+    /// <summary>Reads a request whole, then handles it: nothing is acted on before the message proved well formed.</summary>
     private void Handle(ClientConnection conn, MessageType type)
     {
         switch (type)
         {
-            case MessageType.SetNickName: HandleSetNickName(conn); break;
-            case MessageType.JoinLobby: reader.ExpectEnd(); HandleJoinLobby(conn); break;
-            case MessageType.LeaveLobby: reader.ExpectEnd(); LeaveLobby(conn); break;
-            case MessageType.CreateRoom: HandleCreateRoom(conn); break;
-            case MessageType.JoinRoom: HandleJoinRoom(conn); break;
-            case MessageType.RejoinRoom: HandleRejoinRoom(conn); break;
-            case MessageType.ClaimSeat: HandleClaimSeat(conn); break;
-            case MessageType.LeaveRoom: HandleLeaveRoom(conn); break;
-            case MessageType.SetRoomProperties: HandleSetRoomProperties(conn); break;
-            case MessageType.SetPlayerProperties: HandleSetPlayerProperties(conn); break;
-            case MessageType.RemoteCall: HandleRemoteCall(conn); break;
-            case MessageType.Instantiate: HandleInstantiate(conn); break;
-            case MessageType.Destroy: HandleDestroy(conn); break;
-            case MessageType.Stream: HandleStream(conn); break;
+            case MessageType.SetNickName: HandleSetNickName(conn, reader.ReadMessage<SetNickNameRequest>()); break;
+            case MessageType.JoinLobby: reader.ReadMessage<JoinLobbyRequest>(); HandleJoinLobby(conn); break;
+            case MessageType.LeaveLobby: reader.ReadMessage<LeaveLobbyRequest>(); LeaveLobby(conn); break;
+            case MessageType.CreateRoom: HandleCreateRoom(conn, reader.ReadMessage<CreateRoomRequest>()); break;
+            case MessageType.JoinRoom: HandleJoinRoom(conn, reader.ReadMessage<JoinRoomRequest>()); break;
+            case MessageType.RejoinRoom: HandleRejoinRoom(conn, reader.ReadMessage<RejoinRoomRequest>()); break;
+            case MessageType.ClaimSeat: HandleClaimSeat(conn, reader.ReadMessage<ClaimSeatRequest>()); break;
+            case MessageType.LeaveRoom: HandleLeaveRoom(conn, reader.ReadMessage<LeaveRoomRequest>()); break;
+            case MessageType.SetRoomProperties: HandleSetRoomProperties(conn, reader.ReadMessage<SetRoomPropertiesRequest>()); break;
+            case MessageType.SetPlayerProperties: HandleSetPlayerProperties(conn, reader.ReadMessage<SetPlayerPropertiesRequest>()); break;
+            case MessageType.RemoteCall: HandleRemoteCall(conn, reader.ReadMessage<RemoteCallRequest>()); break;
+            case MessageType.Instantiate: HandleInstantiate(conn, reader.ReadMessage<InstantiateRequest>()); break;
+            case MessageType.Destroy: HandleDestroy(conn, reader.ReadMessage<DestroyRequest>()); break;
+            case MessageType.Stream: HandleStream(conn, reader.ReadMessage<StreamRequest>()); break;
             default: throw new WireFormatException($"Unknown message type {(byte)type}.");
         }
     }
 
-    private void HandleSetNickName(ClientConnection conn)
+    private void HandleSetNickName(ClientConnection conn, SetNickNameRequest request)
     {
-        string nick = ReadNick(reader);
-        reader.ExpectEnd();
-        conn.NickName = nick;
+        conn.NickName = request.NickName;
         if (conn.Actor is { } actor && conn.Room is { } room)
         {
-            actor.NickName = nick;
-            var w = Begin(MessageType.NickNameChanged);
-            w.WriteInt(actor.ActorNumber);
-            w.WriteString(nick);
-            SendToRoom(room, w, except: conn);
+            actor.NickName = request.NickName;
+            SendToRoom(room, Message(new NickNameChangedMessage(actor.ActorNumber, request.NickName)), except: conn);
         }
-    }
-
-    private static string ReadNick(WireReader r)
-    {
-        string nick = r.ReadString(ProtocolLimits.MaxNameLength * 4);
-        if (nick.Length > ProtocolLimits.MaxNameLength) throw new WireFormatException("Nick name too long.");
-        foreach (char c in nick)
-            if (char.IsControl(c)) throw new WireFormatException("Nick name with a control character.");
-        return nick;
     }
 
     private string NewUserId()
@@ -412,19 +413,14 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
-    private WireWriter Begin(MessageType type)
+    /// <summary>The server's one writer, holding <paramref name="message"/>: valid until the next message is written.</summary>
+    private WireWriter Message<T>(in T message) where T : struct, IWireMessage<T>
     {
         writer.Reset();
-        writer.WriteByte((byte)type);
+        writer.WriteMessage(message);
         return writer;
     }
 
-    private void SendOperationFailed(ClientConnection conn, MessageType request, short code, string message)
-    {
-        var w = Begin(MessageType.OperationFailed);
-        w.WriteByte((byte)request);
-        w.WriteShort(code);
-        w.WriteString(message);
-        Send(conn, w);
-    }
+    private void SendOperationFailed(ClientConnection conn, MessageType request, short code, string message) =>
+        Send(conn, Message(new OperationFailedMessage(request, code, message)));
 }

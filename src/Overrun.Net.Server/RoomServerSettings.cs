@@ -90,6 +90,12 @@ public sealed record RoomServerSettings
     /// </summary>
     public int SendIntervalMs { get; init; } = 10;
 
+    /// <summary>
+    /// Hits a second a player of a team match may land, after a burst of five: the rifle's rate of
+    /// fire. Faster hits are refused; only a test whose games run faster than real time needs more.
+    /// </summary>
+    public int MatchHitsPerSecond { get; init; } = (int)TeamMatch.RifleFireRate;
+
     /// <summary>Whether the server answers the lobby's search for servers on the local network.</summary>
     public bool AnswerDiscovery { get; init; } = true;
 
@@ -190,6 +196,7 @@ public sealed record RoomServerSettings
             // A joiner has the replay of a busy room waiting at once.
             (nameof(MaxQueuedBytesPerConnection), MaxQueuedBytesPerConnection, 2 << 20),
             (nameof(SendIntervalMs), SendIntervalMs, 0),
+            (nameof(MatchHitsPerSecond), MatchHitsPerSecond, 1),
         };
         foreach (var (key, value, min) in atLeast)
             if (value < min) return $"\"{key}\" must be at least {min} (it is {value}).";

@@ -5,7 +5,7 @@ namespace Overrun.Net.Server;
 /// clock fixed at creation, each soldier with the hits the server relayed to it, and each player's
 /// rate of fire.
 /// </summary>
-internal sealed class TeamMatchState(int maxKills, int timeLimitSeconds, bool listed, bool open)
+internal sealed class TeamMatchState(int maxKills, int timeLimitSeconds, bool listed, bool open, int hitsPerSecond)
 {
     /// <summary>Hits a player may land in a burst before its rifle's rate holds it back: network jitter bunches a few shots together.</summary>
     public const double HitBurst = 5;
@@ -38,7 +38,7 @@ internal sealed class TeamMatchState(int maxKills, int timeLimitSeconds, bool li
 
     public MatchPlayer Player(int actorNumber)
     {
-        if (!players.TryGetValue(actorNumber, out var p)) players[actorNumber] = p = new MatchPlayer();
+        if (!players.TryGetValue(actorNumber, out var p)) players[actorNumber] = p = new MatchPlayer(hitsPerSecond);
         return p;
     }
 

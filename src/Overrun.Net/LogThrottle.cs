@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace Overrun.Net;
@@ -9,10 +8,10 @@ namespace Overrun.Net;
 /// that second is over (with the next line of the kind, or from <see cref="Flush"/>). A flood then
 /// costs the log a few lines a second, never one for each message. Safe to call from any thread.
 /// </summary>
-public sealed class LogThrottle(Action<string> log, string what, int linesPerSecond = 5)
+public sealed class LogThrottle(Action<string> log, string what, int linesPerSecond = 5, IClock? clock = null)
 {
     private readonly object gate = new();
-    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly IClock clock = clock ?? SystemClock.Instance;
     private double windowStart = double.NegativeInfinity;
     private int written;
     private int suppressed;
@@ -26,7 +25,7 @@ public sealed class LogThrottle(Action<string> log, string what, int linesPerSec
         bool pass;
         lock (gate)
         {
-            summary = Roll(clock.Elapsed.TotalSeconds);
+            summary = Roll(clock.Now);
             pass = written < linesPerSecond;
             if (pass) written++;
             else
@@ -43,7 +42,7 @@ public sealed class LogThrottle(Action<string> log, string what, int linesPerSec
     public void Flush()
     {
         string? summary;
-        lock (gate) summary = Roll(clock.Elapsed.TotalSeconds);
+        lock (gate) summary = Roll(clock.Now);
         if (summary is not null) log(summary);
     }
 

@@ -45,7 +45,8 @@ public sealed class RoomOptions
         if (LobbyListedProperties.Distinct(StringComparer.Ordinal).Count() != LobbyListedProperties.Length) throw new ArgumentException("Lobby-listed property keys repeat.");
     }
 
-    internal void Write(WireWriter w)
+    /// <summary>Writes the options; without <paramref name="withCustomProperties"/> an empty table stands for the custom properties, which then travel on their own.</summary>
+    internal void Write(WireWriter w, bool withCustomProperties = true)
     {
         Validate();
         int flags = (IsVisible ? 1 : 0) | (IsOpen ? 2 : 0) | (CleanUpOnLeave ? 4 : 0) | (PublishUserIds ? 8 : 0) | (EchoPropertyChanges ? 16 : 0);
@@ -55,7 +56,8 @@ public sealed class RoomOptions
         w.WriteInt(EmptyRoomTimeToLiveMs);
         w.WriteCount(LobbyListedProperties.Length);
         foreach (var key in LobbyListedProperties) w.WriteName(key);
-        w.WriteTable(CustomProperties);
+        if (withCustomProperties) w.WriteTable(CustomProperties);
+        else w.WriteCount(0); // an empty table
     }
 
     internal static RoomOptions Read(WireReader r)
@@ -77,6 +79,7 @@ public sealed class RoomOptions
         int keys = r.ReadCount(ProtocolLimits.MaxLobbyProperties);
         o.LobbyListedProperties = new string[keys];
         for (int i = 0; i < keys; i++) o.LobbyListedProperties[i] = r.ReadName();
+        if (o.LobbyListedProperties.Distinct(StringComparer.Ordinal).Count() != keys) throw new WireFormatException("Lobby property keys repeat.");
         o.CustomProperties = r.ReadTable();
         return o;
     }

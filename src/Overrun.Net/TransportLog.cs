@@ -19,6 +19,9 @@ internal static class TransportLog
     [ThreadStatic]
     private static Attachment? scoped;
 
+    [ThreadStatic]
+    private static INetLogger? captured;
+
     /// <summary>
     /// Makes <paramref name="log"/> a place for the transport's messages until disposed. A peer can
     /// make the transport complain at will (a junk datagram is a message each), so the messages pass
@@ -47,6 +50,17 @@ internal static class TransportLog
         var before = scoped;
         scoped = attachment;
         return new Detach(() => scoped = before);
+    }
+
+    /// <summary>
+    /// Hands the transport's messages raised on this thread to <paramref name="capture"/> instead of
+    /// any log until disposed, without touching the process-wide logger that other threads share.
+    /// </summary>
+    public static IDisposable Capture(INetLogger capture)
+    {
+        var before = captured;
+        captured = capture;
+        return new Detach(() => captured = before);
     }
 
     /// <summary>The transport's message as one line: exceptions by their message, the first line only.</summary>
@@ -100,6 +114,11 @@ internal static class TransportLog
     {
         public void WriteNet(NetLogLevel level, string str, params object[] args)
         {
+            if (captured is { } capture)
+            {
+                capture.WriteNet(level, str, args);
+                return;
+            }
             string line = OneLine(str, args);
             if (Target() is { } attachment) attachment.Write(line);
             else Console.Error.WriteLine(line);

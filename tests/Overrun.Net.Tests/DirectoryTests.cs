@@ -240,4 +240,17 @@ public class DirectoryTests
             second.Failures.Clear();
         }
     }
+
+    [Fact]
+    public void The_status_view_prints_the_characters_that_turn_text_around_as_escapes()
+    {
+        using var net = new DirectoryHarness(servers: 1);
+        var maker = net.Client("maker", 0, lobby: false);
+        Assert.True(maker.Client.CreateRoom("Lobby \u202Eexe.txt\u2066 \\ok"));
+        net.Until(() => maker.Client.InRoom, "the room is made");
+        string status = "";
+        net.Until(() => (status = DirectoryStatus.Read(DirectoryAddress.Parse(net.Store.Address, out _)!)).Contains("1 rooms"), "the status view lists the room");
+        Assert.Contains("\"Lobby \\u202Eexe.txt\\u2066 \\\\ok\" 1/0", status);
+        Assert.DoesNotContain(status, c => c is '\u202E' or '\u2066');
+    }
 }

@@ -76,9 +76,11 @@ public class DiscoveryResponderTests
     [InlineData("224.0.0.1", 50000)]
     [InlineData("0.0.0.0", 50000)]
     [InlineData("192.168.1.20", 0)]
+    [InlineData("192.168.7.255", 50000)] // the directed broadcast of one of this machine's networks
+    [InlineData("127.255.255.255", 50000)]
     public void AQueryFromABroadcastMulticastOrEmptySenderGetsNoAnswer(string address, int port)
     {
-        var r = Responder();
+        var r = new DiscoveryResponder("Hall", _ => (3, 7), () => 47810, () => new HashSet<IPAddress>(DiscoveryResponder.InterfaceBroadcasts()) { IPAddress.Parse("192.168.7.255") });
         Assert.Equal(0, Ask(r, Query(), 0, new IPEndPoint(IPAddress.Parse(address), port)));
     }
 
@@ -98,9 +100,33 @@ public class DiscoveryResponderTests
         // Many addresses at once: together they get the total's burst and no more.
         var fresh = Responder();
         int answered = 0;
-        for (int i = 0; i < 1000; i++)
+        for (int i = 0; i < 3000; i++)
             if (fresh.Answer(new IPEndPoint(new IPAddress([10, 0, (byte)(i / 250), (byte)(i % 250 + 1)]), 50000), q, 0, q.Length, 0) > 0) answered++;
         Assert.Equal(DiscoveryResponder.TotalBurst, answered);
-        Assert.Equal(1000 - (int)DiscoveryResponder.TotalBurst, fresh.Throttled);
+        Assert.Equal(3000 - (int)DiscoveryResponder.TotalBurst, fresh.Throttled);
+    }
+
+    [Fact]
+    public void A_searcher_gets_its_answers_however_many_forged_addresses_flood_the_server()
+    {
+        // 1,100 addresses ask four times a second each, far more than the total allows; a real
+        // searcher, asking once every two seconds once the flood is under way, is answered each time.
+        var r = Responder();
+        byte[] q = Query();
+        var flood = Enumerable.Range(0, 1100).Select(i => new IPEndPoint(new IPAddress([10, 1, (byte)(i / 250), (byte)(i % 250 + 1)]), 50000)).ToArray();
+        int searcherAsked = 0, searcherAnswered = 0, floodAnswered = 0;
+        for (int tick = 0; tick < 4 * 60; tick++)
+        {
+            double now = tick * 0.25;
+            foreach (var from in flood)
+                if (Ask(r, q, now, from) > 0) floodAnswered++;
+            if (tick % 8 == 0 && now >= 5)
+            {
+                searcherAsked++;
+                if (Ask(r, q, now + 0.001) > 0) searcherAnswered++;
+            }
+        }
+        Assert.Equal(searcherAsked, searcherAnswered);
+        Assert.InRange(floodAnswered / 60.0, 0, DiscoveryResponder.TotalRate * 1.1); // the total still holds
     }
 }

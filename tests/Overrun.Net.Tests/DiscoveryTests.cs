@@ -160,4 +160,109 @@ public class DiscoveryTests
 
         public void Dispose() => manager.Stop();
     }
+
+    [RawSocketFact]
+    public void A_query_forged_from_the_loopback_networks_broadcast_address_gets_no_answer_from_a_real_server()
+    {
+        using var h = new NetHarness();
+        var w = new WireWriter(DiscoveryFormat.MaxQueryBytes);
+        DiscoveryFormat.WriteQuery(w, new DiscoveryQuery(7, h.Settings.AppId, h.Settings.AppVersion));
+        byte[] datagram = AsTheTransportSendsIt(w.ToArray());
+        var responder = h.Server.Discovery!;
+
+        // The query as a search sends it, but from 127.255.255.255: an answer would go to every socket on the port there.
+        SendFrom(IPAddress.Parse("127.255.255.255"), 50000, h.Server.Port, datagram);
+        SendFrom(IPAddress.Loopback, 50001, h.Server.Port, datagram);
+        var watch = Stopwatch.StartNew();
+        while (responder.Answered + responder.Ignored < 2 && watch.Elapsed.TotalSeconds < 5) Thread.Sleep(2);
+        Assert.Equal((1, 1), (responder.Answered, responder.Ignored));
+    }
+
+    [RawSocketFact]
+    public void A_real_searcher_is_answered_every_time_while_1100_forged_addresses_flood_a_real_server()
+    {
+        using var h = new NetHarness();
+        var w = new WireWriter(DiscoveryFormat.MaxQueryBytes);
+        DiscoveryFormat.WriteQuery(w, new DiscoveryQuery(7, h.Settings.AppId, h.Settings.AppVersion));
+        byte[] datagram = AsTheTransportSendsIt(w.ToArray());
+        using var searcher = new ServerDiscovery(SearchFor(h.Settings, "127.0.0.1"));
+        using var raw = RawSocket();
+        var watch = Stopwatch.StartNew();
+        int searches = 0, answers = 0, forged = 0;
+        double nextSearch = 0.25, lastHeard = double.NegativeInfinity;
+        while (watch.Elapsed.TotalSeconds < 4.5)
+        {
+            double now = watch.Elapsed.TotalSeconds;
+            // Each of 1,100 addresses asks four times a second, the queries spread evenly.
+            for (; forged < now * 4400; forged++)
+            {
+                int i = forged % 1100;
+                SendFrom(raw, new IPAddress([10, 2, (byte)(i / 250), (byte)(i % 250 + 1)]), 50000, h.Server.Port, datagram);
+            }
+            if (now >= nextSearch)
+            {
+                Assert.True(searcher.Search());
+                searches++;
+                nextSearch += 2;
+            }
+            searcher.Service();
+            if (searcher.Servers is [{ } found] && found.LastHeard > lastHeard)
+            {
+                answers++;
+                lastHeard = found.LastHeard;
+            }
+            Thread.Sleep(1);
+        }
+        Assert.Equal(3, searches);
+        Assert.Equal(searches, answers);
+    }
+
+    /// <summary>The datagram a transport socket sends for <paramref name="message"/> as an unconnected message.</summary>
+    private static byte[] AsTheTransportSendsIt(byte[] message)
+    {
+        using var catcher = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        catcher.Client.ReceiveTimeout = 5000;
+        var manager = new NetManager(new EventBasedNetListener()) { UnconnectedMessagesEnabled = true, IPv6Enabled = false };
+        manager.Start(IPAddress.Loopback, IPAddress.IPv6Any, 0);
+        try
+        {
+            manager.SendUnconnectedMessage(message, (IPEndPoint)catcher.Client.LocalEndPoint!);
+            var from = new IPEndPoint(IPAddress.Any, 0);
+            return catcher.Receive(ref from);
+        }
+        finally
+        {
+            manager.Stop();
+        }
+    }
+
+    private static System.Net.Sockets.Socket RawSocket()
+    {
+        var raw = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Raw, System.Net.Sockets.ProtocolType.Udp);
+        raw.SetSocketOption(System.Net.Sockets.SocketOptionLevel.IP, System.Net.Sockets.SocketOptionName.HeaderIncluded, true);
+        return raw;
+    }
+
+    private static void SendFrom(IPAddress source, int sourcePort, int port, byte[] payload)
+    {
+        using var raw = RawSocket();
+        SendFrom(raw, source, sourcePort, port, payload);
+    }
+
+    /// <summary>Sends a UDP datagram with a source address of our choosing, through a raw socket.</summary>
+    private static void SendFrom(System.Net.Sockets.Socket raw, IPAddress source, int sourcePort, int port, byte[] payload)
+    {
+        var packet = new byte[28 + payload.Length];
+        packet[0] = 0x45; // IPv4, a header of 20 bytes
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(packet.AsSpan(2), (ushort)packet.Length);
+        packet[8] = 64; // time to live
+        packet[9] = 17; // UDP; the checksum the system fills in
+        source.GetAddressBytes().CopyTo(packet, 12);
+        IPAddress.Loopback.GetAddressBytes().CopyTo(packet, 16);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(packet.AsSpan(20), (ushort)sourcePort);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(packet.AsSpan(22), (ushort)port);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(packet.AsSpan(24), (ushort)(8 + payload.Length)); // no UDP checksum
+        payload.CopyTo(packet, 28);
+        raw.SendTo(packet, new IPEndPoint(IPAddress.Loopback, port));
+    }
 }

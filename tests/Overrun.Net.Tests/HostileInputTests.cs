@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 using Overrun.Net.Protocol;
+using Overrun.Net.Protocol.Messages;
 using Overrun.Net.Server;
 
 namespace Overrun.Net.Tests;
@@ -40,13 +41,10 @@ public class HostileInputTests
         var peers = cases.Select(_ => new RawPeer(net.Settings)).ToList();
         net.Until(() => { peers.ForEach(p => p.Poll()); return peers.All(p => p.Connected); }, "the raw peers connect");
         // Each peer first joins the room properly, so garbage also hits the in-room handlers.
-        var join = new WireWriter();
-        join.WriteByte((byte)MessageType.JoinRoom);
-        join.WriteName("safe");
-        join.WriteTable(new PropertyTable());
+        byte[] join = RawPeer.JoinRoom("safe");
         for (int i = 0; i < peers.Count; i++)
         {
-            if (i % 2 == 0) peers[i].Send(join.ToArray());
+            if (i % 2 == 0) peers[i].Send(join);
             peers[i].Send(cases[i]);
         }
         net.Until(() => { peers.ForEach(p => p.Poll()); return peers.All(p => p.Disconnected); }, "every bad peer is closed");
@@ -68,10 +66,8 @@ public class HostileInputTests
         using var net = new NetHarness(messagesPerSecond: 50);
         var peer = new RawPeer(net.Settings);
         net.Until(() => { peer.Poll(); return peer.Connected; }, "connects");
-        var nick = new WireWriter();
-        nick.WriteByte((byte)MessageType.SetNickName);
-        nick.WriteString("spam");
-        for (int i = 0; i < 300; i++) peer.Send(nick.ToArray());
+        byte[] nick = RawPeer.Bytes(new SetNickNameRequest("spam"));
+        for (int i = 0; i < 300; i++) peer.Send(nick);
         net.Until(() => { peer.Poll(); return peer.Disconnected; }, "the flooding peer is closed");
         Assert.Contains(net.ServerLog.ToArray(), l => l.Contains("over the message rate"));
         peer.Dispose();
@@ -86,20 +82,9 @@ public class HostileInputTests
         net.Meet("claims", null, a, b);
         var peer = new RawPeer(net.Settings);
         net.Until(() => { peer.Poll(); return peer.Connected; }, "connects");
-        var w = new WireWriter();
-        w.WriteByte((byte)MessageType.JoinRoom);
-        w.WriteName("claims");
-        w.WriteTable(new PropertyTable());
-        peer.Send(w.ToArray());
+        peer.Send(RawPeer.JoinRoom("claims"));
         net.Until(() => a.Client.CurrentRoom!.PlayerCount == 3, "the raw peer is in");
-        w.Reset();
-        w.WriteByte((byte)MessageType.Instantiate);
-        w.WriteInt(a.Actor * RoomServer.ViewIdsPerActor + 5); // in a's range
-        w.WriteName("Player");
-        w.WriteVector(default);
-        w.WriteQuaternion(NetQuaternion.Identity);
-        w.WriteValues([]);
-        peer.Send(w.ToArray());
+        peer.Send(RawPeer.Bytes(new InstantiateRequest(a.Actor * RoomServer.ViewIdsPerActor + 5, "Player", default, NetQuaternion.Identity, WireSlice.OfValues([])))); // in a's range
         net.For(0.2);
         peer.Poll();
         Assert.Empty(b.Instantiations);

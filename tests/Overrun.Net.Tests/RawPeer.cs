@@ -1,6 +1,7 @@
 using System.Net;
 using LiteNetLib;
 using Overrun.Net.Protocol;
+using Overrun.Net.Protocol.Messages;
 
 namespace Overrun.Net.Tests;
 
@@ -19,8 +20,8 @@ internal sealed class RawPeer : IDisposable
             Reason = info.Reason;
             if (info.AdditionalData.AvailableBytes > 0)
             {
-                try { RejectReason = new WireReader(info.AdditionalData.GetRemainingBytes()).ReadString(); }
-                catch (WireFormatException) { }
+                var bytes = info.AdditionalData.GetRemainingBytes();
+                RejectReason = CloseReason.TryDecode(bytes, 0, bytes.Length);
             }
         };
         listener.NetworkReceiveEvent += (_, reader, _, _) =>
@@ -39,10 +40,7 @@ internal sealed class RawPeer : IDisposable
         manager = new NetManager(listener) { IPv6Enabled = false, DisconnectTimeout = 30_000 };
         manager.Start();
         var w = new WireWriter();
-        w.WriteByte(ProtocolVersion.Current);
-        w.WriteName(settings.AppId);
-        w.WriteName(settings.AppVersion);
-        w.WriteString(nick);
+        new ConnectRequest(ProtocolVersion.Current, settings.AppId, settings.AppVersion, nick).Write(w);
         Peer = (NetPeer)manager.Connect(new IPEndPoint(IPAddress.Loopback, settings.Port), w.Span)!;
     }
 
@@ -72,45 +70,22 @@ internal sealed class RawPeer : IDisposable
 
     // ---- Requests, built as a client would ----
 
-    public static byte[] CreateRoom(string room, RoomOptions options)
+    /// <summary>The bytes of a whole request.</summary>
+    public static byte[] Bytes<T>(T message) where T : struct, IWireMessage<T>
     {
         var w = new WireWriter();
-        w.WriteByte((byte)MessageType.CreateRoom);
-        w.WriteName(room);
-        options.Write(w);
-        w.WriteTable(new PropertyTable());
+        w.WriteMessage(message);
         return w.ToArray();
     }
 
-    public static byte[] JoinRoom(string room)
-    {
-        var w = new WireWriter();
-        w.WriteByte((byte)MessageType.JoinRoom);
-        w.WriteName(room);
-        w.WriteTable(new PropertyTable());
-        return w.ToArray();
-    }
+    public static byte[] CreateRoom(string room, RoomOptions options) => Bytes(new CreateRoomRequest(room, options, new PropertyTable()));
 
-    public static byte[] LeaveRoom(bool becomeInactive)
-    {
-        var w = new WireWriter();
-        w.WriteByte((byte)MessageType.LeaveRoom);
-        w.WriteBool(becomeInactive);
-        return w.ToArray();
-    }
+    public static byte[] JoinRoom(string room) => Bytes(new JoinRoomRequest(room, new PropertyTable()));
+
+    public static byte[] LeaveRoom(bool becomeInactive) => Bytes(new LeaveRoomRequest(becomeInactive));
 
     /// <summary>A claim of a seat reservation, for joining <paramref name="room"/>, made as the player <paramref name="userId"/>.</summary>
-    public static byte[] ClaimSeat(string token, string userId, string room)
-    {
-        var w = new WireWriter();
-        w.WriteByte((byte)MessageType.ClaimSeat);
-        w.WriteString(token);
-        w.WriteString(userId);
-        w.WriteBool(false);
-        w.WriteName(room);
-        w.WriteTable(new PropertyTable());
-        return w.ToArray();
-    }
+    public static byte[] ClaimSeat(string token, string userId, string room) => Bytes(new ClaimSeatRequest(token, userId, false, room, null, new PropertyTable()));
 
     /// <summary>The code and message of every refusal of this type, in order.</summary>
     public List<(short Code, string Message)> Refusals(MessageType type) =>

@@ -197,15 +197,15 @@ public class ResourceLimitTests
     {
         using var net = new NetHarness();
         var squatter = net.Client("squatter");
-        squatter.Client.CreateRoom("Arena1", new RoomOptions { IsOpen = false, IsVisible = false });
-        net.Until(() => squatter.Client.InRoom, "the squatter holds Arena1");
+        squatter.Client.CreateRoom("Den", new RoomOptions { IsOpen = false, IsVisible = false });
+        net.Until(() => squatter.Client.InRoom, "the squatter holds Den");
         var tester = net.Client("tester");
-        tester.Client.JoinRoom("Arena1");
+        tester.Client.JoinRoom("Den");
         net.Until(() => tester.Failures.Count == 1, "the join fails");
-        tester.Client.CreateRoom("Arena1");
+        tester.Client.CreateRoom("Den");
         net.Until(() => tester.Failures.Count == 2, "the creation fails");
-        Assert.Contains("Could not join the room: Room \"Arena1\" is closed.", tester.ClientLog());
-        Assert.Contains("Could not create the room: A room named \"Arena1\" already exists.", tester.ClientLog());
+        Assert.Contains("Could not join the room: Room \"Den\" is closed.", tester.ClientLog());
+        Assert.Contains("Could not create the room: A room named \"Den\" already exists.", tester.ClientLog());
     }
 
     [Fact]
@@ -242,5 +242,26 @@ public class ResourceLimitTests
             return honest.Client.InRoom;
         }, "the honest joiner gets in once the places expire", 20);
         net.Until(() => honest.Client.CurrentRoom!.Players.Count == 2, "only the host and the honest joiner are left");
+    }
+
+    [Fact]
+    public void The_connection_tests_room_stays_open_to_everyone_whatever_its_first_player_asks()
+    {
+        using var net = new NetHarness();
+        var squatter = net.Client("squatter");
+        squatter.Client.CreateRoom(ConnectionTestRoom.Name, new RoomOptions { IsOpen = false, IsVisible = false, MaxPlayers = 1, CustomProperties = { { ReservedPropertyKeys.Scene, "MainMenu" } } });
+        net.Until(() => squatter.Client.InRoom, "the squatter makes the room and stays");
+        squatter.Client.SetRoomProperties(new PropertyTable { { ReservedPropertyKeys.Scene, "MainMenu" } });
+        net.Until(() => squatter.Failures.Count == 1, "its scene is refused");
+
+        var watcher = net.Client("watcher", lobby: true);
+        net.Until(() => watcher.Rooms.ContainsKey(ConnectionTestRoom.Name), "the room is listed");
+        var tester = net.Client("tester");
+        tester.Client.JoinRoom(ConnectionTestRoom.Name);
+        net.Until(() => tester.Client.InRoom, "a tester joins");
+        Assert.Null(tester.Client.CurrentRoom!.Properties[ReservedPropertyKeys.Scene]);
+        Assert.Equal(0, tester.Client.CurrentRoom.Options.MaxPlayers);
+        squatter.Client.SetRoomProperties(new PropertyTable { { ReservedPropertyKeys.Scene, ConnectionTestRoom.Scene } });
+        net.Until(() => tester.Client.CurrentRoom!.Properties[ReservedPropertyKeys.Scene] is ConnectionTestRoom.Scene, "the test's own scene is written");
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using LiteNetLib;
 using Overrun.Net.Protocol;
+using Overrun.Net.Protocol.Messages;
 using Overrun.Net.Server;
 
 namespace Overrun.Net.Tests;
@@ -12,16 +13,7 @@ public class RoomRuleTests
     public void A_rejoin_secret_works_once_and_a_new_one_comes_with_each_entry()
     {
         using var net = new NetHarness(disconnectTimeoutMs: 2000);
-        var host = net.Client("host");
-        host.Client.CreateRoom("return", new RoomOptions { PlayerTimeToLiveMs = 10_000 });
-        net.Until(() => host.Client.InRoom, "the room is made");
-
-        var first = net.Raw("player");
-        first.Send(RawPeer.JoinRoom("return"));
-        net.Until(() => first.Count(MessageType.RoomEntered) == 1, "the player enters");
-        string secret1 = SecretOf(first);
-        first.Vanish();
-        net.Until(() => host.Client.CurrentRoom!.Players.Values.Any(p => p.IsInactive), "the player's place turns inactive", 15);
+        var (host, secret1) = KeptPlace(net, "return", 10_000);
 
         var back = net.Raw("player");
         back.Send(Rejoin("return", secret1));
@@ -102,11 +94,7 @@ public class RoomRuleTests
         using var net = new NetHarness(messagesPerSecond: 50, bytesPerSecond: 8192);
         var peer = net.Raw();
         var w = new WireWriter();
-        w.WriteByte((byte)MessageType.RemoteCall);
-        w.WriteInt(1);
-        w.WriteName("Tick");
-        w.WriteByte((byte)RemoteTarget.Others);
-        w.WriteValues([new string('x', bytes < 142 ? bytes - 14 : bytes - 15)]); // what the string's length takes
+        RemoteCallRequest.Write(w, 1, "Tick", RemoteTarget.Others, [new string('x', bytes < 142 ? bytes - 14 : bytes - 15)]); // what the string's length takes
         byte[] call = w.ToArray(); // outside a room: read, checked and dropped
         Assert.Equal(bytes, call.Length);
         var watch = Stopwatch.StartNew();
@@ -125,27 +113,20 @@ public class RoomRuleTests
         get
         {
             var data = new TheoryData<string, byte[]>();
-            void Add(MessageType type, Action<WireWriter> body)
-            {
-                var w = new WireWriter();
-                w.WriteByte((byte)type);
-                body(w);
-                w.WriteByte(0);
-                data.Add(type.ToString(), w.ToArray());
-            }
-            Add(MessageType.SetNickName, w => w.WriteString("nick"));
-            Add(MessageType.JoinLobby, _ => { });
-            Add(MessageType.LeaveLobby, _ => { });
-            Add(MessageType.CreateRoom, w => { w.WriteName("r"); new RoomOptions().Write(w); w.WriteTable(new PropertyTable()); });
-            Add(MessageType.JoinRoom, w => { w.WriteName("r"); w.WriteTable(new PropertyTable()); });
-            Add(MessageType.RejoinRoom, w => { w.WriteName("r"); w.WriteString("secret"); w.WriteBool(true); });
-            Add(MessageType.LeaveRoom, w => w.WriteBool(false));
-            Add(MessageType.SetRoomProperties, w => { w.WriteTable(new PropertyTable()); w.WriteOptionalTable(null); });
-            Add(MessageType.SetPlayerProperties, w => w.WriteTable(new PropertyTable()));
-            Add(MessageType.RemoteCall, w => { w.WriteInt(1); w.WriteName("m"); w.WriteByte(0); w.WriteValues([]); });
-            Add(MessageType.Instantiate, w => { w.WriteInt(10_001); w.WriteName("t"); w.WriteVector(default); w.WriteQuaternion(NetQuaternion.Identity); w.WriteValues([]); });
-            Add(MessageType.Destroy, w => w.WriteInt(10_001));
-            Add(MessageType.Stream, w => { w.WriteShort(0); w.WriteCount(1); w.WriteInt(1); w.WriteValues([]); });
+            void Add<T>(T message) where T : struct, IWireMessage<T> => data.Add(T.Type.ToString(), [.. RawPeer.Bytes(message), 0]);
+            Add(new SetNickNameRequest("nick"));
+            Add(new JoinLobbyRequest());
+            Add(new LeaveLobbyRequest());
+            Add(new CreateRoomRequest("r", new RoomOptions(), new PropertyTable()));
+            Add(new JoinRoomRequest("r", new PropertyTable()));
+            Add(new RejoinRoomRequest("r", "secret", true));
+            Add(new LeaveRoomRequest(false));
+            Add(new SetRoomPropertiesRequest(new PropertyTable(), null));
+            Add(new SetPlayerPropertiesRequest(new PropertyTable()));
+            Add(new RemoteCallRequest(1, WireSlice.OfName("m"), RemoteTarget.All, WireSlice.OfValues([])));
+            Add(new InstantiateRequest(10_001, "t", default, NetQuaternion.Identity, WireSlice.OfValues([])));
+            Add(new DestroyRequest(10_001));
+            Add(WireSample.Stream(0, (1, [])));
             return data;
         }
     }
@@ -167,15 +148,7 @@ public class RoomRuleTests
     public void Failed_entries_count_against_the_senders_entry_limit_as_much_as_entries_do(string what)
     {
         using var net = new NetHarness(disconnectTimeoutMs: 2000, tune: s => s with { RoomEntryCooldownMs = 5000 });
-        var host = net.Client("host");
-        host.Client.CreateRoom("inn", new RoomOptions { PlayerTimeToLiveMs = 60_000 });
-        net.Until(() => host.Client.InRoom, "the inn is open");
-        var player = net.Raw("player");
-        player.Send(RawPeer.JoinRoom("inn"));
-        net.Until(() => player.Count(MessageType.RoomEntered) == 1, "the player enters");
-        string secret = SecretOf(player);
-        player.Vanish();
-        net.Until(() => host.Client.CurrentRoom!.Players.Values.Any(p => p.IsInactive), "the player's place is kept", 15);
+        var (_, secret) = KeptPlace(net, "inn", 60_000);
 
         // Three failures in a row use up the burst of entries; then even a right request waits its turn.
         var guesser = net.Raw("guesser");
@@ -189,15 +162,22 @@ public class RoomRuleTests
         Assert.Equal(0, guesser.Count(MessageType.RoomEntered));
     }
 
-    private static byte[] Rejoin(string room, string secret)
+    /// <summary>A room made by "host" that keeps the place of a player who entered and vanished; the place's secret.</summary>
+    private static (Probe Host, string Secret) KeptPlace(NetHarness net, string room, int playerTimeToLiveMs)
     {
-        var w = new WireWriter();
-        w.WriteByte((byte)MessageType.RejoinRoom);
-        w.WriteName(room);
-        w.WriteString(secret);
-        w.WriteBool(true);
-        return w.ToArray();
+        var host = net.Client("host");
+        host.Client.CreateRoom(room, new RoomOptions { PlayerTimeToLiveMs = playerTimeToLiveMs });
+        net.Until(() => host.Client.InRoom, "the room is made");
+        var player = net.Raw("player");
+        player.Send(RawPeer.JoinRoom(room));
+        net.Until(() => player.Count(MessageType.RoomEntered) == 1, "the player enters");
+        string secret = SecretOf(player);
+        player.Vanish();
+        net.Until(() => host.Client.CurrentRoom!.Players.Values.Any(p => p.IsInactive), "the player's place turns inactive", 15);
+        return (host, secret);
     }
+
+    private static byte[] Rejoin(string room, string secret) => RawPeer.Bytes(new RejoinRoomRequest(room, secret, true));
 
     /// <summary>The rejoin secret at the end of the peer's room-entered message.</summary>
     private static string SecretOf(RawPeer peer)

@@ -10,8 +10,12 @@ internal sealed unsafe class FontFace
     private readonly float[] advance = new float[TableSize];
     private readonly Dictionary<char, float> punctuationAdvance = new();
 
-    /// <summary>Characters beyond Latin-1 that the game's texts use: dashes, quotes, bullet, ellipsis.</summary>
-    public static readonly char[] Punctuation = ['\u2013', '\u2014', '\u2018', '\u2019', '\u201C', '\u201D', '\u2022', '\u2026'];
+    /// <summary>Characters beyond Latin-1 that the game's texts use: dashes, quotes, bullet, ellipsis, and the arrows and marks of control prompts.</summary>
+    public static readonly char[] Punctuation =
+    [
+        '\u2013', '\u2014', '\u2018', '\u2019', '\u201C', '\u201D', '\u2022', '\u2026',
+        '\u2190', '\u2191', '\u2192', '\u2193', '\u232B', '\u25B2', '\u25B6', '\u25BC', '\u25C0',
+    ];
 
     public FontFace(Font font, bool isBuiltIn)
     {

@@ -81,6 +81,7 @@ public static class UiRenderer
                 case Toggle toggle: DrawToggle(toggle, rect, scale); break;
                 case ScrollBar bar: DrawScrollBarWidget(bar, rect); break;
             }
+            if (widget is Selectable { IsFocusShown: true }) DrawFocusRing(rect, scale);
         }
 
         bool clip = obj.GetComponent<ScrollArea>() is { IsActiveAndEnabled: true };
@@ -103,6 +104,15 @@ public static class UiRenderer
     }
 
     // ---- Widgets ----
+
+    /// <summary>The ring round the widget that the keyboard or gamepad has the focus on.</summary>
+    private static void DrawFocusRing(Rectangle r, float scale)
+    {
+        float grow = MathF.Max(2f, 5f * scale);
+        var ring = new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+        float radius = (UiStyle.CornerRadius + 5f) * scale;
+        Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, radius), RoundSegments, MathF.Max(2f, 3f * scale), ToRaylib(UiStyle.FocusRing));
+    }
 
     private static void DrawImage(Image image, Rectangle r, float scale)
     {

@@ -43,6 +43,9 @@ public sealed class Platform
     /// <summary>Picture quality from 0 (fastest) to 2 (best); the host picks what each level means.</summary>
     public int Quality { get; set; } = 2;
 
+    /// <summary>Brightness of the drawn picture, 1 as drawn; the host darkens or lightens the 3D view by it.</summary>
+    public float Brightness { get; set; } = 1f;
+
     /// <summary>
     /// Today's date where the player is, for dating high scores. The desktop host reads the machine's
     /// calendar; elsewhere (tests, headless tools) it stays a fixed day, so runs are repeatable.

@@ -25,6 +25,9 @@ public sealed class ButtonStates
 
     public bool WasReleasedThisFrame(int button) => (uint)button < (uint)down.Length && releasedThisFrame[button];
 
+    /// <summary>Whether any button went down in this frame.</summary>
+    public bool AnyPressedThisFrame { get; private set; }
+
     /// <summary>Queues a change for the next frame (hosts and tests call this between frames).</summary>
     public void Set(int button, bool isDown)
     {
@@ -42,11 +45,12 @@ public sealed class ButtonStates
     {
         Array.Clear(pressedThisFrame);
         Array.Clear(releasedThisFrame);
+        AnyPressedThisFrame = false;
         foreach (var (button, isDown) in pending)
         {
             if (isDown == down[button]) continue;
             down[button] = isDown;
-            if (isDown) pressedThisFrame[button] = true;
+            if (isDown) pressedThisFrame[button] = AnyPressedThisFrame = true;
             else releasedThisFrame[button] = true;
         }
         pending.Clear();

@@ -13,6 +13,28 @@ public sealed class Gamepad
 
     public bool IsConnected { get; set; }
 
+    /// <summary>Whether a button went down or a stick or trigger was pushed past half way in this frame.</summary>
+    public bool WasUsedThisFrame =>
+        Buttons.AnyPressedThisFrame || LeftStick.LengthSquared() > 0.25f || RightStick.LengthSquared() > 0.25f || LeftTrigger > 0.5f || RightTrigger > 0.5f;
+
+    /// <summary>The rumble asked for and not yet handed to the device: motor strengths 0 to 1 and how long, in seconds.</summary>
+    public (float Low, float High, float Seconds)? PendingRumble { get; private set; }
+
+    /// <summary>Asks the pad to rumble; the host passes it on where the pad has motors and does nothing elsewhere.</summary>
+    public void Rumble(float low, float high, float seconds)
+    {
+        if (!(seconds > 0f)) return;
+        PendingRumble = (Math.Clamp(low, 0f, 1f), Math.Clamp(high, 0f, 1f), seconds);
+    }
+
+    /// <summary>The host takes the rumble asked for since it last looked.</summary>
+    public (float Low, float High, float Seconds)? TakeRumble()
+    {
+        var rumble = PendingRumble;
+        PendingRumble = null;
+        return rumble;
+    }
+
     public Vector2 LeftStick { get; private set; }
     public Vector2 RightStick { get; private set; }
     public float LeftTrigger { get; private set; }

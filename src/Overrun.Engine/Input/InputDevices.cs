@@ -20,6 +20,13 @@ public sealed class InputDevices : EngineModule
     /// </summary>
     public bool PointerIsFinger { get; set; }
 
+    /// <summary>
+    /// The device the player touched last: a key pressed, the mouse moved, clicked or scrolled, or a
+    /// gamepad button pressed or a stick or trigger pushed past half way. Prompts show that device's
+    /// controls, and the menus show their focus while it is the keyboard or a gamepad.
+    /// </summary>
+    public InputDeviceKind LastUsed { get; set; } = InputDeviceKind.Keyboard;
+
     /// <summary>Raised after the devices took this frame's state, before any component runs.</summary>
     public event Action? Updated;
 
@@ -39,6 +46,9 @@ public sealed class InputDevices : EngineModule
         Keyboard.BeginFrame();
         Mouse.BeginFrame();
         Gamepad.BeginFrame();
+        if (Mouse.Delta != System.Numerics.Vector2.Zero || Mouse.Scroll != System.Numerics.Vector2.Zero || Mouse.Buttons.AnyPressedThisFrame) LastUsed = InputDeviceKind.Mouse;
+        if (Keyboard.Keys.AnyPressedThisFrame || Keyboard.TypedText.Count > 0) LastUsed = InputDeviceKind.Keyboard;
+        if (Gamepad.WasUsedThisFrame) LastUsed = InputDeviceKind.Gamepad;
         Updated?.Invoke();
     }
 }

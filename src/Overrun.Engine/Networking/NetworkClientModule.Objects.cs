@@ -8,6 +8,12 @@ namespace Overrun.Engine.Networking;
 public sealed partial class NetworkClientModule
 {
     private readonly List<Component> callTargets = new();
+    private LogThrottle? callRefusals, callsForNothing;
+
+    /// <summary>Refused remote calls, a few lines a second: any player can send calls that fit no method, as many as it likes.</summary>
+    private LogThrottle CallRefusals => callRefusals ??= new LogThrottle(line => Engine.Log.Error(line), "refused remote calls");
+
+    private LogThrottle CallsForNothing => callsForNothing ??= new LogThrottle(line => Engine.Log.Info(line), "remote calls for objects that do not exist here");
 
     internal void SendRemoteCall(NetworkView view, string method, RemoteTarget target, object?[] args)
     {
@@ -31,7 +37,7 @@ public sealed partial class NetworkClientModule
     {
         if (FindView(call.ViewId) is not { } view)
         {
-            Engine.Log.Info($"Remote call \"{call.Method}\" for view {call.ViewId}, which does not exist here.");
+            CallsForNothing.Write($"Remote call \"{call.Method}\" for view {call.ViewId}, which does not exist here.");
             return;
         }
         Run(view, call.Method, call.Args, new RemoteCallInfo(call.SenderActor, call.SenderUserId, call.Sender, view));
@@ -57,7 +63,7 @@ public sealed partial class NetworkClientModule
             named = true;
             if (!candidates.Any(x => x.IsCallable))
             {
-                Engine.Log.Error($"Remote call \"{method}\" refused on \"{obj.Name}\": {c.GetType().Name}.{method} is not marked [RemoteCallable].");
+                CallRefusals.Write($"Remote call \"{method}\" refused on \"{obj.Name}\": {c.GetType().Name}.{method} is not marked [RemoteCallable].");
                 continue;
             }
             bool ran = false;
@@ -75,10 +81,10 @@ public sealed partial class NetworkClientModule
             if (!ran)
             {
                 string given = string.Join(", ", args.Select(a => a?.GetType().Name ?? "null"));
-                Engine.Log.Error($"Remote call \"{method}\" refused on \"{obj.Name}\": the arguments ({given}) do not fit {c.GetType().Name}.{method}.");
+                CallRefusals.Write($"Remote call \"{method}\" refused on \"{obj.Name}\": the arguments ({given}) do not fit {c.GetType().Name}.{method}.");
             }
         }
-        if (!named) Engine.Log.Error($"Remote call \"{method}\" found no method of that name on \"{obj.Name}\".");
+        if (!named) CallRefusals.Write($"Remote call \"{method}\" found no method of that name on \"{obj.Name}\".");
     }
 
     private void OnInstantiated(NetInstantiation e)

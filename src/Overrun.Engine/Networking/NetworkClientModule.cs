@@ -125,6 +125,8 @@ public sealed partial class NetworkClientModule : EngineModule
     protected internal override void OnFrameStart()
     {
         while (linesFromOtherThreads.TryDequeue(out var line)) Engine.Log.Info(line);
+        callRefusals?.Flush();
+        callsForNothing?.Flush();
         Client.Service();
     }
 

@@ -41,4 +41,6 @@ public sealed class Button : Selectable
     {
         if (overElement) Click();
     }
+
+    internal override void Submit(bool fromGamepad) => Click();
 }

@@ -136,6 +136,28 @@ public sealed class Dropdown : Selectable
         if (overElement) Open();
     }
 
+    /// <summary>Opens the list with the chosen option marked, for the arrows to move from.</summary>
+    internal override void Submit(bool fromGamepad)
+    {
+        Open();
+        if (IsOpen) HoveredOption = value;
+    }
+
+    /// <summary>The arrows step through the options without opening the list.</summary>
+    internal override bool Adjust(int direction)
+    {
+        Value = value + direction;
+        return true;
+    }
+
+    /// <summary>Up (−1) or down (+1) in the open list.</summary>
+    internal void MoveHighlight(int direction)
+    {
+        if (options.Count == 0) return;
+        int from = HoveredOption < 0 ? value : HoveredOption;
+        HoveredOption = Math.Clamp(from + direction, 0, options.Count - 1);
+    }
+
     internal void Pick(int index)
     {
         Close();

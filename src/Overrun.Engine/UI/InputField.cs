@@ -153,6 +153,39 @@ public sealed class InputField : Selectable
         if (IsFocused) MoveCaret(CaretIndexAt(position.X));
     }
 
+    /// <summary>Enter takes the keyboard's typing; a gamepad's button brings up the on-screen keyboard.</summary>
+    internal override void Submit(bool fromGamepad)
+    {
+        if (fromGamepad) OnScreenKeyboard.Open(this);
+        else Focus();
+    }
+
+    internal void CaretToEnd() => MoveCaret(Text.Length);
+
+    /// <summary>Typing from the on-screen keyboard: the text goes in at the caret as if typed.</summary>
+    internal void Type(string text)
+    {
+        string before = Text;
+        InsertText(text);
+        if (!string.Equals(before, Text, StringComparison.Ordinal)) Raise(ValueChanged, Text);
+    }
+
+    /// <summary>The on-screen keyboard's backspace.</summary>
+    internal void DeleteBack()
+    {
+        if (CaretIndex == 0) return;
+        TextBlock.Text = Text.Remove(CaretIndex - 1, 1);
+        MoveCaret(CaretIndex - 1);
+        Raise(ValueChanged, Text);
+    }
+
+    /// <summary>The on-screen keyboard's Done: the text is submitted as Enter would.</summary>
+    internal void SubmitText()
+    {
+        Unfocus();
+        Raise(Submitted, Text);
+    }
+
     protected internal override void OnDisable()
     {
         base.OnDisable();

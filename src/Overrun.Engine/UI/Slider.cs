@@ -63,11 +63,21 @@ public sealed class Slider : Selectable
 
     public event Action<float>? ValueChanged;
 
+    /// <summary>How far one press of an arrow (or one repeat while held) moves the value; 0 for a twentieth of the range.</summary>
+    public float Step { get; set; }
+
     public void SetValueWithoutNotify(float newValue) => value = Clamp(newValue);
 
     internal override void PointerPressed(Vector2 position) => SetFromPointer(position);
 
     internal override void PointerDragged(Vector2 position) => SetFromPointer(position);
+
+    internal override bool Adjust(int direction)
+    {
+        float step = Step > 0f ? Step : (maxValue - minValue) / 20f;
+        Value = value + direction * step;
+        return true;
+    }
 
     private void SetFromPointer(Vector2 position)
     {

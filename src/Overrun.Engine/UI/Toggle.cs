@@ -45,4 +45,6 @@ public sealed class Toggle : Selectable
     {
         if (overElement) IsOn = !IsOn;
     }
+
+    internal override void Submit(bool fromGamepad) => IsOn = !IsOn;
 }

@@ -14,8 +14,9 @@ namespace Overrun.Engine.UI;
 /// hierarchy order, later siblings over earlier ones and children over their parent; canvases draw
 /// in sort order; an open drop-down list is above everything. The pointer hits only what is drawn
 /// on top and catches it: an enabled widget with <see cref="Widget.RaycastTarget"/> on an active object.
+/// The keyboard and a gamepad work the same widgets through a focus of their own (the navigation part).
 /// </summary>
-public sealed class UIEventSystem : EngineModule
+public sealed partial class UIEventSystem : EngineModule
 {
     private static readonly Dictionary<Type, bool> HandlesPointer = new();
 
@@ -95,16 +96,21 @@ public sealed class UIEventSystem : EngineModule
         ElementUnderPointer = hit;
         var handler = OpenDropdown is null ? FindHandler(hit) : null;
         IsPointerOverUI = hit is not null || (pointing && OpenDropdown is not null);
-        SetHovered(handler?.GetComponent<Selectable>() is { IsActiveAndEnabled: true } s ? s : null);
-        if (OpenDropdown is { } list) list.HoveredOption = list.OptionAt(position);
+        // While the keyboard or a gamepad works the menu, the focus alone is lit: a pointer resting on another widget would look like a second focus.
+        bool pointerLast = devices.LastUsed == InputDeviceKind.Mouse;
+        SetHovered(pointerLast && handler?.GetComponent<Selectable>() is { IsActiveAndEnabled: true } s ? s : null);
+        bool moved = pointing && mouse.Delta != Vector2.Zero;
+        // The arrows may have moved the list's mark since: only a moving pointer takes it back.
+        if (OpenDropdown is { } list && moved) list.HoveredOption = list.OptionAt(position);
+        if (moved && OpenDropdown is null && hovered is { Interactable: true } pointed and not ScrollBar) SetFocused(pointed, FocusCause.Code);
 
         if (mouse.Scroll.Y != 0f && OpenDropdown is null && FindScrollArea(hit) is { } area) area.Scroll(mouse.Scroll.Y);
         if (pointing && mouse.WasPressedThisFrame(MouseButton.Left)) PointerDown(position, handler);
         if (pressedObject is not null && mouse.IsDown(MouseButton.Left) && mouse.Delta != Vector2.Zero) PointerDrag(position);
         if (mouse.WasReleasedThisFrame(MouseButton.Left)) PointerUp(position, handler);
 
-        if (OpenDropdown is { } escaped && devices.Keyboard.WasPressedThisFrame(Key.Escape)) escaped.Close();
-        if (FocusedField is { } field && !field.HandleKeyboard(devices.Keyboard) && FocusedField == field) SetFocus(null);
+        Navigate(devices);
+        if (FocusedField is { } field && !typingStartedThisFrame && !field.HandleKeyboard(devices.Keyboard) && FocusedField == field) SetFocus(null);
     }
 
     internal void Register(Canvas canvas)
@@ -135,6 +141,7 @@ public sealed class UIEventSystem : EngineModule
         }
         swallowRelease = false;
         pressedObject = handler;
+        if (handler?.GetComponent<Selectable>() is { IsActiveAndEnabled: true, Interactable: true } pressed and not ScrollBar) SetFocused(pressed, FocusCause.Code);
         var field = handler?.GetComponent<InputField>();
         SetFocus(field is { IsActiveAndEnabled: true, Interactable: true } ? field : null);
         if (handler is null) return;

@@ -27,6 +27,8 @@ public static class UiStyle
     public static readonly Color FieldHover = new(0.07f, 0.08f, 0.10f, 0.90f);
     public static readonly Color FieldFocus = new(0.93f, 0.62f, 0.16f);
     public static readonly Color ListRowHover = new(0.93f, 0.62f, 0.16f, 0.30f);
+    /// <summary>The ring round the widget with the keyboard's or gamepad's focus.</summary>
+    public static readonly Color FocusRing = new(1f, 1f, 1f, 0.95f);
 
     public static readonly Color SliderTrack = new(0.02f, 0.03f, 0.04f, 0.85f);
     public static readonly Color SliderFill = Accent;

@@ -3,7 +3,7 @@ using Overrun.Engine.Input;
 
 namespace Overrun.Game.Scripts;
 
-/// <summary>In the practice yard, Tab hands control between the two stand-alone controllers' characters.</summary>
+/// <summary>In the practice yard, Tab (or the gamepad's Select) hands control between the two stand-alone controllers' characters.</summary>
 public class ControllerSwitch : Component
 {
     public PlayerController first = null!;
@@ -12,14 +12,19 @@ public class ControllerSwitch : Component
     public bool secondActive;
 
     private Keyboard keyboard = null!;
+    private Gamepad pad = null!;
 
-    protected override void OnCreate() => keyboard = Engine.Module<InputDevices>().Keyboard;
+    protected override void OnCreate()
+    {
+        keyboard = Engine.Module<InputDevices>().Keyboard;
+        pad = Engine.Module<InputDevices>().Gamepad;
+    }
 
     protected override void OnStart() => Apply();
 
     protected override void OnUpdate()
     {
-        if (!keyboard.WasPressedThisFrame(Key.Tab)) return;
+        if (!keyboard.WasPressedThisFrame(Key.Tab) && !pad.WasPressedThisFrame(GamepadButton.Select)) return;
         secondActive = !secondActive;
         Apply();
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Overrun.Engine.Audio;
 using Overrun.Engine.Core;
+using Overrun.Engine.Input;
 using Overrun.Engine.UI;
 using Overrun.Game.Scripts.Menu;
 using Overrun.Game.Scripts.MovementStates;
@@ -10,8 +11,10 @@ namespace Overrun.Game.Scripts;
 
 /// <summary>
 /// What the HUD tells the player besides the numbers: a hit marker when a shot damages a zombie or
-/// breakable scenery, a kill marker of another shape and a sound when it kills, a short notice on a pickup, a marker on the side a blow came from, and a hint
-/// when the magazine is empty. It watches the rifle and the soldier and changes neither.
+/// breakable scenery, a kill marker of another shape and a sound when it kills, a short notice on a
+/// pickup, a marker on the side a blow came from, and a hint when the magazine is empty that names
+/// the reload control of the device used last. It watches the rifle and the soldier and changes
+/// neither; a gamepad rumbles on shots and blows where the player keeps vibration on.
 /// </summary>
 public class HudFeedback : Component
 {
@@ -39,17 +42,25 @@ public class HudFeedback : Component
     public float damageMarkerRadius = 220f;
 
     private float hitMarkerLeft, killMarkerLeft, noticeLeft, damageMarkerLeft;
-    private int lastRounds;
+    private int lastRounds, lastMagazine;
     private float lastHealth;
-    private string reloadKey = "R";
+    private string reloadKey = "R", reloadButton = "(X)";
+    private InputDevices devices = null!;
+    private bool vibration;
 
     protected override void OnStart()
     {
         rifle.DamagingHit += OnDamagingHit;
         lastRounds = Rounds;
+        lastMagazine = rifle.currentBullets;
         lastHealth = player.currentHealth;
+        devices = Engine.Module<InputDevices>();
+        vibration = new GameSettings(Engine.Preferences).Vibration;
         using (var controls = new MobileControls(Engine))
-            reloadKey = KeyRebinder.Describe(controls.PlayerMain.Reload.Bindings[0].EffectivePath);
+        {
+            reloadKey = ControlPrompt.For(controls.PlayerMain.Reload, InputDeviceKind.Keyboard);
+            reloadButton = ControlPrompt.For(controls.PlayerMain.Reload, InputDeviceKind.Gamepad);
+        }
         hitMarker.SetActive(false);
         killMarker.SetActive(false);
         noticePanel.SetActive(false);
@@ -70,14 +81,28 @@ public class HudFeedback : Component
         lastRounds = rounds;
         float health = player.currentHealth;
         if (health > lastHealth) Notify("Health restored");
-        else if (health < lastHealth) ShowBlowFrom(NearestZombie());
+        else if (health < lastHealth)
+        {
+            ShowBlowFrom(NearestZombie());
+            Rumble(0.7f, 0.4f, 0.25f);
+        }
         lastHealth = health;
+        if (rifle.currentBullets < lastMagazine && !rifle.IsReloading) Rumble(0.15f, 0.45f, 0.07f); // a shot
+        lastMagazine = rifle.currentBullets;
 
         Countdown(ref hitMarkerLeft, dt, hitMarker);
         Countdown(ref killMarkerLeft, dt, killMarker);
         Countdown(ref noticeLeft, dt, noticePanel);
         Countdown(ref damageMarkerLeft, dt, damageMarker.SceneObject);
         ShowEmptyHint();
+    }
+
+    /// <summary>The vibration option, read at start and changed from the pause's options.</summary>
+    public void SetVibration(bool on) => vibration = on;
+
+    private void Rumble(float low, float high, float seconds)
+    {
+        if (vibration && devices.LastUsed == InputDeviceKind.Gamepad) devices.Gamepad.Rumble(low, high, seconds);
     }
 
     /// <summary>Rounds in the magazine and in reserve: a reload moves them, only a pickup adds to them.</summary>
@@ -141,7 +166,7 @@ public class HudFeedback : Component
         {
             string text = rifle.magazines <= 0 ? "Out of ammunition: find a pickup"
                 : rifle.IsReloading ? "Magazine empty: reloading"
-                : $"Magazine empty: press {reloadKey} to reload";
+                : $"Magazine empty: press {(devices.LastUsed == InputDeviceKind.Gamepad ? reloadButton : reloadKey)} to reload";
             if (emptyHint.Text != text) emptyHint.Text = text;
         }
         if (emptyHintPanel.ActiveSelf != empty) emptyHintPanel.SetActive(empty);

@@ -6,10 +6,11 @@ using Overrun.Game.Scripts.Menu;
 namespace Overrun.Game.Scripts;
 
 /// <summary>
-/// Escape pauses the level: game time stops (and with it every zombie, timer and animation), the
-/// player's controls let go, the cursor is freed and the pause panel offers resume, options, the
-/// main menu and quit; leaving by either keeps the run for Continue. Escape again, or Resume,
-/// carries on where it stopped.
+/// Escape (or the gamepad's Start) pauses the level: game time stops (and with it every zombie,
+/// timer and animation), the player's controls let go, the HUD steps aside, the cursor is freed and
+/// the pause panel offers resume, options, the main menu and quit; leaving by either keeps the run
+/// for Continue. Escape or the east button goes back a step (out of the options, then out of the
+/// pause); Start, or Resume, carries on where it stopped.
 /// </summary>
 public class PauseMenu : Component
 {
@@ -30,6 +31,8 @@ public class PauseMenu : Component
     public KeyRebinder? rebinder;
     /// <summary>Components that read the player's input; they are switched off while paused.</summary>
     public Component[] pausedComponents = [];
+    /// <summary>What the pause hides while it is up (the HUD, which would show through its panels).</summary>
+    public SceneObject[] hiddenWhilePaused = [];
     public string menuScene = "MainMenu";
     public bool isPaused;
     /// <summary>The run kept for Continue when the player leaves for the menu or quits; null where there is none to keep.</summary>
@@ -40,9 +43,16 @@ public class PauseMenu : Component
     public Action? leaveAction;
 
     private InputSystem input = null!;
+    private UIEventSystem ui = null!;
+    private Gamepad pad = null!;
     private CursorLockMode cursorBefore;
 
-    protected override void OnCreate() => input = Engine.Module<InputSystem>();
+    protected override void OnCreate()
+    {
+        input = Engine.Module<InputSystem>();
+        ui = Engine.Module<UIEventSystem>();
+        pad = Engine.Module<InputDevices>().Gamepad;
+    }
 
     protected override void OnStart()
     {
@@ -66,9 +76,16 @@ public class PauseMenu : Component
 
     protected override void OnUpdate()
     {
-        if (!input.GetKeyDown(Key.Escape) || Engine.Module<UIEventSystem>().IsTyping) return;
         if (rebinder is not null && rebinder.TookEscape) return;
-        if (!isPaused) Pause();
+        bool start = pad.WasPressedThisFrame(GamepadButton.Start);
+        if (!isPaused)
+        {
+            // The east button is the soldier's crouch in play: only Escape and Start pause.
+            if (start || input.GetKeyDown(Key.Escape) && !ui.IsTyping) Pause();
+            return;
+        }
+        if (start) Resume();
+        else if (!ui.WasBackPressed) return;
         else if (optionsPanel.ActiveSelf) CloseOptions();
         else Resume();
     }
@@ -90,6 +107,7 @@ public class PauseMenu : Component
         overlay.SetActive(true);
         pausePanel.SetActive(true);
         optionsPanel.SetActive(false);
+        foreach (var hidden in hiddenWhilePaused) hidden.SetActive(false);
     }
 
     /// <summary>The options in place of the pause panel, opened at their first page.</summary>
@@ -131,5 +149,6 @@ public class PauseMenu : Component
         Engine.Platform.CursorLock = cursorBefore;
         Engine.Platform.CursorVisible = cursorBefore != CursorLockMode.Locked;
         overlay.SetActive(false);
+        foreach (var hidden in hiddenWhilePaused) hidden.SetActive(true);
     }
 }

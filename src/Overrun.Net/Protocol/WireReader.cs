@@ -41,6 +41,14 @@ public sealed class WireReader
         if (position != end) throw new WireFormatException($"{end - position} unexpected bytes after the message.");
     }
 
+    /// <summary>Reads the body of a message whose type byte was read, and checks that the message ends there.</summary>
+    public T ReadMessage<T>() where T : struct, IWireMessage<T>
+    {
+        var message = T.ReadBody(this);
+        ExpectEnd();
+        return message;
+    }
+
     public byte ReadByte()
     {
         Need(1);
@@ -114,6 +122,16 @@ public sealed class WireReader
         foreach (char c in s)
             if (char.IsControl(c)) throw new WireFormatException("Name with a control character.");
         return s;
+    }
+
+    /// <summary>A player's nick name: possibly empty, at most the name length, no control characters.</summary>
+    public string ReadNickName()
+    {
+        string nick = ReadString(ProtocolLimits.MaxNameLength * 4);
+        if (nick.Length > ProtocolLimits.MaxNameLength) throw new WireFormatException("Nick name too long.");
+        foreach (char c in nick)
+            if (char.IsControl(c)) throw new WireFormatException("Nick name with a control character.");
+        return nick;
     }
 
     public NetVector3 ReadVector() => new(ReadFloat(), ReadFloat(), ReadFloat());

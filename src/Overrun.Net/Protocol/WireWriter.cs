@@ -129,6 +129,15 @@ public sealed class WireWriter
         for (int i = 0; i < values.Count; i++) WriteValue(values[i], 0);
     }
 
+    /// <summary>Writes a whole message: its type byte, then its body.</summary>
+    public void WriteMessage<T>(in T message) where T : struct, IWireMessage<T>
+    {
+        WriteByte((byte)T.Type);
+        message.WriteBody(this);
+    }
+
+    public void WriteSlice(WireSlice slice) => WriteRaw(slice.Span);
+
     public void WriteRaw(ReadOnlySpan<byte> bytes)
     {
         Ensure(bytes.Length);

@@ -73,6 +73,21 @@ public class NetworkViewTests
     }
 
     [Fact]
+    public void A_flood_of_calls_no_method_fits_costs_the_receivers_log_a_few_lines_a_second()
+    {
+        var (net, a, b) = Meet();
+        using var _ = net;
+        var obj = a.Engine.Module<NetworkClientModule>().Instantiate("Player", Vector3.Zero, Quaternion.Identity)!;
+        var view = obj.GetComponent<NetworkView>()!;
+        var nb = b.Engine.Module<NetworkClientModule>();
+        net.Until(() => nb.FindView(view.ViewId) is not null, "b has a copy");
+        for (int i = 0; i < 300; i++) nb.Client.SendRemoteCall(view.ViewId, "Nothing" + i % 3, RemoteTarget.Others);
+        net.Until(() => a.MemoryLog.Lines.Count(l => l.Contains("found no method")) >= 1, "the calls arrive");
+        net.Frames(30);
+        Assert.InRange(a.MemoryLog.Lines.Count(l => l.Contains("found no method")), 1, 6);
+    }
+
+    [Fact]
     public void A_call_reaches_the_views_children_but_not_a_child_with_a_view_of_its_own()
     {
         using var host = new HeadlessHost();

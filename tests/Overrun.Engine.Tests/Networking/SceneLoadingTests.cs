@@ -78,12 +78,12 @@ public class SceneLoadingTests
         var nb = b.Engine.Module<NetworkClientModule>();
         na.SyncSceneWithRoom = true;
         nb.SyncSceneWithRoom = true;
-        na.Client.CreateRoom("Arena1");
+        na.Client.CreateRoom("Sync");
         net.Until(() => na.Client.InRoom, "a in the room");
         Assert.True(na.LoadScene("Floor layout"));
         net.Until(() => a.Engine.Scenes.Active.Name == "Floor layout", "a loads the floor");
 
-        nb.Client.JoinRoom("Arena1");
+        nb.Client.JoinRoom("Sync");
         net.Until(() => b.Engine.Scenes.Active.Name == "Floor layout", "b follows the room's scene on joining");
         na.LoadScene("Match");
         net.Until(() => b.Engine.Scenes.Active.Name == "Match", "b follows a's next scene");

@@ -10,6 +10,8 @@ public class WidgetTests
     public void AnInputFieldTakesTypingOnlyWhileFocused()
     {
         using var ui = new UiFixture();
+        // A button above the field takes the focus first, so the field has to be clicked.
+        UiFixture.Place(Ui.CreateButton(ui.Root, "first", "FIRST"), 100, 600, 400, 60);
         var field = UiFixture.Place(Ui.CreateInputField(ui.Root, "name", "Your name", maxLength: 5), 100, 100, 400, 60);
         var changes = new List<string>();
         var submits = new List<string>();

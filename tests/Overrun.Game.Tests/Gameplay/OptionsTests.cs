@@ -22,7 +22,7 @@ public sealed class OptionsTests : IDisposable
     }
 
     /// <summary>The menu over preferences written beforehand, on a monitor of the given size (0: unknown, as headless).</summary>
-    private HeadlessHost Menu(Action<Preferences>? stored = null, int monitorWidth = 0, int monitorHeight = 0)
+    private HeadlessHost Menu(Action<Preferences>? stored = null, int monitorWidth = 0, int monitorHeight = 0, int screenWidth = 1280, int screenHeight = 720)
     {
         if (stored is not null)
         {
@@ -33,6 +33,8 @@ public sealed class OptionsTests : IDisposable
         host = new HeadlessHost(preferencesPath: PrefsPath);
         host.Engine.Platform.MonitorWidth = monitorWidth;
         host.Engine.Platform.MonitorHeight = monitorHeight;
+        host.Engine.Platform.ScreenWidth = screenWidth;
+        host.Engine.Platform.ScreenHeight = screenHeight;
         GameScenes.Register(host.Engine.Scenes);
         host.Engine.Scenes.LoadImmediately(MainMenuScene.Name);
         host.Step();
@@ -70,10 +72,35 @@ public sealed class OptionsTests : IDisposable
             p.SetInt("options.vsync", 0);
             p.SetInt("options.shadows", 0);
             p.SetInt("options.quality", 1);
-        });
+            p.SetString("options.aimingSensitivity", "0.5");
+            p.SetString("options.stickLookSpeed", "240");
+            p.SetString("options.stickDeadZone", "0.3");
+            p.SetInt("options.stickCurve", 2);
+            p.SetInt("options.vibration", 0);
+            p.SetString("options.brightness", "1.2");
+        }, screenWidth: 1920, screenHeight: 1080);
         var o = Pages;
         Assert.Equal((2.5f, "2.50", true, 75f, "75°"), (o.sensitivity.Value, o.sensitivityValue.Text, o.invertLook.IsOn, o.fieldOfView.Value, o.fieldOfViewValue.Text));
-        Assert.Equal((2, true, false, false, 1), (o.windowSize.Value, o.fullscreen.IsOn, o.vsync.IsOn, o.shadows.IsOn, o.quality.Value));
+        Assert.Equal(("1920 × 1080", true, false, false, 1), (o.windowSize.Caption.Text, o.fullscreen.IsOn, o.vsync.IsOn, o.shadows.IsOn, o.quality.Value));
+        Assert.Equal((0.5f, "×0.50", 240f, "240°/s", 0.3f, "30%"), (o.aimingSensitivity.Value, o.aimingSensitivityValue.Text, o.stickLookSpeed.Value, o.stickLookSpeedValue.Text, o.stickDeadZone.Value, o.stickDeadZoneValue.Text));
+        Assert.Equal((2, false, 1.2f, "120%"), (o.stickResponse.Value, o.vibration.IsOn, o.brightness.Value, o.brightnessValue.Text));
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, "1920 × 1080", 4)]
+    [InlineData(1024, 576, "1024 × 576", 5)] // not a size on offer: it is offered too, in its place by size
+    [InlineData(1280, 720, "1280 × 720", 4)]
+    public void WindowSizeShowsTheSizeTheWindowHas(int width, int height, string shown, int offered)
+    {
+        Menu(p => p.SetInt("options.windowSize", 0), screenWidth: width, screenHeight: height);
+        Assert.Equal(shown, Pages.windowSize.Caption.Text);
+        Assert.Equal(offered, Pages.windowSize.Options.Count);
+
+        host!.Engine.Platform.ScreenWidth = 1600; // the window resized by hand
+        host.Engine.Platform.ScreenHeight = 900;
+        host.Step();
+        Assert.Equal("1600 × 900", Pages.windowSize.Caption.Text);
+        if (offered == 5) Assert.DoesNotContain(shown, Pages.windowSize.Options); // an odd size is offered only while the window has it
     }
 
     [Theory]
@@ -83,7 +110,7 @@ public sealed class OptionsTests : IDisposable
     {
         Menu(p => { p.SetInt("options.windowSize", windowSize); p.SetInt("options.quality", quality); p.SetString("options.fieldOfView", "NaN"); });
         host!.Step(10);
-        Assert.Equal((shownSize, shownQuality, 60f), (Pages.windowSize.Value, Pages.quality.Value, Pages.fieldOfView.Value));
+        Assert.Equal((shownQuality, 60f), (Pages.quality.Value, Pages.fieldOfView.Value));
         Pages.vsync.IsOn = !Pages.vsync.IsOn; // hands every stored setting to the platform
         Assert.Equal(GameSettings.WindowSizes[shownSize].Width, host.Engine.Platform.RequestedWindowWidth);
         Assert.Equal(shownQuality, host.Engine.Platform.Quality);
@@ -99,7 +126,7 @@ public sealed class OptionsTests : IDisposable
     {
         Menu(p => p.SetInt("options.windowSize", 3), monitorWidth, monitorHeight);
         Assert.Equal(offered, Pages.windowSize.Options);
-        Assert.Equal(offered.Length - 1, Pages.windowSize.Value); // a stored size too large shows as the largest that fits
+        Assert.Equal("1280 × 720", Pages.windowSize.Caption.Text); // the window's size, whatever size is stored
 
         Pages.windowSize.Value = 0;
         Assert.Equal((1280, 720), (host!.Engine.Platform.RequestedWindowWidth, host.Engine.Platform.RequestedWindowHeight));

@@ -28,7 +28,7 @@ public class MobileControlsTests
         { "d-pad up and right like W and D", "Move", d => { d.Gamepad.Press(GamepadButton.DpadUp); d.Gamepad.Press(GamepadButton.DpadRight); }, 1f, 1f },
         { "d-pad down like S", "Move", d => d.Gamepad.Press(GamepadButton.DpadDown), 0f, -1f },
         { "analogue d-pad keeps fractions", "Move", d => d.Gamepad.SetDpad(new Vector2(-0.25f, 0.5f)), -0.25f, 0.5f },
-        { "left stick is not bound", "Move", d => d.Gamepad.SetSticks(new Vector2(1f, 0f), Vector2.Zero), 0f, 0f },
+        { "left stick walks, so a gamepad alone plays", "Move", d => d.Gamepad.SetSticks(new Vector2(0.6f, -0.3f), Vector2.Zero), 0.6f, -0.3f },
         { "AllowTouch W and D normalised", "AllowTouch", d => { d.Keyboard.Press(Key.W); d.Keyboard.Press(Key.D); }, Half, Half },
         { "AllowTouch one key", "AllowTouch", d => d.Keyboard.Press(Key.A), -1f, 0f },
         { "right stick looks", "LookAround", d => d.Gamepad.SetSticks(Vector2.Zero, new Vector2(0.5f, -1f)), 0.5f, -1f },
@@ -67,6 +67,23 @@ public class MobileControlsTests
         Assert.False(button.IsPressed() || button.WasPerformedThisFrame());
     }
 
+    [Theory]
+    [InlineData("Jump", GamepadButton.South)]
+    [InlineData("Fire", GamepadButton.RightTrigger)]
+    [InlineData("Aim", GamepadButton.LeftTrigger)]
+    [InlineData("Reload", GamepadButton.West)]
+    [InlineData("Crouch", GamepadButton.East)]
+    [InlineData("Run", GamepadButton.LeftStickPress)]
+    public void EveryButtonOfPlayHasAGamepadControlToo(string action, GamepadButton control)
+    {
+        var button = Enabled().FindAction(action, throwIfNotFound: true)!;
+        if (control is GamepadButton.LeftTrigger or GamepadButton.RightTrigger)
+            Devices.Gamepad.SetTriggers(control == GamepadButton.LeftTrigger ? 1f : 0f, control == GamepadButton.RightTrigger ? 1f : 0f);
+        else Devices.Gamepad.Press(control);
+        host.Step();
+        Assert.True(button.WasPressedThisFrame() && button.IsPressed(), $"{control} does not press {action}");
+    }
+
     [Fact]
     public void TheLeftMouseButtonFires()
     {
@@ -94,7 +111,7 @@ public class MobileControlsTests
     }
 
     [Fact]
-    public void TheAssetHoldsTheNineActionsAndTwentyFourBindingsInOrder()
+    public void TheAssetHoldsTheNineActionsAndTheirBindingsInOrder()
     {
         var controls = new MobileControls(host.Engine);
         Assert.Equal("MobileControls", controls.asset.Name);
@@ -111,6 +128,9 @@ public class MobileControlsTests
             "Fire||<Keyboard>/f|", "Fire||<Mouse>/leftButton|", "Aim||<Keyboard>/q|", "Reload||<Keyboard>/r|",
             "Crouch||<Keyboard>/c|", "Run||<Keyboard>/leftShift|",
             "AllowTouch|2D Vector|2DVector|c", "AllowTouch|up|<Keyboard>/w|p", "AllowTouch|down|<Keyboard>/s|p", "AllowTouch|left|<Keyboard>/a|p", "AllowTouch|right|<Keyboard>/d|p",
+            // The gamepad's controls of play come after, so the keyboard's keep their places for the rebinding rows.
+            "Move||<Gamepad>/leftStick|", "Jump||<Gamepad>/buttonSouth|", "Fire||<Gamepad>/rightTrigger|", "Aim||<Gamepad>/leftTrigger|",
+            "Reload||<Gamepad>/buttonWest|", "Crouch||<Gamepad>/buttonEast|", "Run||<Gamepad>/leftStickPress|",
         };
         Assert.Equal(expected, controls.bindings.Select(b => $"{b.Action}|{b.Name}|{b.Path}|{(b.IsComposite ? "c" : b.IsPartOfComposite ? "p" : "")}"));
         Assert.All(controls.bindings, b => Assert.True(b.Groups == "" && b.Interactions == "" && b.Processors == ""));

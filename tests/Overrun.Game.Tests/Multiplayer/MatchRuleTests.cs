@@ -75,9 +75,12 @@ public class MatchRuleTests
         games.Until(() => { Attack(); return floods == 10; }, "Mal attacks the running match");
         Assert.All(games.Hosts, h => Assert.Equal((0, 0), Scores(h)));
 
+        int killed = 0;
         for (int kill = 1; kill <= 2; kill++)
         {
-            games.Until(() => { Attack(); return CopyOf(anna, bert) is not null; }, "Anna sees Bert's soldier");
+            // Bert's next soldier, not the one just killed, which Anna's game may still hold for a frame.
+            games.Until(() => { Attack(); return Soldiers(bert).Where(s => s.IsMine).ToList() is [var own] && own.View!.ViewId != killed && CopyOf(anna, bert)?.View!.ViewId == own.View.ViewId; }, "Anna sees Bert's soldier");
+            killed = Own(bert).View!.ViewId;
             AimAt(anna, bert);
             Own(bert).currentHealth = 5;
             FireOnce(games, anna);

@@ -241,6 +241,14 @@ public class SoldierTests
         Keyboard(dave).Release(Key.Tab);
         dave.Step();
         Assert.False(board.panel.ActiveSelf);
+        // A gamepad's Select button holds it open the same way.
+        var pad = dave.Engine.Module<InputDevices>().Gamepad;
+        pad.Press(GamepadButton.Select);
+        dave.Step();
+        Assert.True(board.panel.ActiveSelf);
+        pad.Release(GamepadButton.Select);
+        dave.Step();
+        Assert.False(board.panel.ActiveSelf);
 
         // Cara shoots her teammate Anna dead: Anna dies and comes back, and nobody scores.
         AllSeeAll(games, all);

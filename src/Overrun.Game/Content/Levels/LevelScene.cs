@@ -75,6 +75,7 @@ public static class LevelScene
             difficulty = difficulty,
         });
         pause.run = run;
+        pause.hiddenWhilePaused = [player.Hud.Canvas.SceneObject];
         yield return 0.7f;
 
         var supply = TownLayout.HealthPickups.Select(p => Supply(scene, PickupTemplates.Health, p, tuning.SupplySeconds))

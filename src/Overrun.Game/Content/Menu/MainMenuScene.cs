@@ -22,7 +22,8 @@ public static class MainMenuScene
     public static SceneDefinition Definition => new(Name, Build);
 
     private static readonly Vector2 SidePanelSize = new(480, 840), OptionsPanelSize = new(480, 700);
-    private static readonly Vector2 SideShown = new(620, -200), SideHidden = new(-600, -200);
+    // The side panels start below the title, whose last letter reaches over their left edge.
+    private static readonly Vector2 SideShown = new(620, -230), SideHidden = new(-600, -230);
     /// <summary>The play panel's buttons start under its difficulty picker.</summary>
     private const float PlayButtonsTop = -260;
     private static readonly Vector2 PagesShown = new(1120, -40), PagesHidden = new(2100, -40);
@@ -56,10 +57,11 @@ public static class MainMenuScene
         var scores = HighScoresPageBuilder.Build(pagesRoot.Transform, canvas.SceneObject);
 
         Title(root);
-        var play = MenuWidgets.ColumnButton(root, "Play", "PLAY", 0, top: -380, left: 120);
-        var openOptions = MenuWidgets.ColumnButton(root, "Options", "OPTIONS", 1, top: -380, left: 120);
-        var openScores = MenuWidgets.ColumnButton(root, "HighScores", "HIGH SCORES", 2, top: -380, left: 120);
-        var quit = MenuWidgets.ColumnButton(root, "Quit", "QUIT", 3, top: -380, left: 120);
+        var resume = MenuWidgets.ColumnButton(root, "Continue", "CONTINUE", 0, top: -380, left: 120);
+        var play = MenuWidgets.ColumnButton(root, "Play", "PLAY", 1, top: -380, left: 120);
+        var openOptions = MenuWidgets.ColumnButton(root, "Options", "OPTIONS", 2, top: -380, left: 120);
+        var openScores = MenuWidgets.ColumnButton(root, "HighScores", "HIGH SCORES", 3, top: -380, left: 120);
+        var quit = MenuWidgets.ColumnButton(root, "Quit", "QUIT", 4, top: -380, left: 120);
 
         DifficultyPickerBuilder.Build(start.Transform, canvas.SceneObject, new Vector2(30, -100), MenuWidgets.ButtonSize.X);
         var town = MenuWidgets.ColumnButton(start.Transform, "Town", "THE TOWN", 0, top: PlayButtonsTop);
@@ -75,6 +77,8 @@ public static class MainMenuScene
         var soundButton = MenuWidgets.ColumnButton(options.Transform, "Sound", "SOUND", 3);
         var continueLoad = MenuWidgets.ColumnButton(options.Transform, "ContinueLoad", "CONTINUE / LOAD", 4);
         var optionsBack = MenuWidgets.ColumnButton(options.Transform, "Back", "BACK", 5);
+
+        ControlHints.Build(root, x: 120);
 
         var loader = Ui.CreatePanel(root, "LoaderUI", UiStyle.ReferenceResolution);
         loader.Color = new Color(0.09f, 0.10f, 0.12f, 1f);
@@ -120,7 +124,7 @@ public static class MainMenuScene
         openScores.Clicked += () => { menu.openPage(scores.Page); scores.Scores.Show(); };
         sound.Back.Clicked += menu.back_options_panels;
         scores.Back.Clicked += menu.back_options_panels;
-        canvas.SceneObject.AddComponent(new ContinueOption { continueButtons = [continueRun, continueButton], description = saveText, menu = menu, levelIndex = levelIndex });
+        canvas.SceneObject.AddComponent(new ContinueOption { continueButtons = [resume, continueRun, continueButton], description = saveText, menu = menu, levelIndex = levelIndex });
         int lobbyIndex = scene.Engine.Scenes.IndexOf(Multiplayer.LobbyScene.Name);
         online.Clicked += () => menu.newGame(lobbyIndex);
         startBack.Clicked += menu.back_options;
@@ -131,6 +135,16 @@ public static class MainMenuScene
         continueLoad.Clicked += menu.openContinue_Load;
         foreach (var back in pages.BackButtons) back.Clicked += menu.back_options_panels;
         OptionsBuilder.BackButton(load.Transform).Clicked += menu.back_options_panels;
+        load.SceneObject.GetComponent<FocusScope>()!.FirstFocus = continueButton;
+
+        // Escape (or the gamepad's east button) goes back out of a panel; the shoulder buttons step through the option pages.
+        start.SceneObject.AddComponent(new FocusScope { BackButton = startBack });
+        options.SceneObject.AddComponent(new FocusScope
+        {
+            BackButton = optionsBack,
+            PageButtons = [game, controls, graphics, soundButton, continueLoad],
+            Pages = [pages.Game, pages.Controls, pages.Graphics, sound.Page, load.SceneObject],
+        });
     }
 
     private static void Title(Transform root)

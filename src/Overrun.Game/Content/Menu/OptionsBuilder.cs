@@ -18,15 +18,18 @@ public static class OptionsBuilder
     public static Pages Build(Transform parent, SceneObject logic)
     {
         var game = Page(parent, "GamePanel", "Game");
-        var sensitivity = Ui.CreateSlider(game.Transform, "Sensitivity", SliderSize);
-        MenuWidgets.Row(game.Transform, "Look sensitivity", sensitivity.Rect, 0);
-        var sensitivityValue = ValueLabel(game.Transform, "SensitivityValue", "1.00", 0);
+        var (sensitivity, sensitivityValue) = SliderRow(game.Transform, "Sensitivity", "Look sensitivity", "1.00", 0);
+        var (aiming, aimingValue) = SliderRow(game.Transform, "AimingSensitivity", "Aiming sensitivity", "×1.00", 1);
         var invert = Ui.CreateToggle(game.Transform, "InvertLook", "", false, new Vector2(80, UiStyle.FieldHeight));
-        MenuWidgets.Row(game.Transform, "Invert vertical look", invert.Rect, 1);
-        var fov = Ui.CreateSlider(game.Transform, "FieldOfView", SliderSize);
-        MenuWidgets.Row(game.Transform, "Field of view", fov.Rect, 2);
-        var fovValue = ValueLabel(game.Transform, "FieldOfViewValue", "60°", 2);
-        DifficultyPickerBuilder.Build(game.Transform, logic, new Vector2(30, -110 - 3 * 86), MenuWidgets.RowWidth - 60);
+        MenuWidgets.Row(game.Transform, "Invert vertical look", invert.Rect, 2);
+        var (fov, fovValue) = SliderRow(game.Transform, "FieldOfView", "Field of view", "60°", 3);
+        var (stickSpeed, stickSpeedValue) = SliderRow(game.Transform, "StickLookSpeed", "Gamepad look speed", "160°/s", 4);
+        var (deadZone, deadZoneValue) = SliderRow(game.Transform, "StickDeadZone", "Stick dead zone", "15%", 5);
+        var curve = Ui.CreateDropdown(game.Transform, "StickResponse", GameSettings.StickCurveNames, new Vector2(300, UiStyle.FieldHeight));
+        MenuWidgets.Row(game.Transform, "Stick response", curve.Rect, 6);
+        var vibration = Ui.CreateToggle(game.Transform, "Vibration", "", true, new Vector2(80, UiStyle.FieldHeight));
+        MenuWidgets.Row(game.Transform, "Vibration", vibration.Rect, 7);
+        DifficultyPickerBuilder.Build(game.Transform, logic, new Vector2(30, -110 - 8 * 86), MenuWidgets.RowWidth - 60);
 
         var controls = Page(parent, "ControlsPanel", "Controls");
         var rows = new Button[KeyRebinder.Rows.Length];
@@ -58,14 +61,25 @@ public static class OptionsBuilder
         MenuWidgets.Row(graphics.Transform, "Shadows", shadows.Rect, 3);
         var quality = Ui.CreateDropdown(graphics.Transform, "Quality", [], new Vector2(300, UiStyle.FieldHeight));
         MenuWidgets.Row(graphics.Transform, "Quality", quality.Rect, 4);
+        var (brightness, brightnessValue) = SliderRow(graphics.Transform, "Brightness", "Brightness", "100%", 5);
 
         var options = logic.AddComponent(new OptionsPages
         {
             sensitivity = sensitivity,
             sensitivityValue = sensitivityValue,
+            aimingSensitivity = aiming,
+            aimingSensitivityValue = aimingValue,
             invertLook = invert,
             fieldOfView = fov,
             fieldOfViewValue = fovValue,
+            stickLookSpeed = stickSpeed,
+            stickLookSpeedValue = stickSpeedValue,
+            stickDeadZone = deadZone,
+            stickDeadZoneValue = deadZoneValue,
+            stickResponse = curve,
+            vibration = vibration,
+            brightness = brightness,
+            brightnessValue = brightnessValue,
             windowSize = windowSize,
             fullscreen = fullscreen,
             vsync = vsync,
@@ -74,6 +88,14 @@ public static class OptionsBuilder
         });
         return new Pages(game.SceneObject, controls.SceneObject, graphics.SceneObject,
             [BackButton(game.Transform), BackButton(controls.Transform), BackButton(graphics.Transform)], options, rebinder);
+    }
+
+    /// <summary>A slider on a row with its caption and the number it stands at.</summary>
+    private static (Slider Slider, Label Value) SliderRow(Transform page, string name, string caption, string value, int row)
+    {
+        var slider = Ui.CreateSlider(page, name, SliderSize);
+        MenuWidgets.Row(page, caption, slider.Rect, row);
+        return (slider, ValueLabel(page, name + "Value", value, row));
     }
 
     /// <summary>The number a slider stands at, just left of the slider on its row, clear of the knob at either end.</summary>
@@ -92,10 +114,12 @@ public static class OptionsBuilder
         return page;
     }
 
+    /// <summary>The page's back button, at its bottom right; Escape and the gamepad's east button press it.</summary>
     public static Button BackButton(Transform page)
     {
         var back = Ui.CreateButton(page, "Back", "BACK", new Vector2(200, 64));
         back.Rect.SetAnchored(new Vector2(1, 0), new Vector2(-30, 30), new Vector2(200, 64), new Vector2(1, 0));
+        page.SceneObject.AddComponent(new FocusScope { BackButton = back });
         return back;
     }
 }

@@ -47,6 +47,8 @@ public static class PauseBuilder
         var sound = SoundPageBuilder.Build(pagesRoot.Transform, canvas.SceneObject);
         if (onOptionsChanged is not null) pages.Options.Changed += onOptionsChanged;
 
+        Scripts.Menu.ControlHints.Build(dim.Transform, y: 2, keys: "↑ ↓  move     Enter  select     Esc  back", buttons: "D-pad  move     (A)  select     (B)  back     LB / RB  pages     Start  resume");
+
         var pause = canvas.SceneObject.AddComponent(new PauseMenu
         {
             overlay = dim.SceneObject,
@@ -62,6 +64,8 @@ public static class PauseBuilder
             rebinder = pages.Rebinder,
             pausedComponents = pausedComponents,
         });
+        // The shoulder buttons step through the pages the list's buttons open.
+        list.SceneObject.AddComponent(new FocusScope { PageButtons = pause.pageButtons, Pages = pause.optionPages });
         return pause;
     }
 }

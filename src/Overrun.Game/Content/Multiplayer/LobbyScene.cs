@@ -237,11 +237,20 @@ public static class LobbyScene
         var joinStatus = Status(joining.Transform, "JoinStatus", -110);
         var cancelJoin = MenuWidgets.ColumnButton(joining.Transform, "Cancel", "CANCEL", 0, top: -290);
 
+        Scripts.Menu.ControlHints.Build(root, x: 120, y: 0, buttons: "D-pad  move     (A)  select     (B)  back     (A) on a field  type");
+
         // Always at hand: back to the menu, and out of the game.
         var back = Ui.CreateButton(root, "Back", "BACK", new Vector2(260, 76));
         back.Rect.SetAnchored(new Vector2(1, 0), new Vector2(-350, 60), new Vector2(260, 76), new Vector2(1, 0));
         var exit = Ui.CreateButton(root, "Exit", "EXIT", new Vector2(260, 76));
         exit.Rect.SetAnchored(new Vector2(1, 0), new Vector2(-60, 60), new Vector2(260, 76), new Vector2(1, 0));
+
+        // The focus of keyboard and gamepad: a stored name goes straight to Connect; Escape steps back.
+        connect.SceneObject.AddComponent(new FocusScope { BackButton = back, ChooseFirstFocus = () => nameField.Text.Length > 0 ? join : nameField });
+        teams.SceneObject.AddComponent(new FocusScope { BackButton = back, FirstFocus = teamA });
+        list.SceneObject.AddComponent(new FocusScope { BackButton = reselect, FirstFocus = openCreate });
+        create.SceneObject.AddComponent(new FocusScope { BackButton = cancelCreate, FirstFocus = createButton });
+        joining.SceneObject.AddComponent(new FocusScope { BackButton = cancelJoin });
 
         teams.SceneObject.SetActive(false);
         list.SceneObject.SetActive(false);

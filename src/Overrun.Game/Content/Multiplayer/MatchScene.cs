@@ -164,6 +164,8 @@ public static class MatchScene
         leave.Rect.SetAnchored(new Vector2(0, 1), new Vector2(30, -190), new Vector2(280, 76), new Vector2(0, 1));
         var stay = Ui.CreateButton(confirm.Transform, "Stay", "STAY", new Vector2(280, 76));
         stay.Rect.SetAnchored(new Vector2(0, 1), new Vector2(330, -190), new Vector2(280, 76), new Vector2(0, 1));
+        // Leaving is the step that cannot be undone: the focus starts on Stay, and Escape or the gamepad's east button stays.
+        confirm.SceneObject.AddComponent(new FocusScope { FirstFocus = stay, BackButton = stay });
         pause.SceneObject.AddComponent(new MatchMenu { pause = pause, spawner = spawner, confirmPanel = confirm.SceneObject, confirmLeave = leave, cancelLeave = stay });
     }
 

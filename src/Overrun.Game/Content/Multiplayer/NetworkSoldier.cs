@@ -88,6 +88,7 @@ public static class NetworkSoldier
         var settings = new GameSettings(root.Engine.Preferences);
         if (!root.Engine.Platform.IsMobile) aim.sensitivity = settings.LookSensitivity;
         aim.invertLook = settings.InvertLook;
+        aim.lookResponse = Scripts.AimStates.LookResponse.From(settings);
         var rifle = weapon.AddComponent(new Rifle
         {
             damage = ZombieDamage,

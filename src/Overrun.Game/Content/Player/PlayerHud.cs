@@ -45,13 +45,13 @@ public sealed class PlayerHud
     /// <summary>The mark over the crosshair when a shot kills: a bright cross, unlike the hit ring.</summary>
     public SceneObject KillMarker { get; private init; } = null!;
 
-    /// <summary>A short notice under the crosshair: what a pickup gave.</summary>
+    /// <summary>A short notice low under the crosshair: what a pickup gave.</summary>
     public Label Notice { get; private init; } = null!;
 
     /// <summary>A red mark on a circle round the centre, on the side a blow came from.</summary>
     public RectTransform DamageMarker { get; private init; } = null!;
 
-    /// <summary>The hint under the crosshair when the magazine is empty.</summary>
+    /// <summary>The hint low under the crosshair when the magazine is empty.</summary>
     public Label EmptyHint { get; private init; } = null!;
 
     public static PlayerHud Build(Scene scene, GameEngine engine)
@@ -106,8 +106,9 @@ public sealed class PlayerHud
         var damage = Ui.CreateImage(root, "DamageMarker", new Color(0.9f, 0.08f, 0.05f, 0.85f), ImageShape.Circle, new Vector2(46, 46));
         damage.RaycastTarget = false;
         damage.Rect.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46, 46));
-        var notice = HintLabel(root, "Notice", -150, UiStyle.Accent);
-        var emptyHint = HintLabel(root, "EmptyHint", -90, UiStyle.Text);
+        // The hints stand in the lower third, clear of the crosshair and of what it aims at.
+        var notice = HintLabel(root, "Notice", -330, UiStyle.Accent);
+        var emptyHint = HintLabel(root, "EmptyHint", -260, UiStyle.Text);
 
         var mobileUI = TouchControlsContent.Build(root, engine, engine.Platform.ScreenWidth, engine.Platform.ScreenHeight);
         return new PlayerHud(canvas, health, current, magazines, full, aim, blood.SceneObject, mobileUI)
@@ -121,7 +122,7 @@ public sealed class PlayerHud
         };
     }
 
-    /// <summary>A line of bold text on a dark backing, centred below the crosshair.</summary>
+    /// <summary>A line of bold text on a dark backing, its middle <paramref name="y"/> canvas units from the crosshair's (negative: below).</summary>
     private static Label HintLabel(Transform root, string name, float y, Color color)
     {
         var size = new Vector2(760, 52);

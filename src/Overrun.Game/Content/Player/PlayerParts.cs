@@ -20,12 +20,14 @@ public sealed class PlayerParts
     public required Rifle Rifle { get; init; }
     public required WeaponRecoil Recoil { get; init; }
 
-    /// <summary>Applies the player's options: look sensitivity, inverted look and field of view.</summary>
+    /// <summary>Applies the player's options: look and aiming sensitivity, the stick's look, inverted look and field of view.</summary>
     public void ApplySettings(GameSettings settings)
     {
         // A phone keeps its own touch sensitivity, which the aim component takes at start.
         if (!Aim.Engine.Platform.IsMobile) Aim.sensitivity = settings.LookSensitivity;
         Aim.invertLook = settings.InvertLook;
+        Aim.lookResponse = LookResponse.From(settings);
+        Root.GetComponent<HudFeedback>()?.SetVibration(settings.Vibration);
         Cameras.Full.FieldOfView = settings.FieldOfView;
         Cameras.Aim.FieldOfView = settings.FieldOfView * PlayerCameras.AimZoom;
     }

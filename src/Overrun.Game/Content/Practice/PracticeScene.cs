@@ -54,6 +54,7 @@ public static class PracticeScene
         var hint = Ui.CreateLabel(hud.Transform, "Hint", "Tab: switch controller    Esc: menu", new Vector2(900, 40), 26);
         hint.Shadow = true;
         hint.Rect.SetAnchored(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(900, 40), new Vector2(0.5f, 1));
+        hint.SceneObject.AddComponent(new Scripts.Menu.ControlHints { label = hint, keyboardText = hint.Text, gamepadText = "Select: switch controller    Start: menu" });
 
         // The two wear the match's home and away uniforms, so the yard shows them side by side.
         var first = Soldier(scene, "Soldier", new Vector3(-2, 0, 0), aimPos, TeamUniforms.TeamA);

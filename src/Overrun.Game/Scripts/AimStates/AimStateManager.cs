@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overrun.Engine.Animation;
 using Overrun.Engine.Core;
+using Overrun.Engine.Input;
 using Overrun.Engine.Physics;
 using Overrun.Engine.Rendering;
 
@@ -32,16 +33,21 @@ public class AimStateManager : Component
     public SceneObject AimCrosshair = null!;
     /// <summary>The player's option: moving the mouse up looks down.</summary>
     public bool invertLook;
+    /// <summary>The aiming sensitivity and the gamepad stick's dead zone, curve and speed.</summary>
+    public LookResponse lookResponse = new();
 
     public const float MinPitch = -20;
     public const float MaxPitch = 80;
 
     private PhysicsWorld physics = null!;
+    private Gamepad pad = null!;
 
     protected override void OnCreate()
     {
         mControls = new MobileControls(Engine);
+        mControls.SeparateStickLook();
         physics = Engine.Module<PhysicsWorld>();
+        pad = Engine.Module<InputDevices>().Gamepad;
     }
 
     protected override void OnEnable() => mControls.Enable();
@@ -67,9 +73,11 @@ public class AimStateManager : Component
 
     protected override void OnUpdate()
     {
-        Vector2 look = mControls.PlayerMain.LookAround.ReadValue<Vector2>();
-        xAxis += look.X * sensitivity;
-        yAxis -= (invertLook ? -look.Y : look.Y) * sensitivity;
+        Vector2 look = mControls.PlayerMain.LookAround.ReadValue<Vector2>() * sensitivity
+            + lookResponse.StickDegrees(pad.RightStick, Engine.Time.DeltaTime);
+        if (currentState == Aim) look *= lookResponse.aimingFactor;
+        xAxis += look.X;
+        yAxis -= invertLook ? -look.Y : look.Y;
         yAxis = Math.Clamp(yAxis, MinPitch, MaxPitch);
         ScreenCentreAim.Follow(Engine, physics, aimPos, aimMask, aimSmoothSpeed);
         currentState.UpdateState(this);

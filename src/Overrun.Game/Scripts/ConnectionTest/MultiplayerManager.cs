@@ -12,8 +12,8 @@ namespace Overrun.Game.Scripts.ConnectionTest;
 /// </summary>
 public class MultiplayerManager : NetworkBehaviour
 {
-    public const string RoomName = "Arena1";
-    public const string TestScene = "Floor layout";
+    public const string RoomName = ConnectionTestRoom.Name;
+    public const string TestScene = ConnectionTestRoom.Scene;
     /// <summary>The preference holding the name the lobby stored; the test goes by it too.</summary>
     public const string PlayerNameKey = "PlayerName";
 

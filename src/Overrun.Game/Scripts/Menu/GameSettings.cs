@@ -79,6 +79,56 @@ public sealed class GameSettings
         set => prefs.SetInt("options.shadows", value ? 1 : 0);
     }
 
+    public const float MinAimingSensitivity = 0.2f, MaxAimingSensitivity = 2f;
+    public const float MinStickLookSpeed = 40f, MaxStickLookSpeed = 400f;
+    public const float MaxStickDeadZone = 0.5f;
+    public const float MinBrightness = 0.6f, MaxBrightness = 1.5f;
+    /// <summary>Names of the stick's response curves, with the power each raises the deflection to.</summary>
+    public static readonly string[] StickCurveNames = ["Linear", "Curved", "Strongly curved"];
+    public static readonly float[] StickCurvePowers = [1f, 1.8f, 2.8f];
+
+    /// <summary>Look sensitivity while aiming down the sights, as a share of the look sensitivity.</summary>
+    public float AimingSensitivity
+    {
+        get => Math.Clamp(GetFloat("options.aimingSensitivity", 1f), MinAimingSensitivity, MaxAimingSensitivity);
+        set => SetFloat("options.aimingSensitivity", Math.Clamp(value, MinAimingSensitivity, MaxAimingSensitivity));
+    }
+
+    /// <summary>Degrees a second that the gamepad's stick turns the view at full tilt.</summary>
+    public float StickLookSpeed
+    {
+        get => Math.Clamp(GetFloat("options.stickLookSpeed", 160f), MinStickLookSpeed, MaxStickLookSpeed);
+        set => SetFloat("options.stickLookSpeed", Math.Clamp(value, MinStickLookSpeed, MaxStickLookSpeed));
+    }
+
+    /// <summary>How far the look stick may lean before the view turns, 0 to <see cref="MaxStickDeadZone"/>.</summary>
+    public float StickDeadZone
+    {
+        get => Math.Clamp(GetFloat("options.stickDeadZone", 0.15f), 0f, MaxStickDeadZone);
+        set => SetFloat("options.stickDeadZone", Math.Clamp(value, 0f, MaxStickDeadZone));
+    }
+
+    /// <summary>Index of the look stick's response curve in <see cref="StickCurveNames"/>.</summary>
+    public int StickCurve
+    {
+        get => Math.Clamp(prefs.GetInt("options.stickCurve", 1), 0, StickCurveNames.Length - 1);
+        set => prefs.SetInt("options.stickCurve", Math.Clamp(value, 0, StickCurveNames.Length - 1));
+    }
+
+    /// <summary>Whether the gamepad rumbles on shots and hits (where it can).</summary>
+    public bool Vibration
+    {
+        get => prefs.GetInt("options.vibration", 1) != 0;
+        set => prefs.SetInt("options.vibration", value ? 1 : 0);
+    }
+
+    /// <summary>Brightness of the picture, 1 as drawn.</summary>
+    public float Brightness
+    {
+        get => Math.Clamp(GetFloat("options.brightness", 1f), MinBrightness, MaxBrightness);
+        set => SetFloat("options.brightness", Math.Clamp(value, MinBrightness, MaxBrightness));
+    }
+
     public int Quality
     {
         get => Math.Clamp(prefs.GetInt("options.quality", 2), 0, QualityNames.Length - 1);
@@ -121,6 +171,7 @@ public sealed class GameSettings
         platform.VSync = VSync;
         platform.Shadows = Shadows;
         platform.Quality = Quality;
+        platform.Brightness = Brightness;
     }
 
     private float GetFloat(string key, float fallback) =>

@@ -47,16 +47,25 @@ public class KeyRebinder : Component
         Refresh();
     }
 
-    protected override void OnDestroy() => controls.Dispose();
+    protected override void OnDestroy()
+    {
+        controls.Dispose();
+        if (Engine.FindModule<UIEventSystem>() is { } ui) ui.NavigationSuspended = false;
+    }
+
+    /// <summary>A page closed while it waits for a key stops waiting, and hands the keys back to the menus.</summary>
+    protected override void OnDisable()
+    {
+        if (waitingRow >= 0) StopWaiting();
+    }
 
     protected override void OnUpdate()
     {
         if (waitingRow < 0 || Engine.Time.FrameCount == listenFrame) return;
-        if (input.GetKeyDown(Key.Escape)) { waitingRow = -1; escapeFrame = Engine.Time.FrameCount; Refresh(); return; }
+        if (input.GetKeyDown(Key.Escape)) { StopWaiting(); escapeFrame = Engine.Time.FrameCount; return; }
         if (!input.TryGetControlPressedThisFrame(out string path)) return;
         Rebind(waitingRow, path);
-        waitingRow = -1;
-        Refresh();
+        StopWaiting();
     }
 
     /// <summary>
@@ -102,6 +111,8 @@ public class KeyRebinder : Component
         if (waitingRow >= 0) Refresh();
         SetNotice("");
         waitingRow = row;
+        // While it waits, the arrows and the gamepad's buttons are keys to bind, not moves of the menu's focus.
+        Engine.Module<UIEventSystem>().NavigationSuspended = true;
         rowButtons[row].Text = "Press a key…";
     }
 
@@ -109,8 +120,14 @@ public class KeyRebinder : Component
     {
         controls.asset.RemoveAllBindingOverrides();
         controls.asset.SaveBindingOverrides();
-        waitingRow = -1;
         SetNotice("");
+        StopWaiting();
+    }
+
+    private void StopWaiting()
+    {
+        waitingRow = -1;
+        Engine.Module<UIEventSystem>().NavigationSuspended = false;
         Refresh();
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Overrun.Engine.Core;
 using Overrun.Engine.UI;
 
@@ -8,18 +9,29 @@ public class OptionsPages : Component
 {
     public Slider sensitivity = null!;
     public Label sensitivityValue = null!;
+    public Slider aimingSensitivity = null!;
+    public Label aimingSensitivityValue = null!;
     public Toggle invertLook = null!;
     public Slider fieldOfView = null!;
     public Label fieldOfViewValue = null!;
+    public Slider stickLookSpeed = null!;
+    public Label stickLookSpeedValue = null!;
+    public Slider stickDeadZone = null!;
+    public Label stickDeadZoneValue = null!;
+    public Dropdown stickResponse = null!;
+    public Toggle vibration = null!;
     public Dropdown windowSize = null!;
     public Toggle fullscreen = null!;
     public Toggle vsync = null!;
     public Toggle shadows = null!;
     public Dropdown quality = null!;
+    public Slider brightness = null!;
+    public Label brightnessValue = null!;
 
     private GameSettings settings = null!;
-    /// <summary>The window sizes on offer (those that fit the monitor), as indices of <see cref="GameSettings.WindowSizes"/>.</summary>
-    private int[] offeredSizes = [];
+    /// <summary>The window sizes on offer: those of <see cref="GameSettings.WindowSizes"/> that fit the monitor, and the window's own size when it is none of them.</summary>
+    private readonly List<(int Width, int Height)> offeredSizes = new();
+    private (int Width, int Height) shownSize;
     private bool platformFullscreen;
 
     /// <summary>Raised after any option changed, so a running level can take it at once.</summary>
@@ -28,16 +40,17 @@ public class OptionsPages : Component
     protected override void OnStart()
     {
         settings = new GameSettings(Engine.Preferences);
-        sensitivity.MinValue = GameSettings.MinSensitivity;
-        sensitivity.MaxValue = GameSettings.MaxSensitivity;
-        sensitivity.SetValueWithoutNotify(settings.LookSensitivity);
-        fieldOfView.MinValue = GameSettings.MinFieldOfView;
-        fieldOfView.MaxValue = GameSettings.MaxFieldOfView;
-        fieldOfView.SetValueWithoutNotify(settings.FieldOfView);
+        Limits(sensitivity, GameSettings.MinSensitivity, GameSettings.MaxSensitivity, settings.LookSensitivity, 0.05f);
+        Limits(aimingSensitivity, GameSettings.MinAimingSensitivity, GameSettings.MaxAimingSensitivity, settings.AimingSensitivity, 0.05f);
+        Limits(fieldOfView, GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView, settings.FieldOfView, 1f);
+        Limits(stickLookSpeed, GameSettings.MinStickLookSpeed, GameSettings.MaxStickLookSpeed, settings.StickLookSpeed, 10f);
+        Limits(stickDeadZone, 0f, GameSettings.MaxStickDeadZone, settings.StickDeadZone, 0.01f);
+        Limits(brightness, GameSettings.MinBrightness, GameSettings.MaxBrightness, settings.Brightness, 0.05f);
         invertLook.SetIsOnWithoutNotify(settings.InvertLook);
-        offeredSizes = GameSettings.FittingWindowSizes(Engine.Platform.MonitorWidth, Engine.Platform.MonitorHeight);
-        windowSize.SetOptions(offeredSizes.Select(i => $"{GameSettings.WindowSizes[i].Width} × {GameSettings.WindowSizes[i].Height}"));
-        windowSize.SetValueWithoutNotify(OfferedPosition(settings.WindowSize));
+        stickResponse.SetOptions(GameSettings.StickCurveNames);
+        stickResponse.SetValueWithoutNotify(settings.StickCurve);
+        vibration.SetIsOnWithoutNotify(settings.Vibration);
+        ShowWindowSizes();
         fullscreen.SetIsOnWithoutNotify(settings.Fullscreen);
         vsync.SetIsOnWithoutNotify(settings.VSync);
         shadows.SetIsOnWithoutNotify(settings.Shadows);
@@ -46,31 +59,77 @@ public class OptionsPages : Component
         platformFullscreen = Engine.Platform.Fullscreen;
         ShowValues();
 
-        sensitivity.ValueChanged += v => { settings.LookSensitivity = v; ShowValues(); Changed?.Invoke(settings); };
-        fieldOfView.ValueChanged += v => { settings.FieldOfView = v; ShowValues(); Changed?.Invoke(settings); };
-        invertLook.ValueChanged += on => { settings.InvertLook = on; Changed?.Invoke(settings); };
-        windowSize.ValueChanged += i => { settings.WindowSize = offeredSizes[Math.Clamp(i, 0, offeredSizes.Length - 1)]; Apply(); };
+        sensitivity.ValueChanged += v => { settings.LookSensitivity = v; Look(); };
+        aimingSensitivity.ValueChanged += v => { settings.AimingSensitivity = v; Look(); };
+        fieldOfView.ValueChanged += v => { settings.FieldOfView = v; Look(); };
+        invertLook.ValueChanged += on => { settings.InvertLook = on; Look(); };
+        stickLookSpeed.ValueChanged += v => { settings.StickLookSpeed = v; Look(); };
+        stickDeadZone.ValueChanged += v => { settings.StickDeadZone = v; Look(); };
+        stickResponse.ValueChanged += i => { settings.StickCurve = i; Look(); };
+        vibration.ValueChanged += on => { settings.Vibration = on; Look(); };
+        windowSize.ValueChanged += PickWindowSize;
         fullscreen.ValueChanged += on => { settings.Fullscreen = on; Apply(); };
         vsync.ValueChanged += on => { settings.VSync = on; Apply(); };
         shadows.ValueChanged += on => { settings.Shadows = on; Apply(); };
         quality.ValueChanged += i => { settings.Quality = i; Apply(); };
+        brightness.ValueChanged += v => { settings.Brightness = v; ShowValues(); Apply(); };
     }
 
-    /// <summary>F11 switches the platform's fullscreen behind the page's back: the box follows it.</summary>
+    /// <summary>F11 switches the platform's fullscreen behind the page's back, and the window may be resized by hand: the page follows both.</summary>
     protected override void OnUpdate()
     {
         bool now = Engine.Platform.Fullscreen;
-        if (now == platformFullscreen) return;
-        platformFullscreen = now;
-        fullscreen.SetIsOnWithoutNotify(now);
+        if (now != platformFullscreen)
+        {
+            platformFullscreen = now;
+            fullscreen.SetIsOnWithoutNotify(now);
+        }
+        if (WindowSize() != shownSize && !windowSize.IsOpen) ShowWindowSizes();
     }
 
-    /// <summary>Where a stored size stands in the offered list; a size that no longer fits shows as the largest that does.</summary>
-    private int OfferedPosition(int sizeIndex)
+    /// <summary>The size of the window as it is: its drawing area, or in fullscreen the size it returns to.</summary>
+    private (int Width, int Height) WindowSize()
     {
-        int position = 0;
-        for (int i = 0; i < offeredSizes.Length; i++) if (offeredSizes[i] <= sizeIndex) position = i;
-        return position;
+        var platform = Engine.Platform;
+        return platform.Fullscreen ? (platform.RequestedWindowWidth, platform.RequestedWindowHeight) : (platform.ScreenWidth, platform.ScreenHeight);
+    }
+
+    /// <summary>Offers the sizes that fit the monitor with the window's own size chosen, among them in order of size when it is none of them.</summary>
+    private void ShowWindowSizes()
+    {
+        shownSize = WindowSize();
+        offeredSizes.Clear();
+        foreach (int i in GameSettings.FittingWindowSizes(Engine.Platform.MonitorWidth, Engine.Platform.MonitorHeight)) offeredSizes.Add(GameSettings.WindowSizes[i]);
+        if (!offeredSizes.Contains(shownSize))
+        {
+            int at = offeredSizes.FindIndex(s => (long)s.Width * s.Height > (long)shownSize.Width * shownSize.Height);
+            offeredSizes.Insert(at < 0 ? offeredSizes.Count : at, shownSize);
+        }
+        windowSize.SetOptions(offeredSizes.Select(s => $"{s.Width} × {s.Height}"));
+        windowSize.SetValueWithoutNotify(offeredSizes.IndexOf(shownSize));
+    }
+
+    private void PickWindowSize(int position)
+    {
+        var size = offeredSizes[Math.Clamp(position, 0, offeredSizes.Count - 1)];
+        int index = Array.IndexOf(GameSettings.WindowSizes, size);
+        if (index < 0) return; // the window's own size, which it already has
+        settings.WindowSize = index;
+        Apply();
+    }
+
+    private static void Limits(Slider slider, float min, float max, float value, float step)
+    {
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.Step = step;
+        slider.SetValueWithoutNotify(value);
+    }
+
+    private void Look()
+    {
+        ShowValues();
+        Changed?.Invoke(settings);
     }
 
     private void Apply()
@@ -81,7 +140,12 @@ public class OptionsPages : Component
 
     private void ShowValues()
     {
-        sensitivityValue.Text = settings.LookSensitivity.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
-        fieldOfViewValue.Text = settings.FieldOfView.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "°";
+        var c = CultureInfo.InvariantCulture;
+        sensitivityValue.Text = settings.LookSensitivity.ToString("0.00", c);
+        aimingSensitivityValue.Text = "×" + settings.AimingSensitivity.ToString("0.00", c);
+        fieldOfViewValue.Text = settings.FieldOfView.ToString("0", c) + "°";
+        stickLookSpeedValue.Text = settings.StickLookSpeed.ToString("0", c) + "°/s";
+        stickDeadZoneValue.Text = (settings.StickDeadZone * 100f).ToString("0", c) + "%";
+        brightnessValue.Text = (settings.Brightness * 100f).ToString("0", c) + "%";
     }
 }

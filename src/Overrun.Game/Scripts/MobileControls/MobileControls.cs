@@ -61,6 +61,18 @@ public class MobileControls : IEnumerable<InputAction>, IDisposable
             if (bindings[i].Path == "<Mouse>/delta") look.SetBindingScale(i, MouseLookScale);
     }
 
+    /// <summary>
+    /// Leaves the gamepad stick out of <c>LookAround</c>: a reader that turns the view by the stick
+    /// itself, at a speed in degrees a second (see the aim managers), must not also get it from the action.
+    /// </summary>
+    public void SeparateStickLook()
+    {
+        var look = m_PlayerMain_LookAround;
+        var bindings = look.Bindings;
+        for (int i = 0; i < bindings.Count; i++)
+            if (bindings[i].Path == "<Gamepad>/rightStick") look.SetBindingScale(i, 0f);
+    }
+
     public InputBinding? bindingMask
     {
         get => asset.BindingMask;
@@ -574,6 +586,83 @@ public class MobileControls : IEnumerable<InputAction>, IDisposable
                             "action": "AllowTouch",
                             "isComposite": false,
                             "isPartOfComposite": true
+                        },
+                        {
+                            "name": "",
+                            "id": "5d1c6a2e-0b7f-4c3e-9a41-7e2d8f6b1a01",
+                            "path": "<Gamepad>/leftStick",
+                            "interactions": "",
+                            "processors": "",
+                            "groups": "",
+                            "action": "Move",
+                            "isComposite": false,
+                            "isPartOfComposite": false
+                        },
+                        {
+                            "name": "",
+                            "id": "5d1c6a2e-0b7f-4c3e-9a41-7e2d8f6b1a02",
+                            "path": "<Gamepad>/buttonSouth",
+                            "interactions": "",
+                            "processors": "",
+                            "groups": "",
+                            "action": "Jump",
+                            "isComposite": false,
+                            "isPartOfComposite": false
+                        },
+                        {
+                            "name": "",
+                            "id": "5d1c6a2e-0b7f-4c3e-9a41-7e2d8f6b1a03",
+                            "path": "<Gamepad>/rightTrigger",
+                            "interactions": "",
+                            "processors": "",
+                            "groups": "",
+                            "action": "Fire",
+                            "isComposite": false,
+                            "isPartOfComposite": false
+                        },
+                        {
+                            "name": "",
+                            "id": "5d1c6a2e-0b7f-4c3e-9a41-7e2d8f6b1a04",
+                            "path": "<Gamepad>/leftTrigger",
+                            "interactions": "",
+                            "processors": "",
+                            "groups": "",
+                            "action": "Aim",
+                            "isComposite": false,
+                            "isPartOfComposite": false
+                        },
+                        {
+                            "name": "",
+                            "id": "5d1c6a2e-0b7f-4c3e-9a41-7e2d8f6b1a05",
+                            "path": "<Gamepad>/buttonWest",
+                            "interactions": "",
+                            "processors": "",
+                            "groups": "",
+                            "action": "Reload",
+                            "isComposite": false,
+                            "isPartOfComposite": false
+                        },
+                        {
+                            "name": "",
+                            "id": "5d1c6a2e-0b7f-4c3e-9a41-7e2d8f6b1a06",
+                            "path": "<Gamepad>/buttonEast",
+                            "interactions": "",
+                            "processors": "",
+                            "groups": "",
+                            "action": "Crouch",
+                            "isComposite": false,
+                            "isPartOfComposite": false
+                        },
+                        {
+                            "name": "",
+                            "id": "5d1c6a2e-0b7f-4c3e-9a41-7e2d8f6b1a07",
+                            "path": "<Gamepad>/leftStickPress",
+                            "interactions": "",
+                            "processors": "",
+                            "groups": "",
+                            "action": "Run",
+                            "isComposite": false,
+                            "isPartOfComposite": false
                         }
                     ]
                 }

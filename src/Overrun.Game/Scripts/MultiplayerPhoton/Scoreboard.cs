@@ -7,7 +7,7 @@ using Overrun.Net.Client;
 namespace MultiplayerPhoton;
 
 /// <summary>
-/// The scoreboard held open with Tab: both teams' players with their kills, deaths and ping, as
+/// The scoreboard held open with Tab, or a gamepad's Select button: both teams' players with their kills, deaths and ping, as
 /// each player's client shares them, best first.
 /// </summary>
 public class Scoreboard : Component
@@ -18,12 +18,12 @@ public class Scoreboard : Component
     /// <summary>Each team's rows, top first; a row's four labels are name, kills, deaths and ping.</summary>
     public Label[][] teamARows = [];
     public Label[][] teamBRows = [];
-    /// <summary>Whether holding Tab shows the board; the results' board is filled by the results instead.</summary>
+    /// <summary>Whether holding Tab (or Select) shows the board; the results' board is filled by the results instead.</summary>
     public bool followsTab = true;
 
-    private Keyboard keyboard = null!;
+    private InputDevices devices = null!;
 
-    protected override void OnCreate() => keyboard = Engine.Module<InputDevices>().Keyboard;
+    protected override void OnCreate() => devices = Engine.Module<InputDevices>();
 
     protected override void OnStart()
     {
@@ -33,7 +33,7 @@ public class Scoreboard : Component
     protected override void OnUpdate()
     {
         if (!followsTab) return;
-        bool open = keyboard.IsDown(Key.Tab);
+        bool open = devices.Keyboard.IsDown(Key.Tab) || devices.Gamepad.IsDown(GamepadButton.Select);
         if (panel.ActiveSelf != open) panel.SetActive(open);
         if (open) Refresh();
     }

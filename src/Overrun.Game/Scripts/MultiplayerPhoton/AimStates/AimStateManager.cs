@@ -7,6 +7,7 @@ using Overrun.Engine.Physics;
 using Overrun.Engine.Rendering.Cameras;
 using Overrun.Engine.UI;
 using Overrun.Game.Scripts;
+using Overrun.Game.Scripts.AimStates;
 using SinglePlayerAim = Overrun.Game.Scripts.AimStates.AimStateManager;
 
 namespace MultiplayerPhoton;
@@ -40,18 +41,23 @@ public class AimStateManager : Component
     public Transform camerasLookAt = null!;
     /// <summary>The player's option: moving the mouse up looks down.</summary>
     public bool invertLook;
+    /// <summary>The aiming sensitivity and the gamepad stick's dead zone, curve and speed.</summary>
+    public LookResponse lookResponse = new();
 
     public const string AimPosName = "AimPos", MobileUIName = "MobileUI", AimCameraName = "AimCamrig", FullCameraName = "PCCamrig";
     public const string AimCrosshairName = "CrosshairAim", FullCrosshairName = "CrosshairFull";
 
     private PhysicsWorld physics = null!;
+    private Gamepad pad = null!;
 
     private bool IsMine => photonView?.IsMine ?? false;
 
     protected override void OnCreate()
     {
         mControls = new MobileControls(Engine);
+        mControls.SeparateStickLook();
         physics = Engine.Module<PhysicsWorld>();
+        pad = Engine.Module<InputDevices>().Gamepad;
     }
 
     protected override void OnEnable() => mControls.Enable();
@@ -95,7 +101,9 @@ public class AimStateManager : Component
     {
         if (!IsMine) return;
         currentState?.UpdateState(this);
-        SetCameraLooking(Vector2.Zero);
+        // A stick held still reports no new look value, yet the view must keep turning while it leans:
+        // the stick turns by its lean every frame, at its speed in degrees a second.
+        Turn(lookResponse.StickDegrees(pad.RightStick, Engine.Time.DeltaTime));
     }
 
     public void SwitchState(AimBaseState state)
@@ -135,10 +143,14 @@ public class AimStateManager : Component
         SetCameraLooking(v);
     }
 
-    private void SetCameraLooking(Vector2 looking)
+    private void SetCameraLooking(Vector2 looking) => Turn(looking * sensitivity);
+
+    /// <summary>Turns the view by degrees (less while aiming), then places the aim point and turns the character.</summary>
+    private void Turn(Vector2 degrees)
     {
-        xAxis += looking.X * sensitivity;
-        yAxis -= (invertLook ? -looking.Y : looking.Y) * sensitivity;
+        if (currentState == Aim) degrees *= lookResponse.aimingFactor;
+        xAxis += degrees.X;
+        yAxis -= invertLook ? -degrees.Y : degrees.Y;
         yAxis = Math.Clamp(yAxis, SinglePlayerAim.MinPitch, SinglePlayerAim.MaxPitch);
         if (aimPos is not null) ScreenCentreAim.Follow(Engine, physics, aimPos, aimMask, aimSmoothSpeed);
         Vector3 follow = camFollowPos.LocalEulerAngles;
