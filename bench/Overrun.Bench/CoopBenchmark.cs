@@ -20,9 +20,9 @@ namespace Overrun.Bench;
 /// games are from where the horde's game had them at the moment each copy shows (one player sees
 /// the room through a link that loses 5 % of the datagrams and delays each by 20–60 ms, another
 /// on a clean link is the baseline; goal p99 under 0.1 m). Then the horde's game is taken away
-/// mid-wave, by leaving and by its network going dead: the time until another game runs the horde
-/// (goal p99 under 1 s from the server naming it) and whether every game still has the same
-/// zombies. "--coop-seconds=N" sets the measured stretch (10 by default), "--coop-handovers=N" how
+/// mid-wave, by leaving and by its network going dead (the server hands the horde on when its game
+/// streams nothing for a while, long before the connection's timeout): the time from the loss until
+/// another game runs the horde (goal p99 under 1 s) and whether every game still has the same zombies. "--coop-seconds=N" sets the measured stretch (10 by default), "--coop-handovers=N" how
 /// often the horde is taken away each way (10).
 /// </summary>
 public sealed class CoopBenchmark : Benchmark
@@ -117,7 +117,7 @@ public sealed class CoopBenchmark : Benchmark
     /// </summary>
     private static void Handovers(string folder, int count, bool drop)
     {
-        const int disconnectMs = 2000;
+        const int disconnectMs = 5000;
         var delays = new List<double>();
         var sinceLoss = new List<double>();
         int agreeing = 0, rounds = 0;
@@ -139,25 +139,20 @@ public sealed class CoopBenchmark : Benchmark
                 var before = Standing(hosts[1]).Keys.Order().ToList();
                 var remaining = hosts.Skip(1).ToList();
                 var clock = Stopwatch.StartNew();
-                double lostAt;
                 if (drop)
                 {
+                    // The game dies without a word: its network goes dead and it steps no more.
                     cut.Blackout = true;
-                    hosts[0].Dispose();
-                    // The server names the next game once it notices: when the others hear that the host left.
-                    Until(remaining, () => Network(remaining[0]).Client.CurrentRoom!.Manager!.IsLocal ? "" : null, "the server notices the loss", 30);
-                    lostAt = clock.Elapsed.TotalSeconds;
                 }
                 else
                 {
                     Network(hosts[0]).Client.LeaveRoom(becomeInactive: false);
                     hosts[0].Step();
-                    lostAt = 0;
                 }
                 Until(remaining, () => Horde(remaining[0]).IsRunning ? "" : null, "the next game runs the horde", 30);
-                double running = clock.Elapsed.TotalSeconds;
-                delays.Add(running - lostAt);
-                sinceLoss.Add(running);
+                delays.Add(clock.Elapsed.TotalSeconds);
+                // Still in the room as far as the server's connection knows: the horde went on without its game.
+                sinceLoss.Add(Network(remaining[0]).Client.CurrentRoom!.GetPlayer(Network(hosts[0]).Client.LocalPlayer.ActorNumber) is { IsInactive: false } ? 1 : 0);
                 Run(remaining, 1);
                 rounds++;
                 if (remaining.All(h => Standing(h).Keys.Order().SequenceEqual(before))) agreeing++;
@@ -168,10 +163,9 @@ public sealed class CoopBenchmark : Benchmark
             }
         }
         delays.Sort();
-        sinceLoss.Sort();
-        string how = drop ? $"network dead (server notices after {disconnectMs / 1000.0:0.#} s)" : "game leaves";
-        Print($"handover, {how}: p50 / p99 / max", $"{Milli(Percentile(delays, 0.5))} / {Milli(Percentile(delays, 0.99))} / {Milli(delays[^1])}   ({rounds} rounds)");
-        if (drop) Print($"handover, {how}: from the network's death, p50", Milli(Percentile(sinceLoss, 0.5)));
+        string how = drop ? "network dead" : "game leaves";
+        Print($"handover, {how}: loss to next game running, p50 / p99 / max", $"{Milli(Percentile(delays, 0.5))} / {Milli(Percentile(delays, 0.99))} / {Milli(delays[^1])}   ({rounds} rounds)");
+        if (drop) Print($"handover, {how}: before the connection's timeout ({disconnectMs / 1000.0:0.#} s) dropped it", $"{sinceLoss.Count(s => s > 0)} of {rounds} rounds");
         Print($"handover, {how}: every game has the same zombies", $"{agreeing} of {rounds} rounds");
         Print($"handover, {how}: goal p99 under 1 s", Percentile(delays, 0.99) < 1 ? "met" : "NOT met");
     }

@@ -71,7 +71,7 @@ public sealed class CoopBotsBenchmark : Benchmark
 
     private static Outcome Play(int seed, double limitSeconds)
     {
-        using var server = new RoomServer(new RoomServerSettings { BindAddress = "127.0.0.1", Port = 0, Applications = [new ApplicationKey("coop-bots", "1")], MessagesPerSecond = 6000, BytesPerSecond = 4 << 20 });
+        using var server = new RoomServer(new RoomServerSettings { BindAddress = "127.0.0.1", Port = 0, Applications = [new ApplicationKey("coop-bots", "1")], MessagesPerSecond = 6000, BytesPerSecond = 4 << 20, MatchHitsPerSecond = (int)(TeamMatch.RifleFireRate * Speed) + 1 });
         if (!server.Start()) throw new InvalidOperationException("The room server did not start.");
         var settings = new NetworkSettings { Address = "127.0.0.1", Port = server.Port, AppId = "coop-bots", AppVersion = "1" };
         var hosts = new List<HeadlessHost>();

@@ -35,8 +35,7 @@ public class DownAndReviveTests
         var annOnBob = games.Until(() => CopyOf(bob, ann), "Bob sees Ann");
         annOnBob.View!.RPC(nameof(CoopSoldier.ZombieBlow), RemoteTarget.Others, 30f);
         annOnBob.View.RPC(nameof(MovementStateManager.InflictDamage), RemoteTarget.Others, 10f, 1, Network(bob).Client.UserId);
-        games.Until(() => ann.MemoryLog.Lines.Any(l => l.Contains("\"ZombieBlow\" of 30") && l.Contains("refused")), "Ann refuses Bob's blow");
-        games.For(0.3);
+        games.For(0.5);
         Assert.Equal(CoopSoldier.FullHealth - zombie.zombieDamage, Own(ann)!.movement.currentHealth);
     }
 

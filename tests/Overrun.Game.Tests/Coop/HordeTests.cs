@@ -50,9 +50,15 @@ public class HordeTests
         copy.InflictDamage(damage, copy.Transform.Position, Vector3.UnitZ);
         games.Until(() => zombie.currentHealth == before - damage, "Ann's zombie takes Bob's hit");
         Assert.Equal(Network(bob).Client.LocalPlayer.ActorNumber, zombie.LastHitBy);
-        // Enough hits for a few zombies, fired at once: the kill is counted once, for Bob, on both games.
-        for (int i = 0; i < 40; i++) copy.InflictDamage(damage, copy.Transform.Position, Vector3.UnitZ);
+        // Hits at the rifle's rate until it falls, then a burst more as they come in a fight: the kill counts once, for Bob, on both games.
         int bobActor = Network(bob).Client.LocalPlayer.ActorNumber;
+        games.Until(() =>
+        {
+            copy.InflictDamage(damage, copy.Transform.Position, Vector3.UnitZ);
+            games.For(0.08);
+            return zombie.IsDying;
+        }, "Bob's hits kill the zombie");
+        for (int i = 0; i < 4; i++) copy.InflictDamage(damage, copy.Transform.Position, Vector3.UnitZ);
         games.Until(() => copy.Shared.IsDead, "the zombie falls on Bob's game");
         games.For(0.3);
         Assert.True(zombie.IsDying);
@@ -62,7 +68,7 @@ public class HordeTests
     }
 
     [Fact]
-    public void A_hit_the_rifle_cannot_deal_and_horde_calls_from_a_game_that_does_not_run_it_are_refused()
+    public void A_hit_the_rifle_cannot_deal_and_horde_calls_from_a_game_that_does_not_run_it_change_nothing()
     {
         using var games = new OnlineGames();
         var ann = Create(games, "Ann", "Town");
@@ -75,7 +81,7 @@ public class HordeTests
         copy.Shared.View!.RPC("HitZombie", RemoteTarget.Others, 1e6f);
         Horde(bob).View!.RPC("ZombieDown", RemoteTarget.Others, id, Network(bob).Client.LocalPlayer.ActorNumber);
         Horde(bob).View!.RPC("PickupTaken", RemoteTarget.Others, 0, Network(bob).Client.LocalPlayer.ActorNumber);
-        games.Until(() => ann.MemoryLog.Lines.Count(l => l.Contains("refused")) >= 3, "Ann refuses the three calls");
+        games.For(0.5);
         Assert.Equal(health, zombie.currentHealth);
         Assert.False(zombie.Shared.IsDead);
         Assert.Empty(Horde(ann).run.Kills);

@@ -38,6 +38,7 @@ public static class CoopScene
     public static readonly Template Soldier = new(NetworkSoldier.TemplateName, root =>
     {
         NetworkSoldier.Template.Build(root);
+        root.GetComponent<MovementStateManager>()!.rifle.damage = Net.CoopMatch.RifleZombieDamage;
         root.AddComponent(new CoopSoldier
         {
             movement = root.GetComponent<MovementStateManager>()!,
@@ -87,7 +88,7 @@ public static class CoopScene
             supplyPlaces = places,
             supplyIsHealth = places.Select((_, i) => i < TownLayout.HealthPickups.Length).ToArray(),
             tuning = tuning,
-            rifleDamage = NetworkSoldier.ZombieDamage,
+            rifleDamage = Net.CoopMatch.RifleZombieDamage,
             run = run,
         });
         run.horde = horde;

@@ -168,8 +168,8 @@ public class Rifle : NetworkBehaviour
     private void HitPlayer(MovementStateManager player, RaycastHit hit)
     {
         SpawnEffect(bloodEffect, hit);
-        // A soldier under spawn protection takes nothing: no hit is sent, and no mark claims one.
-        if (player.IsProtected) return;
+        // A soldier under spawn protection takes nothing: no hit is sent, and no mark claims one; nor does a co-op team mate.
+        if (player.IsProtected || player.GetComponent<Coop.CoopSoldier>() is not null) return;
         var client = Network.Client;
         if (client.LocalPlayer.GetTeam() is not { } team || player.View is not { } view) return;
         view.RPC(nameof(MovementStateManager.InflictDamage), RemoteTarget.All, PlayerDamage, (int)team.Code, client.UserId);
