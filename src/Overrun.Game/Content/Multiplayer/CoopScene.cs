@@ -38,7 +38,10 @@ public static class CoopScene
     public static readonly Template Soldier = new(NetworkSoldier.TemplateName, root =>
     {
         NetworkSoldier.Template.Build(root);
-        root.GetComponent<MovementStateManager>()!.rifle.damage = Net.CoopMatch.RifleZombieDamage;
+        var rifle = root.GetComponent<MovementStateManager>()!.rifle;
+        rifle.damage = Net.CoopMatch.RifleZombieDamage;
+        // Shots pass through team mates (and the downed): a friend in the way never takes a round meant for a zombie.
+        rifle.hitMask = ShotMask;
         root.AddComponent(new CoopSoldier
         {
             movement = root.GetComponent<MovementStateManager>()!,
@@ -46,6 +49,9 @@ public static class CoopScene
             downLayer = GameLayers.Downed,
         });
     });
+
+    /// <summary>What a co-op shot stops at: all but the players and the own body.</summary>
+    public static LayerMask ShotMask => LayerMask.DefaultRaycastLayers.Without(GameLayers.Player).Without(GameLayers.Downed);
 
     /// <summary>Whether the room the game is in is a co-op room.</summary>
     public static bool IsRequested(GameEngine engine) => CoopRoom.IsCoop(engine.Module<NetworkClientModule>().Client);

@@ -173,7 +173,7 @@ public sealed class CoopBotBrain : Component
             var to = z.Transform.Position + new Vector3(0, 1.25f, 0) - eye;
             float d = to.Length();
             if (d >= bestDistance || d < 0.01f) continue;
-            if (!physics.Raycast(eye, to / d, out var hit, d + 1f, LayerMask.DefaultRaycastLayers) || hit.SceneObject.GetComponent<CoopZombie>() != z) continue;
+            if (!physics.Raycast(eye, to / d, out var hit, d + 1f, Content.Multiplayer.CoopScene.ShotMask) || hit.SceneObject.GetComponent<CoopZombie>() != z) continue;
             best = z;
             bestDistance = d;
         }

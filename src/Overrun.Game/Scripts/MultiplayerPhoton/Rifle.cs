@@ -43,6 +43,8 @@ public class Rifle : NetworkBehaviour
     public float reloadingTime = 2;
     public WeaponRecoil recoil = null!;
     public Animator animator = null!;
+    /// <summary>What a shot's ray stops at; in co-op it passes through team mates.</summary>
+    public LayerMask hitMask = LayerMask.DefaultRaycastLayers;
 
     /// <summary>The damage a hit on another player's character always sends.</summary>
     public const float PlayerDamage = TeamMatch.RifleDamage;
@@ -145,7 +147,7 @@ public class Rifle : NetworkBehaviour
         recoil.TriggerRecoil();
 
         SceneObject? struck = null;
-        if (cam is not null && physics.Raycast(cam.Transform.Position, cam.Transform.Forward, out var hit, range, LayerMask.DefaultRaycastLayers))
+        if (cam is not null && physics.Raycast(cam.Transform.Position, cam.Transform.Forward, out var hit, range, hitMask))
         {
             var target = hit.SceneObject;
             struck = target;
