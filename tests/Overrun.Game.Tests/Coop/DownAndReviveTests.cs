@@ -52,8 +52,13 @@ public class DownAndReviveTests
         Assert.False(Own(bob)!.movement.rifle.Enabled);
         games.Until(() => bobOnAnn.IsDown, "Ann sees Bob down");
         Assert.Equal(GameLayers.Downed, bobOnAnn.SceneObject.Layer);
-        // He crawls: a step takes him far less far than a walk.
+        // He crawls: a step takes him far less far than a walk; he lies on his front, and stays so, on both games.
         Assert.True(Own(bob)!.movement.walkingSpeed < 1 && Own(bob)!.movement.sprintSpeed < 1);
+        games.Frames(5);
+        var lying = new[] { Upright(Own(bob)!), Upright(bobOnAnn) };
+        games.Frames(60);
+        Assert.All(new[] { Upright(Own(bob)!), Upright(bobOnAnn) }.Zip(lying), p => Assert.InRange(p.First, p.Second - 0.05f, p.Second + 0.05f));
+        Assert.All(lying, up => Assert.InRange(up, -0.5f, 0.5f));
 
         // Ann comes beside him and holds E: not long enough, nothing; three seconds, he stands.
         var annSoldier = Own(ann)!;
@@ -72,7 +77,12 @@ public class DownAndReviveTests
         Assert.True(Own(bob)!.movement.rifle.Enabled);
         games.Until(() => !bobOnAnn.IsDown, "Ann sees Bob stand");
         Assert.Equal(GameLayers.Player, bobOnAnn.SceneObject.Layer);
+        games.Frames(30);
+        Assert.All(new[] { Upright(Own(bob)!), Upright(bobOnAnn) }, up => Assert.True(up > 0.8f, $"the hips lean {up:0.00} after he stood up"));
     }
+
+    /// <summary>How upright the soldier's hips stand: 1 straight up, 0 lying flat.</summary>
+    private static float Upright(CoopSoldier soldier) => Vector3.Transform(Vector3.UnitY, soldier.hips!.Rotation).Y;
 
     [Fact]
     public void A_revive_asked_from_afar_is_refused()

@@ -192,7 +192,7 @@ public class LobbyManager : NetworkBehaviour
 
     /// <summary>The room quick match joins: the fullest that takes a player now; null when there is none.</summary>
     public RoomListing? QuickMatchRoom() => listings.Values
-        .Where(l => l.IsOpen && l.Properties[PlayersSpawner.MatchOverKey] is not true && (l.MaxPlayers == 0 || l.PlayerCount < l.MaxPlayers))
+        .Where(l => l.IsOpen && !Coop.CoopRoom.IsCoop(l.Properties) && l.Properties[PlayersSpawner.MatchOverKey] is not true && (l.MaxPlayers == 0 || l.PlayerCount < l.MaxPlayers))
         .OrderByDescending(l => l.PlayerCount)
         .ThenBy(l => l.Name, StringComparer.Ordinal)
         .FirstOrDefault();
@@ -221,7 +221,8 @@ public class LobbyManager : NetworkBehaviour
         creating = false;
         SetStatus(txtJoinStatus, "");
         SetStatus(txtListStatus, "");
-        if (steerToSmallerTeam) SteerToSmallerTeam(room);
+        // A co-op room has one side: no one is steered anywhere.
+        if (steerToSmallerTeam && !Coop.CoopRoom.IsCoop(room?.Properties)) SteerToSmallerTeam(room);
     }
 
     /// <summary>Before a join: a player whose team has more players in the room than the other plays for the other instead, and is told so.</summary>

@@ -185,13 +185,35 @@ public class CoopSoldier : NetworkBehaviour
         StopReviving();
     }
 
-    /// <summary>Lays the hips forward after the animation has set the pose: a downed soldier lies on his front.</summary>
+    /// <summary>
+    /// Lays the hips forward after the animation has set the pose: a downed soldier lies on his front.
+    /// The pose the animation gave is kept, so that a frame in which it leaves the hips alone lays them
+    /// down from that pose again rather than turning them further, and getting up gives it back.
+    /// </summary>
     protected override void OnAfterUpdate()
     {
-        if (!IsDown || hips is null) return;
-        hips.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.35f) * hips.LocalRotation;
-        hips.LocalPosition = hips.LocalPosition with { Y = 0.3f };
+        if (hips is null) return;
+        // The animation may set the hips' place, their turn, both or neither in a frame: each is taken apart.
+        bool turnKept = lying && MathF.Abs(Quaternion.Dot(hips.LocalRotation, laidRotation)) > 0.99999f;
+        bool placeKept = lying && Vector3.DistanceSquared(hips.LocalPosition, laidPosition) < 1e-8f;
+        if (!IsDown)
+        {
+            if (turnKept) hips.LocalRotation = poseRotation;
+            if (placeKept) hips.LocalPosition = posePosition;
+            lying = false;
+            return;
+        }
+        if (!turnKept) poseRotation = hips.LocalRotation;
+        if (!placeKept) posePosition = hips.LocalPosition;
+        lying = true;
+        laidRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.35f) * poseRotation;
+        laidPosition = posePosition with { Y = 0.3f };
+        (hips.LocalPosition, hips.LocalRotation) = (laidPosition, laidRotation);
     }
+
+    private bool lying;
+    private Quaternion poseRotation, laidRotation;
+    private Vector3 posePosition, laidPosition;
 
     /// <summary>The nearest downed team mate within reach of this soldier; null when none.</summary>
     public CoopSoldier? DownedMateNear()
