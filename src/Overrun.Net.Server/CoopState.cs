@@ -12,6 +12,9 @@ internal sealed class CoopState(int hitsPerSecond)
     /// <summary>Server time of the owner's last stream, or of its naming, whichever is later.</summary>
     public double OwnerHeardAt { get; set; }
 
+    /// <summary>Actors whose game lost the horde by falling silent and has streamed nothing since: none of them is given it.</summary>
+    public HashSet<int> Silent { get; } = new();
+
     /// <summary>Soldiers of the room: view id → owner actor.</summary>
     public Dictionary<int, int> Soldiers { get; } = new();
 

@@ -35,8 +35,9 @@ public sealed partial class RoomServer
         if (present && !silent) return;
         int next = 0;
         foreach (var m in room.Members)
-            if (m.Actor is { } a && a.ActorNumber != c.Owner && (next == 0 || a.ActorNumber < next)) next = a.ActorNumber;
-        if (next == 0 && present) return; // silent, but alone: there is no one to take over
+            if (m.Actor is { } a && a.ActorNumber != c.Owner && !c.Silent.Contains(a.ActorNumber) && (next == 0 || a.ActorNumber < next)) next = a.ActorNumber;
+        if (next == 0 && present) return; // silent, but no one else can take over
+        if (silent) c.Silent.Add(c.Owner);
         string why = c.Owner == 0 ? "it is the first in the room" : silent ? $"actor {c.Owner} streamed nothing for {(now - c.OwnerHeardAt) * 1000:0} ms" : $"actor {c.Owner} is gone";
         c.Owner = next;
         c.OwnerHeardAt = now;
@@ -58,13 +59,19 @@ public sealed partial class RoomServer
     private void CoopMembersChanged(ServerRoom room, int leftActor)
     {
         if (room.Coop is not { } c) return;
-        if (leftActor != 0) c.ForgetPlayer(leftActor);
+        if (leftActor != 0)
+        {
+            c.ForgetPlayer(leftActor);
+            c.Silent.Remove(leftActor);
+        }
         KeepHordeOwner(room, Now);
     }
 
     private void NoteCoopStream(ServerRoom room, int actor)
     {
-        if (room.Coop is { } c && c.Owner == actor) c.OwnerHeardAt = Now;
+        if (room.Coop is not { } c) return;
+        if (c.Owner == actor) c.OwnerHeardAt = Now;
+        c.Silent.Remove(actor);
     }
 
     private static void NoteCoopSoldier(ServerRoom room, int viewId, int owner, string template)

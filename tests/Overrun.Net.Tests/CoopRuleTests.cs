@@ -92,6 +92,17 @@ public class CoopRuleTests
         Assert.All(r.Carl.Streams.Skip(before), s => Assert.Equal(r.Bert.Actor, s.SenderActor));
     }
 
+    [Fact]
+    public void Two_silent_games_do_not_pass_the_horde_back_and_forth()
+    {
+        using var r = new Room(silenceMs: 400);
+        r.StreamHorde(r.Anna, 0.3);
+        r.Net.Until(() => Room.Owner(r.Mal) == r.Bert.Actor, "Anna falls silent: Bert runs the horde", seconds: 5);
+        // Bert's game dies too: the horde goes on to Carl, not back to Anna, who is still silent.
+        r.Net.Until(() => Room.Owner(r.Mal) != r.Bert.Actor, "Bert falls silent", seconds: 5);
+        Assert.Equal(r.Carl.Actor, Room.Owner(r.Mal));
+    }
+
     /// <summary>Each call a co-op room refuses: who sends it, on which view, with which arguments.</summary>
     public static TheoryData<string> Refused => new()
     {
