@@ -86,6 +86,7 @@ public class CoopRun : Component
             killTable[key] = kills.GetValueOrDefault(actor);
             names[key] = client.CurrentRoom?.GetPlayer(actor)?.NickName ?? client.NickName;
         }
+        Engine.Log.Info($"Every soldier of the room is down: {string.Join(", ", soldiers.Select(s => $"{names[(s.View?.OwnerActor ?? 0).ToString(CultureInfo.InvariantCulture)]} {(s.IsDown ? "down" : "standing")}"))}.");
         horde.EndRun(killTable, names);
         // The lobby shows the room's run as over, and no one joins a town that has fallen.
         if (client.InRoom) client.SetRoomProperties(new PropertyTable { { TeamMatch.MatchOverKey, true } });

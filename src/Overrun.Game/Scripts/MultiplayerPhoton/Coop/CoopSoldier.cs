@@ -133,6 +133,7 @@ public class CoopSoldier : NetworkBehaviour
     {
         if (down == IsDown) return;
         IsDown = down;
+        Engine.Log.Info($"{NameOf(this)} (view {View?.ViewId}) is {(down ? "down" : "back on his feet")}.");
         if (down)
         {
             standingLayer = SceneObject.Layer;
