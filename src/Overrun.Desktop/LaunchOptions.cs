@@ -34,6 +34,7 @@ public sealed class LaunchOptions
           --room NAME         the room the bot joins, or creates when it is missing (default Bots)
           --kills N           kill limit of a room the bot creates (default 20)
           --count N           with --headless: N bots in this process, each its own client, named NAME 1 to NAME N
+          --coop              a room the bot creates is a co-op survival room (at --difficulty, Normal by default)
           --difficulty D      easy, normal or hard for the town and survival (kept in the preferences; a bot's only for its run)
           --help              show this text
         """;
@@ -68,6 +69,9 @@ public sealed class LaunchOptions
 
     /// <summary>0 for team A, 1 for team B.</summary>
     public int BotTeam { get; private set; }
+
+    /// <summary>Whether a room the bot creates is a co-op room.</summary>
+    public bool BotCoop { get; private set; }
     public string BotRoom { get; private set; } = "Bots";
     public int BotKills { get; private set; } = 20;
     public int BotCount { get; private set; } = 1;
@@ -149,6 +153,7 @@ public sealed class LaunchOptions
                 case "--stats": o.Stats = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--bot": o.Bot = true; break;
+                case "--coop": o.BotCoop = true; break;
                 case "--name":
                     {
                         string? v = Value();
@@ -204,9 +209,10 @@ public sealed class LaunchOptions
     public IReadOnlyList<BotSettings> Bots()
     {
         if (!Bot || BotPlaysTown) return [];
-        if (BotCount == 1) return [new(BotName, BotTeam, BotRoom, BotKills) { QuitAfterMatch = true }];
+        var room = Difficulty ?? Overrun.Game.Scripts.Survival.Difficulty.Normal;
+        if (BotCount == 1) return [new(BotName, BotTeam, BotRoom, BotKills) { QuitAfterMatch = true, Coop = BotCoop, RoomDifficulty = room }];
         return Enumerable.Range(1, BotCount)
-            .Select(i => new BotSettings($"{BotName} {i}", BotTeam, BotRoom, BotKills) { QuitAfterMatch = true }).ToList();
+            .Select(i => new BotSettings($"{BotName} {i}", BotTeam, BotRoom, BotKills) { QuitAfterMatch = true, Coop = BotCoop, RoomDifficulty = room }).ToList();
     }
 
     private static LaunchOptions? Fail(out string? error, string message)

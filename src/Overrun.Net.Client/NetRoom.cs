@@ -46,6 +46,13 @@ public sealed class NetRoom
         }
     }
 
+    /// <summary>
+    /// The player whose game runs the room's scene objects: the one the server names in
+    /// <see cref="ReservedPropertyKeys.SceneOwner"/> while that player is connected, else the managing player.
+    /// </summary>
+    public NetPlayer? SceneOwner =>
+        Properties[ReservedPropertyKeys.SceneOwner] is int actor && GetPlayer(actor) is { IsInactive: false } named ? named : Manager;
+
     public NetPlayer? GetPlayer(int actorNumber) => Players.TryGetValue(actorNumber, out var p) ? p : null;
 
     public override string ToString() => $"Room '{Name}' {PlayerCount}/{MaxPlayers} {Properties}";

@@ -18,6 +18,7 @@ public sealed partial class RoomServer
         bool buffered = call.Target is RemoteTarget.AllBuffered or RemoteTarget.OthersBuffered;
         int scoringTeam = 0;
         if (room.Match is not null && !AcceptMatchCall(conn, room, actor, call, out scoringTeam)) return;
+        if (room.Coop is not null && !AcceptCoopCall(conn, room, actor, call)) return;
         if (buffered && room.BufferedBytesOf(actor.ActorNumber) >= ProtocolLimits.MaxBufferedBytesPerActor)
         {
             SendOperationFailed(conn, MessageType.RemoteCall, ErrorCode.InvalidOperation, $"This player's share of the room's replay buffer is full; \"{call.Method.ToName()}\" was not sent.");
@@ -50,6 +51,7 @@ public sealed partial class RoomServer
         }
         room.AddObject(viewId, actor.ActorNumber);
         NoteSoldier(room, actor, viewId, request.Template);
+        NoteCoopSoldier(room, viewId, actor.ActorNumber, request.Template);
         writer.Reset();
         InstantiateEventMessage.WriteRelayed(writer, actor.ActorNumber, request);
         SendToRoom(room, writer, except: conn);
@@ -75,6 +77,7 @@ public sealed partial class RoomServer
     {
         room.RemoveObject(viewId);
         room.Match?.Soldiers.Remove(viewId);
+        room.Coop?.Soldiers.Remove(viewId);
         room.RemoveBuffered(e => e.ViewId == viewId);
     }
 
@@ -84,12 +87,13 @@ public sealed partial class RoomServer
         if (conn.Room is not { } room || conn.Actor is not { } actor) return;
         foreach (int viewId in stream.ViewIds(streamEntries))
         {
-            // Objects placed in the scene stream from the room's managing client; networked ones from their owners.
+            // Objects placed in the scene stream from the room's scene owner; networked ones from their owners.
             bool owned = viewId < ViewIdsPerActor
-                ? viewId > 0 && actor.ActorNumber == room.ManagerActor
+                ? viewId > 0 && actor.ActorNumber == room.SceneOwnerActor
                 : room.Objects.TryGetValue(viewId, out int owner) && owner == actor.ActorNumber;
             if (!owned) return;
         }
+        NoteCoopStream(room, actor.ActorNumber);
         writer.Reset();
         StreamEventMessage.WriteRelayed(writer, actor.ActorNumber, stream);
         SendToRoom(room, writer, except: conn, DeliveryMethod.Sequenced);

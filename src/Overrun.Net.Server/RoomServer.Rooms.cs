@@ -54,6 +54,7 @@ public sealed partial class RoomServer
         var app = conn.App;
         var room = new ServerRoom(name, options, conn);
         if (TeamMatch.IsRequested(room.Properties)) StartMatchRoom(room);
+        else if (CoopMatch.IsRequested(room.Properties)) StartCoopRoom(room);
         app.Rooms[name] = room;
         conn.CreatedRooms.Add(room);
         roomsPerAddress[conn.Address] = roomsPerAddress.GetValueOrDefault(conn.Address) + 1;
@@ -181,6 +182,7 @@ public sealed partial class RoomServer
         // What the room sends a joiner counts against the joiner: a connection cannot make the server replay a full room over and over.
         conn.Bulk.Take(drawn + room.BufferedBytes, Now);
         MarkListing(room);
+        CoopMembersChanged(room, leftActor: 0);
     }
 
     private void HandleLeaveRoom(ClientConnection conn, LeaveRoomRequest request)
@@ -207,6 +209,7 @@ public sealed partial class RoomServer
         }
         SendToRoom(room, Message(new PlayerLeftMessage(actor.ActorNumber, keep)), except: null);
         if (notifySelf) Send(conn, Message(new RoomLeftMessage()));
+        CoopMembersChanged(room, actor.ActorNumber);
         if (room.ActiveCount == 0)
         {
             if (room.Options.EmptyRoomTimeToLiveMs == 0) CloseRoom(conn.App, room);
@@ -282,6 +285,12 @@ public sealed partial class RoomServer
             SendOperationFailed(conn, MessageType.SetRoomProperties, ErrorCode.NotOwner, $"Only the managing client (actor {room.ManagerActor}) may set \"{ReservedPropertyKeys.Scene}\"; nothing was written.");
             return;
         }
+        // The scene owner is the server's to name: a client's word on it is never taken.
+        if (change.ContainsKey(ReservedPropertyKeys.SceneOwner))
+        {
+            SendOperationFailed(conn, MessageType.SetRoomProperties, ErrorCode.NotOwner, $"Only the server sets \"{ReservedPropertyKeys.SceneOwner}\"; nothing was written.");
+            return;
+        }
         if (room.Name == ConnectionTestRoom.Name && change.TryGetValue(ReservedPropertyKeys.Scene, out var scene) && scene is not ConnectionTestRoom.Scene)
         {
             SendOperationFailed(conn, MessageType.SetRoomProperties, ErrorCode.InvalidArgument, $"Room \"{room.Name}\" follows the scene \"{ConnectionTestRoom.Scene}\" only; nothing was written.");
@@ -297,6 +306,7 @@ public sealed partial class RoomServer
                 }
         }
         if (room.Match is not null && !FilterMatchWrite(conn, room, actor, change)) return;
+        if (room.Coop is not null && !FilterCoopWrite(conn, room, change)) return;
         var merged = room.Properties.Clone();
         merged.Merge(change);
         if (!FitsStorage(merged)) { SendOperationFailed(conn, MessageType.SetRoomProperties, ErrorCode.InvalidArgument, "The room properties would grow too large."); return; }

@@ -225,6 +225,7 @@ public sealed partial class RoomServer : IDisposable
                 lastHousekeeping = now;
                 ExpireInactive(now);
                 StepMatches(now);
+                StepCoop(now);
                 FlushLogSummaries();
             }
             StepDirectory(now);

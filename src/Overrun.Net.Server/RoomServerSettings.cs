@@ -91,10 +91,17 @@ public sealed record RoomServerSettings
     public int SendIntervalMs { get; init; } = 10;
 
     /// <summary>
-    /// Hits a second a player of a team match may land, after a burst of five: the rifle's rate of
+    /// Hits a second a player of a team match may land (and shots a co-op player may fire at zombies), after a burst of five: the rifle's rate of
     /// fire. Faster hits are refused; only a test whose games run faster than real time needs more.
     /// </summary>
     public int MatchHitsPerSecond { get; init; } = (int)TeamMatch.RifleFireRate;
+
+    /// <summary>
+    /// Milliseconds the game running a co-op room's horde may go without streaming while others are
+    /// in the room before the server hands the horde to another game: a game that froze or whose
+    /// network died goes long before the connection's timeout.
+    /// </summary>
+    public int HordeSilenceMs { get; init; } = 600;
 
     /// <summary>Whether the server answers the lobby's search for servers on the local network.</summary>
     public bool AnswerDiscovery { get; init; } = true;
@@ -197,6 +204,8 @@ public sealed record RoomServerSettings
             (nameof(MaxQueuedBytesPerConnection), MaxQueuedBytesPerConnection, 2 << 20),
             (nameof(SendIntervalMs), SendIntervalMs, 0),
             (nameof(MatchHitsPerSecond), MatchHitsPerSecond, 1),
+            // The horde streams twenty times a second; a few lost or late states are no silence.
+            (nameof(HordeSilenceMs), HordeSilenceMs, 300),
         };
         foreach (var (key, value, min) in atLeast)
             if (value < min) return $"\"{key}\" must be at least {min} (it is {value}).";

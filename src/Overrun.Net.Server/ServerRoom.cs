@@ -31,6 +31,8 @@ internal sealed class ServerRoom(string name, RoomOptions options, ClientConnect
     public bool IsClosed { get; set; }
     /// <summary>The team match the server keeps in this room; null for a room that is not a match.</summary>
     public TeamMatchState? Match { get; set; }
+    /// <summary>The co-op run the server keeps in this room; null for a room that is not co-op.</summary>
+    public CoopState? Coop { get; set; }
     /// <summary>Whether this server holds the room's name in the shared directory (always, for a server alone); a room that lost its name during an outage stays unlisted.</summary>
     public bool Claimed { get; set; } = true;
 
@@ -97,6 +99,18 @@ internal sealed class ServerRoom(string name, RoomOptions options, ClientConnect
     public ServerActor? FindByRejoinToken(string token) => byRejoinToken.GetValueOrDefault(token);
 
     public int ActiveCount => Members.Count;
+
+    /// <summary>The actor whose game runs the room's scene objects: the one named in the room's properties while connected, else the manager.</summary>
+    public int SceneOwnerActor
+    {
+        get
+        {
+            if (Properties[ReservedPropertyKeys.SceneOwner] is int named)
+                foreach (var c in Members)
+                    if (c.Actor?.ActorNumber == named) return named;
+            return ManagerActor;
+        }
+    }
 
     /// <summary>The lowest actor number still connected; 0 when none is.</summary>
     public int ManagerActor

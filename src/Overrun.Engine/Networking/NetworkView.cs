@@ -7,7 +7,8 @@ namespace Overrun.Engine.Networking;
 /// Identifies a networked object: its view id, which client owns it, and whether this copy is
 /// owned locally. Remote calls for the object go through it. A networked instance gets its id and
 /// owner from the network; an object placed in a scene may carry a designer-set id below
-/// <see cref="ProtocolLimits.ViewIdsPerActor"/>, and belongs to the room's managing client.
+/// <see cref="ProtocolLimits.ViewIdsPerActor"/>, and belongs to the room's scene owner (the managing
+/// client, unless the server names another).
 /// </summary>
 public sealed class NetworkView : Component
 {
@@ -26,7 +27,7 @@ public sealed class NetworkView : Component
     /// <summary>Data given at networked instantiation (empty when none).</summary>
     public object?[] SpawnData { get; internal set; } = [];
 
-    /// <summary>Whether this client controls the object: it created it, or (for a scene object) it manages the room, or the object is not networked at all.</summary>
+    /// <summary>Whether this client controls the object: it created it, or (for a scene object) it is the room's scene owner, or the object is not networked at all.</summary>
     public bool IsMine
     {
         get
@@ -34,7 +35,7 @@ public sealed class NetworkView : Component
             if (ViewId == 0) return true;
             var client = Network.Client;
             if (!client.InRoom) return OwnerActor == 0;
-            if (OwnerActor == 0) return client.CurrentRoom!.Manager?.IsLocal ?? false;
+            if (OwnerActor == 0) return client.CurrentRoom!.SceneOwner?.IsLocal ?? false;
             return OwnerActor == client.LocalPlayer.ActorNumber;
         }
     }

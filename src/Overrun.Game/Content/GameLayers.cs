@@ -14,6 +14,8 @@ public static class GameLayers
     /// <summary>Pickups lie on the ignore-raycast layer: shots and the aim pass through their trigger spheres.</summary>
     public const int Pickups = IgnoreRaycast;
     public const int Water = 4;
+    /// <summary>A downed co-op soldier: solid to shots and his own feet, but no layer a zombie looks for.</summary>
+    public const int Downed = 10;
 
     /// <summary>What the player's feet stand on.</summary>
     public static LayerMask GroundMask => LayerMask.Of(Default, Ground, Props);

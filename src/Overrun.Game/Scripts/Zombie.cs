@@ -58,6 +58,10 @@ public class Zombie : Component
     public float corpseSeconds = 2;
     /// <summary>Seconds the body takes to sink into the ground at the end; 0 removes it at once.</summary>
     public float sinkSeconds;
+    /// <summary>Whether the sight tests count trigger colliders (pickups lie on a layer a player may share).</summary>
+    public TriggerQuery playerTriggers = TriggerQuery.UseGlobal;
+    /// <summary>What the blow's ray stops at: the first of these in front of the zombie takes the blow.</summary>
+    public LayerMask blowLayers = LayerMask.DefaultRaycastLayers;
 
     /// <summary>Where the last shot it heard was fired, while it is on its way there.</summary>
     public Vector3? heardAt;
@@ -97,15 +101,15 @@ public class Zombie : Component
     protected override void OnUpdate()
     {
         Vector3 p = Transform.Position;
-        playerInVisionRadius = physics.CheckSphere(p, visionRadius, playerLayer);
-        playerInAttackingRadius = physics.CheckSphere(p, attackingRadius, playerLayer);
+        playerInVisionRadius = physics.CheckSphere(p, visionRadius, playerLayer, playerTriggers);
+        playerInAttackingRadius = physics.CheckSphere(p, attackingRadius, playerLayer, playerTriggers);
         if (playerInAttackingRadius) AttackPlayerAnimation();
         else if (playerInVisionRadius) ChasePlayer();
         else Gaurd();
     }
 
     /// <summary>A rifle hit. Only a hit larger than the remaining health kills; an equal one leaves 0.</summary>
-    public void InflictDamage(float damage, Vector3 point, Vector3 normal)
+    public virtual void InflictDamage(float damage, Vector3 point, Vector3 normal)
     {
         ImpactEffect.Spawn(Engine, damageEffect, point, normal);
         if (damage > currentHealth)
@@ -232,7 +236,7 @@ public class Zombie : Component
     private void AssignLookAt()
     {
         found.Clear();
-        physics.OverlapSphere(Transform.Position, visionRadius, playerLayer, found);
+        physics.OverlapSphere(Transform.Position, visionRadius, playerLayer, found, playerTriggers);
         foreach (var collider in found)
         {
             lookPoint = collider.Transform;
@@ -284,7 +288,7 @@ public class Zombie : Component
     private void AttackPlayer()
     {
         var origin = attackingRaycastArea.Transform;
-        if (!physics.Raycast(origin.Position, origin.Forward, out var hit, attackingRadius, LayerMask.DefaultRaycastLayers)) return;
+        if (!physics.Raycast(origin.Position, origin.Forward, out var hit, attackingRadius, blowLayers, playerTriggers)) return;
         Engine.Log.Info("attack");
         Strike(hit.SceneObject);
     }
@@ -292,7 +296,6 @@ public class Zombie : Component
     /// <summary>What the blow does to the first thing on its ray: here, damage to the single-player character.</summary>
     protected virtual void Strike(SceneObject target) => target.GetComponent<MovementStateManager>()?.InflictDamage(zombieDamage);
 
-    /// <summary>End of the dying animation.</summary>
     /// <summary>End of the dying animation: the body lies for a while, sinks, and goes.</summary>
     private void Die()
     {

@@ -40,7 +40,7 @@ public sealed class LobbyNavigationTests
         hands.Press();
         host.Step();
         Assert.Equal("Create", hands.Focus);
-        Crosses(host, hands, ["RoomName", "MaxKills", "BotsTeamA", "BotsTeamB", "TimeLimit", "MaxPlayers", "BotSkill", "Create", "Cancel", .. Corner]);
+        Crosses(host, hands, ["RoomName", "Mode", "MaxKills", "BotsTeamA", "BotsTeamB", "TimeLimit", "MaxPlayers", "BotSkill", "Create", "Cancel", .. Corner]);
         Works(host, hands, "MaxKills", "TimeLimit", "MaxPlayers", "RoomName");
         hands.Ui.Focus(hands.Ui.FocusOrder().First(w => w.SceneObject.Name == "Create"));
         hands.Press();

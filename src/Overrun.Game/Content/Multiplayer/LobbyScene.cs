@@ -7,6 +7,7 @@ using Overrun.Game.Content.Characters;
 using Overrun.Game.Content.Menu;
 
 using Overrun.Game.Scripts.Bots;
+using Overrun.Game.Scripts.Survival;
 
 namespace Overrun.Game.Content.Multiplayer;
 
@@ -186,22 +187,28 @@ public static class LobbyScene
         var reselect = MenuWidgets.ColumnButton(list.Transform, "ChangeTeam", "CHANGE TEAM", 0, top: -576, left: 480);
         var listStatus = Status(list.Transform, "ListStatus", -548, width: 1040, height: 30);
 
-        // Room creation.
+        // Room creation: the name and the mode, then what that mode asks for (a co-op room's difficulty stands where a match's kill limit does).
         var create = Panel(root, "RoomCreatePanel", "New room", new Vector2(820, 680));
-        var roomCaption = Caption(create.Transform, "RoomNameCaption", "Room name", -110);
-        var roomField = Ui.CreateInputField(create.Transform, "RoomName", "Name of the room", new Vector2(760, UiStyle.FieldHeight), maxLength: 40);
+        var roomCaption = Caption(create.Transform, "RoomNameCaption", "Room name", -110, 370);
+        var roomField = Ui.CreateInputField(create.Transform, "RoomName", "Name of the room", new Vector2(370, UiStyle.FieldHeight), maxLength: 40);
         Place(roomField.Rect, 30, -158, roomField.Rect.Size);
-        Caption(create.Transform, "KillsCaption", "Kills to win", -244);
+        Caption(create.Transform, "ModeCaption", "Mode", -110, 370, 420);
+        var mode = Ui.CreateDropdown(create.Transform, "Mode", LobbyManager.Modes, new Vector2(370, UiStyle.FieldHeight));
+        Place(mode.Rect, 420, -158, mode.Rect.Size);
+        var killsCaption = Caption(create.Transform, "KillsCaption", "Kills to win", -244);
         var kills = Ui.CreateDropdown(create.Transform, "MaxKills", KillLimits, new Vector2(240, UiStyle.FieldHeight));
         kills.SetValueWithoutNotify(Array.IndexOf(KillLimits, "5")); // the limit a room gets until the player picks one
         Place(kills.Rect, 30, -292, kills.Rect.Size);
-        Caption(create.Transform, "BotsACaption", "Bots for team A", -244, 230, 300);
+        var difficultyCaption = Caption(create.Transform, "DifficultyCaption", "Difficulty", -244, 240);
+        var difficulty = Ui.CreateDropdown(create.Transform, "Difficulty", DifficultyTuning.Names, new Vector2(240, UiStyle.FieldHeight));
+        Place(difficulty.Rect, 30, -292, difficulty.Rect.Size);
+        var botsACaption = Caption(create.Transform, "BotsACaption", "Bots for team A", -244, 230, 300);
         var botsA = Ui.CreateDropdown(create.Transform, "BotsTeamA", RoomBots.Counts, new Vector2(230, UiStyle.FieldHeight));
         Place(botsA.Rect, 300, -292, botsA.Rect.Size);
-        Caption(create.Transform, "BotsBCaption", "Bots for team B", -244, 230, 560);
+        var botsBCaption = Caption(create.Transform, "BotsBCaption", "Bots for team B", -244, 230, 560);
         var botsB = Ui.CreateDropdown(create.Transform, "BotsTeamB", RoomBots.Counts, new Vector2(230, UiStyle.FieldHeight));
         Place(botsB.Rect, 560, -292, botsB.Rect.Size);
-        Caption(create.Transform, "TimeCaption", "Time limit (min)", -378, 240);
+        var timeCaption = Caption(create.Transform, "TimeCaption", "Time limit (min)", -378, 240);
         var time = Ui.CreateDropdown(create.Transform, "TimeLimit", TimeLimits, new Vector2(240, UiStyle.FieldHeight));
         time.SetValueWithoutNotify(Array.IndexOf(TimeLimits, "10"));
         Place(time.Rect, 30, -426, time.Rect.Size);
@@ -278,6 +285,11 @@ public static class LobbyScene
             txtListStatus = listStatus,
             txtTeamACount = teamACount,
             txtTeamBCount = teamBCount,
+            dropDownMode = mode,
+            dropDownDifficulty = difficulty,
+            teamMatchOnly = [killsCaption.SceneObject, kills.SceneObject, botsBCaption.SceneObject, botsB.SceneObject, timeCaption.SceneObject, time.SceneObject],
+            coopOnly = [difficultyCaption.SceneObject, difficulty.SceneObject],
+            txtBotsCaption = botsACaption,
         });
         var roomBots = canvas.SceneObject.AddComponent(new RoomBots { botsTeamA = botsA, botsTeamB = botsB, maxKills = kills, roomName = roomField, skill = skill });
         join.Clicked += lobby.ConnectToServer;
@@ -307,7 +319,7 @@ public static class LobbyScene
         title.Shadow = true;
         title.Color = UiStyle.Accent;
         Place(title.Rect, 112, -110, title.Rect.Size);
-        var subtitle = Ui.CreateLabel(root, "Subtitle", "Two teams. The first to the kill limit wins.", new Vector2(1200, 50), UiStyle.BodyFontSize);
+        var subtitle = Ui.CreateLabel(root, "Subtitle", "A team match to the kill limit, or co-op survival against one horde.", new Vector2(1200, 50), UiStyle.BodyFontSize);
         subtitle.Shadow = true;
         Place(subtitle.Rect, 120, -250, subtitle.Rect.Size);
     }

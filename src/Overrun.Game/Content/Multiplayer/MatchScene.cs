@@ -116,6 +116,14 @@ public static class MatchScene
         NetworkSoldier.Register(scene.Engine.Module<NetworkClientModule>());
         yield return 0.8f;
 
+        // A co-op room holds the town together against one horde instead.
+        if (CoopScene.IsRequested(scene.Engine))
+        {
+            CoopScene.Build(scene, town, hud, match, spawner);
+            yield return 1f;
+            yield break;
+        }
+
         // The dead rise where the town has them, but not on top of a team's start.
         // The points farthest from the main street between the two starts, where the fight is.
         var zombiePoints = town.ZombieSpawnPoints

@@ -28,6 +28,9 @@ public static class PickupTemplates
 
     public static readonly Template Ammo = new("AmmoPickup", obj => Pickup(obj, AmmoMesh).AddComponent<AmmoPickup>());
 
+    /// <summary>The crate of a health or ammunition pickup with its trigger, for a pickup that keeps rules of its own.</summary>
+    public static SceneObject Crate(SceneObject obj, bool health) => Pickup(obj, health ? HealthMesh : AmmoMesh);
+
     private static SceneObject Pickup(SceneObject obj, Mesh mesh)
     {
         obj.Layer = GameLayers.Pickups;

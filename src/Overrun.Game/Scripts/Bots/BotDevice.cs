@@ -22,13 +22,15 @@ public sealed class BotDevice : IInputFeed
     public bool Reload { get; set; }
     public bool Jump { get; set; }
     public bool Run { get; set; }
+    /// <summary>The key that revives a downed team mate in co-op, held as long as the revive takes.</summary>
+    public bool Use { get; set; }
 
     /// <summary>Everything let go: no walking, turning or button held.</summary>
     public void Release()
     {
         Move = Vector2.Zero;
         Turn = Vector2.Zero;
-        Fire = Aim = Reload = Jump = Run = false;
+        Fire = Aim = Reload = Jump = Run = Use = false;
     }
 
     public void Feed(InputDevices devices)
@@ -42,6 +44,7 @@ public sealed class BotDevice : IInputFeed
         Hold(devices.Keyboard, Key.R, Reload);
         Hold(devices.Keyboard, Key.Space, Jump);
         Hold(devices.Keyboard, Key.LeftShift, Run);
+        Hold(devices.Keyboard, Key.E, Use);
     }
 
     private static void Hold(Keyboard keyboard, Key key, bool down)

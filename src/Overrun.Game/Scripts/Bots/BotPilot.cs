@@ -52,6 +52,14 @@ public sealed class BotPilot : Component
         {
             PlayedMatch = true;
             listSince = joiningSince = -1f;
+            if (MultiplayerPhoton.Coop.CoopRoom.IsCoop(Engine.Module<NetworkClientModule>().Client))
+            {
+                if (scene.Find(CoopBotBrain.ObjectName) is null) scene.CreateObject(CoopBotBrain.ObjectName).AddComponent(new CoopBotBrain { Device = Device, Difficulty = Settings.Difficulty });
+                // At the run's score a bot goes back to the lobby as soon as it may.
+                if (scene.Find(MultiplayerPhoton.Coop.CoopRun.ObjectName)?.GetComponent<MultiplayerPhoton.Coop.CoopRun>() is { IsOver: true } run && run.lobbyButton.SceneObject.ActiveInHierarchy)
+                    run.lobbyButton.Click();
+                return;
+            }
             if (scene.Find(BotBrain.ObjectName) is null) scene.CreateObject(BotBrain.ObjectName).AddComponent(new BotBrain { Device = Device, Difficulty = Settings.Difficulty, Stats = Stats });
             // At the results a bot goes back to the lobby as soon as it may.
             if (scene.Find(MovementStateManager.SpawnerName)?.GetComponent<PlayersSpawner>() is { IsOver: true, results: { } results } && results.buttonLobby.SceneObject.ActiveInHierarchy)
@@ -101,6 +109,8 @@ public sealed class BotPilot : Component
                 lobby.ToggleRoomCreationPanel();
                 lobby.eTxtRoomrName.Text = Settings.Room;
                 lobby.maxKills = Settings.Kills;
+                lobby.SetMode(Settings.Coop);
+                lobby.difficulty = Settings.RoomDifficulty;
                 lobby.CreateRoom();
             }
         }

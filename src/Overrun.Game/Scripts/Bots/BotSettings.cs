@@ -7,4 +7,9 @@ public sealed record BotSettings(string Name, int Team, string Room, int Kills =
     public bool QuitAfterMatch { get; init; }
 
     public BotDifficulty Difficulty { get; init; } = BotDifficulty.Normal;
+
+    /// <summary>Whether a room the bot creates is a co-op room, and at which difficulty.</summary>
+    public bool Coop { get; init; }
+
+    public Survival.Difficulty RoomDifficulty { get; init; } = Survival.Difficulty.Normal;
 }

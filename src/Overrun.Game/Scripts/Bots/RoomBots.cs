@@ -22,16 +22,19 @@ public sealed class RoomBots : NetworkBehaviour
     /// <summary>The bots' difficulty, when set; else they play as <see cref="BotDifficulty.Normal"/>.</summary>
     public Dropdown? skill;
 
-    private (string Room, int A, int B, int Kills, BotDifficulty Skill)? requested;
+    private (string Room, int A, int B, int Kills, BotDifficulty Skill, bool Coop)? requested;
 
     /// <summary>The room creation was asked for: remember what the panel shows for bots.</summary>
     public void RoomRequested()
     {
-        int a = Count(botsTeamA), b = Count(botsTeamB);
+        var lobby = GetComponent<MultiplayerPhoton.LobbyManager>();
+        bool coop = lobby?.coop ?? false;
+        // A co-op party is at most four: its creator and up to three bots, all on one side.
+        int a = coop ? Math.Min(Count(botsTeamA), MultiplayerPhoton.Coop.CoopRoom.MaxParty - 1) : Count(botsTeamA), b = coop ? 0 : Count(botsTeamB);
         var difficulty = skill is { } s && s.Value >= 0 && s.Value < Skills.Length ? (BotDifficulty)s.Value : BotDifficulty.Normal;
-        requested = a + b > 0 && roomName.Text.Length > 0 ? (roomName.Text, a, b, Count(maxKills), difficulty) : null;
+        requested = a + b > 0 && roomName.Text.Length > 0 ? (roomName.Text, a, b, Count(maxKills), difficulty, coop) : null;
         // The room takes its creator and every bot asked for, whatever player limit the panel shows.
-        if (requested is not null && GetComponent<MultiplayerPhoton.LobbyManager>() is { } lobby && lobby.maxPlayers < a + b + 1) lobby.maxPlayers = a + b + 1;
+        if (requested is not null && lobby is not null && lobby.maxPlayers < a + b + 1) lobby.maxPlayers = a + b + 1;
     }
 
     protected override void OnRoomEntered()
@@ -40,7 +43,7 @@ public sealed class RoomBots : NetworkBehaviour
         if (requested is not { } r || client.CurrentRoom?.Name != r.Room || client.CurrentRoom.PlayerCount != 1) return;
         requested = null;
         var bots = BotClients.Of(Engine);
-        for (int i = 1; i <= r.A; i++) bots.Add(new BotSettings($"Bot A{i}", 0, r.Room, r.Kills) { Difficulty = r.Skill }, Network.Settings);
+        for (int i = 1; i <= r.A; i++) bots.Add(new BotSettings(r.Coop ? $"Bot {i}" : $"Bot A{i}", 0, r.Room, r.Kills) { Difficulty = r.Skill, Coop = r.Coop }, Network.Settings);
         for (int i = 1; i <= r.B; i++) bots.Add(new BotSettings($"Bot B{i}", 1, r.Room, r.Kills) { Difficulty = r.Skill }, Network.Settings);
         Engine.Log.Info($"Started {r.A + r.B} bots in \"{r.Room}\".");
     }

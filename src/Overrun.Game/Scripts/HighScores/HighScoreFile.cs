@@ -52,10 +52,16 @@ public sealed class HighScoreFile
     public static string Key(GameMode mode, Difficulty difficulty) => mode + "/" + difficulty;
 
     /// <summary>The table of <paramref name="mode"/> and <paramref name="difficulty"/>, best first.</summary>
-    public IReadOnlyList<HighScore> Table(GameMode mode, Difficulty difficulty)
+    public IReadOnlyList<HighScore> Table(GameMode mode, Difficulty difficulty) => Table(Key(mode, difficulty));
+
+    /// <summary>The co-op table of a party of <paramref name="partySize"/> players at <paramref name="difficulty"/>.</summary>
+    public static string CoopKey(int partySize, Difficulty difficulty) => $"Coop{partySize}/{difficulty}";
+
+    /// <summary>The table kept under <paramref name="key"/>, best first.</summary>
+    public IReadOnlyList<HighScore> Table(string key)
     {
         Load();
-        return tables.TryGetValue(Key(mode, difficulty), out var list) ? list : [];
+        return tables.TryGetValue(key, out var list) ? list : [];
     }
 
     /// <summary>
@@ -63,11 +69,13 @@ public sealed class HighScoreFile
     /// ten (a run that scored nothing never does). A tie goes below the scores already there. The
     /// file is written at once.
     /// </summary>
-    public int Add(GameMode mode, Difficulty difficulty, HighScore score)
+    public int Add(GameMode mode, Difficulty difficulty, HighScore score) => Add(Key(mode, difficulty), score);
+
+    /// <summary>Enters a score in the table kept under <paramref name="key"/>, as <see cref="Add(GameMode, Difficulty, HighScore)"/> does.</summary>
+    public int Add(string key, HighScore score)
     {
         Load();
         if (score.Score <= 0) return -1;
-        string key = Key(mode, difficulty);
         if (!tables.TryGetValue(key, out var list)) tables[key] = list = new List<HighScore>();
         int place = list.FindIndex(s => s.Score < score.Score);
         if (place < 0) place = list.Count;

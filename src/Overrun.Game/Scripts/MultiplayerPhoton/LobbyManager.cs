@@ -3,6 +3,7 @@ using System.Numerics;
 using Overrun.Engine.Core;
 using Overrun.Engine.Networking;
 using Overrun.Engine.UI;
+using Overrun.Game.Scripts.Survival;
 using Overrun.Net;
 using Overrun.Net.Client;
 using Overrun.Net.Protocol;
@@ -68,6 +69,21 @@ public class LobbyManager : NetworkBehaviour
     /// <summary>How many play in each team, under the team buttons.</summary>
     public Label? txtTeamACount;
     public Label? txtTeamBCount;
+    /// <summary>The room's mode (team match or co-op survival) and, for co-op, its difficulty, when set.</summary>
+    public Dropdown? dropDownMode;
+    public Dropdown? dropDownDifficulty;
+    /// <summary>What the creation panel shows only for a team match, and only for co-op.</summary>
+    public SceneObject[] teamMatchOnly = [];
+    public SceneObject[] coopOnly = [];
+    /// <summary>The caption over the first bot count: bots of team A, or of the party.</summary>
+    public Label? txtBotsCaption;
+    /// <summary>Whether the next room made here is a co-op room, and at which difficulty.</summary>
+    public bool coop;
+    public Difficulty difficulty = Difficulty.Normal;
+
+    public static readonly string[] Modes = ["Team match", "Co-op survival"];
+    public static readonly string[] CoopPlayerLimits = ["1", "2", "3", "4"];
+    private string[] teamMatchPlayerLimits = [];
 
     /// <summary>Seconds after entering the lobby that quick match waits for the room list.</summary>
     public const float QuickMatchListWait = 1.2f;
@@ -100,6 +116,14 @@ public class LobbyManager : NetworkBehaviour
         dropDownMaxKills.ValueChanged += onDropDownMaxKillsSet;
         if (dropDownTimeLimit is not null) dropDownTimeLimit.ValueChanged += OnTimeLimitSet;
         if (dropDownMaxPlayers is not null) dropDownMaxPlayers.ValueChanged += OnMaxPlayersSet;
+        if (dropDownMode is not null) dropDownMode.ValueChanged += i => SetMode(i == 1);
+        if (dropDownDifficulty is not null)
+        {
+            dropDownDifficulty.SetOptions(DifficultyTuning.Names);
+            dropDownDifficulty.SetValueWithoutNotify((int)difficulty);
+            dropDownDifficulty.ValueChanged += i => difficulty = (Difficulty)Math.Clamp(i, 0, DifficultyTuning.Names.Length - 1);
+        }
+        SetMode(coop);
         if (serverBrowser is not null) serverBrowser.ChoiceChanged += OnServerChosen;
         ShowServer();
         if (eTxtPlayerName.Text.Length == 0) eTxtPlayerName.Focus();
@@ -168,7 +192,7 @@ public class LobbyManager : NetworkBehaviour
 
     /// <summary>The room quick match joins: the fullest that takes a player now; null when there is none.</summary>
     public RoomListing? QuickMatchRoom() => listings.Values
-        .Where(l => l.IsOpen && l.Properties[PlayersSpawner.MatchOverKey] is not true && (l.MaxPlayers == 0 || l.PlayerCount < l.MaxPlayers))
+        .Where(l => l.IsOpen && !Coop.CoopRoom.IsCoop(l.Properties) && l.Properties[PlayersSpawner.MatchOverKey] is not true && (l.MaxPlayers == 0 || l.PlayerCount < l.MaxPlayers))
         .OrderByDescending(l => l.PlayerCount)
         .ThenBy(l => l.Name, StringComparer.Ordinal)
         .FirstOrDefault();
@@ -197,7 +221,8 @@ public class LobbyManager : NetworkBehaviour
         creating = false;
         SetStatus(txtJoinStatus, "");
         SetStatus(txtListStatus, "");
-        if (steerToSmallerTeam) SteerToSmallerTeam(room);
+        // A co-op room has one side: no one is steered anywhere.
+        if (steerToSmallerTeam && !Coop.CoopRoom.IsCoop(room?.Properties)) SteerToSmallerTeam(room);
     }
 
     /// <summary>Before a join: a player whose team has more players in the room than the other plays for the other instead, and is told so.</summary>
@@ -256,12 +281,34 @@ public class LobbyManager : NetworkBehaviour
             maxPlayers = limit;
     }
 
+    /// <summary>
+    /// Makes the next room a co-op room (1 to 4 players, a difficulty) or a team match: the creation
+    /// panel shows the choices of that mode only, and the player limit keeps within the mode's.
+    /// </summary>
+    public void SetMode(bool coopRoom)
+    {
+        coop = coopRoom;
+        dropDownMode?.SetValueWithoutNotify(coop ? 1 : 0);
+        foreach (var o in teamMatchOnly) o.SetActive(!coop);
+        foreach (var o in coopOnly) o.SetActive(coop);
+        if (txtBotsCaption is not null) txtBotsCaption.Text = coop ? "Bots in the party" : "Bots for team A";
+        if (dropDownMaxPlayers is not { } players) return;
+        if (teamMatchPlayerLimits.Length == 0) teamMatchPlayerLimits = players.Options.ToArray();
+        var options = coop ? CoopPlayerLimits : teamMatchPlayerLimits;
+        if (players.Options.SequenceEqual(options)) return;
+        players.SetOptions(options);
+        int at = Array.IndexOf(options, (coop ? Math.Min(maxPlayers, Coop.CoopRoom.MaxParty) : 8).ToString(CultureInfo.InvariantCulture));
+        if (at < 0) at = options.Length - 1;
+        players.SetValueWithoutNotify(at);
+        OnMaxPlayersSet(at);
+    }
+
     public void CreateRoom()
     {
         string name = eTxtRoomrName.Text;
         if (string.IsNullOrEmpty(name)) return;
         Engine.Log.Info("result : " + maxKills);
-        var options = new RoomOptions
+        var options = coop ? CoopOptions() : new RoomOptions
         {
             IsVisible = true,
             IsOpen = true,
@@ -294,6 +341,25 @@ public class LobbyManager : NetworkBehaviour
         SetStatus(txtJoinStatus, "");
         if (!asked) OnRoomCreateFailed(ErrorCode.InvalidOperation, "The room cannot be created now: " + NotReadyReason());
     }
+
+    /// <summary>A co-op room: at most four players, the difficulty and the mode in its row; no team scores or limits.</summary>
+    private RoomOptions CoopOptions() => new()
+    {
+        IsVisible = true,
+        IsOpen = true,
+        MaxPlayers = Math.Clamp(maxPlayers, 1, Coop.CoopRoom.MaxParty),
+        PlayerTimeToLiveMs = 15_000,
+        EmptyRoomTimeToLiveMs = 0,
+        CleanUpOnLeave = true,
+        PublishUserIds = true,
+        EchoPropertyChanges = true,
+        LobbyListedProperties = ListedKeys,
+        CustomProperties = new PropertyTable
+        {
+            { TeamMatch.ModeKey, Coop.CoopRoom.ModeName },
+            { Coop.CoopRoom.DifficultyKey, difficulty.ToString() },
+        },
+    };
 
     public void CancelRoomJoining()
     {
@@ -452,7 +518,7 @@ public class LobbyManager : NetworkBehaviour
     public static readonly string[] ListedKeys =
     [
         nameof(PlayersSpawner.RoomStatistics.TeamA_Kills), nameof(PlayersSpawner.RoomStatistics.TeamB_Kills), nameof(PlayersSpawner.RoomStatistics.MaxKills),
-        PlayersSpawner.TimeLimitKey, PlayersSpawner.ModeKey, PlayersSpawner.MatchOverKey,
+        PlayersSpawner.TimeLimitKey, PlayersSpawner.ModeKey, PlayersSpawner.MatchOverKey, Coop.CoopRoom.DifficultyKey,
     ];
 
     /// <summary>Under each team button: how many play in that team in the listed rooms, and which has fewer.</summary>

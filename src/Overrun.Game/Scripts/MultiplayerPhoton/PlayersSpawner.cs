@@ -91,10 +91,14 @@ public class PlayersSpawner : NetworkBehaviour
         SightBlockers = sightMask,
     };
 
+    /// <summary>Whether the room is a co-op room: one side against the horde, no scores, no respawns; its run keeps its own end.</summary>
+    public bool IsCoop { get; private set; }
+
     protected override void OnStart()
     {
         var client = Network.Client;
-        if (client.InRoom)
+        IsCoop = Coop.CoopRoom.IsCoop(client);
+        if (client.InRoom && !IsCoop)
         {
             var properties = client.CurrentRoom!.Properties;
             maxKills = properties.GetInt(MaxKillsKey, maxKills);
@@ -145,7 +149,7 @@ public class PlayersSpawner : NetworkBehaviour
         }
         aimCamera.SetActive(true);
         fullCamera.SetActive(true);
-        var points = team.Code == 1 ? spawnPointsHome : spawnPointsAway;
+        var points = team.Code == 1 || IsCoop ? spawnPointsHome : spawnPointsAway;
         if (points.Length == 0)
         {
             Engine.Log.Error($"No spawn points for team {team}: no character is spawned.");
@@ -156,7 +160,7 @@ public class PlayersSpawner : NetworkBehaviour
         foreach (var s in Soldiers())
         {
             soldiers.Add(s.Transform.Position);
-            if (OwnerTeam(s) is { } code && code != team.Code) opponents.Add(s.Transform.Position);
+            if (!IsCoop && OwnerTeam(s) is { } code && code != team.Code) opponents.Add(s.Transform.Position);
         }
         if (picker.Pick(points, soldiers, opponents) is not { } spot)
         {
@@ -170,7 +174,7 @@ public class PlayersSpawner : NetworkBehaviour
     public bool PlaceBack(MovementStateManager soldier)
     {
         if (Network.Client.LocalPlayer.GetTeam() is not { } team) return false;
-        var points = team.Code == 1 ? spawnPointsHome : spawnPointsAway;
+        var points = team.Code == 1 || IsCoop ? spawnPointsHome : spawnPointsAway;
         var others = Soldiers().Where(s => s != soldier).ToList();
         var opponents = others.Where(s => OwnerTeam(s) is { } code && code != team.Code).Select(s => s.Transform.Position).ToList();
         if (picker.Pick(points, others.Select(s => s.Transform.Position).ToList(), opponents) is not { } spot) return false;
@@ -221,6 +225,7 @@ public class PlayersSpawner : NetworkBehaviour
 
     protected override void OnRoomPropertiesChanged(PropertyTable changed)
     {
+        if (IsCoop) return;
         var room = Network.Client.CurrentRoom?.Properties;
         ShowTimeLeft(room ?? changed);
         // The time left changes every second on its own; only a change of the scores, of the

@@ -43,6 +43,8 @@ public class Rifle : NetworkBehaviour
     public float reloadingTime = 2;
     public WeaponRecoil recoil = null!;
     public Animator animator = null!;
+    /// <summary>What a shot's ray stops at; in co-op it passes through team mates.</summary>
+    public LayerMask hitMask = LayerMask.DefaultRaycastLayers;
 
     /// <summary>The damage a hit on another player's character always sends.</summary>
     public const float PlayerDamage = TeamMatch.RifleDamage;
@@ -180,7 +182,7 @@ public class Rifle : NetworkBehaviour
         recoil.TriggerRecoil();
 
         SceneObject? struck = null;
-        if (cam is not null && RifleRay.Cast(physics, cam.Transform, range, shooterBody, out var hit))
+        if (cam is not null && RifleRay.Cast(physics, cam.Transform, range, shooterBody, out var hit, hitMask))
         {
             var target = hit.SceneObject;
             struck = target;
@@ -199,8 +201,8 @@ public class Rifle : NetworkBehaviour
     private void HitPlayer(MovementStateManager player, RaycastHit hit)
     {
         SpawnEffect(bloodEffect, hit);
-        // A soldier under spawn protection takes nothing: no hit is sent, and no mark claims one.
-        if (player.IsProtected) return;
+        // A soldier under spawn protection takes nothing: no hit is sent, and no mark claims one; nor does a co-op team mate.
+        if (player.IsProtected || player.GetComponent<Coop.CoopSoldier>() is not null) return;
         var client = Network.Client;
         if (client.LocalPlayer.GetTeam() is not { } team || player.View is not { } view) return;
         view.RPC(nameof(MovementStateManager.InflictDamage), RemoteTarget.All, PlayerDamage, (int)team.Code, client.UserId);

@@ -42,9 +42,11 @@ public class RoomListItem : Component
         string state = over ? "OVER" : full ? "FULL" : !listing.IsOpen ? "CLOSED" : "RUNNING";
         roomText.Text = $"{listing.Name}   ·   {state}";
         var details = new List<string>();
-        if (p[PlayersSpawner.ModeKey] is string mode) details.Add(mode == PlayersSpawner.TeamMatchMode ? "Team match" : mode);
+        bool coop = Coop.CoopRoom.IsCoop(p);
+        if (coop) details.Add("Co-op survival · " + Coop.CoopRoom.DifficultyOf(p));
+        else if (p[PlayersSpawner.ModeKey] is string mode) details.Add(mode == PlayersSpawner.TeamMatchMode ? "Team match" : mode);
         string limit = listing.MaxPlayers > 0 ? $" of {listing.MaxPlayers}" : "";
-        details.Add(p.ContainsKey(RoomListing.TeamCountKeyA)
+        details.Add(p.ContainsKey(RoomListing.TeamCountKeyA) && !coop
             ? $"A {p.GetInt(RoomListing.TeamCountKeyA)} · B {p.GetInt(RoomListing.TeamCountKeyB)}{limit}"
             : $"{listing.PlayerCount}{limit} players");
         if (p.ContainsKey(nameof(PlayersSpawner.RoomStatistics.MaxKills))) details.Add($"first to {p.GetInt(nameof(PlayersSpawner.RoomStatistics.MaxKills))}");

@@ -79,6 +79,9 @@ public partial class MovementStateManager
             return;
         }
         Engine.Log.Info($"his team code is {teamCode} and mine is {myTeam}");
+        // In co-op the players are one team: only zombies hurt them, and at 0 health they are down, not dead.
+        var coop = GetComponent<Coop.CoopSoldier>();
+        if (coop is not null && (shooterID is not null || coop.IsDown)) return;
         // Two hits that arrive in one frame must not kill twice: the second would count a second
         // kill and destroy a soldier that is already gone.
         if (isDown) return;
@@ -89,7 +92,12 @@ public partial class MovementStateManager
         }
         if (shooterID is not null) Engine.Find(HitDirection.ObjectName)?.GetComponent<HitDirection>()?.ShowFrom(ShooterPosition(shooterID), this);
         bool lethal = damage > currentHealth;
-        if (lethal)
+        if (lethal && coop is not null)
+        {
+            currentHealth = 0;
+            coop.GoDown();
+        }
+        else if (lethal)
         {
             isDown = true;
             if (teamCode != myTeam) View!.RPC(nameof(PlayerIsDown), RemoteTarget.AllBuffered, shooterID, teamCode);
