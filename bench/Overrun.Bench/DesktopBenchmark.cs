@@ -83,7 +83,7 @@ public sealed class DesktopBenchmark : Benchmark
     }
 
     /// <summary>The renderer's CPU per frame at 1920x1080 in each kind of scene, against the budget of 8 ms.</summary>
-    private static void Budget(string exe, List<Dictionary<string, double>> town)
+    internal static void Budget(string exe, List<Dictionary<string, double>> town)
     {
         const string size = "1920x1080";
         Print($"renderer CPU per frame at {size} (budget 8 ms): town", $"{Range(town, "renderer_cpu_ms", "0.00")} ms   frame {Range(town, "frame_ms", "0.00")} ms");
@@ -112,7 +112,7 @@ public sealed class DesktopBenchmark : Benchmark
         $"frame {f["frame_ms"]:0.00} ms ({f["frame_ms"] / first["frame_ms"]:0.00}x)   renderer CPU {f["renderer_cpu_ms"]:0.00} ms ({f["renderer_cpu_ms"] / first["renderer_cpu_ms"]:0.00}x)";
 
     /// <summary>Process start to the menu's first frame: this build, then the same published with precompiled code (ReadyToRun), alternating.</summary>
-    private static void FirstFrames(string root, string exe)
+    internal static void FirstFrames(string root, string exe)
     {
         string published = Path.Combine(Path.GetTempPath(), "overrun-bench-published-" + Environment.ProcessId);
         bool haveR2R = RunTool("dotnet", root, "publish", "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false",
@@ -139,7 +139,7 @@ public sealed class DesktopBenchmark : Benchmark
         return min == max ? min : $"{min}–{max}";
     }
 
-    private static string? BuildRelease(string folder)
+    internal static string? BuildRelease(string folder)
     {
         if (!RunTool("dotnet", folder, "build", "-c", "Release", "-v", "q", "-nologo", Path.Combine(folder, "src/Overrun.Desktop"))) return null;
         return Path.Combine(folder, "src/Overrun.Desktop/bin/Release/net10.0/Overrun.dll");
@@ -169,7 +169,7 @@ public sealed class DesktopBenchmark : Benchmark
         return p.ExitCode == 0;
     }
 
-    private static Dictionary<string, double>? Window(string exe, string size, params string[] extra) => WindowWith(exe, size, null, null, extra);
+    internal static Dictionary<string, double>? Window(string exe, string size, params string[] extra) => WindowWith(exe, size, null, null, extra);
 
     /// <summary>
     /// A windowed run with --stats; <paramref name="prepare"/> may write into its configuration folder
@@ -235,7 +235,7 @@ public sealed class DesktopBenchmark : Benchmark
         return MedianSeconds(() => host.Step(), 21, 50);
     }
 
-    private static string? FindRoot()
+    internal static string? FindRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Overrun.slnx"))) return dir.FullName;
