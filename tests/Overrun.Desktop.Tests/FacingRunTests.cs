@@ -83,6 +83,30 @@ public sealed class FacingRunTests
     }
 
     [Fact]
+    public void TrianglesFacingOneWayFormOneRunInTheMeshsOwnOrderAfterTheMixedRun()
+    {
+        var (positions, indices) = Fixture();
+        // Each triangle's place in the mesh as given, to find again after the sort.
+        var place = new Dictionary<(int, int, int), int>();
+        for (int t = 0; t < indices.Count / 3; t++) place[(indices[t * 3], indices[t * 3 + 1], indices[t * 3 + 2])] = t;
+
+        var runs = FacingRun.Sort(positions, indices);
+
+        Assert.True(runs[0].Mixed);
+        Assert.Single(runs, r => r.Mixed);
+        // The six copies interleave their faces; sorted, each way the faces point is one run, not six.
+        var ways = runs.Where(r => !r.Mixed).Select(r => r.Normal).ToList();
+        for (int i = 0; i < ways.Count; i++)
+            for (int j = i + 1; j < ways.Count; j++)
+                Assert.True(Vector3.Dot(ways[i], ways[j]) < 0.999999f, $"two runs face {ways[i]}");
+        foreach (var run in runs)
+        {
+            var order = Enumerable.Range(run.IndexStart / 3, run.IndexCount / 3).Select(t => place[(indices[t * 3], indices[t * 3 + 1], indices[t * 3 + 2])]).ToList();
+            Assert.Equal(order.Order(), order);
+        }
+    }
+
+    [Fact]
     public void TheShadowMapLeavesOutRunsTurnedToTheSunOnly()
     {
         var (positions, indices) = Fixture();

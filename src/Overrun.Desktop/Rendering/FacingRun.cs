@@ -58,14 +58,14 @@ internal readonly record struct FacingRun(int IndexStart, int IndexCount, int Ve
         for (int t = 0; t < triangles; t++)
             if (counts[keys[t]] < MinTriangles) keys[t] = MixedKey;
 
+        // The mixed run first (its key is the lowest), then by key: stable within a run keeps the mesh's
+        // own order for the vertex cache. Each key's rank above the triangle's number: one sort of numbers.
+        var ranks = counts.Keys.Append(MixedKey).Distinct().Order().Select((key, rank) => (key, rank)).ToDictionary(p => p.key, p => (long)p.rank);
+        var ranked = new long[triangles];
+        for (int t = 0; t < triangles; t++) ranked[t] = ranks[keys[t]] << 32 | (uint)t;
+        Array.Sort(ranked);
         var order = new int[triangles];
-        for (int t = 0; t < triangles; t++) order[t] = t;
-        // The mixed run first, then by key: stable within a run keeps the mesh's own order for the vertex cache.
-        Array.Sort(order, (l, r) =>
-        {
-            int c = KeyOrder(keys[l]).CompareTo(KeyOrder(keys[r]));
-            return c != 0 ? c : l.CompareTo(r);
-        });
+        for (int i = 0; i < triangles; i++) order[i] = (int)(ranked[i] & uint.MaxValue);
 
         var sorted = new int[indices.Count];
         var runs = new List<FacingRun>();
@@ -88,6 +88,7 @@ internal readonly record struct FacingRun(int IndexStart, int IndexCount, int Ve
         return runs.ToArray();
     }
 
+    /// <summary>The key of the mixed run, below every binned normal's.</summary>
     private static readonly (int, int, int) MixedKey = (int.MinValue, 0, 0);
 
     /// <summary>Normals are binned on a grid of this many steps per unit: triangles of a run differ by at most about 1.5°.</summary>
@@ -96,7 +97,6 @@ internal readonly record struct FacingRun(int IndexStart, int IndexCount, int Ve
     private static (int, int, int) Quantise(Vector3 n) =>
         ((int)MathF.Round(n.X * Steps), (int)MathF.Round(n.Y * Steps), (int)MathF.Round(n.Z * Steps));
 
-    private static (int, int, int, int) KeyOrder((int X, int Y, int Z) key) => key == MixedKey ? (0, 0, 0, 0) : (1, key.X, key.Y, key.Z);
 
     private static FacingRun MakeRun(IReadOnlyList<Vector3> positions, int[] sorted, Vector3[] normals, int[] order, (int, int, int) key, int first, int end)
     {
