@@ -1,8 +1,10 @@
+using System.Runtime.CompilerServices;
 using MultiplayerPhoton;
 using Overrun.Desktop.InputScript;
 using Overrun.Engine.Core;
 using Overrun.Engine.Networking;
 using Overrun.Game.Content;
+using Overrun.Game.Content.Characters;
 using Overrun.Game.Content.Levels;
 using Overrun.Game.Scripts.Menu;
 using Overrun.Game.Scripts.Survival;
@@ -20,6 +22,7 @@ internal static class GameSetup
     /// <param name="sharedLog">The sink of --log when several engines of this process write to one file; null opens it here.</param>
     public static bool Configure(GameEngine engine, LaunchOptions options, TextWriter errors, TextLogSink? sharedLog = null)
     {
+        if (!options.Headless) PrepareAhead();
         var extraLog = sharedLog;
         if (extraLog is null && options.LogFile is not null && (extraLog = OpenLog(options, errors)) is null) return false;
 
@@ -79,6 +82,23 @@ internal static class GameSetup
         engine.Scenes.LoadImmediately(scene);
         if (options.Zombies > 0) ZombieCrowd.Add(engine, options.Zombies);
         return true;
+    }
+
+    /// <summary>
+    /// Starts synthesising the sounds, building the town's slowest meshes and the zombies' animations on
+    /// the thread pool, side by side, while this thread sets up the engine and the first scene: the window shows its first
+    /// frame sooner. A build that fails here fails again, and is reported, where the scene asks for it.
+    /// </summary>
+    private static void PrepareAhead()
+    {
+        Action sounds = () => RuntimeHelpers.RunClassConstructor(typeof(SoundBank).TypeHandle);
+        var zombieMoves = Enum.GetValues<ZombieKind>().Select(kind => (Action)(() => ZombieAnimations.ControllerFor(kind)));
+        foreach (var job in TownBuilder.MeshJobs().Prepend(sounds).Concat(zombieMoves))
+            ThreadPool.QueueUserWorkItem(static build =>
+            {
+                try { build(); }
+                catch (Exception) { }
+            }, job, preferLocal: false);
     }
 
     /// <summary>The sink of --log, or null after printing why it cannot be written.</summary>

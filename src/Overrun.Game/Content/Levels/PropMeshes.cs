@@ -11,7 +11,11 @@ namespace Overrun.Game.Content.Levels;
 /// </summary>
 public sealed class PropMeshes
 {
-    private static readonly ConcurrentDictionary<string, Mesh> Houses = new();
+    /// <summary>
+    /// The meshes built per kind (houses, cars): each built once even when several threads ask for it
+    /// at the same time (a host may build them ahead on other threads), the others waiting for it.
+    /// </summary>
+    private static readonly ConcurrentDictionary<string, Lazy<Mesh>> Houses = new();
     private static readonly Lazy<PropMeshes> Shared = new(() => new PropMeshes());
 
     /// <summary>The one set of prop meshes (they never change once built).</summary>
@@ -86,10 +90,10 @@ public sealed class PropMeshes
     public Mesh Rail(float length) => MeshBuilder.Box(new Vector3(length, 0.1f, 0.05f), Palette.WoodLight);
 
     /// <summary>A parked car facing +Z in one of a few paints, about 4.2 × 1.8 m. Origin on the ground.</summary>
-    public static Mesh Car(Color paint) => Houses.GetOrAdd("car " + paint.ToHex(), _ => BuildCar(paint, far: false));
+    public static Mesh Car(Color paint) => Once("car " + paint.ToHex(), () => BuildCar(paint, far: false));
 
     /// <summary>The same car for afar and for shadows: plain boxes for bevelled ones, wheels of fewer sides, no door handles.</summary>
-    public static Mesh CarFar(Color paint) => Houses.GetOrAdd("car far " + paint.ToHex(), _ => BuildCar(paint, far: true));
+    public static Mesh CarFar(Color paint) => Once("car far " + paint.ToHex(), () => BuildCar(paint, far: true));
 
     /// <summary>
     /// A house facing +Z with its origin at the ground centre: a stone plinth, walls with corner
@@ -97,7 +101,7 @@ public sealed class PropMeshes
     /// roof with a step, and framed windows with sills and crosses on every side.
     /// </summary>
     public static Mesh House(Vector3 size, Color wall, Color roof) =>
-        Houses.GetOrAdd($"house {size} {wall.ToHex()} {roof.ToHex()}", _ => BuildHouse(size, wall, roof));
+        Once($"house {size} {wall.ToHex()} {roof.ToHex()}", () => BuildHouse(size, wall, roof));
 
     /// <summary>
     /// The same house for afar and for shadows: plain boxes for bevelled ones, and each window's frame
@@ -111,16 +115,18 @@ public sealed class PropMeshes
     /// </summary>
     public static Mesh HouseDistant(Vector3 size, Color wall, Color roof) => FarHouses(size, wall, roof).Distant;
 
-    private static readonly ConcurrentDictionary<string, (Mesh Far, Mesh Distant)> FarAndDistantHouses = new();
+    private static readonly ConcurrentDictionary<string, Lazy<(Mesh Far, Mesh Distant)>> FarAndDistantHouses = new();
 
     /// <summary>The far and the distant house from one builder and one bake: the distant one is the far one without its details.</summary>
     private static (Mesh Far, Mesh Distant) FarHouses(Vector3 size, Color wall, Color roof) =>
-        FarAndDistantHouses.GetOrAdd($"{size} {wall.ToHex()} {roof.ToHex()}", _ =>
+        FarAndDistantHouses.GetOrAdd($"{size} {wall.ToHex()} {roof.ToHex()}", _ => new(() =>
         {
             var builder = HouseSolids(size, wall, roof, far: true).BakeOcclusion(HouseShadeReach, HouseShadeStrength, groundHeight: 0f);
             var far = builder.Build("house");
             return (far, builder.BuildWithoutDetails("house"));
-        });
+        })).Value;
+
+    private static Mesh Once(string key, Func<Mesh> build) => Houses.GetOrAdd(key, _ => new Lazy<Mesh>(build)).Value;
 
     private static Mesh BuildCrown(int sides, string name) => new MeshBuilder()
         .AddEllipsoid(Vector3.Zero, new Vector3(1.7f, 1.45f, 1.7f), Palette.Leaves, sides, smooth: false)

@@ -51,7 +51,7 @@ public sealed class TownBuilder
         }
         foreach (var car in TownLayout.Cars)
         {
-            var paint = Palette.CarPaints[car.Paint % Palette.CarPaints.Length];
+            var paint = CarPaint(car);
             Solid("Car", PropMeshes.Car(paint), new TownLayout.Prop(car.Position, car.Yaw),
                 new BoxCollider { Center = new Vector3(0, 0.75f, 0), Size = new Vector3(1.8f, 1.5f, 4.2f) }, GameLayers.Default, PropMeshes.CarFar(paint));
         }
@@ -74,6 +74,33 @@ public sealed class TownBuilder
             ZombieSpawnPoints.Add(point);
         }
     }
+
+    /// <summary>
+    /// The town's slowest meshes, as jobs that each fill the shared mesh caches and may run side by
+    /// side on other threads before the town is built: the props' set, every house and car in each of
+    /// their versions. <see cref="Build"/> takes what is ready, waits for what is being built and
+    /// builds the rest itself, so the town is the same whether or not they ran.
+    /// </summary>
+    public static IEnumerable<Action> MeshJobs()
+    {
+        yield return () => _ = PropMeshes.Instance;
+        foreach (var house in TownLayout.Houses)
+        {
+            var (size, wall, roof) = HouseLook(house);
+            yield return () => PropMeshes.House(size, wall, roof);
+            yield return () => PropMeshes.HouseFar(size, wall, roof);
+        }
+        foreach (var paint in TownLayout.Cars.Select(CarPaint).Distinct())
+        {
+            yield return () => PropMeshes.Car(paint);
+            yield return () => PropMeshes.CarFar(paint);
+        }
+    }
+
+    private static (Vector3 Size, Color Wall, Color Roof) HouseLook(TownLayout.House house) =>
+        (house.Size, Palette.Walls[house.Wall % Palette.Walls.Length], Palette.Roofs[house.Roof % Palette.Roofs.Length]);
+
+    private static Color CarPaint(TownLayout.Car car) => Palette.CarPaints[car.Paint % Palette.CarPaints.Length];
 
     /// <summary>Metres from the camera beyond which a house's window crosses are under a few pixels and its plain version is drawn.</summary>
     private const float HouseFarDistance = 30f;
@@ -167,12 +194,12 @@ public sealed class TownBuilder
 
     private void BuildHouse(TownLayout.House house)
     {
-        Color wall = Palette.Walls[house.Wall % Palette.Walls.Length], roof = Palette.Roofs[house.Roof % Palette.Roofs.Length];
-        var obj = Static("House", PropMeshes.House(house.Size, wall, roof), house.Position, house.Yaw);
+        var (size, wall, roof) = HouseLook(house);
+        var obj = Static("House", PropMeshes.House(size, wall, roof), house.Position, house.Yaw);
         var renderer = obj.GetComponent<MeshRenderer>()!;
-        renderer.FarMesh = PropMeshes.HouseFar(house.Size, wall, roof);
+        renderer.FarMesh = PropMeshes.HouseFar(size, wall, roof);
         renderer.FarDistance = HouseFarDistance;
-        renderer.DistantMesh = PropMeshes.HouseDistant(house.Size, wall, roof);
+        renderer.DistantMesh = PropMeshes.HouseDistant(size, wall, roof);
         renderer.DistantDistance = HouseDistantDistance;
         obj.AddComponent(new BoxCollider { Center = new Vector3(0, house.Size.Y / 2, 0), Size = house.Size });
     }
