@@ -55,13 +55,15 @@ internal sealed class MovingBatch : IDisposable
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var positions = mesh.Positions;
         var normals = mesh.Normals;
-        for (int v = 0; v < count; v++)
-        {
-            page.Positions[start + v] = Vector3.Transform(positions[first + v], world);
-            var n = Vector3.TransformNormal(normals[first + v], normalMatrix);
-            float length = n.Length();
-            page.Normals[start + v] = length > 0f ? n / length : Vector3.UnitY;
-        }
+        // The shadow map reads positions only: a copy drawn there alone leaves its normals as they were.
+        for (int v = 0; v < count; v++) page.Positions[start + v] = Vector3.Transform(positions[first + v], world);
+        if (inView)
+            for (int v = 0; v < count; v++)
+            {
+                var n = Vector3.TransformNormal(normals[first + v], normalMatrix);
+                float length = n.Length();
+                page.Normals[start + v] = length > 0f ? n / length : Vector3.UnitY;
+            }
         TintedColors(mesh, part, first, count, tint).CopyTo(page.Colors.AsSpan(start));
         page.VertexCount += count;
         if (inView) ViewVertices += count;

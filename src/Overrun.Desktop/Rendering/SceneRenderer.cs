@@ -55,6 +55,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly MovingBatch moving = new();
     private readonly List<(MeshRenderer Renderer, EngineMesh Shown, EngineMesh Caster, Matrix4x4 World, bool InView, bool Casts)> movers = new();
     private bool moversFilled;
+
+    /// <summary>Moves this frame's lit moving renderers into <see cref="moving"/> on another thread while the town is submitted.</summary>
+    private readonly BackgroundWork movingFill;
     private readonly List<ParticleEffect> effects = new();
     private readonly List<(MeshRenderer Renderer, bool HasCollider)> debugBoxes = new();
     private Light? sun;
@@ -76,6 +79,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         depthInstancedMaterial = DepthMaterial(Shaders.DepthInstancedVertex, instancedShader: true);
         shadowMap = new ShadowMap(ShadowMapSize);
         staticShadowMap = new ShadowMap(ShadowMapSize);
+        movingFill = new BackgroundWork(FillMovingBatch, "Moving objects");
         depthCopy = Raylib.LoadShaderFromMemory(Shaders.DepthCopyVertex, Shaders.DepthCopyFragment);
         depthCopySource = Raylib.GetShaderLocation(depthCopy, "staticDepth");
         var dot = Raylib.GenImageGradientRadial(32, 32, 0.35f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
@@ -99,8 +103,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Vertices the last frame sent into the shadow map.</summary>
     public int ShadowVertices { get; private set; }
 
-    /// <summary>CPU seconds the last frame's drawing took.</summary>
+    /// <summary>CPU seconds the last frame's drawing took, as time on the wall.</summary>
     public double CpuSeconds { get; private set; }
+
+    /// <summary>Of <see cref="CpuSeconds"/>, the time this thread itself ran (NaN where it cannot be told).</summary>
+    public double ThreadSeconds { get; private set; }
 
     public int StaticChunkCount => chunks.Count;
 
@@ -108,6 +115,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Draw(GameEngine engine, int width, int height)
     {
         long start = Stopwatch.GetTimestamp();
+        double threadStart = ThreadClock.Seconds();
         DrawCalls = 0;
         Vertices = 0;
         ShadowVertices = 0;
@@ -125,6 +133,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.DrawRectangleGradientV(0, 0, width, height, new RlColor(38, 46, 60, 255), new RlColor(14, 15, 19, 255));
             DrawCalls++;
             CpuSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            ThreadSeconds = ThreadClock.Seconds() - threadStart;
             return;
         }
         if (!SameStatics()) RebuildStatics();
@@ -139,6 +148,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // A camera that moves a little keeps the map's fit, so the town's shadows need not be drawn again.
         if (StaticShadows && shadowReady && drawnShadowFit.Holds(shadowFit)) shadowFit = drawnShadowFit;
         FillGroups(engine, camPos);
+        movingFill.Start();
 
         bool shadows = ShadowsEnabled && sun is { Shadows: true } && shadowMap.IsValid && staticShadowMap.IsValid;
         // The shadow map drawn at the end of the previous frame is used now, so the software
@@ -229,12 +239,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         if (shadows) lightViewProjection = DrawShadowPass();
         CpuSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        ThreadSeconds = ThreadClock.Seconds() - threadStart;
     }
 
     public void Dispose()
     {
         foreach (var u in uploads) u.Unload();
         uploads.Clear();
+        movingFill.Dispose();
         ClearChunks();
         lit.Dispose();
         instanced.Dispose();
@@ -294,6 +306,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void FillGroups(GameEngine engine, Vector3 camPos)
     {
+        movingFill.Wait();
         casterBounds.Clear();
         movers.Clear();
         moversFilled = false;
@@ -323,11 +336,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Puts this frame's lit moving renderers into the shared buffers (once, for the camera and the shadow map alike).</summary>
+    /// <summary>Sends this frame's lit moving renderers to the GPU in the shared buffers (once, for the camera and the shadow map alike).</summary>
     private void FillMovers()
     {
         if (moversFilled) return;
         moversFilled = true;
+        movingFill.Wait();
+        moving.Upload();
+    }
+
+    /// <summary>Puts this frame's lit moving renderers into the shared buffers, moved into world space; it touches nothing the drawing thread does meanwhile.</summary>
+    private void FillMovingBatch()
+    {
         moving.Clear();
         foreach (var (r, shown, caster, world, inView, casts) in movers)
         {
@@ -335,7 +355,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (inView) AddToBatch(r, shown, world, inView: true, casts: casts && once);
             if (casts && !(inView && once)) AddToBatch(r, caster, world, inView: false, casts: true);
         }
-        moving.Upload();
     }
 
     private void AddToBatch(MeshRenderer r, EngineMesh mesh, in Matrix4x4 world, bool inView, bool casts)
@@ -517,6 +536,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         moving.ForgetMeshes();
         staticFit = null;
         previousFit = null;
+        mapFit = null;
         groupsByKey.Clear();
         groups.Clear();
         for (int i = uploads.Count - 1; i >= 0; i--)
