@@ -22,6 +22,9 @@ internal sealed unsafe partial class SceneRenderer
     private int staticFitChunks = -1;
     private ShadowFit? previousFit;
 
+    /// <summary>The fit the shadow map was last drawn for, with the merged town it drew; null: none yet.</summary>
+    private (ShadowFit Fit, int Chunks)? mapFit;
+
     /// <summary>Texels the moving casters covered in the last map drawn, to be put back before they are drawn again.</summary>
     private readonly List<TexelRect> moverTexels = new();
     private readonly List<TexelRect> restoredTexels = new();
@@ -41,7 +44,9 @@ internal sealed unsafe partial class SceneRenderer
         var fit = shadowFit;
         drawnShadowFit = fit;
         var lightCam = LightCamera(fit);
-        bool mend = StaticShadows && staticFit is { } drawn && drawn == fit && staticFitChunks == chunkGeneration;
+        // Mended only when the map itself holds this fit's town as well: drawn whole for a view held
+        // one frame only, it holds that view's, and putting back the movers' texels would not undo it.
+        bool mend = StaticShadows && staticFit is { } drawn && drawn == fit && staticFitChunks == chunkGeneration && mapFit == (fit, chunkGeneration);
         // A fit seen twice in a row is likely to stay: the static map is drawn for it then, once.
         bool keep = StaticShadows && !mend && previousFit is { } last && last == fit;
         previousFit = fit;
@@ -79,6 +84,7 @@ internal sealed unsafe partial class SceneRenderer
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         RecordMoverTexels(lightViewProjection);
+        mapFit = (fit, chunkGeneration);
         return lightViewProjection;
     }
 
