@@ -86,12 +86,13 @@ public sealed class DesktopBenchmark : Benchmark
     internal static void Budget(string exe, List<Dictionary<string, double>> town)
     {
         const string size = "1920x1080";
-        Print($"renderer CPU per frame at {size} (budget 8 ms): town", $"{Range(town, "renderer_cpu_ms", "0.00")} ms   frame {Range(town, "frame_ms", "0.00")} ms");
+        // Beside each figure on the wall, the drawing thread's own CPU time, which a busy machine does not inflate.
+        Print($"renderer CPU per frame at {size} (budget 8 ms): town", $"{Range(town, "renderer_cpu_ms", "0.00")} ms (thread {Range(town, "renderer_thread_ms", "0.00")})   frame {Range(town, "frame_ms", "0.00")} ms");
         foreach (var (label, scene) in new[] { ("menu backdrop", MainMenuScene.Name), ("lobby", MultiplayerPhoton.LobbyManager.LobbyScene) })
             if (Window(exe, size, "--scene", scene) is { } figures)
-                Print($"renderer CPU per frame at {size}: {label}", $"{figures["renderer_cpu_ms"]:0.00} ms   frame {figures["frame_ms"]:0.00} ms, {figures["draw_calls"]:0} draws, {figures["vertices"]:0} + {figures["shadow_vertices"]:0} vertices");
+                Print($"renderer CPU per frame at {size}: {label}", $"{figures["renderer_cpu_ms"]:0.00} ms (thread {figures["renderer_thread_ms"]:0.00})   frame {figures["frame_ms"]:0.00} ms, {figures["draw_calls"]:0} draws, {figures["vertices"]:0} + {figures["shadow_vertices"]:0} vertices");
         if (DesktopMatch.Run(exe, size, remote: 7, MatchFrames) is { } match)
-            Print($"renderer CPU per frame at {size}: match, 8 soldiers", $"{match["renderer_cpu_ms"]:0.00} ms   frame {match["frame_ms"]:0.00} ms, {match["draw_calls"]:0} draws, {match["vertices"]:0} + {match["shadow_vertices"]:0} vertices");
+            Print($"renderer CPU per frame at {size}: match, 8 soldiers", $"{match["renderer_cpu_ms"]:0.00} ms (thread {match["renderer_thread_ms"]:0.00})   frame {match["frame_ms"]:0.00} ms, {match["draw_calls"]:0} draws, {match["vertices"]:0} + {match["shadow_vertices"]:0} vertices");
     }
 
     /// <summary>Frame time and renderer CPU as remote soldiers and zombies in view are added, each next to the smallest count's.</summary>

@@ -120,7 +120,7 @@ internal sealed class DesktopHost
                     stats.NewScene(frames);
                 }
                 overlay.Update(measured, renderer.CpuSeconds, renderer.DrawCalls, allocated, engine);
-                stats.Add(frames, measured, renderer.CpuSeconds, renderer.DrawCalls, renderer.Vertices, renderer.ShadowVertices, renderer.ShadowMapRedrawn, allocated, engineBytes);
+                stats.Add(frames, measured, renderer.CpuSeconds, renderer.ThreadSeconds, renderer.DrawCalls, renderer.Vertices, renderer.ShadowVertices, renderer.ShadowMapRedrawn, allocated, engineBytes);
                 if (lastFrame) break;
             }
         }

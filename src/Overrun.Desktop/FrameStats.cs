@@ -15,7 +15,7 @@ internal sealed class FrameStats
     private double firstFrameSeconds = -1;
     private long sceneStart;
     private long count;
-    private double frameSeconds, rendererSeconds;
+    private double frameSeconds, rendererSeconds, rendererThreadSeconds;
     private long drawCalls, vertices, shadowVertices, allocated, maxAllocated, engineAllocated, shadowRedraws;
 
     /// <summary>Starts the averages again: a new scene is shown from <paramref name="frame"/> on.</summary>
@@ -23,11 +23,11 @@ internal sealed class FrameStats
     {
         sceneStart = frame - 1;
         count = 0;
-        frameSeconds = rendererSeconds = 0;
+        frameSeconds = rendererSeconds = rendererThreadSeconds = 0;
         drawCalls = vertices = shadowVertices = allocated = maxAllocated = engineAllocated = shadowRedraws = 0;
     }
 
-    public void Add(long frame, double frameTime, double rendererTime, int calls, int drawnVertices, int drawnShadowVertices, bool shadowRedrawn, long bytes, long engineBytes)
+    public void Add(long frame, double frameTime, double rendererTime, double rendererThreadTime, int calls, int drawnVertices, int drawnShadowVertices, bool shadowRedrawn, long bytes, long engineBytes)
     {
         if (frame == 1)
         {
@@ -38,6 +38,7 @@ internal sealed class FrameStats
         count++;
         frameSeconds += frameTime;
         rendererSeconds += rendererTime;
+        rendererThreadSeconds += rendererThreadTime;
         drawCalls += calls;
         vertices += drawnVertices;
         shadowVertices += drawnShadowVertices;
@@ -52,7 +53,7 @@ internal sealed class FrameStats
         double n = Math.Max(1, count);
         return string.Create(CultureInfo.InvariantCulture,
             $"stats: frames={count} fps={(frameSeconds > 0 ? count / frameSeconds : 0):0.0} frame_ms={frameSeconds / n * 1000:0.000} " +
-            $"renderer_cpu_ms={rendererSeconds / n * 1000:0.000} draw_calls={drawCalls / n:0.0} vertices={vertices / n:0} shadow_vertices={shadowVertices / n:0} shadow_redrawn={shadowRedraws / n:0.000} static_meshes={staticChunks} " +
+            $"renderer_cpu_ms={rendererSeconds / n * 1000:0.000} renderer_thread_ms={rendererThreadSeconds / n * 1000:0.000} draw_calls={drawCalls / n:0.0} vertices={vertices / n:0} shadow_vertices={shadowVertices / n:0} shadow_redrawn={shadowRedraws / n:0.000} static_meshes={staticChunks} " +
             $"alloc_bytes_per_frame={allocated / n:0.0} alloc_bytes_max={maxAllocated} host_alloc_bytes_per_frame={(allocated - engineAllocated) / n:0.0} " +
             $"first_frame_ms={firstFrameSeconds * 1000:0}");
     }
