@@ -433,61 +433,78 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<MeshRenderer>();
             list.Add(r);
         }
+        // The areas are merged side by side on the thread pool (each reads only its own renderers,
+        // whose world matrices are worked out above) and uploaded here in their order: the same
+        // chunks as merging them one after another.
+        var areas = cells.ToArray();
+        var merged = new List<(StaticChunk Chunk, MergedMesh Mesh)>[areas.Length];
+        Parallel.For(0, areas.Length, a => merged[a] = MergeArea(areas[a].Key.X == int.MinValue, areas[a].Key.Cast, areas[a].Value));
+        foreach (var area in merged)
+            foreach (var (chunk, mesh) in area)
+            {
+                chunk.Mesh = GpuMesh.Build(mesh.Positions, mesh.Normals, mesh.Colors, mesh.Indices, EngineColor.White);
+                chunks.Add(chunk);
+            }
+    }
+
+    /// <summary>One area's renderers merged into meshes under the 16-bit vertex limit, for each of its levels of detail; not uploaded yet.</summary>
+    private static List<(StaticChunk Chunk, MergedMesh Mesh)> MergeArea(bool wide, bool cast, List<MeshRenderer> list)
+    {
+        var result = new List<(StaticChunk, MergedMesh)>();
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var colors = new List<EngineColor>();
         var indices = new List<int>();
-        foreach (var ((wideMark, _, cast), list) in cells)
+        float farDistance = float.MaxValue, distantDistance = float.MaxValue;
+        var lodBounds = list[0].Mesh!.Bounds.Transformed(list[0].Transform.LocalToWorld);
+        foreach (var r in list)
         {
-            float farDistance = float.MaxValue, distantDistance = float.MaxValue;
-            var lodBounds = list[0].Mesh!.Bounds.Transformed(list[0].Transform.LocalToWorld);
+            lodBounds = lodBounds.Encapsulate(r.Mesh!.Bounds.Transformed(r.Transform.LocalToWorld));
+            if (FarMeshOf(r) is null) continue;
+            farDistance = MathF.Min(farDistance, r.FarDistance);
+            if (DistantMeshOf(r) is not null) distantDistance = MathF.Min(distantDistance, MathF.Max(r.DistantDistance, r.FarDistance));
+        }
+        int levels = farDistance == float.MaxValue ? 1 : distantDistance == float.MaxValue ? 2 : 3;
+        for (int level = 0; level < levels; level++)
+        {
+            int first = result.Count;
             foreach (var r in list)
             {
-                lodBounds = lodBounds.Encapsulate(r.Mesh!.Bounds.Transformed(r.Transform.LocalToWorld));
-                if (FarMeshOf(r) is null) continue;
-                farDistance = MathF.Min(farDistance, r.FarDistance);
-                if (DistantMeshOf(r) is not null) distantDistance = MathF.Min(distantDistance, MathF.Max(r.DistantDistance, r.FarDistance));
+                var mesh = level == 0 ? r.Mesh! : level == 1 ? FarMeshOf(r) ?? r.Mesh! : DistantMeshOf(r) ?? FarMeshOf(r) ?? r.Mesh!;
+                if (positions.Count + mesh.VertexCount > GpuMesh.MaxVertices) Flush();
+                var world = r.Transform.LocalToWorld;
+                for (int part = 0; part < mesh.SubMeshes.Count; part++)
+                    GpuMesh.AppendSubMesh(mesh, part, world, r.SubMeshTint(part), positions, normals, colors, indices);
             }
-            int levels = farDistance == float.MaxValue ? 1 : distantDistance == float.MaxValue ? 2 : 3;
-            for (int level = 0; level < levels; level++)
+            Flush();
+            for (int c = first; c < result.Count; c++)
             {
-                int first = chunks.Count;
-                foreach (var r in list)
-                {
-                    var mesh = level == 0 ? r.Mesh! : level == 1 ? FarMeshOf(r) ?? r.Mesh! : DistantMeshOf(r) ?? FarMeshOf(r) ?? r.Mesh!;
-                    if (positions.Count + mesh.VertexCount > GpuMesh.MaxVertices) Flush(cast);
-                    var world = r.Transform.LocalToWorld;
-                    for (int part = 0; part < mesh.SubMeshes.Count; part++)
-                        GpuMesh.AppendSubMesh(mesh, part, world, r.SubMeshTint(part), positions, normals, colors, indices);
-                }
-                Flush(cast);
-                for (int c = first; c < chunks.Count; c++)
-                {
-                    chunks[c].Levels = levels == 1 ? StaticChunk.NearLevel | StaticChunk.FarLevel | StaticChunk.DistantLevel
-                        : level == 0 ? StaticChunk.NearLevel
-                        : level == 1 ? StaticChunk.FarLevel | (levels == 2 ? StaticChunk.DistantLevel : 0)
-                        : StaticChunk.DistantLevel;
-                    chunks[c].FarDistance = farDistance;
-                    chunks[c].DistantDistance = distantDistance;
-                    chunks[c].LodBounds = lodBounds;
-                    chunks[c].Wide = wideMark == int.MinValue;
-                }
+                var chunk = result[c].Item1;
+                chunk.Levels = levels == 1 ? StaticChunk.NearLevel | StaticChunk.FarLevel | StaticChunk.DistantLevel
+                    : level == 0 ? StaticChunk.NearLevel
+                    : level == 1 ? StaticChunk.FarLevel | (levels == 2 ? StaticChunk.DistantLevel : 0)
+                    : StaticChunk.DistantLevel;
+                chunk.FarDistance = farDistance;
+                chunk.DistantDistance = distantDistance;
+                chunk.LodBounds = lodBounds;
+                chunk.Wide = wide;
             }
         }
+        return result;
 
-        void Flush(bool cast)
+        void Flush()
         {
             if (positions.Count == 0) return;
             var runs = FacingRun.Sort(positions, indices);
+            var mesh = new MergedMesh(positions.ToArray(), normals.ToArray(), colors.ToArray(), indices.ToArray());
             var chunk = new StaticChunk
             {
                 Runs = runs,
-                Mesh = GpuMesh.Build(positions.ToArray(), normals.ToArray(), colors.ToArray(), indices.ToArray(), EngineColor.White),
-                Bounds = BoundingBox.Of(positions.ToArray()),
+                Bounds = BoundingBox.Of(mesh.Positions),
                 CastShadows = cast,
                 VertexCount = positions.Count,
             };
-            chunks.Add(chunk);
+            result.Add((chunk, mesh));
             positions.Clear(); normals.Clear(); colors.Clear(); indices.Clear();
         }
     }
