@@ -27,6 +27,9 @@ public sealed class DesktopBenchmark : Benchmark
     /// <summary>Frames of a windowed match run, the lobby and the joining included (the figures cover the match).</summary>
     private const int MatchFrames = 1500;
     private const int Rounds = 3;
+
+    /// <summary>Rounds of the menu's first frame, which are short and vary the most on a busy machine.</summary>
+    private const int StartRounds = 5;
     private const string DefaultBaseline = "a04d87e";
     private static readonly string[] Sizes = ["1280x720", "1920x1080"];
 
@@ -112,20 +115,28 @@ public sealed class DesktopBenchmark : Benchmark
     private static string Grown(Dictionary<string, double> f, Dictionary<string, double> first) =>
         $"frame {f["frame_ms"]:0.00} ms ({f["frame_ms"] / first["frame_ms"]:0.00}x)   renderer CPU {f["renderer_cpu_ms"]:0.00} ms ({f["renderer_cpu_ms"] / first["renderer_cpu_ms"]:0.00}x)";
 
-    /// <summary>Process start to the menu's first frame: this build, then the same published with precompiled code (ReadyToRun), alternating.</summary>
+    /// <summary>
+    /// Process start to the menu's first frame, alternating: the build the README's dotnet run makes
+    /// (Debug), this Release build, and the same published with precompiled code (ReadyToRun).
+    /// </summary>
     internal static void FirstFrames(string root, string exe)
     {
         string published = Path.Combine(Path.GetTempPath(), "overrun-bench-published-" + Environment.ProcessId);
         bool haveR2R = RunTool("dotnet", root, "publish", "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false",
             "-v", "q", "-nologo", "-o", published, Path.Combine(root, "src/Overrun.Desktop"));
+        bool haveDebug = RunTool("dotnet", root, "build", "-v", "q", "-nologo", Path.Combine(root, "src/Overrun.Desktop"));
+        string debug = Path.Combine(root, "src/Overrun.Desktop/bin/Debug/net10.0/Overrun.dll");
         var built = new List<Dictionary<string, double>>();
         var r2r = new List<Dictionary<string, double>>();
-        for (int round = 0; round < Rounds; round++)
+        var run = new List<Dictionary<string, double>>();
+        for (int round = 0; round < StartRounds; round++)
         {
+            if (haveDebug && FirstFrame(debug) is { } d) run.Add(d);
             if (FirstFrame(exe) is { } b) built.Add(b);
             if (haveR2R && FirstFrame(Path.Combine(published, "Overrun.dll")) is { } r) r2r.Add(r);
         }
-        Print("process start to the menu's first frame (goal under 800 ms)", $"published with ReadyToRun {(r2r.Count > 0 ? Range(r2r, "first_frame_ms", "0") : "-")} ms   baseline dotnet build {Range(built, "first_frame_ms", "0")} ms");
+        Print("process start to the menu's first frame (goal under 800 ms)",
+            $"dotnet run (Debug) {(run.Count > 0 ? Range(run, "first_frame_ms", "0") : "-")} ms   Release build {Range(built, "first_frame_ms", "0")} ms   published with ReadyToRun {(r2r.Count > 0 ? Range(r2r, "first_frame_ms", "0") : "-")} ms");
         try { Directory.Delete(published, recursive: true); } catch (IOException) { }
     }
 
