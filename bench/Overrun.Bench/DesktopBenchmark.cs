@@ -151,6 +151,14 @@ public sealed class DesktopBenchmark : Benchmark
         return min == max ? min : $"{min}–{max}";
     }
 
+    /// <summary>This worktree's root and its Release build of the game; null after printing why not.</summary>
+    internal static (string Root, string Exe)? BuildHere()
+    {
+        if (FindRoot() is { } root && BuildRelease(root) is { } exe) return (root, exe);
+        Print("build", "failed or no repository root: run from the worktree");
+        return null;
+    }
+
     internal static string? BuildRelease(string folder)
     {
         if (!RunTool("dotnet", folder, "build", "-c", "Release", "-v", "q", "-nologo", Path.Combine(folder, "src/Overrun.Desktop"))) return null;

@@ -10,11 +10,7 @@ public sealed class DesktopBudgetBenchmark : Benchmark
 
     public override void Run()
     {
-        if (DesktopBenchmark.FindRoot() is not { } root || DesktopBenchmark.BuildRelease(root) is not { } exe)
-        {
-            Print("build", "failed or no repository root: run from the worktree");
-            return;
-        }
+        if (DesktopBenchmark.BuildHere() is not var (_, exe)) return;
         var town = new List<Dictionary<string, double>>();
         for (int round = 0; round < 3; round++)
             if (DesktopBenchmark.Window(exe, "1920x1080", "--scene", "Level") is { } figures) town.Add(figures);

@@ -7,11 +7,6 @@ public sealed class DesktopStartBenchmark : Benchmark
 
     public override void Run()
     {
-        if (DesktopBenchmark.FindRoot() is not { } root || DesktopBenchmark.BuildRelease(root) is not { } exe)
-        {
-            Print("build", "failed or no repository root: run from the worktree");
-            return;
-        }
-        DesktopBenchmark.FirstFrames(root, exe);
+        if (DesktopBenchmark.BuildHere() is var (root, exe)) DesktopBenchmark.FirstFrames(root, exe);
     }
 }
