@@ -113,7 +113,8 @@ public sealed class DesktopBenchmark : Benchmark
     }
 
     private static string Grown(Dictionary<string, double> f, Dictionary<string, double> first) =>
-        $"frame {f["frame_ms"]:0.00} ms ({f["frame_ms"] / first["frame_ms"]:0.00}x)   renderer CPU {f["renderer_cpu_ms"]:0.00} ms ({f["renderer_cpu_ms"] / first["renderer_cpu_ms"]:0.00}x)";
+        $"frame {f["frame_ms"]:0.00} ms ({f["frame_ms"] / first["frame_ms"]:0.00}x)   renderer CPU {f["renderer_cpu_ms"]:0.00} ms ({f["renderer_cpu_ms"] / first["renderer_cpu_ms"]:0.00}x)" +
+        $", thread {f["renderer_thread_ms"]:0.00} ms ({f["renderer_thread_ms"] / first["renderer_thread_ms"]:0.00}x)";
 
     /// <summary>
     /// Process start to the menu's first frame, alternating: the build the README's dotnet run makes
