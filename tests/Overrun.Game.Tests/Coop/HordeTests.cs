@@ -109,6 +109,9 @@ public class HordeTests
         Assert.Equal(before.Keys.Order(), after.Keys.Order());
         Assert.Equal(wave, Horde(bob).waves.Wave);
         games.Frames(3);
+        // Bob's log says he took the wave over, not that it rose again.
+        Assert.Contains(bob.MemoryLog.Lines, l => l.Contains($"now runs the horde: wave {wave},"));
+        Assert.DoesNotContain(bob.MemoryLog.Lines, l => l.Contains($"Wave {wave} rises"));
         Assert.All(after.Values, z => Assert.True(z.Shared.Simulated && z.Enabled && z.IsStarted));
         Assert.All(after, p => Assert.Equal(before[p.Key], p.Value.currentHealth));
         // The zombies go on hunting on Bob's game: they move from where they stood.
