@@ -139,6 +139,7 @@ public class DownAndReviveTests
         using var games = new OnlineGames();
         var ann = Create(games, "Ann", "Town");
         var bob = Join(games, "Bob", "Town");
+        Sturdy(ann, bob);
         var (id, pickup) = Horde(ann).Pickups.First(p => !p.Value.isHealth);
         games.Until(() => Horde(bob).Pickups.ContainsKey(id), "Bob has the pickups");
         var annRifle = Own(ann)!.movement.rifle;

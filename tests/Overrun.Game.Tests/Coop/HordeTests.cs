@@ -20,6 +20,7 @@ public class HordeTests
         using var games = new OnlineGames();
         var ann = Create(games, "Ann", "Town");
         var bob = Join(games, "Bob", "Town");
+        Sturdy(ann, bob);
         Assert.True(Horde(ann).IsRunning);
         Assert.False(Horde(bob).IsRunning);
         StartWave(games, ann, atLeast: 3);
@@ -41,6 +42,7 @@ public class HordeTests
         using var games = new OnlineGames();
         var ann = Create(games, "Ann", "Town");
         var bob = Join(games, "Bob", "Town");
+        Sturdy(ann, bob);
         StartWave(games, ann);
         var (id, zombie) = Standing(ann).First();
         var copy = games.Until(() => Standing(bob).GetValueOrDefault(id), "Bob has the zombie");
@@ -73,6 +75,7 @@ public class HordeTests
         using var games = new OnlineGames();
         var ann = Create(games, "Ann", "Town");
         var bob = Join(games, "Bob", "Town");
+        Sturdy(ann, bob);
         StartWave(games, ann);
         var (id, zombie) = Standing(ann).First();
         var copy = games.Until(() => Standing(bob).GetValueOrDefault(id), "Bob has the zombie");
@@ -94,6 +97,7 @@ public class HordeTests
         using var games = new OnlineGames();
         var ann = Create(games, "Ann", "Town");
         var bob = Join(games, "Bob", "Town");
+        Sturdy(ann, bob);
         StartWave(games, ann, atLeast: 3);
         games.Until(() => Standing(bob).Count == Standing(ann).Count, "Bob has every zombie");
         games.For(0.5);
