@@ -87,6 +87,28 @@ public class DownAndReviveTests
         Assert.All(new[] { Upright(Own(bob)!), Upright(bobOnAnn) }, up => Assert.True(up > 0.8f, $"the hips lean {up:0.00} after he stood up"));
     }
 
+    [Fact]
+    public void A_zombie_striking_at_a_soldier_who_goes_down_turns_to_the_team_mate_standing_beside_him()
+    {
+        using var games = new OnlineGames();
+        var ann = Create(games, "Ann", "Town");
+        var bob = Join(games, "Bob", "Town");
+        var bobOnAnn = games.Until(() => CopyOf(ann, bob), "Ann sees Bob");
+        StartWave(games, ann);
+        var zombie = Standing(ann).Values.First();
+        games.Until(() => zombie.IsStarted, "the zombie stands");
+        // The zombie comes to Bob and strikes at him; Ann, out of its sight till then, comes to his side.
+        var at = Own(bob)!.Transform.Position;
+        Own(ann)!.Transform.Position = at + new Vector3(40f, 0, 0);
+        zombie.Transform.Position = at + new Vector3(0, 0, 3f);
+        games.Until(() => zombie.lookPoint == bobOnAnn.Transform && zombie.animator.GetBool("IsAttacking"), "the zombie strikes at Bob");
+        Own(ann)!.Transform.Position = at + new Vector3(1f, 0, 0);
+        games.Frames(10);
+        Own(bob)!.movement.InflictDamage(1000, 0, null);
+        games.Until(() => bobOnAnn.IsDown, "Ann sees Bob down");
+        games.Until(() => zombie.lookPoint == Own(ann)!.Transform, "the zombie turns to Ann");
+    }
+
     /// <summary>How upright the soldier's hips stand: 1 straight up, 0 lying flat.</summary>
     private static float Upright(CoopSoldier soldier) => Vector3.Transform(Vector3.UnitY, soldier.hips!.Rotation).Y;
 
