@@ -19,10 +19,11 @@ internal sealed class OnlineGames : IDisposable
     private readonly List<HeadlessHost> hosts = new();
     private readonly string folder = Directory.CreateTempSubdirectory("overrun-online-").FullName;
 
-    public OnlineGames(int maxRooms = 10_000, int disconnectTimeoutMs = 5000)
+    /// <param name="serverClock">The time the server counts its limits and matches in; the real clock when null.</param>
+    public OnlineGames(int maxRooms = 10_000, int disconnectTimeoutMs = 5000, IClock? serverClock = null)
     {
         // The games step frames as fast as they can, faster than real time: their rifles land more hits a real second than a player's could.
-        Server = new RoomServer(new RoomServerSettings { BindAddress = "127.0.0.1", Port = 0, Applications = [new ApplicationKey("lobby-test", "1")], MaxRoomsPerApplication = maxRooms, DisconnectTimeoutMs = disconnectTimeoutMs, MatchHitsPerSecond = 1000 });
+        Server = new RoomServer(new RoomServerSettings { BindAddress = "127.0.0.1", Port = 0, Applications = [new ApplicationKey("lobby-test", "1")], MaxRoomsPerApplication = maxRooms, DisconnectTimeoutMs = disconnectTimeoutMs, MatchHitsPerSecond = 1000 }, clock: serverClock);
         Assert.True(Server.Start());
         Settings = new NetworkSettings { Address = "127.0.0.1", Port = Server.Port, AppId = "lobby-test", AppVersion = "1" };
     }
