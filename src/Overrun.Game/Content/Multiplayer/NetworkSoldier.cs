@@ -103,7 +103,7 @@ public static class NetworkSoldier
             recoil = recoil,
             animator = rig.Animator,
         });
-        root.AddComponent(new MovementStateManager
+        var soldier = root.AddComponent(new MovementStateManager
         {
             controller = mover,
             groundYoffset = -PlayerBuilder.GroundCheckLift,
@@ -119,6 +119,7 @@ public static class NetworkSoldier
             awayUniform = TeamUniforms.Material(TeamUniforms.TeamB),
             animator = rig.Animator,
         });
+        root.AddComponent(new MatchRumble { rifle = rifle, player = soldier });
         root.AddComponent(new ActionStateManager
         {
             weapon = weapon,
