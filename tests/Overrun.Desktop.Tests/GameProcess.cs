@@ -24,6 +24,10 @@ internal static class GameProcess
         return running.Wait();
     }
 
+    /// <summary>Runs several windowed games, each on a virtual screen of its own, as many at once as the slots allow; their results in order.</summary>
+    public static Result[] RunSideBySide(IEnumerable<(string Folder, string[] Args)> games) =>
+        Task.WhenAll(games.Select(g => Task.Run(() => Run(g.Folder, virtualDisplay: true, g.Args)))).GetAwaiter().GetResult();
+
     /// <summary>Starts the game with <paramref name="args"/> and returns at once; <see cref="Running.Wait"/> collects its end.</summary>
     public static Running Start(string folder, bool virtualDisplay, params string[] args) => Start(folder, virtualDisplay ? "1280x720" : null, args);
 
@@ -34,7 +38,27 @@ internal static class GameProcess
         return running.Wait();
     }
 
+    /// <summary>
+    /// Games the tests run at once, each a process drawing in software: enough to keep the desktop
+    /// tests short, few enough to leave the machine to the other test projects running beside them.
+    /// </summary>
+    private static readonly SemaphoreSlim Slots = new(Math.Clamp(Environment.ProcessorCount / 3, 2, 6));
+
     private static Running Start(string folder, string? screen, string[] args)
+    {
+        Slots.Wait();
+        try
+        {
+            return StartInSlot(folder, screen, args);
+        }
+        catch
+        {
+            Slots.Release();
+            throw;
+        }
+    }
+
+    private static Running StartInSlot(string folder, string? screen, string[] args)
     {
         var display = screen is null ? null : VirtualScreen.Start(screen);
         var start = new ProcessStartInfo
@@ -85,11 +109,16 @@ internal static class GameProcess
             return new Result(process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
         }
 
+        private bool disposed;
+
         public void Dispose()
         {
+            if (disposed) return;
+            disposed = true;
             if (!process.HasExited) process.Kill(entireProcessTree: true);
             process.Dispose();
             display?.Dispose();
+            Slots.Release();
         }
     }
 

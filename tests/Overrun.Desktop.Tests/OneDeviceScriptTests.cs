@@ -15,23 +15,11 @@ public sealed partial class OneDeviceScriptTests
     [XvfbFact]
     public void EachDeviceAloneReachesTheTownChangesAnOptionAndComesBack()
     {
-        var runs = Scripts.Select(script =>
-        {
-            string folder = GameProcess.NewFolder();
-            string input = Path.Combine(AppContext.BaseDirectory, "Scripts", script);
-            var game = GameProcess.Start(folder, virtualDisplay: true, "--input", input, "--frames", "3000", "--stats", "--log", Path.Combine(folder, "game.log"));
-            return (Script: script, Folder: folder, Game: game);
-        }).ToList();
-        try
-        {
-            var results = runs.Select(r => (r.Script, r.Folder, Result: r.Game.Wait())).ToList();
-            Assert.All(results, r => Check(r.Script, r.Folder, r.Result));
-            foreach (var r in results) GameProcess.Remove(r.Folder);
-        }
-        finally
-        {
-            foreach (var r in runs) r.Game.Dispose();
-        }
+        var folders = Scripts.Select(_ => GameProcess.NewFolder()).ToArray();
+        var results = GameProcess.RunSideBySide(Scripts.Zip(folders, (script, folder) =>
+            (folder, new[] { "--input", Path.Combine(AppContext.BaseDirectory, "Scripts", script), "--frames", "3000", "--stats", "--log", Path.Combine(folder, "game.log") })));
+        Assert.All(Enumerable.Range(0, Scripts.Length), i => Check(Scripts[i], folders[i], results[i]));
+        foreach (var folder in folders) GameProcess.Remove(folder);
     }
 
     private static void Check(string script, string folder, GameProcess.Result result)

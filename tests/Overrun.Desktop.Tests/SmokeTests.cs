@@ -7,7 +7,7 @@ namespace Overrun.Desktop.Tests;
 /// <summary>The real executable opens its window under a virtual display and draws every scene of the build list.</summary>
 public sealed class SmokeTests
 {
-    /// <summary>Every scene's game runs at once, each on a screen of its own, and each is judged on its own.</summary>
+    /// <summary>The scenes' games run side by side, each on a screen of its own, and each is judged on its own.</summary>
     [XvfbFact]
     public void EverySceneRendersAPictureAndExitsCleanly()
     {
@@ -18,22 +18,11 @@ public sealed class SmokeTests
             scenes = engine.Scenes.BuildList.Select(s => s.Name).ToArray();
         }
         string folder = GameProcess.NewFolder();
-        var runs = scenes.Select(scene =>
-        {
-            string shot = Path.Combine(folder, scene, "shot.png");
-            string log = Path.Combine(folder, scene, "game.log");
-            Directory.CreateDirectory(Path.Combine(folder, scene));
-            return (Scene: scene, Shot: shot, Log: log, Game: GameProcess.Start(Path.Combine(folder, scene), virtualDisplay: true, "--scene", scene, "--frames", "120", "--screenshot", shot, "--log", log));
-        }).ToList();
-        try
-        {
-            var results = runs.Select(r => (r.Scene, r.Shot, r.Log, Result: r.Game.Wait())).ToList();
-            Assert.All(results, r => Check(r.Scene, r.Shot, r.Log, r.Result));
-        }
-        finally
-        {
-            foreach (var r in runs) r.Game.Dispose();
-        }
+        string Place(string scene, string file) => Path.Combine(folder, scene, file);
+        foreach (var scene in scenes) Directory.CreateDirectory(Path.Combine(folder, scene));
+        var results = GameProcess.RunSideBySide(scenes.Select(scene =>
+            (Path.Combine(folder, scene), new[] { "--scene", scene, "--frames", "120", "--screenshot", Place(scene, "shot.png"), "--log", Place(scene, "game.log") })));
+        Assert.All(Enumerable.Range(0, scenes.Length), i => Check(scenes[i], Place(scenes[i], "shot.png"), Place(scenes[i], "game.log"), results[i]));
         GameProcess.Remove(folder);
     }
 
