@@ -77,7 +77,7 @@ public sealed class CoopBenchmark : Benchmark
             var errors = new[] { new List<double>(), new List<double>() };
             var received = hosts.Select(h => Network(h).Client.BytesReceived).ToArray();
             double gameStart = hosts[0].Engine.Time.UnscaledTime;
-            Run(hosts, 2 + seconds, frame =>
+            double behind = Run(hosts, 2 + seconds, frame =>
             {
                 double now = hosts[0].Engine.Time.UnscaledTime;
                 foreach (var (id, z) in Standing(hosts[0]))
@@ -103,6 +103,7 @@ public sealed class CoopBenchmark : Benchmark
             Print("zombie position error, 5 % loss 20–60 ms: p50 / p99 / max", Errors(errors[0]));
             Print("datagrams lost on the lossy link (both ways)", $"{lossy.LossSeen:P1}");
             Print("goal: p99 under 0.1 m on the lossy link", Percentile(errors[0], 0.99) < 0.1 ? "met" : "NOT met");
+            Print("the games' frames, longest behind real time", $"{behind * 1000:0} ms");
         }
         finally
         {
@@ -263,17 +264,25 @@ public sealed class CoopBenchmark : Benchmark
         }
     }
 
-    /// <summary>Steps every game for <paramref name="seconds"/> of game time, at most as fast as real time, calling <paramref name="afterFrame"/> after each frame.</summary>
-    private static void Run(List<HeadlessHost> hosts, double seconds, Action<int>? afterFrame = null)
+    /// <summary>
+    /// Steps every game for <paramref name="seconds"/> of game time, at most as fast as real time, calling
+    /// <paramref name="afterFrame"/> after each frame; returns the longest the games fell behind real time.
+    /// The games' clocks are their frames, so a stretch behind (a loaded machine) is one in which the
+    /// network's real time ran on without them, and the copies' error grows with it.
+    /// </summary>
+    private static double Run(List<HeadlessHost> hosts, double seconds, Action<int>? afterFrame = null)
     {
         int frames = (int)Math.Round(seconds / FrameSeconds);
         var clock = Stopwatch.StartNew();
+        double behind = 0;
         for (int f = 0; f < frames; f++)
         {
             foreach (var h in hosts) h.Step();
             afterFrame?.Invoke(f);
             double ahead = (f + 1) * FrameSeconds - clock.Elapsed.TotalSeconds;
             if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            behind = Math.Max(behind, -ahead);
         }
+        return behind;
     }
 }

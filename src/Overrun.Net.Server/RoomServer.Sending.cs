@@ -52,11 +52,12 @@ public sealed partial class RoomServer
     /// waiting that happens at once; while many are, at most every SendIntervalMs, so that each
     /// peer gets several messages in one datagram instead of a datagram for each. A connection
     /// that leaves more than MaxQueuedBytesPerConnection unsent (it does not read) is dropped.
+    /// True when it handed the transport anything.
     /// </summary>
-    private void FlushSends(double now, bool force)
+    private bool FlushSends(double now, bool force)
     {
-        if (pendingSends.Count == 0) return;
-        if (!force && pendingSends.Count > QuietSendConnections && (now - lastFlush) * 1000 < settings.SendIntervalMs) return;
+        if (pendingSends.Count == 0) return false;
+        if (!force && pendingSends.Count > QuietSendConnections && (now - lastFlush) * 1000 < settings.SendIntervalMs) return false;
         lastFlush = now;
         foreach (var conn in pendingSends)
         {
@@ -76,6 +77,7 @@ public sealed partial class RoomServer
         manager.TriggerUpdate();
         foreach (var (conn, reason) in toKick) Kick(conn, reason);
         toKick.Clear();
+        return true;
     }
 
     /// <summary>Bytes handed to the transport for this peer and not yet on their way (each waiting transport message is at most a datagram, or a fragment of one).</summary>

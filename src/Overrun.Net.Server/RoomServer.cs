@@ -35,6 +35,12 @@ public sealed partial class RoomServer : IDisposable
     /// </summary>
     private const int PooledPacketsPerConnection = 25;
 
+    /// <summary>
+    /// The longest the transport goes without running its timers: a peer's reliable message is
+    /// acknowledged within this, well inside the 25 ms the peer waits before sending it again.
+    /// </summary>
+    private const double TransportIntervalMs = 5;
+
     /// <summary>The transport's own pool size, kept as the least.</summary>
     private const int MinPooledPackets = 1000;
 
@@ -187,6 +193,9 @@ public sealed partial class RoomServer : IDisposable
 
     private double lastTurn;
 
+    /// <summary>Milliseconds counted toward the transport's timers since it last ran.</summary>
+    private double transportMs;
+
     private void Loop()
     {
         using var scope = TransportLog.Scope(transportLog);
@@ -231,8 +240,13 @@ public sealed partial class RoomServer : IDisposable
             StepDirectory(now);
             FlushLobbies(now);
             SendListingPages(now);
-            FlushSends(now, force: false);
-            manager.ManualUpdate((float)CountedTurnMs(turnMs));
+            transportMs += CountedTurnMs(turnMs);
+            // The transport sends what it holds, acknowledgements included, when a turn handed it
+            // messages or every TransportIntervalMs: an acknowledgement mostly rides with the next
+            // messages to its peer instead of taking a datagram of its own, and a turn with nothing
+            // to send walks no peers.
+            if (FlushSends(now, force: false) || transportMs >= TransportIntervalMs) UpdateTransport();
+
         }
         catch (Exception e)
         {
@@ -244,7 +258,14 @@ public sealed partial class RoomServer : IDisposable
     private void FinishLoop()
     {
         FlushSends(Now, force: true);
-        manager.ManualUpdate(0);
+        UpdateTransport();
+    }
+
+    /// <summary>Runs the transport's timers over the time counted since it last ran, and sends what it holds.</summary>
+    private void UpdateTransport()
+    {
+        manager.ManualUpdate((float)transportMs);
+        transportMs = 0;
     }
 
     /// <summary>How much of a loop turn counts toward the transport's timers: all of a normal turn, <see cref="MaxCountedTurnMs"/> of a stall.</summary>

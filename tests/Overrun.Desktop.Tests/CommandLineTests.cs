@@ -1,7 +1,6 @@
 namespace Overrun.Desktop.Tests;
 
 /// <summary>The executable's command line, run headless: frames, logs, scenes, scripts and deterministic replays.</summary>
-[Collection(GameProcessCollection.Name)]
 public sealed class CommandLineTests
 {
     private const string Walk = """

@@ -15,55 +15,72 @@ internal static class GameProcess
     public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host
         : Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
 
-    public static bool HasXvfb => FindOnPath("xvfb-run") is not null && FindOnPath("Xvfb") is not null;
+    public static bool HasXvfb => FindOnPath("Xvfb") is not null;
 
-    /// <summary>Runs the game with <paramref name="args"/>; under xvfb-run when <paramref name="virtualDisplay"/>.</summary>
+    /// <summary>Runs the game with <paramref name="args"/>; on a virtual screen of its own when <paramref name="virtualDisplay"/>.</summary>
     public static Result Run(string folder, bool virtualDisplay, params string[] args)
     {
         using var running = Start(folder, virtualDisplay, args);
         return running.Wait();
     }
 
+    /// <summary>Runs several windowed games, each on a virtual screen of its own, as many at once as the slots allow; their results in order.</summary>
+    public static Result[] RunSideBySide(IEnumerable<(string Folder, string[] Args)> games) =>
+        Task.WhenAll(games.Select(g => Task.Run(() => Run(g.Folder, virtualDisplay: true, g.Args)))).GetAwaiter().GetResult();
+
     /// <summary>Starts the game with <paramref name="args"/> and returns at once; <see cref="Running.Wait"/> collects its end.</summary>
     public static Running Start(string folder, bool virtualDisplay, params string[] args) => Start(folder, virtualDisplay ? "1280x720" : null, args);
 
-    /// <summary>Runs the game under xvfb-run on a virtual screen of <paramref name="screen"/> pixels ("1920x1080").</summary>
+    /// <summary>Runs the game on a virtual screen of its own of <paramref name="screen"/> pixels ("1920x1080").</summary>
     public static Result RunOnScreen(string folder, string screen, params string[] args)
     {
         using var running = Start(folder, screen, args);
         return running.Wait();
     }
 
+    /// <summary>
+    /// Games the tests run at once, each a process drawing in software: enough to keep the desktop
+    /// tests short, few enough to leave the machine to the other test projects running beside them.
+    /// </summary>
+    private static readonly SemaphoreSlim Slots = new(Math.Clamp(Environment.ProcessorCount / 3, 2, 6));
+
     private static Running Start(string folder, string? screen, string[] args)
     {
-        bool virtualDisplay = screen is not null;
-        string dotnet = Dotnet;
+        Slots.Wait();
+        try
+        {
+            return StartInSlot(folder, screen, args);
+        }
+        catch
+        {
+            Slots.Release();
+            throw;
+        }
+    }
+
+    private static Running StartInSlot(string folder, string? screen, string[] args)
+    {
+        var display = screen is null ? null : VirtualScreen.Start(screen);
         var start = new ProcessStartInfo
         {
-            FileName = virtualDisplay ? "xvfb-run" : dotnet,
+            FileName = Dotnet,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = folder,
         };
-        if (virtualDisplay)
-        {
-            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", dotnet }) start.ArgumentList.Add(a);
-        }
         start.ArgumentList.Add(Assembly);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["OVERRUN_CONFIG_DIR"] = Path.Combine(folder, "config");
         KeepTheSearchForServersOnThisMachine(Path.Combine(folder, "config"));
         start.Environment["OVERRUN_DATA_DIR"] = Path.Combine(folder, "data");
-        if (!virtualDisplay)
-        {
-            // Outside xvfb-run the game never sees the developer's display: a window would open on their desktop.
-            start.Environment.Remove("DISPLAY");
-            start.Environment.Remove("WAYLAND_DISPLAY");
-        }
+        // The game sees only its own virtual screen, or none: a window would otherwise open on the developer's desktop.
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null) start.Environment.Remove("DISPLAY");
+        else start.Environment["DISPLAY"] = display.Name;
 
         var process = Process.Start(start)!;
-        return new Running(process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync(), string.Join(' ', args));
+        return new Running(process, display, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync(), string.Join(' ', args));
     }
 
     /// <summary>
@@ -78,8 +95,8 @@ internal static class GameProcess
         File.WriteAllText(path, """{ "DiscoveryTargets": ["127.0.0.1"] }""");
     }
 
-    /// <summary>A started game; disposing it ends the game if it still runs.</summary>
-    public sealed class Running(Process process, Task<string> stdout, Task<string> stderr, string args) : IDisposable
+    /// <summary>A started game, with its virtual screen if it has one; disposing it ends both.</summary>
+    public sealed class Running(Process process, VirtualScreen? display, Task<string> stdout, Task<string> stderr, string args) : IDisposable
     {
         public Result Wait()
         {
@@ -92,10 +109,16 @@ internal static class GameProcess
             return new Result(process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
         }
 
+        private bool disposed;
+
         public void Dispose()
         {
+            if (disposed) return;
+            disposed = true;
             if (!process.HasExited) process.Kill(entireProcessTree: true);
             process.Dispose();
+            display?.Dispose();
+            Slots.Release();
         }
     }
 

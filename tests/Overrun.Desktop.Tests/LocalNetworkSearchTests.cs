@@ -9,7 +9,6 @@ namespace Overrun.Desktop.Tests;
 /// user and network namespace that the test makes, whose only network is a virtual Ethernet pair,
 /// so that the broadcast never leaves it.
 /// </summary>
-[Collection(GameProcessCollection.Name)]
 public sealed class LocalNetworkSearchTests
 {
     private const string Network =

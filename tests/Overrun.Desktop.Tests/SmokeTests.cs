@@ -5,36 +5,36 @@ using Raylib_cs;
 namespace Overrun.Desktop.Tests;
 
 /// <summary>The real executable opens its window under a virtual display and draws every scene of the build list.</summary>
-[Collection(GameProcessCollection.Name)]
 public sealed class SmokeTests
 {
-    public static TheoryData<string> Scenes()
+    /// <summary>The scenes' games run side by side, each on a screen of its own, and each is judged on its own.</summary>
+    [XvfbFact]
+    public void EverySceneRendersAPictureAndExitsCleanly()
     {
-        using var engine = new GameEngine();
-        GameScenes.Register(engine.Scenes);
-        var data = new TheoryData<string>();
-        foreach (var scene in engine.Scenes.BuildList) data.Add(scene.Name);
-        return data;
+        string[] scenes;
+        using (var engine = new GameEngine())
+        {
+            GameScenes.Register(engine.Scenes);
+            scenes = engine.Scenes.BuildList.Select(s => s.Name).ToArray();
+        }
+        string folder = GameProcess.NewFolder();
+        string Place(string scene, string file) => Path.Combine(folder, scene, file);
+        foreach (var scene in scenes) Directory.CreateDirectory(Path.Combine(folder, scene));
+        var results = GameProcess.RunSideBySide(scenes.Select(scene =>
+            (Path.Combine(folder, scene), new[] { "--scene", scene, "--frames", "120", "--screenshot", Place(scene, "shot.png"), "--log", Place(scene, "game.log") })));
+        Assert.All(Enumerable.Range(0, scenes.Length), i => Check(scenes[i], Place(scenes[i], "shot.png"), Place(scenes[i], "game.log"), results[i]));
+        GameProcess.Remove(folder);
     }
 
-    [XvfbTheory]
-    [MemberData(nameof(Scenes))]
-    public void EverySceneRendersAPictureAndExitsCleanly(string scene)
+    private static void Check(string scene, string shot, string log, GameProcess.Result result)
     {
-        string folder = GameProcess.NewFolder();
-        string shot = Path.Combine(folder, "shots", scene + ".png");
-        string log = Path.Combine(folder, "game.log");
-
-        var result = GameProcess.Run(folder, virtualDisplay: true, "--scene", scene, "--frames", "120", "--screenshot", shot, "--log", log);
-
-        Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.True(File.Exists(shot), "no screenshot was written\n" + result);
+        Assert.True(result.ExitCode == 0, $"{scene}: {result}");
+        Assert.True(File.Exists(shot), $"{scene}: no screenshot was written\n{result}");
         Assert.DoesNotContain(File.ReadLines(log), l => l.StartsWith("[error] ", StringComparison.Ordinal));
         var (distinct, brightness, width, height) = Measure(shot);
-        Assert.Equal((1280, 720), (width, height));
+        Assert.True((width, height) == (1280, 720), $"{scene}: the screenshot is {width}×{height}");
         Assert.True(distinct > 1, $"the screenshot of {scene} is one flat colour");
         Assert.True(brightness > 12, $"the screenshot of {scene} is nearly black (mean {brightness:0.0} of 255)");
-        GameProcess.Remove(folder);
     }
 
     /// <summary>Number of distinct colours and mean brightness in a coarse sample of the picture, and its size.</summary>

@@ -5,6 +5,6 @@ public sealed class XvfbTheoryAttribute : TheoryAttribute
 {
     public XvfbTheoryAttribute()
     {
-        if (!GameProcess.HasXvfb) Skip = "xvfb-run and Xvfb are not installed: the window test cannot run.";
+        if (!GameProcess.HasXvfb) Skip = "Xvfb is not installed: the window test cannot run.";
     }
 }

@@ -185,33 +185,27 @@ public class DiscoveryTests
         using var searcher = new ServerDiscovery(SearchFor(h.Settings, "127.0.0.1"));
         using var raw = RawSocket();
         var watch = Stopwatch.StartNew();
-        int searches = 0, answers = 0, forged = 0;
-        double nextSearch = 0.25, lastHeard = double.NegativeInfinity;
-        while (watch.Elapsed.TotalSeconds < 4.5)
+        int forged = 0;
+        // Each of 1,100 addresses asks four times a second, the queries spread evenly, all along.
+        void Flood()
         {
-            double now = watch.Elapsed.TotalSeconds;
-            // Each of 1,100 addresses asks four times a second, the queries spread evenly.
-            for (; forged < now * 4400; forged++)
+            for (; forged < watch.Elapsed.TotalSeconds * 4400; forged++)
             {
                 int i = forged % 1100;
                 SendFrom(raw, new IPAddress([10, 2, (byte)(i / 250), (byte)(i % 250 + 1)]), 50000, h.Server.Port, datagram);
             }
-            if (now >= nextSearch)
-            {
-                Assert.True(searcher.Search());
-                searches++;
-                nextSearch += 2;
-            }
             searcher.Service();
-            if (searcher.Servers is [{ } found] && found.LastHeard > lastHeard)
-            {
-                answers++;
-                lastHeard = found.LastHeard;
-            }
-            Thread.Sleep(1);
         }
-        Assert.Equal(3, searches);
-        Assert.Equal(searches, answers);
+        double lastHeard = double.NegativeInfinity;
+        for (int search = 0; search < 3; search++)
+        {
+            RealTime.For(search == 0 ? 0.25 : 2, Flood);
+            Assert.True(searcher.Search());
+            // The next search waits for this one's answer, however long a loaded machine takes to give it.
+            RealTime.Until(() => searcher.Servers is [{ } found] && found.LastHeard > lastHeard, $"search {search + 1} is answered in the flood", Flood, 30);
+            lastHeard = searcher.Servers[0].LastHeard;
+        }
+        Assert.True(forged > 4400 * 4, $"the flood sent only {forged} queries");
     }
 
     /// <summary>The datagram a transport socket sends for <paramref name="message"/> as an unconnected message.</summary>

@@ -196,6 +196,8 @@ public class Zombie : Component
 
     private void AttackPlayerAnimation()
     {
+        // The one it struck at may have left the players' layer (a co-op soldier who went down): it turns to one who stands.
+        if (lookPoint is not null && (lookPoint.SceneObject.IsDestroyed || !playerLayer.Contains(lookPoint.SceneObject.Layer))) AssignLookAt();
         if (lookPoint is not null)
         {
             Vector3 target = lookPoint.Position;

@@ -46,6 +46,16 @@ internal static class CoopGames
     public static Dictionary<int, CoopZombie> Standing(HeadlessHost host) =>
         Horde(host).Zombies().Where(z => !z.Shared.IsDead && !z.IsDying).ToDictionary(z => z.Shared.View!.ViewId);
 
+    /// <summary>
+    /// Gives the soldiers of <paramref name="hosts"/> health no wave gets through, for the tests of
+    /// anything but going down: the games step faster than real time while a test waits for the
+    /// network, and a wave left to hunt idle soldiers would end the run under a slow machine.
+    /// </summary>
+    public static void Sturdy(params HeadlessHost[] hosts)
+    {
+        foreach (var h in hosts) Own(h)!.movement.currentHealth = 1e9f;
+    }
+
     /// <summary>Cuts the break before the first wave short on the game that runs the horde.</summary>
     public static void StartWave(OnlineGames games, HeadlessHost runner, int atLeast = 1)
     {

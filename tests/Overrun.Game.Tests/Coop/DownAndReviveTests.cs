@@ -5,6 +5,7 @@ using Overrun.Engine.Core;
 using Overrun.Engine.Input;
 using Overrun.Engine.Networking;
 using Overrun.Game.Content;
+using Overrun.Game.Scripts.ConnectionTest;
 using Overrun.Game.Scripts.HighScores;
 using Overrun.Game.Scripts.Survival;
 using Overrun.Game.Tests.Multiplayer;
@@ -46,12 +47,16 @@ public class DownAndReviveTests
         var ann = Create(games, "Ann", "Town");
         var bob = Join(games, "Bob", "Town");
         var bobOnAnn = games.Until(() => CopyOf(ann, bob), "Ann sees Bob");
+        var tag = bobOnAnn.GetComponent<PlayerNameTag>()!;
+        float standingTag = tag.height;
         Own(bob)!.movement.InflictDamage(1000, 0, null);
         Assert.True(Own(bob)!.IsDown);
         Assert.Equal(0, Own(bob)!.movement.currentHealth);
         Assert.False(Own(bob)!.movement.rifle.Enabled);
         games.Until(() => bobOnAnn.IsDown, "Ann sees Bob down");
         Assert.Equal(GameLayers.Downed, bobOnAnn.SceneObject.Layer);
+        // His name floats over his body where it lies, not where his head stood.
+        Assert.True(tag.height < 1, $"the name floats {tag.height:0.00} m over the downed soldier");
         // He crawls: a step takes him far less far than a walk; he lies on his front, and stays so, on both games.
         Assert.True(Own(bob)!.movement.walkingSpeed < 1 && Own(bob)!.movement.sprintSpeed < 1);
         games.Frames(5);
@@ -77,8 +82,31 @@ public class DownAndReviveTests
         Assert.True(Own(bob)!.movement.rifle.Enabled);
         games.Until(() => !bobOnAnn.IsDown, "Ann sees Bob stand");
         Assert.Equal(GameLayers.Player, bobOnAnn.SceneObject.Layer);
+        Assert.Equal(standingTag, tag.height);
         games.Frames(30);
         Assert.All(new[] { Upright(Own(bob)!), Upright(bobOnAnn) }, up => Assert.True(up > 0.8f, $"the hips lean {up:0.00} after he stood up"));
+    }
+
+    [Fact]
+    public void A_zombie_striking_at_a_soldier_who_goes_down_turns_to_the_team_mate_standing_beside_him()
+    {
+        using var games = new OnlineGames();
+        var ann = Create(games, "Ann", "Town");
+        var bob = Join(games, "Bob", "Town");
+        var bobOnAnn = games.Until(() => CopyOf(ann, bob), "Ann sees Bob");
+        StartWave(games, ann);
+        var zombie = Standing(ann).Values.First();
+        games.Until(() => zombie.IsStarted, "the zombie stands");
+        // The zombie comes to Bob and strikes at him; Ann, out of its sight till then, comes to his side.
+        var at = Own(bob)!.Transform.Position;
+        Own(ann)!.Transform.Position = at + new Vector3(40f, 0, 0);
+        zombie.Transform.Position = at + new Vector3(0, 0, 3f);
+        games.Until(() => zombie.lookPoint == bobOnAnn.Transform && zombie.animator.GetBool("IsAttacking"), "the zombie strikes at Bob");
+        Own(ann)!.Transform.Position = at + new Vector3(1f, 0, 0);
+        games.Frames(10);
+        Own(bob)!.movement.InflictDamage(1000, 0, null);
+        games.Until(() => bobOnAnn.IsDown, "Ann sees Bob down");
+        games.Until(() => zombie.lookPoint == Own(ann)!.Transform, "the zombie turns to Ann");
     }
 
     /// <summary>How upright the soldier's hips stand: 1 straight up, 0 lying flat.</summary>
@@ -139,6 +167,7 @@ public class DownAndReviveTests
         using var games = new OnlineGames();
         var ann = Create(games, "Ann", "Town");
         var bob = Join(games, "Bob", "Town");
+        Sturdy(ann, bob);
         var (id, pickup) = Horde(ann).Pickups.First(p => !p.Value.isHealth);
         games.Until(() => Horde(bob).Pickups.ContainsKey(id), "Bob has the pickups");
         var annRifle = Own(ann)!.movement.rifle;

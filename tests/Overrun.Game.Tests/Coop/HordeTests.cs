@@ -20,6 +20,7 @@ public class HordeTests
         using var games = new OnlineGames();
         var ann = Create(games, "Ann", "Town");
         var bob = Join(games, "Bob", "Town");
+        Sturdy(ann, bob);
         Assert.True(Horde(ann).IsRunning);
         Assert.False(Horde(bob).IsRunning);
         StartWave(games, ann, atLeast: 3);
@@ -41,6 +42,7 @@ public class HordeTests
         using var games = new OnlineGames();
         var ann = Create(games, "Ann", "Town");
         var bob = Join(games, "Bob", "Town");
+        Sturdy(ann, bob);
         StartWave(games, ann);
         var (id, zombie) = Standing(ann).First();
         var copy = games.Until(() => Standing(bob).GetValueOrDefault(id), "Bob has the zombie");
@@ -73,6 +75,7 @@ public class HordeTests
         using var games = new OnlineGames();
         var ann = Create(games, "Ann", "Town");
         var bob = Join(games, "Bob", "Town");
+        Sturdy(ann, bob);
         StartWave(games, ann);
         var (id, zombie) = Standing(ann).First();
         var copy = games.Until(() => Standing(bob).GetValueOrDefault(id), "Bob has the zombie");
@@ -94,6 +97,7 @@ public class HordeTests
         using var games = new OnlineGames();
         var ann = Create(games, "Ann", "Town");
         var bob = Join(games, "Bob", "Town");
+        Sturdy(ann, bob);
         StartWave(games, ann, atLeast: 3);
         games.Until(() => Standing(bob).Count == Standing(ann).Count, "Bob has every zombie");
         games.For(0.5);
@@ -109,6 +113,9 @@ public class HordeTests
         Assert.Equal(before.Keys.Order(), after.Keys.Order());
         Assert.Equal(wave, Horde(bob).waves.Wave);
         games.Frames(3);
+        // Bob's log says he took the wave over, not that it rose again.
+        Assert.Contains(bob.MemoryLog.Lines, l => l.Contains($"now runs the horde: wave {wave},"));
+        Assert.DoesNotContain(bob.MemoryLog.Lines, l => l.Contains($"Wave {wave} rises"));
         Assert.All(after.Values, z => Assert.True(z.Shared.Simulated && z.Enabled && z.IsStarted));
         Assert.All(after, p => Assert.Equal(before[p.Key], p.Value.currentHealth));
         // The zombies go on hunting on Bob's game: they move from where they stood.

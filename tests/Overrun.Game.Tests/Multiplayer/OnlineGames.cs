@@ -19,10 +19,13 @@ internal sealed class OnlineGames : IDisposable
     private readonly List<HeadlessHost> hosts = new();
     private readonly string folder = Directory.CreateTempSubdirectory("overrun-online-").FullName;
 
-    public OnlineGames(int maxRooms = 10_000, int disconnectTimeoutMs = 5000)
+    /// <param name="serverClock">The time the server counts its limits and matches in; the real clock when null.</param>
+    public OnlineGames(int maxRooms = 10_000, int disconnectTimeoutMs = 5000, IClock? serverClock = null)
     {
         // The games step frames as fast as they can, faster than real time: their rifles land more hits a real second than a player's could.
-        Server = new RoomServer(new RoomServerSettings { BindAddress = "127.0.0.1", Port = 0, Applications = [new ApplicationKey("lobby-test", "1")], MaxRoomsPerApplication = maxRooms, DisconnectTimeoutMs = disconnectTimeoutMs, MatchHitsPerSecond = 1000 });
+        // A test's games all step on its one thread, which a loaded machine can hold up for longer than a
+        // co-op room lets its horde's game fall silent: the horde is handed on by a leave here, not by a stall.
+        Server = new RoomServer(new RoomServerSettings { BindAddress = "127.0.0.1", Port = 0, Applications = [new ApplicationKey("lobby-test", "1")], MaxRoomsPerApplication = maxRooms, DisconnectTimeoutMs = disconnectTimeoutMs, MatchHitsPerSecond = 1000, HordeSilenceMs = 60_000 }, clock: serverClock);
         Assert.True(Server.Start());
         Settings = new NetworkSettings { Address = "127.0.0.1", Port = Server.Port, AppId = "lobby-test", AppVersion = "1" };
     }

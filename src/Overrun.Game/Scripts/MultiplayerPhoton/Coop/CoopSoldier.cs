@@ -5,6 +5,7 @@ using Overrun.Engine.Input;
 using Overrun.Engine.Networking;
 using Overrun.Engine.UI;
 using Overrun.Game.Scripts;
+using Overrun.Game.Scripts.ConnectionTest;
 using Overrun.Net;
 
 namespace MultiplayerPhoton.Coop;
@@ -31,6 +32,8 @@ public class CoopSoldier : NetworkBehaviour
     public Label? reviveLabel;
     /// <summary>Shown on this player's screen while he is down, when set.</summary>
     public SceneObject? downNotice;
+    /// <summary>How high his name floats over him while he is down: over his body on the ground, not where his head stood.</summary>
+    public float downTagHeight = 0.9f;
 
     /// <summary>Whether he is down (0 health, waiting for a team mate).</summary>
     public bool IsDown { get; private set; }
@@ -48,6 +51,7 @@ public class CoopSoldier : NetworkBehaviour
     public Func<bool>? reviveHeld;
 
     private int standingLayer;
+    private float standingTagHeight;
     private (float Walk, float WalkBack, float Sprint, float SprintBack, float Crouch, float CrouchBack) speeds;
 
     protected override void OnStart()
@@ -142,6 +146,11 @@ public class CoopSoldier : NetworkBehaviour
         else
         {
             SceneObject.Layer = standingLayer;
+        }
+        if (GetComponent<PlayerNameTag>() is { } tag)
+        {
+            if (down) (standingTagHeight, tag.height) = (tag.height, downTagHeight);
+            else tag.height = standingTagHeight;
         }
         if (!IsMine) return;
         var m = movement;

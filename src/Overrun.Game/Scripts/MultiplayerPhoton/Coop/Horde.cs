@@ -126,6 +126,8 @@ public class Horde : NetworkBehaviour
     private void TakeOver()
     {
         RunningSince = Engine.Time.UnscaledTime;
+        // The wave rose on the game that ran it before: taking it over does not raise it again.
+        announcedWave = waves.Wave;
         var standing = Zombies().Where(z => !z.Shared.IsDead).ToList();
         waves.Adopt(standing);
         Engine.Log.Info($"This game now runs the horde: wave {waves.Wave}, {standing.Count} zombies standing, {pickups.Count} pickups.");
