@@ -18,9 +18,14 @@ public class CoopBotTests
         var lobby = Lobby(ann);
         var roomBots = lobby.SceneObject.GetComponent<RoomBots>()!;
         lobby.ToggleRoomCreationPanel();
+        lobby.dropDownMode!.Value = 0;
+        Assert.Equal(RoomBots.Counts, roomBots.botsTeamA.Options);
+        roomBots.botsTeamA.Value = 4;
         lobby.dropDownMode!.Value = 1;
+        // A party holds its creator and three bots: the panel offers no more, and keeps the choice within it.
+        Assert.Equal(["0", "1", "2", "3"], roomBots.botsTeamA.Options);
+        Assert.Equal(3, roomBots.botsTeamA.Value);
         lobby.eTxtRoomrName.Text = "Party";
-        roomBots.botsTeamA.Value = 4; // more than a party holds: three come
         lobby.roomCreatePanel.Transform.Find("Create")!.SceneObject.GetComponent<Button>()!.Click();
 
         var client = Network(ann).Client;

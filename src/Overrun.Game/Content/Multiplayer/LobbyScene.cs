@@ -290,6 +290,7 @@ public static class LobbyScene
             teamMatchOnly = [killsCaption.SceneObject, kills.SceneObject, botsBCaption.SceneObject, botsB.SceneObject, timeCaption.SceneObject, time.SceneObject],
             coopOnly = [difficultyCaption.SceneObject, difficulty.SceneObject],
             txtBotsCaption = botsACaption,
+            dropDownBots = botsA,
         });
         var roomBots = canvas.SceneObject.AddComponent(new RoomBots { botsTeamA = botsA, botsTeamB = botsB, maxKills = kills, roomName = roomField, skill = skill });
         join.Clicked += lobby.ConnectToServer;

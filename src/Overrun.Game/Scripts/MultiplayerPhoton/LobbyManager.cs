@@ -3,6 +3,7 @@ using System.Numerics;
 using Overrun.Engine.Core;
 using Overrun.Engine.Networking;
 using Overrun.Engine.UI;
+using Overrun.Game.Scripts.Bots;
 using Overrun.Game.Scripts.Survival;
 using Overrun.Net;
 using Overrun.Net.Client;
@@ -77,6 +78,8 @@ public class LobbyManager : NetworkBehaviour
     public SceneObject[] coopOnly = [];
     /// <summary>The caption over the first bot count: bots of team A, or of the party.</summary>
     public Label? txtBotsCaption;
+    /// <summary>The first bot count: up to four bots of team A, or up to three beside a co-op room's creator.</summary>
+    public Dropdown? dropDownBots;
     /// <summary>Whether the next room made here is a co-op room, and at which difficulty.</summary>
     public bool coop;
     public Difficulty difficulty = Difficulty.Normal;
@@ -292,6 +295,7 @@ public class LobbyManager : NetworkBehaviour
         foreach (var o in teamMatchOnly) o.SetActive(!coop);
         foreach (var o in coopOnly) o.SetActive(coop);
         if (txtBotsCaption is not null) txtBotsCaption.Text = coop ? "Bots in the party" : "Bots for team A";
+        dropDownBots?.SetOptions(coop ? RoomBots.Counts[..Coop.CoopRoom.MaxParty] : RoomBots.Counts);
         if (dropDownMaxPlayers is not { } players) return;
         if (teamMatchPlayerLimits.Length == 0) teamMatchPlayerLimits = players.Options.ToArray();
         var options = coop ? CoopPlayerLimits : teamMatchPlayerLimits;
