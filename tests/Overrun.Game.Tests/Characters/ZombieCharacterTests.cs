@@ -15,7 +15,8 @@ public class ZombieCharacterTests
         private void Die() => Deaths++;
     }
 
-    private static (HeadlessHost Host, ZombieRig Rig, Receiver Receiver) Zombie(ZombieKind kind)
+    /// <param name="variant">The look to build; null takes the kind's next one, which depends on the zombies built before it in this process.</param>
+    private static (HeadlessHost Host, ZombieRig Rig, Receiver Receiver) Zombie(ZombieKind kind, int? variant = null)
     {
         var host = new HeadlessHost();
         ZombieRig rig = null!;
@@ -23,7 +24,7 @@ public class ZombieCharacterTests
         host.LoadFixture(scene =>
         {
             var obj = scene.CreateObject("Zombie");
-            rig = ZombieCharacter.Build(obj, kind);
+            rig = ZombieCharacter.Build(obj, kind, variant);
             receiver = obj.AddComponent<Receiver>();
         });
         host.Step();
@@ -86,7 +87,9 @@ public class ZombieCharacterTests
     [Fact]
     public void TheThreeKindsDifferInBuildAndColour()
     {
-        var rigs = Enum.GetValues<ZombieKind>().Select(k => Zombie(k)).ToList();
+        // Each kind's own look: a later look may share its skin with another kind's, and which look comes
+        // next depends on the zombies other tests running beside this one have built.
+        var rigs = Enum.GetValues<ZombieKind>().Select(k => Zombie(k, variant: 0)).ToList();
         try
         {
             var heights = rigs.Select(r => r.Rig.Bones.Head.Position.Y).ToList();
