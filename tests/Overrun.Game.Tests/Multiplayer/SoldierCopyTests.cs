@@ -85,11 +85,15 @@ public class SoldierCopyTests
         {
             if (player.ActorNumber == annaActor && changed.ContainsKey(PlayerStats.PingKey)) pings.Add(changed.GetInt(PlayerStats.PingKey));
         };
-        for (int i = 0; i < 3; i++)
+        annaStats.UpdatePing(42);
+        // The games step faster than real time: the room's copy of the ping is waited for, as a second of play would.
+        games.Until(() => Network(anna).Client.LocalPlayer.Properties.GetInt(PlayerStats.PingKey) == 42, "the room has Anna's ping");
+        for (int i = 0; i < 2; i++)
         {
-            annaStats.UpdatePing(42);
             anna.StepSeconds(1);
+            annaStats.UpdatePing(42);
         }
+        anna.StepSeconds(1);
         annaStats.UpdatePing(43);
         var board = bert.Engine.Find(Scoreboard.ObjectName)!.GetComponent<Scoreboard>()!;
         Keyboard(bert).Press(Key.Tab);
