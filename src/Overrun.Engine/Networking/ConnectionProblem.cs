@@ -19,6 +19,9 @@ public static class ConnectionProblem
             DisconnectCause.ConnectFailed => $"No room server answers at {server}.",
             DisconnectCause.Rejected => $"The room server at {server} refused the connection: {detail}",
             DisconnectCause.Timeout => $"The room server at {server} stopped answering.",
+            // A bare transport word after the connection stood (the host or its port became unreachable)
+            // is the server going away as the player sees it, whichever of the two the transport noticed first.
+            DisconnectCause.NetworkError when IsTransportWord(detail) => $"The room server at {server} stopped answering.",
             DisconnectCause.ServerDisconnect when IsTransportWord(detail) => $"The room server at {server} closed the connection.",
             DisconnectCause.ServerDisconnect => $"The room server at {server} closed the connection: {detail}",
             _ => $"The connection to {server} failed: {detail}",
