@@ -37,6 +37,30 @@ public class HordeTests
     }
 
     [Fact]
+    public void A_zombie_just_raised_reaches_the_other_games_with_its_health_never_with_none()
+    {
+        using var games = new OnlineGames();
+        var ann = Create(games, "Ann", "Town");
+        var bob = Join(games, "Bob", "Town");
+        Sturdy(ann, bob);
+        var waves = Horde(ann).waves;
+        waves.State = waves.State with { BreakLeft = 0.01f };
+        // A copy with no health would be a zombie no shot can fell once its game takes the horde over.
+        var seen = new HashSet<int>();
+        games.Until(() =>
+        {
+            foreach (var (id, copy) in Standing(bob))
+            {
+                Assert.True(copy.currentHealth > 0, $"Bob's copy of zombie {id} has {copy.currentHealth} health");
+                seen.Add(id);
+            }
+            return seen.Count >= 3;
+        }, "three zombies rise on Bob's game");
+        games.For(0.5);
+        Assert.All(Standing(bob), p => Assert.True(p.Value.currentHealth > 0, $"Bob's copy of zombie {p.Key} has {p.Value.currentHealth} health"));
+    }
+
+    [Fact]
     public void A_shot_from_another_game_reaches_the_zombie_and_its_kill_counts_once_for_the_shooter()
     {
         using var games = new OnlineGames();

@@ -65,6 +65,8 @@ public class SharedZombie : NetworkBehaviour
     public void WriteState(NetworkStream stream)
     {
         {
+            // Its health is set as it starts: a zombie raised this frame would otherwise stream 0.
+            if (!zombie.IsStarted) return;
             var destination = agent.HasPath || agent.PathPending ? agent.Destination : zombie.Transform.Position;
             double now = stream.SendTime;
             bool changed = zombie.currentHealth != sentHealth || zombie.heardAt != sentHeard || Vector3.DistanceSquared(destination, sentDestination) > 0.25f;
