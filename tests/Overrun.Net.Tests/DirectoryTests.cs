@@ -139,7 +139,8 @@ public class DirectoryTests
         net.Until(() => survivors.All(w => !w.Rooms.ContainsKey("Doomed") && w.Listings.Any(l => l.Name == "Doomed" && l.IsRemoved)), "the dead server's room is removed with a notice");
         Assert.True(watch.Elapsed.TotalSeconds < 8, $"dropped after {watch.Elapsed.TotalSeconds:0.0} s");
         net.Until(() => doomed.LastDisconnect is not null, "the room's player loses its server");
-        Assert.Equal(DisconnectCause.Timeout, doomed.LastDisconnect!.Value.Cause);
+        // The killed server's port stops answering or is found closed, whichever the transport notices first.
+        Assert.Contains(doomed.LastDisconnect!.Value.Cause, new[] { DisconnectCause.Timeout, DisconnectCause.NetworkError });
         Assert.All(net.Servers.Where((_, i) => i != holder), s => Assert.Equal(1, s.OtherServerCount));
     }
 

@@ -202,6 +202,8 @@ public class SoldierTests
 
         // The second kill by team A reaches the limit: both games end the match with the same winner.
         AllSeeAll(games, anna, bert);
+        // Bert's soldier after the bite is new: a shot at it while its spawn protection lasts sends no hit.
+        games.Until(() => CopyOf(anna, bert) is { IsProtected: false }, "Bert's new soldier is out of its protection on Anna's game");
         AimAt(anna, bert);
         Own(bert).currentHealth = 5;
         FireOnce(games, anna);
