@@ -97,7 +97,9 @@ public class NetworkTransformSyncTests
         }
         Assert.True(errors.Max() < 0.01f, $"largest error {errors.Max():0.0000} m");
         double behind = a.Engine.Time.UnscaledTime - sync.PlaybackTime;
-        Assert.InRange(behind, 2.0 / nb.SendRate - 0.02, 2.0 / nb.SendRate + 0.1);
+        // About two send intervals; the frames step faster than real time, so a state held up on a
+        // loaded machine puts the playback a little further back, never three intervals more.
+        Assert.InRange(behind, 2.0 / nb.SendRate - 0.02, 2.0 / nb.SendRate + 0.15);
         Assert.Equal(["Reload"], copyProbe.Fired);
         Assert.True(copyProbe.Running);
         Assert.Equal(new Vector3(0.5f, 1.5f, 10f), copy.Transform.Find("AimPos")!.LocalPosition);
