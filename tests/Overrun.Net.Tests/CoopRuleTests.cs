@@ -10,9 +10,9 @@ public class CoopRuleTests
     /// <summary>Anna (creator, so she runs the horde), Bert and Carl, each with a soldier, and Mal with none, in a co-op room.</summary>
     private sealed class Room : IDisposable
     {
-        public Room(int silenceMs = 1000)
+        public Room(int silenceMs = 1000, SteppedClock? clock = null)
         {
-            Net = new NetHarness(messagesPerSecond: 5000, bytesPerSecond: 4 << 20, tune: s => s with { RoomEntryCooldownMs = 0, HordeSilenceMs = silenceMs });
+            Net = new NetHarness(messagesPerSecond: 5000, bytesPerSecond: 4 << 20, tune: s => s with { RoomEntryCooldownMs = 0, HordeSilenceMs = silenceMs }, clock: clock);
             Anna = Net.Client("anna");
             Bert = Net.Client("bert");
             Carl = Net.Client("carl");
@@ -45,7 +45,8 @@ public class CoopRuleTests
             for (double t = 0; t < seconds; t += 0.05)
             {
                 from.Client.SendStream([(CoopMatch.HordeViewId, [1])], t);
-                Net.For(0.05);
+                if (Net.Clock is null) Net.For(0.05);
+                else Net.Advance(0.05);
             }
         }
 
@@ -78,12 +79,13 @@ public class CoopRuleTests
     [Fact]
     public void A_horde_game_that_falls_silent_loses_the_horde_to_the_next_and_does_not_get_it_back()
     {
-        using var r = new Room(silenceMs: 600);
+        using var r = new Room(silenceMs: 600, clock: new SteppedClock());
         r.StreamHorde(r.Anna, 0.5);
         Assert.Equal(r.Anna.Actor, Room.Owner(r.Carl));
-        var silent = System.Diagnostics.Stopwatch.StartNew();
+        r.Net.Advance(0.5);
+        Assert.Equal(r.Anna.Actor, Room.Owner(r.Carl)); // half a second of silence is not enough
+        r.Net.Advance(0.2);
         r.Net.Until(() => Room.Owner(r.Carl) == r.Bert.Actor, "the horde goes to Bert", seconds: 5);
-        Assert.InRange(silent.Elapsed.TotalSeconds, 0.5, 2.5);
         // Anna's game comes back to life: the horde stays with Bert, and her stream goes nowhere.
         int before = r.Carl.Streams.Count;
         r.StreamHorde(r.Anna, 0.3);

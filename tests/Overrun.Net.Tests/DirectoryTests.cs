@@ -133,11 +133,10 @@ public class DirectoryTests
         int holder = net.ServerOf(doomed);
         net.Until(() => watchers.All(w => w.Rooms.ContainsKey("Doomed")), "every lobby lists it");
 
-        var watch = System.Diagnostics.Stopwatch.StartNew();
         net.Kill(holder);
         var survivors = watchers.Where(w => net.ServerOf(w) != holder).ToArray();
-        net.Until(() => survivors.All(w => !w.Rooms.ContainsKey("Doomed") && w.Listings.Any(l => l.Name == "Doomed" && l.IsRemoved)), "the dead server's room is removed with a notice");
-        Assert.True(watch.Elapsed.TotalSeconds < 8, $"dropped after {watch.Elapsed.TotalSeconds:0.0} s");
+        // The store and the servers keep real time here: the wait's own limit is the bound on how soon.
+        net.Until(() => survivors.All(w => !w.Rooms.ContainsKey("Doomed") && w.Listings.Any(l => l.Name == "Doomed" && l.IsRemoved)), "the dead server's room is removed with a notice", seconds: 8);
         net.Until(() => doomed.LastDisconnect is not null, "the room's player loses its server");
         // The killed server's port stops answering or is found closed, whichever the transport notices first.
         Assert.Contains(doomed.LastDisconnect!.Value.Cause, new[] { DisconnectCause.Timeout, DisconnectCause.NetworkError });
