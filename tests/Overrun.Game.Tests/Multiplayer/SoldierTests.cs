@@ -203,7 +203,9 @@ public class SoldierTests
         // The second kill by team A reaches the limit: both games end the match with the same winner.
         AllSeeAll(games, anna, bert);
         // Bert's soldier after the bite is new: a shot at it while its spawn protection lasts sends no hit.
-        games.Until(() => CopyOf(anna, bert) is { IsProtected: false }, "Bert's new soldier is out of its protection on Anna's game");
+        // and Anna's copy of it has come to where it stands, so that the sight above the copy is above Bert.
+        games.Until(() => CopyOf(anna, bert) is { IsProtected: false } copy && Vector3.Distance(copy.Transform.Position, Own(bert).Transform.Position) < 0.05f,
+            "Bert's new soldier is out of its protection and in place on Anna's game");
         AimAt(anna, bert);
         Own(bert).currentHealth = 5;
         FireOnce(games, anna);
