@@ -84,10 +84,10 @@ public class HudFeedback : Component
         else if (health < lastHealth)
         {
             ShowBlowFrom(NearestZombie());
-            Rumble(0.7f, 0.4f, 0.25f);
+            PadRumble.Blow(devices, vibration);
         }
         lastHealth = health;
-        if (rifle.currentBullets < lastMagazine && !rifle.IsReloading) Rumble(0.15f, 0.45f, 0.07f); // a shot
+        if (rifle.currentBullets < lastMagazine && !rifle.IsReloading) PadRumble.Shot(devices, vibration);
         lastMagazine = rifle.currentBullets;
 
         Countdown(ref hitMarkerLeft, dt, hitMarker);
@@ -99,11 +99,6 @@ public class HudFeedback : Component
 
     /// <summary>The vibration option, read at start and changed from the pause's options.</summary>
     public void SetVibration(bool on) => vibration = on;
-
-    private void Rumble(float low, float high, float seconds)
-    {
-        if (vibration && devices.LastUsed == InputDeviceKind.Gamepad) devices.Gamepad.Rumble(low, high, seconds);
-    }
 
     /// <summary>Rounds in the magazine and in reserve: a reload moves them, only a pickup adds to them.</summary>
     private int Rounds => rifle.currentBullets + rifle.magazines;

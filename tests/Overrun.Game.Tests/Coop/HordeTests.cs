@@ -43,8 +43,7 @@ public class HordeTests
         var ann = Create(games, "Ann", "Town");
         var bob = Join(games, "Bob", "Town");
         Sturdy(ann, bob);
-        var waves = Horde(ann).waves;
-        waves.State = waves.State with { BreakLeft = 0.01f };
+        StartWave(games, ann, atLeast: 0);
         // A copy with no health would be a zombie no shot can fell once its game takes the horde over.
         var seen = new HashSet<int>();
         games.Until(() =>

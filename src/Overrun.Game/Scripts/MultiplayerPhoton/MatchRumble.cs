@@ -1,13 +1,13 @@
 using Overrun.Engine.Input;
 using Overrun.Engine.Networking;
+using Overrun.Game.Scripts;
 using Overrun.Game.Scripts.Menu;
 
 namespace MultiplayerPhoton;
 
 /// <summary>
-/// Rumbles the gamepad for the player's own match soldier, as the town's HUD does for the town's:
-/// a short buzz for each round fired and a heavier one for a blow taken, only while the pad is the
-/// device in use and the vibration option is on. The other players' copies never rumble.
+/// Rumbles the gamepad for the player's own match soldier's shots and blows, as the town's HUD
+/// does for the town's. The other players' copies never rumble.
 /// </summary>
 public class MatchRumble : NetworkBehaviour
 {
@@ -28,16 +28,13 @@ public class MatchRumble : NetworkBehaviour
     protected override void OnUpdate()
     {
         if (!IsMine) return;
-        float health = player.currentHealth;
-        if (health < lastHealth) Rumble(0.7f, 0.4f, 0.25f);
-        lastHealth = health;
-        if (rifle.currentBullets < lastMagazine && !rifle.IsReloading) Rumble(0.15f, 0.45f, 0.07f);
+        bool blow = player.currentHealth < lastHealth, shot = rifle.currentBullets < lastMagazine && !rifle.IsReloading;
+        lastHealth = player.currentHealth;
         lastMagazine = rifle.currentBullets;
-    }
-
-    // Read at each rumble, so a change in the match's options counts at once.
-    private void Rumble(float low, float high, float seconds)
-    {
-        if (devices.LastUsed == InputDeviceKind.Gamepad && new GameSettings(Engine.Preferences).Vibration) devices.Gamepad.Rumble(low, high, seconds);
+        if (!blow && !shot) return;
+        // Read at each rumble, so a change in the match's options counts at once.
+        bool vibration = new GameSettings(Engine.Preferences).Vibration;
+        if (blow) PadRumble.Blow(devices, vibration);
+        if (shot) PadRumble.Shot(devices, vibration);
     }
 }
